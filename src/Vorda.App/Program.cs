@@ -1,0 +1,6 @@
+namespace Vorda.App;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Vorda.Engine.Input;
+
+namespace Vorda.Engine.Backend;
+
+/// <summary>Raw device input, read once per frame.</summary>
+public interface IInputSource
+{
+    void Poll(RawInput into);
+}
+
+/// <summary>One frame of device input; the runtime reuses one instance.</summary>
+public sealed class RawInput
+{
+    /// <summary>Pointer position in pixels from the top-left corner of the window.</summary>
+    public Vector2 Pointer;
+    public bool PrimaryHeld;
+    public float Wheel;
+    /// <summary>Keys that went down since the last poll, in order.</summary>
+    public readonly List<Key> KeysPressed = [];
+    public readonly List<Key> KeysHeld = [];
+
+    public void ClearFrame()
+    {
+        Wheel = 0;
+        KeysPressed.Clear();
+        KeysHeld.Clear();
+    }
+}

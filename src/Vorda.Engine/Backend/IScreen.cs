@@ -1,0 +1,8 @@
+namespace Vorda.Engine.Backend;
+
+/// <summary>The drawable area in pixels.</summary>
+public interface IScreen
+{
+    int Width { get; }
+    int Height { get; }
+}

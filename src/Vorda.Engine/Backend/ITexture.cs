@@ -1,0 +1,23 @@
+namespace Vorda.Engine.Backend;
+
+/// <summary>A texture the backend owns.</summary>
+public interface ITexture
+{
+    string Name { get; }
+    int Width { get; }
+    int Height { get; }
+}
+
+/// <summary>Loads textures and sounds, and makes textures that code fills (camera frames).</summary>
+public interface IResourceBackend
+{
+    /// <summary>Loads an image file; null with no exception when it is missing or not an image.</summary>
+    ITexture? LoadTexture(string path);
+
+    /// <summary>A texture whose pixels <see cref="UpdateTexture"/> fills, as RGBA bytes.</summary>
+    ITexture CreateTexture(string name, int width, int height);
+
+    void UpdateTexture(ITexture texture, ReadOnlySpan<byte> rgba);
+
+    void Unload(ITexture texture);
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Vorda.Engine.Mathematics;
+
+namespace Vorda.Engine.Backend;
+
+[Flags]
+public enum FontStyle
+{
+    Normal = 0,
+    Bold = 1,
+    Italic = 2,
+}
+
+/// <summary>
+/// Draws the UI pass. All coordinates are window pixels with y growing downwards; a rect is
+/// (left, top, width, height).
+/// </summary>
+public interface IUiPainter
+{
+    void FillRect(Rect rect, Color color, float cornerRadius = 0);
+
+    /// <summary>Draws the <paramref name="source"/> region (in texture pixels) of a texture into <paramref name="target"/>.</summary>
+    void DrawTexture(ITexture texture, Rect source, Rect target, Color tint);
+
+    /// <summary>A convex polygon as a triangle fan, textured when <paramref name="texture"/> is set (uv in 0..1).</summary>
+    void DrawPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint);
+
+    /// <summary>Draws <paramref name="text"/>[start..start+length] with its top-left corner at <paramref name="position"/>.</summary>
+    void DrawText(string text, int start, int length, Vector2 position, float size, FontStyle style, Color color);
+
+    /// <summary>Width of a piece of text in pixels at <paramref name="size"/>; height is <see cref="LineHeight"/>.</summary>
+    float MeasureText(ReadOnlySpan<char> text, float size, FontStyle style);
+
+    float LineHeight(float size);
+
+    void PushClip(Rect rect);
+
+    void PopClip();
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Vorda.Engine.Mathematics;
+using Vorda.Engine.Stage;
+
+namespace Vorda.Engine.Backend;
+
+/// <summary>
+/// Backends without a device, for headless hosts. Text metrics are simple and deterministic
+/// (0.5 em per character, 1.2 em per line) so layouts can be asserted.
+/// </summary>
+public sealed class NullPainter : IUiPainter
+{
+    public int DrawCalls { get; private set; }
+
+    public void ResetCount() => DrawCalls = 0;
+
+    public void FillRect(Rect rect, Color color, float cornerRadius = 0) => DrawCalls++;
+    public void DrawTexture(ITexture texture, Rect source, Rect target, Color tint) => DrawCalls++;
+    public void DrawPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint) => DrawCalls++;
+    public void DrawText(string text, int start, int length, Vector2 position, float size, FontStyle style, Color color) => DrawCalls++;
+    public float MeasureText(ReadOnlySpan<char> text, float size, FontStyle style) => text.Length * size * 0.5f;
+    public float LineHeight(float size) => size * 1.2f;
+    public void PushClip(Rect rect) { }
+    public void PopClip() { }
+}
+
+public sealed class NullRenderBackend : IRenderBackend
+{
+    public NullPainter Painter { get; } = new();
+    public IUiPainter Ui => Painter;
+    public int Frames { get; private set; }
+    public void BeginFrame(Color clear) => Painter.ResetCount();
+    public void DrawStage(StageView stage) { }
+    public void EndFrame() => Frames++;
+}
+
+public sealed class NullAudio : IAudioBackend
+{
+    public bool IsAvailable => false;
+    public bool Muted { get; set; }
+    public List<string> Played { get; } = [];
+    public ISound? LoadSound(string path) => File.Exists(path) ? new NamedSound(Path.GetFileNameWithoutExtension(path)) : null;
+    public void Play(ISound sound, float volume)
+    {
+        if (!Muted) Played.Add(sound.Name);
+    }
+
+    private sealed record NamedSound(string Name) : ISound;
+}
+
+/// <summary>Textures that exist only as sizes: enough for layout and hit tests.</summary>
+public sealed class NullResources : IResourceBackend
+{
+    public ITexture? LoadTexture(string path) => File.Exists(path) ? ReadSize(path) : null;
+    public ITexture CreateTexture(string name, int width, int height) => new SizedTexture(name, width, height);
+    public void UpdateTexture(ITexture texture, ReadOnlySpan<byte> rgba) { }
+    public void Unload(ITexture texture) { }
+
+    private static SizedTexture? ReadSize(string path)
+    {
+        // PNG: width and height are big-endian at bytes 16..23.
+        Span<byte> header = stackalloc byte[24];
+        using var f = File.OpenRead(path);
+        if (f.Read(header) < 24 || header[1] != 'P' || header[2] != 'N' || header[3] != 'G') return new SizedTexture(path, 1, 1);
+        int w = header[16] << 24 | header[17] << 16 | header[18] << 8 | header[19];
+        int h = header[20] << 24 | header[21] << 16 | header[22] << 8 | header[23];
+        return new SizedTexture(Path.GetFileNameWithoutExtension(path), w, h);
+    }
+
+    private sealed record SizedTexture(string Name, int Width, int Height) : ITexture;
+}

@@ -1,0 +1,99 @@
+using Vorda.Engine.Backend;
+using Vorda.Engine.Logging;
+using Vorda.Engine.Ui;
+
+namespace Vorda.Engine.Content;
+
+/// <summary>
+/// The app's read-only content folder: textures and sounds by name relative to it ("BG/3" finds
+/// BG/3.png), loaded once and cached. A missing file is logged once, naming the file, and
+/// comes back as null so the feature can go on without it.
+/// </summary>
+public sealed class ContentStore
+{
+    private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg", ".bmp"];
+    private static readonly string[] SoundExtensions = [".wav", ".ogg", ".mp3"];
+
+    private readonly Dictionary<string, ITexture?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ISound?> _sounds = new(StringComparer.Ordinal);
+    private readonly IResourceBackend _resources;
+    private readonly IAudioBackend _audio;
+
+    internal ContentStore(string root, IResourceBackend resources, IAudioBackend audio)
+    {
+        Root = root;
+        _resources = resources;
+        _audio = audio;
+    }
+
+    public string Root { get; }
+
+    public IResourceBackend Backend => _resources;
+
+    /// <summary>The full path of a content file; names never leave the content folder.</summary>
+    public string PathOf(string relative)
+    {
+        var full = Path.GetFullPath(Path.Combine(Root, relative));
+        var root = Path.GetFullPath(Root) + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(root, StringComparison.Ordinal)) throw new ArgumentException($"'{relative}' is outside the content folder.", nameof(relative));
+        return full;
+    }
+
+    public ITexture? LoadTexture(string name)
+    {
+        if (_textures.TryGetValue(name, out var cached)) return cached;
+        var path = Resolve(name, ImageExtensions);
+        var texture = path is null ? null : _resources.LoadTexture(path);
+        if (texture is null) Log.Error($"Content file missing or unreadable: {Path.Combine(Root, name)}");
+        _textures[name] = texture;
+        return texture;
+    }
+
+    public Sprite? LoadSprite(string name)
+    {
+        if (_sprites.TryGetValue(name, out var cached)) return cached;
+        var sprite = LoadTexture(name) is { } t ? new Sprite(t) : null;
+        _sprites[name] = sprite;
+        return sprite;
+    }
+
+    public ISound? LoadSound(string name)
+    {
+        if (_sounds.TryGetValue(name, out var cached)) return cached;
+        var path = Resolve(name, SoundExtensions);
+        var sound = path is null ? null : _audio.LoadSound(path);
+        if (path is null) Log.Error($"Content file missing: {Path.Combine(Root, name)}");
+        _sounds[name] = sound;
+        return sound;
+    }
+
+    /// <summary>Reads a text file of the content folder; null, with an error logged, when it is missing.</summary>
+    public string? ReadText(string name)
+    {
+        string path;
+        try { path = PathOf(name); }
+        catch (ArgumentException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+        try { return File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Content file missing or unreadable: {path} ({e.Message})");
+            return null;
+        }
+    }
+
+    private string? Resolve(string name, string[] extensions)
+    {
+        string full;
+        try { full = PathOf(name); }
+        catch (ArgumentException) { return null; }
+        if (Path.HasExtension(full) && File.Exists(full)) return full;
+        foreach (var ext in extensions)
+            if (File.Exists(full + ext)) return full + ext;
+        return null;
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Vorda.Engine.Backend;
+
+namespace Vorda.Engine.Input;
+
+/// <summary>Input of the current frame, derived from the device poll.</summary>
+public sealed class InputState
+{
+    /// <summary>"Mouse X" is the pointer's horizontal movement this frame in pixels, times this sensitivity.</summary>
+    public const float AxisSensitivity = 0.1f;
+
+    private readonly RawInput _raw = new();
+    private bool _wasHeld;
+    private Vector2 _lastPointer;
+    private bool _hasPointer;
+
+    internal RawInput Raw => _raw;
+
+    /// <summary>Pointer position in window pixels, from the top-left.</summary>
+    public Vector2 PointerPixels => _raw.Pointer;
+    public Vector2 PointerDeltaPixels { get; private set; }
+    public bool PointerHeld => _raw.PrimaryHeld;
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+    public float Wheel => _raw.Wheel;
+    public IReadOnlyList<Key> KeysPressed => _raw.KeysPressed;
+
+    internal void Poll(IInputSource source)
+    {
+        _raw.ClearFrame();
+        source.Poll(_raw);
+        PointerPressed = _raw.PrimaryHeld && !_wasHeld;
+        PointerReleased = !_raw.PrimaryHeld && _wasHeld;
+        _wasHeld = _raw.PrimaryHeld;
+        PointerDeltaPixels = _hasPointer ? _raw.Pointer - _lastPointer : Vector2.Zero;
+        _lastPointer = _raw.Pointer;
+        _hasPointer = true;
+    }
+
+    public bool GetKeyDown(Key key) => _raw.KeysPressed.Contains(key);
+
+    public bool GetKey(Key key) => _raw.KeysHeld.Contains(key);
+
+    public float GetAxis(string axis) => axis switch
+    {
+        "Mouse X" => PointerDeltaPixels.X * AxisSensitivity,
+        "Mouse Y" => -PointerDeltaPixels.Y * AxisSensitivity,
+        "Mouse ScrollWheel" => _raw.Wheel,
+        _ => 0f,
+    };
+}

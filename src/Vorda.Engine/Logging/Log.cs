@@ -1,0 +1,21 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Vorda.Engine.Logging;
+
+/// <summary>The one logging facade: info, warning and error lines of the system's own texts.</summary>
+public static class Log
+{
+    private static ILogger _logger = NullLogger.Instance;
+
+    /// <summary>Routes the facade to a logger; the host does this once at start.</summary>
+    public static void Use(ILogger logger) => _logger = logger;
+
+    public static void Info(string message) => _logger.LogInformation("{Message}", message);
+
+    public static void Warning(string message) => _logger.LogWarning("{Message}", message);
+
+    public static void Error(string message) => _logger.LogError("{Message}", message);
+
+    public static void Error(string message, Exception exception) => _logger.LogError(exception, "{Message}", message);
+}

@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Vorda.Engine.Mathematics;
+
+/// <summary>An axis-aligned rectangle; in canvas space y grows upwards and (X, Y) is the lower-left corner.</summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public Vector2 Size => new(Width, Height);
+
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+
+    public static Rect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+}

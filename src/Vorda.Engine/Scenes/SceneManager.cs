@@ -1,0 +1,126 @@
+using Vorda.Engine.Core;
+using Vorda.Engine.Logging;
+
+namespace Vorda.Engine.Scenes;
+
+/// <summary>Registered scene builders, the active scene, the kept objects and background loads.</summary>
+public sealed class SceneManager
+{
+    private readonly Dictionary<string, SceneBuilder> _builders = new(StringComparer.Ordinal);
+    private readonly List<SceneLoad> _loads = [];
+
+    internal SceneManager()
+    {
+        ActiveScene = new Scene("(empty)");
+        KeptScene = new Scene("(kept)");
+    }
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Roots that survive scene loads.</summary>
+    public Scene KeptScene { get; }
+
+    internal Scene SceneForNewObjects => ActiveScene;
+
+    public event Action<Scene>? SceneActivated;
+
+    public void Register(SceneBuilder builder) => _builders[builder.Name] = builder;
+
+    public bool IsRegistered(string name) => _builders.ContainsKey(name);
+
+    /// <summary>Prepares and activates a scene at once.</summary>
+    public void LoadScene(string name)
+    {
+        var load = new SceneLoad(GetBuilder(name));
+        using (var prep = load.Builder.Prepare())
+            while (prep.MoveNext()) { }
+        Activate(load);
+    }
+
+    /// <summary>Starts a background load; it advances once per frame.</summary>
+    public SceneLoad LoadSceneAsync(string name)
+    {
+        var load = new SceneLoad(GetBuilder(name));
+        _loads.Add(load);
+        return load;
+    }
+
+    internal void Advance()
+    {
+        for (var i = 0; i < _loads.Count; i++)
+        {
+            var load = _loads[i];
+            if (!load.IsPrepared) Prepare(load);
+            if (load.IsPrepared && load.AllowSceneActivation)
+            {
+                _loads.RemoveAt(i);
+                Activate(load);
+                return; // one activation per frame; a later load waits for the next
+            }
+        }
+    }
+
+    private static void Prepare(SceneLoad load)
+    {
+        load.Preparation ??= load.Builder.Prepare();
+        bool more;
+        try { more = load.Preparation.MoveNext(); }
+        catch (Exception e)
+        {
+            Log.Error($"Scene '{load.SceneName}' failed to prepare: {e.Message}", e);
+            more = false;
+        }
+        if (more)
+        {
+            load.Progress = Math.Clamp(load.Preparation.Current, 0f, 1f) * 0.9f;
+            return;
+        }
+        load.Preparation.Dispose();
+        load.IsPrepared = true;
+        load.Progress = 0.9f;
+    }
+
+    private void Activate(SceneLoad load)
+    {
+        var previous = ActiveScene;
+        for (var i = previous.Roots.Count - 1; i >= 0; i--) previous.Roots[i].Destroy();
+        ActiveScene = new Scene(load.SceneName);
+        try { load.Builder.Build(); }
+        catch (Exception e) { Log.Error($"Scene '{load.SceneName}' failed to build: {e.Message}", e); }
+        load.Progress = 1f;
+        load.IsDone = true;
+        load.RaiseCompleted();
+        SceneActivated?.Invoke(ActiveScene);
+    }
+
+    internal SceneObject? Find(string name, bool includeInactive)
+    {
+        return Search(ActiveScene.Roots) ?? Search(KeptScene.Roots);
+
+        SceneObject? Search(List<SceneObject> roots)
+        {
+            foreach (var root in roots)
+                if (FindIn(root) is { } found) return found;
+            return null;
+        }
+
+        SceneObject? FindIn(SceneObject obj)
+        {
+            if (!includeInactive && !obj.ActiveInHierarchy) return null;
+            if (obj.Name == name) return obj;
+            foreach (var child in obj.Children)
+                if (FindIn(child) is { } found) return found;
+            return null;
+        }
+    }
+
+    internal void DestroyAll()
+    {
+        for (var i = ActiveScene.Roots.Count - 1; i >= 0; i--) ActiveScene.Roots[i].Destroy();
+        for (var i = KeptScene.Roots.Count - 1; i >= 0; i--) KeptScene.Roots[i].Destroy();
+        _loads.Clear();
+    }
+
+    private SceneBuilder GetBuilder(string name) =>
+        _builders.TryGetValue(name, out var b) ? b : throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Vorda.Engine.Backend;
+using Vorda.Engine.Mathematics;
+
+namespace Vorda.Engine.Ui;
+
+public enum TextAlign
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>
+/// A rich text label. The layout (line breaks, wrapping, alignment) is worked out when the text,
+/// its size or its box changes, and reused every frame after that.
+/// </summary>
+public sealed class Label : Graphic
+{
+    private readonly List<TextSpan> _spans = [];
+    private readonly List<Run> _runs = [];
+    private string _text = "";
+    private bool _dirty = true;
+    private float _laidWidth = -1, _laidHeight = -1, _laidScale = -1;
+    private float _fontSize = 40;
+    private TextAlign _align = TextAlign.MiddleCenter;
+    private bool _wrap = true;
+    private FontStyle _style;
+
+    public Label() => RaycastTarget = false;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(_text, value) || _text == value) return;
+            _text = value;
+            _dirty = true;
+        }
+    }
+
+    public float FontSize { get => _fontSize; set { _fontSize = value; _dirty = true; } }
+    public TextAlign Alignment { get => _align; set { _align = value; _dirty = true; } }
+    public bool Wrap { get => _wrap; set { _wrap = value; _dirty = true; } }
+    public FontStyle Style { get => _style; set { _style = value; _dirty = true; } }
+    public bool Rich { get; set; } = true;
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>Height the current text needs at the last laid-out width, in canvas units.</summary>
+    public float PreferredHeight { get; private set; }
+
+    /// <summary>Lines in the last layout.</summary>
+    public int LineCount { get; private set; }
+
+    protected internal override void Paint(in UiPaintContext ctx, Rect rect, Vector2 scale, float alpha)
+    {
+        var color = EffectiveColor(alpha);
+        if (color.A <= 0f || _text.Length == 0) return;
+        var pixelScale = ctx.ScaleFactor * scale.Y;
+        var screen = ctx.ToScreen(rect);
+        if (_dirty || screen.Width != _laidWidth || screen.Height != _laidHeight || pixelScale != _laidScale)
+            Layout(ctx.Painter, screen.Width, screen.Height, pixelScale);
+        foreach (var run in _runs)
+        {
+            var c = run.Color is { } rc ? rc with { A = rc.A * color.A } : color;
+            ctx.Painter.DrawText(_text, run.Start, run.Length, new Vector2(screen.X + run.X, screen.Y + run.Y), run.Size, run.Style, c);
+        }
+    }
+
+    private void Layout(IUiPainter painter, float width, float height, float pixelScale)
+    {
+        _dirty = false;
+        _laidWidth = width;
+        _laidHeight = height;
+        _laidScale = pixelScale;
+        _runs.Clear();
+        RichText.Parse(_text, _fontSize, _style, Rich, _spans);
+
+        var lineStart = 0; // index in _runs of the current line's first run
+        float x = 0, y = 0, lineHeight = 0, lineWidth = 0;
+        var lines = 0;
+        foreach (var span in _spans)
+        {
+            var size = span.Size * pixelScale;
+            lineHeight = MathF.Max(lineHeight, painter.LineHeight(size) * LineSpacing);
+            if (span.LineBreak)
+            {
+                FinishLine();
+                continue;
+            }
+            var i = span.Start;
+            var end = span.Start + span.Length;
+            while (i < end)
+            {
+                // A word with the spaces after it.
+                var w = i;
+                while (w < end && _text[w] != ' ') w++;
+                while (w < end && _text[w] == ' ') w++;
+                var wordWidth = painter.MeasureText(_text.AsSpan(i, w - i), size, span.Style);
+                var visibleWidth = painter.MeasureText(_text.AsSpan(i, w - i).TrimEnd(' '), size, span.Style);
+                if (_wrap && x > 0 && x + visibleWidth > width + 0.5f)
+                {
+                    FinishLine();
+                    lineHeight = painter.LineHeight(size) * LineSpacing;
+                }
+                AddRun(i, w - i, x, size, span, wordWidth);
+                x += wordWidth;
+                lineWidth = x - (wordWidth - visibleWidth); // trailing spaces do not count
+                i = w;
+            }
+        }
+        FinishLine();
+
+        var total = y;
+        PreferredHeight = total / pixelScale;
+        LineCount = lines;
+        var vertical = (int)_align / 3;
+        var offsetY = vertical switch { 0 => 0f, 1 => (height - total) / 2, _ => height - total };
+        for (var r = 0; r < _runs.Count; r++) _runs[r] = _runs[r] with { Y = _runs[r].Y + offsetY };
+        return;
+
+        void FinishLine()
+        {
+            var horizontal = (int)_align % 3;
+            var shift = horizontal switch { 0 => 0f, 1 => (width - lineWidth) / 2, _ => width - lineWidth };
+            for (var r = lineStart; r < _runs.Count; r++)
+            {
+                var run = _runs[r];
+                // Centre each run vertically on the line's tallest text.
+                _runs[r] = run with { X = run.X + shift, Y = y + (lineHeight - painter.LineHeight(run.Size) * LineSpacing) / 2 };
+            }
+            y += lineHeight;
+            lines++;
+            lineStart = _runs.Count;
+            x = 0;
+            lineWidth = 0;
+            lineHeight = 0;
+        }
+    }
+
+    private void AddRun(int start, int length, float x, float size, TextSpan span, float width)
+    {
+        // Words of one style that follow each other in the text become one draw.
+        if (_runs.Count > 0)
+        {
+            var last = _runs[^1];
+            if (last.Start + last.Length == start && last.Style == span.Style && last.Size == size && last.Color == span.Color
+                && MathF.Abs(last.X + last.Width - x) < 0.01f)
+            {
+                _runs[^1] = last with { Length = last.Length + length, Width = last.Width + width };
+                return;
+            }
+        }
+        _runs.Add(new Run(start, length, x, 0, size, span.Style, span.Color, width));
+    }
+
+    private readonly record struct Run(int Start, int Length, float X, float Y, float Size, FontStyle Style, Color? Color, float Width);
+}

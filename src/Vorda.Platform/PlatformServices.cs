@@ -1,0 +1,31 @@
+using Vorda.Engine.Core;
+
+namespace Vorda.Platform;
+
+/// <summary>
+/// The device services the app talks to, chosen by the executable (desktop implementations) or
+/// by a test (scripted doubles). Each service is an interface of this project.
+/// </summary>
+public sealed class PlatformServices
+{
+    private static readonly Action ResetCurrent = static () => _current = null;
+    private static PlatformServices? _current;
+
+    /// <summary>The services in use; a fresh set with defaults only when none was installed.</summary>
+    public static PlatformServices Current
+    {
+        get
+        {
+            if (_current is null) Install(new PlatformServices());
+            return _current!;
+        }
+    }
+
+    public static void Install(PlatformServices services)
+    {
+        _current = services;
+        Statics.RegisterReset(ResetCurrent);
+    }
+
+    public AppSettings Settings { get; init; } = AppSettings.Empty;
+}
