@@ -1,4 +1,7 @@
 using Vorda.Engine.Core;
+using Vorda.Platform.Ads;
+using Vorda.Platform.Cloud;
+using Vorda.Platform.Review;
 
 namespace Vorda.Platform;
 
@@ -28,4 +31,13 @@ public sealed class PlatformServices
     }
 
     public AppSettings Settings { get; init; } = AppSettings.Empty;
+
+    // Monetization and remote services; the app's managers log and stay idle where one is absent.
+    public IPrimaryAdsService? PrimaryAds { get; init; }
+    public IOvraAdsService? OvraAds { get; init; }
+    public ICloudDependencies? CloudDependencies { get; init; }
+    public IRemoteConfig? RemoteConfig { get; init; }
+    public IAnalytics? Analytics { get; init; }
+    public IPushMessaging? PushMessaging { get; init; }
+    public IInAppReview? InAppReview { get; init; }
 }
