@@ -1,0 +1,110 @@
+using Vorda.Engine.Hosting;
+using Vorda.Platform.Cloud;
+using Vorda.Platform.Cloud.Desktop;
+using Vorda.Testing;
+
+namespace Vorda.Platform.Tests.Cloud;
+
+public sealed class HttpRemoteConfigTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    private static HttpRemoteConfig Config(string url) => new(new AppSettings().Set("remoteConfig.url", url).Set("remoteConfig.timeoutSeconds", "10"));
+
+    /// <summary>Waits for the fetch to end, however it ends.</summary>
+    private static bool Ended(Task fetch)
+    {
+        try { return fetch.Wait(Patience); }
+        catch (AggregateException) { return true; }
+    }
+
+    [Theory]
+    [InlineData(200, "{\"a\": \"1\"}", null, LastFetchStatus.Success, null)]
+    [InlineData(500, "{}", null, LastFetchStatus.Failure, FetchFailureReason.Error)]
+    [InlineData(404, "{}", null, LastFetchStatus.Failure, FetchFailureReason.Error)]
+    [InlineData(200, "not json", null, LastFetchStatus.Failure, FetchFailureReason.Error)]
+    [InlineData(200, "[1, 2]", null, LastFetchStatus.Failure, FetchFailureReason.Error)]
+    [InlineData(429, "", "30", LastFetchStatus.Failure, FetchFailureReason.Throttled)]
+    public void Fetch_outcomes(int status, string body, string? retryAfter, LastFetchStatus expected, FetchFailureReason? reason)
+    {
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer { Status = status, Body = body, RetryAfter = retryAfter };
+        using var config = Config(server.Address);
+        var fetch = config.FetchAsync(TimeSpan.Zero);
+        Assert.True(Ended(fetch));
+        Assert.Equal(expected, config.Info.LastFetchStatus);
+        Assert.Equal(expected != LastFetchStatus.Success, fetch.IsFaulted);
+        if (reason is { } r) Assert.Equal(r, config.Info.LastFetchFailureReason);
+        if (reason == FetchFailureReason.Throttled)
+        {
+            Assert.Equal(host.Calendar.Now.AddSeconds(30), config.Info.ThrottledEndTime);
+            // Within the throttle the server is not asked again.
+            Assert.True(Ended(config.FetchAsync(TimeSpan.Zero)));
+            Assert.Equal(1, server.Requests);
+            Assert.Equal(FetchFailureReason.Throttled, config.Info.LastFetchFailureReason);
+        }
+    }
+
+    [Fact]
+    public void A_server_that_is_down_and_a_missing_address_fail_with_error_and_say_so()
+    {
+        using var host = new HeadlessHost();
+        using var down = Config(LoopbackServer.DownAddress());
+        var fetch = down.FetchAsync(TimeSpan.Zero);
+        Assert.True(Ended(fetch));
+        Assert.True(fetch.IsFaulted);
+        Assert.Equal((LastFetchStatus.Failure, FetchFailureReason.Error), (down.Info.LastFetchStatus, down.Info.LastFetchFailureReason));
+        Assert.True(host.Logs.Contains("could not be fetched"));
+
+        using var none = Config("");
+        Assert.True(none.FetchAsync(TimeSpan.Zero).IsFaulted);
+        Assert.Equal(FetchFailureReason.Error, none.Info.LastFetchFailureReason);
+        Assert.True(host.Logs.Contains("Remote configuration has no address (app setting 'remoteConfig.url'); the fetch fails."));
+
+        using var bad = Config("file:///etc/passwd");
+        Assert.True(bad.FetchAsync(TimeSpan.Zero).IsFaulted);
+        Assert.True(host.Logs.Contains("is not an http or https address"));
+    }
+
+    [Fact]
+    public async Task Pending_while_the_fetch_runs_and_values_apply_only_on_activation()
+    {
+        using var host = new HeadlessHost();
+        var gate = new TaskCompletionSource();
+        using var server = new LoopbackServer { Body = "{\"TimeShowIntersitial\": 3, \"BannerBrisco\": true, \"name\": \"x\"}", Gate = gate.Task };
+        using var config = Config(server.Address);
+        await config.SetDefaultsAsync(new Dictionary<string, object> { ["BannerBrisco"] = "false", ["TimeShowIntersitial"] = 0 });
+        var fetch = config.FetchAsync(TimeSpan.Zero);
+        Assert.Equal(LastFetchStatus.Pending, config.Info.LastFetchStatus);
+        gate.SetResult();
+        Assert.True(Ended(fetch));
+        Assert.Equal(LastFetchStatus.Success, config.Info.LastFetchStatus);
+        Assert.Equal(host.Calendar.Now, config.Info.FetchTime);
+
+        Assert.False(config.GetValue("BannerBrisco").BooleanValue);
+        Assert.Equal(ValueSource.Default, config.GetValue("TimeShowIntersitial").Source);
+        Assert.True(await config.ActivateAsync());
+        Assert.True(config.GetValue("BannerBrisco").BooleanValue);
+        Assert.Equal(3, config.GetValue("TimeShowIntersitial").LongValue);
+        Assert.Equal(["BannerBrisco", "TimeShowIntersitial", "name"], config.Keys);
+        Assert.False(await config.ActivateAsync());
+    }
+
+    [Theory]
+    [InlineData("true", null, true, 0L)]
+    [InlineData("FALSE", "true", false, 0L)]
+    [InlineData("yes", "true", true, 0L)]
+    [InlineData("yes", null, false, 0L)]
+    [InlineData("3", "7", false, 3L)]
+    [InlineData(" -2 ", null, false, -2L)]
+    [InlineData("3.5", "7", false, 7L)]
+    [InlineData("9223372036854775808", null, false, 0L)]
+    [InlineData(null, "5", false, 5L)]
+    [InlineData(null, null, false, 0L)]
+    public void Values_read_as_bool_and_64_bit_integer_with_the_default_for_what_does_not_read(string? remote, string? fallback, bool asBool, long asLong)
+    {
+        var value = new ConfigValue(remote, fallback);
+        Assert.Equal(asBool, value.BooleanValue);
+        Assert.Equal(asLong, value.LongValue);
+    }
+}
