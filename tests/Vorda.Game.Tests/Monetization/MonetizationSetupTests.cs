@@ -1,0 +1,76 @@
+using Vorda.Engine.Core;
+using Vorda.Engine.Hosting;
+using Vorda.Game.Monetization;
+using Vorda.Platform;
+using Vorda.Platform.Ads.Desktop;
+using Vorda.Platform.Cloud.Desktop;
+using Vorda.Platform.Review.Desktop;
+
+namespace Vorda.Game.Tests.Monetization;
+
+public sealed class MonetizationSetupTests
+{
+    /// <summary>The app's own settings file, found from the test's folder up to the repository root.</summary>
+    private static string RepoSettingsFile()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Vorda.slnx"))) return Path.Combine(dir.FullName, "content", "appsettings.json");
+        throw new FileNotFoundException("Vorda.slnx not found above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void The_managers_start_up_on_the_desktop_services_and_survive_scene_loads()
+    {
+        using var host = new HeadlessHost();
+        var settings = AppSettings.Load(RepoSettingsFile());
+        Assert.True(settings.Has("ads.house.rewardedSeconds"));
+        PlatformServices.Install(new PlatformServices
+        {
+            Settings = settings,
+            PrimaryAds = new HousePrimaryAds(settings),
+            OvraAds = new HouseOvraAds(settings),
+            CloudDependencies = new DesktopCloudDependencies(settings),
+            RemoteConfig = new HttpRemoteConfig(settings),
+            Analytics = new JsonLinesAnalytics(),
+            PushMessaging = new DesktopPushMessaging(),
+            InAppReview = new DesktopInAppReview(),
+        });
+        var managers = MonetizationSetup.CreateManagers(() => 3, () => 120);
+        Assert.Equal("house-banner", managers.Ads.BannerAndroid);
+        Assert.Same(managers.Ovra, managers.Ads.SecondaryNetwork);
+        Assert.Same(managers.Helper, managers.Tracking.nimbraHelper);
+
+        host.RunFor(3);
+        // No remote address is configured: the fetch fails, says why, and the placed values stay.
+        Assert.True(host.Logs.Contains("Nimbra ready"));
+        Assert.True(host.Logs.Contains("Remote configuration has no address"));
+        Assert.True(host.Logs.Contains("Fetch failed for unknown reason"));
+        Assert.True(host.Logs.Contains("Nimbra Messaging Initialized"));
+        Assert.True(host.Logs.Contains("Ready to use nimbra"));
+        Assert.True(managers.Ads.IsShowBannerBrisco);
+        Assert.Equal(2, managers.Ads.TimeShowIntersitialAds);
+
+        managers.Ads.RequestShowBanner(null, null);
+        host.Step();
+        Assert.True(HouseAdsScreen.Get().IsBannerVisible(HouseTheme.Primary));
+        host.Step();
+        Assert.True(host.Logs.Contains("Analytics event Monetize_AdsBanner_Display: banner = showed, user_retention = 3, playing_time = 120"));
+        Assert.True(File.Exists(Path.Combine(host.DataFolder, "analytics.jsonl")));
+
+        var unlocked = 0;
+        managers.Ads.RequestShowVideoReward(() => unlocked++, null);
+        Assert.NotNull(HouseAdsScreen.Get().FullScreenAd);
+        host.RunFor(5.2);
+        HouseAdsScreen.Get().CloseControl!.Press();
+        host.Step();
+        Assert.Equal(1, unlocked);
+
+        host.Runtime.Scenes.Register(new Vorda.Engine.Scenes.DelegateSceneBuilder("Next", static () => { }));
+        host.Runtime.Scenes.LoadScene("Next");
+        host.RunFor(1);
+        Assert.False(managers.Ads.IsDestroyed);
+        Assert.False(managers.Message.IsDestroyed);
+        Assert.False(managers.Helper.IsDestroyed);
+        Assert.Same(managers.Tracking, Vorda.Game.Services.TrackingLog.Instance);
+    }
+}
