@@ -11,13 +11,13 @@ public sealed class FreedesktopNotificationServiceTests : IDisposable
     private static readonly NotificationChannel Recalls = new("recalls", "Default Channel", "Generic notifications", NotificationImportance.High);
 
     private readonly HeadlessHost _host = new();
-    private readonly SemaphoreSlim _posted = new(0);
     private FreedesktopNotificationService? _service;
+    private BusPump? _pump;
 
     private FreedesktopNotificationService Connect(string? address)
     {
         _service = new FreedesktopNotificationService(_host.Runtime, address);
-        _service.WorkPosted += () => _posted.Release();
+        _pump = new BusPump(_host, _service);
         _service.RegisterChannel(Recalls);
         return _service;
     }
@@ -25,16 +25,7 @@ public sealed class FreedesktopNotificationServiceTests : IDisposable
     private DeviceNotification Recall(string text, TimeSpan after, string data = "") =>
         new("Vorda AR misses you", text, "icon_small", "icon_big", _host.Calendar.Now + after, data);
 
-    /// <summary>Runs frames as the bus's answers come back until <paramref name="condition"/> holds.</summary>
-    private async Task PumpUntil(Func<bool> condition)
-    {
-        for (var i = 0; i < 50 && !condition(); i++)
-        {
-            if (!await _posted.WaitAsync(TimeSpan.FromSeconds(10))) break;
-            _host.Step();
-        }
-        Assert.True(condition());
-    }
+    private Task PumpUntil(Func<bool> condition) => _pump!.Until(condition);
 
     [BusFact]
     public async Task A_recall_due_while_minimized_reaches_the_server_and_its_click_opens_the_app()
@@ -201,7 +192,7 @@ public sealed class FreedesktopNotificationServiceTests : IDisposable
     public void Dispose()
     {
         _service?.Dispose();
+        _pump?.Dispose();
         _host.Dispose();
-        _posted.Dispose();
     }
 }
