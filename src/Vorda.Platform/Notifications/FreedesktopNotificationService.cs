@@ -154,6 +154,10 @@ public sealed class FreedesktopNotificationService : INotificationService, IDisp
                 Warn(reason);
             });
         }
+        catch (ObjectDisposedException)
+        {
+            // Shut down while the server was answering.
+        }
         catch (DBusExceptionBase e)
         {
             var reason = $"the session bus failed ({e.Message})";
@@ -189,9 +193,9 @@ public sealed class FreedesktopNotificationService : INotificationService, IDisp
     {
         if (!await _ready.ConfigureAwait(false)) return;
         try { await _connection!.CallMethodAsync(CreateCloseMessage(_connection, serverId)).ConfigureAwait(false); }
-        catch (DBusExceptionBase)
+        catch (Exception e) when (e is DBusExceptionBase or ObjectDisposedException)
         {
-            // Already gone from the server: nothing is left to close.
+            // Already gone from the server, or shut down: nothing is left to close.
         }
     }
 
