@@ -44,9 +44,9 @@ public static class BootScene
         var canvas = Canvas.Create("Canvas").SceneObject;
         UiLayout.Fill("Background", canvas).AddComponent<Image>().Color = Backdrop;
 
-        var glow = UiLayout.Box("Glow", canvas, UiLayout.Centre, new Vector2(0, 120), new Vector2(900, 900)).AddComponent<Image>();
+        var glow = UiLayout.Box("Glow", canvas, UiLayout.Centre, new Vector2(0, 100), new Vector2(820, 820)).AddComponent<Image>();
         glow.Color = Glow;
-        glow.CornerRadius = 450;
+        glow.CornerRadius = 410;
         glow.RaycastTarget = false;
 
         var title = UiLayout.Box("Title", canvas, UiLayout.Centre, new Vector2(0, 190), new Vector2(1000, 170)).AddComponent<Label>();
