@@ -30,7 +30,7 @@ public static class CatalogueAssets
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         // Card texts stay readable in the file (apostrophes unescaped); the file is never put in a page.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        Converters = { new JsonStringEnumConverter<TypeReward>(allowIntegerValues: false) },
+        Converters = { new TypeRewardName() },
     };
 
     public static MontersConfigManager LoadMonsters(ContentStore content)
@@ -99,5 +99,23 @@ public static class CatalogueAssets
         asset = null;
         error = $"Catalogue file {path} is malformed: {what}";
         return false;
+    }
+
+    /// <summary>A theme kind by its exact name, as in the sheet: "rate" or 1 is refused rather than guessed.</summary>
+    private sealed class TypeRewardName : JsonConverter<TypeReward>
+    {
+        public override TypeReward Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.String)
+            {
+                var name = reader.GetString();
+                foreach (var value in Enum.GetValues<TypeReward>())
+                    if (name == value.ToString()) return value;
+            }
+            throw new JsonException("Type must be one of NONE, RATE, VIDEO_REWARD.");
+        }
+
+        public override void Write(Utf8JsonWriter writer, TypeReward value, JsonSerializerOptions options) =>
+            writer.WriteStringValue(value.ToString());
     }
 }
