@@ -44,9 +44,9 @@ internal sealed record SheetLayout(string SheetName, string[] RequiredColumns, s
             {
                 var j = Array.IndexOf(header, column);
                 if (j < 0 || j >= cells.Length) continue;
-                var text0 = JsonObjectExtensions.TextOf(CSVReader.ValueOf(cells[j]));
-                if (!MathfExtensions.ReadsAsInt(text0))
-                    warnings.Add($"{SheetName} line {lineNumber}: \"{column}\" holds '{text0}', which is not a whole number; it imports as 0.");
+                var cellText = JsonObjectExtensions.TextOf(CSVReader.ValueOf(cells[j]));
+                if (!MathfExtensions.ReadsAsInt(cellText))
+                    warnings.Add($"{SheetName} line {lineNumber}: \"{column}\" holds '{cellText}', which is not a whole number; it imports as 0.");
             }
         }
         if (records == 0) problems.Add($"{SheetName} has no record lines.");

@@ -35,6 +35,25 @@ public class CsvReaderTests
         Assert.True(expected == Describe(CSVReader.Read(text)), $"{name}: got {Describe(CSVReader.Read(text))}");
     }
 
+    [Fact]
+    public void ReadCSV_reads_a_file_or_gives_null_when_there_is_none_and_resources_come_from_the_content_folder()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "vorda-csv-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "sheets"));
+        try
+        {
+            File.WriteAllText(Path.Combine(content, "sheets", "t.csv"), "\uFEFFId,Name\n3,Neon\n4,Grove\n");
+            using var host = new Vorda.Engine.Hosting.HeadlessHost(new() { ContentFolder = content });
+            static string Name(Dictionary<string, object> row) => JsonObjectExtensions.parseJsonString(row, "Name");
+
+            Assert.Equal(["Neon", "Grove"], CSVExtensions.ReadCSV(Path.Combine(content, "sheets", "t.csv"), Name));
+            Assert.Null(CSVExtensions.ReadCSV(Path.Combine(content, "sheets", "none.csv"), Name));
+            Assert.Equal(["Neon", "Grove"], CSVExtensions.ReadCSVFromResources("sheets/t.csv", Name));
+            Assert.Throws<FileNotFoundException>(() => CSVExtensions.ReadCSVFromResources("sheets/none.csv", Name));
+        }
+        finally { Directory.Delete(content, recursive: true); }
+    }
+
     private static string Describe(List<Dictionary<string, object>> rows) =>
         string.Join(" / ", rows.Select(row => string.Join(" ", row.Select(kv => $"{kv.Key}={Tag(kv.Value)}"))));
 
