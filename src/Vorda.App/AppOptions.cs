@@ -1,0 +1,118 @@
+using System.Globalization;
+
+namespace Vorda.App;
+
+/// <summary>The command line of the program.</summary>
+public sealed record AppOptions
+{
+    public const string Usage = """
+        Usage: vorda-ar [options]
+
+          --data-dir DIR         where settings, logs and analytics live
+                                 (default: $XDG_DATA_HOME/vorda-ar, else ~/.local/share/vorda-ar)
+          --window WIDTHxHEIGHT  window size in pixels (default: 540x960)
+          --fullscreen           start in full screen
+          --fps N                frame rate cap, 0 for none (default: 60)
+          --quit-after SECONDS   quit through the normal quit path after this many seconds
+          --screenshot PATH      write the last frame to PATH as PNG just before quitting
+          --set KEY=VALUE        override an app setting of content/appsettings.json
+          --help                 show this text
+        """;
+
+    public bool Help { get; init; }
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public int Fps { get; init; } = 60;
+    public double? QuitAfter { get; init; }
+    public string? Screenshot { get; init; }
+    public IReadOnlyList<KeyValuePair<string, string>> Overrides { get; init; } = [];
+
+    /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new AppOptions();
+        var overrides = new List<KeyValuePair<string, string>>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? value = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0 && arg != "--set")
+            {
+                value = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            string Next()
+            {
+                if (value is not null) return value;
+                if (i + 1 >= args.Count) throw new FormatException($"{arg} needs a value.");
+                return args[++i];
+            }
+            try
+            {
+                switch (arg)
+                {
+                    case "--help" or "-h": o = o with { Help = true }; break;
+                    case "--data-dir": o = o with { DataDir = NonEmpty(arg, Next()) }; break;
+                    case "--window":
+                        var (w, h) = Size(Next());
+                        o = o with { Width = w, Height = h };
+                        break;
+                    case "--fullscreen": o = o with { Fullscreen = true }; break;
+                    case "--fps": o = o with { Fps = Int(arg, Next(), 0, 1000) }; break;
+                    case "--quit-after": o = o with { QuitAfter = Seconds(arg, Next()) }; break;
+                    case "--screenshot": o = o with { Screenshot = NonEmpty(arg, Next()) }; break;
+                    case "--set":
+                        var pair = Next();
+                        var split = pair.IndexOf('=', StringComparison.Ordinal);
+                        if (split <= 0) throw new FormatException($"--set takes KEY=VALUE, not '{pair}'.");
+                        overrides.Add(new(pair[..split], pair[(split + 1)..]));
+                        break;
+                    default: throw new FormatException($"Unknown argument '{args[i]}'.");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        return o with { Overrides = overrides };
+    }
+
+    /// <summary>$XDG_DATA_HOME/vorda-ar, else ~/.local/share/vorda-ar.</summary>
+    public static string DefaultDataDir(Func<string, string?> env)
+    {
+        var xdg = env("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "vorda-ar");
+        var home = env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "vorda-ar");
+    }
+
+    private static string NonEmpty(string arg, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new FormatException($"{arg} needs a value.") : value;
+
+    private static int Int(string arg, string text, int min, int max) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max
+            ? v
+            : throw new FormatException($"{arg} takes a whole number from {min} to {max}, not '{text}'.");
+
+    private static double Seconds(string arg, string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && double.IsFinite(v)
+            ? v
+            : throw new FormatException($"{arg} takes a number of seconds, not '{text}'.");
+
+    private static (int, int) Size(string text)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h)
+            && w is >= 240 and <= 16384 && h is >= 240 and <= 16384)
+            return (w, h);
+        throw new FormatException($"--window takes WIDTHxHEIGHT between 240 and 16384, such as 540x960, not '{text}'.");
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Raylib_cs;
+using Vorda.Engine.Backend;
+using Vorda.Engine.Mathematics;
+using RColor = Raylib_cs.Color;
+using Rect = Vorda.Engine.Mathematics.Rect;
+
+namespace Vorda.Engine.Raylib;
+
+/// <summary>The UI pass on raylib: rectangles, textures, fans and text, without managed allocation.</summary>
+internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
+{
+    private const int MaxTextBytes = 4096;
+    private readonly FontSet _fonts = new();
+    private readonly Stack<Rect> _clips = new();
+
+    public bool BuiltInFont => _fonts.IsBuiltIn;
+
+    public void FillRect(Rect rect, Mathematics.Color color, float cornerRadius = 0)
+    {
+        var r = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        if (cornerRadius <= 0.5f)
+        {
+            Raylib_cs.Raylib.DrawRectangleRec(r, ToRl(color));
+            return;
+        }
+        var roundness = Math.Clamp(2 * cornerRadius / Math.Max(1, Math.Min(rect.Width, rect.Height)), 0, 1);
+        Raylib_cs.Raylib.DrawRectangleRounded(r, roundness, 12, ToRl(color));
+    }
+
+    public void DrawTexture(ITexture texture, Rect source, Rect target, Mathematics.Color tint)
+    {
+        if (texture is not RaylibTexture t) return;
+        Raylib_cs.Raylib.DrawTexturePro(t.Texture, new Rectangle(source.X, source.Y, source.Width, source.Height),
+            new Rectangle(target.X, target.Y, target.Width, target.Height), Vector2.Zero, 0, ToRl(tint));
+    }
+
+    public void DrawPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Mathematics.Color tint)
+    {
+        if (points.Length < 3) return;
+        var id = texture is RaylibTexture t ? t.Texture.Id : Rlgl.GetTextureIdDefault();
+        var c = ToRl(tint);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // A fan around points[0]; wound for screen space (y down).
+        for (var i = 1; i < points.Length - 1; i++)
+        {
+            Vertex(points[0], uvs[0]);
+            Vertex(points[i + 1], uvs[i + 1]);
+            Vertex(points[i], uvs[i]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    public void DrawText(string text, int start, int length, Vector2 position, float size, FontStyle style, Mathematics.Color color)
+    {
+        if (length <= 0) return;
+        var span = text.AsSpan(start, Math.Min(length, MaxTextBytes / 4));
+        Span<byte> bytes = stackalloc byte[MaxTextBytes];
+        FontSet.Utf8(span, bytes);
+        fixed (byte* p = bytes)
+            Raylib_cs.Raylib.DrawTextEx(_fonts.Get(style), (sbyte*)p, position, size, Spacing(size), ToRl(color));
+    }
+
+    public float MeasureText(ReadOnlySpan<char> text, float size, FontStyle style)
+    {
+        if (text.IsEmpty) return 0;
+        Span<byte> bytes = stackalloc byte[MaxTextBytes];
+        FontSet.Utf8(text[..Math.Min(text.Length, MaxTextBytes / 4)], bytes);
+        fixed (byte* p = bytes)
+            return Raylib_cs.Raylib.MeasureTextEx(_fonts.Get(style), (sbyte*)p, size, Spacing(size)).X + Spacing(size);
+    }
+
+    public float LineHeight(float size) => size * 1.18f;
+
+    public void PushClip(Rect rect)
+    {
+        if (_clips.TryPeek(out var outer)) rect = Intersect(rect, outer);
+        _clips.Push(rect);
+        Apply(rect);
+    }
+
+    public void PopClip()
+    {
+        _clips.Pop();
+        Raylib_cs.Raylib.EndScissorMode();
+        if (_clips.TryPeek(out var outer)) Apply(outer);
+    }
+
+    private static void Apply(Rect r) =>
+        Raylib_cs.Raylib.BeginScissorMode((int)r.X, (int)r.Y, Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        return new Rect(x, y, MathF.Max(0, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0, MathF.Min(a.YMax, b.YMax) - y));
+    }
+
+    private static float Spacing(float size) => size / 40f;
+
+    internal static RColor ToRl(Mathematics.Color c) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
+
+    public void Dispose() => _fonts.Dispose();
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Raylib_cs;
+using Vorda.Engine.Backend;
+using Vorda.Engine.Input;
+using RlKey = Raylib_cs.KeyboardKey;
+
+namespace Vorda.Engine.Raylib;
+
+/// <summary>The desktop window: size, device input, minimize and close state.</summary>
+public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
+{
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private bool _open;
+
+    public RaylibWindow(int width, int height, string title, bool fullscreen, int fps, bool hidden = false)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(width, height, title);
+        _open = true;
+        Raylib_cs.Raylib.SetWindowMinSize(240, 320);
+        // Escape belongs to the app; closing the window is the only built-in way out.
+        Raylib_cs.Raylib.SetExitKey(RlKey.Null);
+        if (fps > 0) Raylib_cs.Raylib.SetTargetFPS(fps);
+        if (fullscreen) Raylib_cs.Raylib.ToggleFullscreen();
+    }
+
+    public int Width => Raylib_cs.Raylib.GetScreenWidth();
+    public int Height => Raylib_cs.Raylib.GetScreenHeight();
+    public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
+    public bool IsMinimized => Raylib_cs.Raylib.IsWindowMinimized();
+
+    public void Restore() => Raylib_cs.Raylib.RestoreWindow();
+
+    public void Poll(RawInput into)
+    {
+        into.Pointer = Raylib_cs.Raylib.GetMousePosition();
+        into.PrimaryHeld = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        into.Wheel = Raylib_cs.Raylib.GetMouseWheelMove();
+        for (var code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
+            if (Enum.IsDefined((Key)code)) into.KeysPressed.Add((Key)code);
+        foreach (var key in AllKeys)
+            if (key != Key.None && Raylib_cs.Raylib.IsKeyDown((RlKey)(int)key)) into.KeysHeld.Add(key);
+    }
+
+    public Vector2 Size => new(Width, Height);
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib_cs.Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,37 @@
+using Vorda.Engine.Core;
+using Vorda.Engine.Logging;
+
+namespace Vorda.Engine.Raylib;
+
+/// <summary>
+/// Drives a runtime in the desktop window: minimizing is the pause, restoring the resume,
+/// closing the window (or <see cref="Application.Quit"/>) the quit.
+/// </summary>
+public sealed class WindowHost(Runtime runtime, RaylibWindow window, RaylibRenderer renderer)
+{
+    /// <summary>Quit after this many real seconds, through the normal quit path.</summary>
+    public double? QuitAfter { get; init; }
+
+    /// <summary>Written from the last frame, just before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public void Run()
+    {
+        var wasMinimized = false;
+        while (true)
+        {
+            if (window.CloseRequested || (QuitAfter is { } limit && runtime.Time.RealTimeNow >= limit)) runtime.RequestQuit();
+            var minimized = window.IsMinimized;
+            if (minimized != wasMinimized)
+            {
+                wasMinimized = minimized;
+                Log.Info(minimized ? "Window minimized: the app pauses." : "Window restored: the app resumes.");
+                runtime.SetPaused(minimized);
+            }
+            if (runtime.QuitRequested && ScreenshotPath is not null) renderer.CaptureNextFrame(ScreenshotPath);
+            runtime.Frame();
+            if (runtime.QuitRequested) break;
+        }
+        runtime.Quit();
+    }
+}
