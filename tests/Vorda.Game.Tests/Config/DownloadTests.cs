@@ -43,15 +43,18 @@ public sealed class DownloadTests : IDisposable
         Assert.False(_host.Logs.Contains("Download file error:"));
     }
 
-    public static TheoryData<string> FailingAddresses => new() { "not found", "refused" };
+    public static TheoryData<string> FailingAddresses => new() { "not found", "refused", "not http" };
 
     [Theory]
     [MemberData(nameof(FailingAddresses))]
     public void A_failed_download_logs_and_keeps_the_previous_file(string kind)
     {
-        var url = kind == "refused"
-            ? URL.ExportAddress(LoopbackServer.RefusedRoot(), "themes-doc")
-            : URL.ExportAddress(_server.Root, "no-such-doc");
+        var url = kind switch
+        {
+            "refused" => URL.ExportAddress(LoopbackServer.RefusedRoot(), "themes-doc"),
+            "not http" => "file://" + _path,
+            _ => URL.ExportAddress(_server.Root, "no-such-doc"),
+        };
 
         var routine = Run(_manager.Download(url, _path));
 
