@@ -1,6 +1,6 @@
 namespace Vorda.Game.Config;
 
-/// <summary>How a background theme is unlocked.</summary>
+/// <summary>How a theme is unlocked. The numbers are part of the sheet format ("1" reads as RATE).</summary>
 public enum TypeReward
 {
     NONE = 0,

@@ -3,6 +3,7 @@ using Vorda.Engine.Backend;
 using Vorda.Engine.Core;
 using Vorda.Engine.Mathematics;
 using Vorda.Engine.Ui;
+using Vorda.Game.Config;
 using Vorda.Game.Core;
 
 namespace Vorda.Game.Scenes;
@@ -22,6 +23,7 @@ public static class BootScene
     private static readonly Action[] ManagerSteps =
     [
         CoreSetup.CreateManagers,
+        static () => ConfigManager.CreateManager(),
     ];
 
     private static readonly Color Backdrop = new(0.06f, 0.07f, 0.13f);
