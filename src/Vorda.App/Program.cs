@@ -73,7 +73,13 @@ public static class Program
         Log.Info($"Vorda AR starting; data in {dataDir}");
 
         Scenes.Register(runtime.Scenes);
-        runtime.Scenes.LoadScene(Scenes.First);
+        var first = options.Scene ?? Scenes.First;
+        if (!runtime.Scenes.IsRegistered(first))
+        {
+            Log.Error($"There is no scene named '{first}'.");
+            return 2;
+        }
+        runtime.Scenes.LoadScene(first);
         new WindowHost(runtime, window, renderer) { QuitAfter = options.QuitAfter, ScreenshotPath = options.Screenshot }.Run();
         Log.Info("Vorda AR closed.");
         return 0;
