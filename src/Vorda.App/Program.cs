@@ -69,7 +69,8 @@ public static class Program
                 Network = new DesktopReachability(),
             },
         });
-        PlatformServices.Install(Services.CreateDesktop(settings));
+        using var services = new Services(runtime, window, settings);
+        PlatformServices.Install(services.Platform);
         Log.Info($"Vorda AR starting; data in {dataDir}");
 
         Scenes.Register(runtime.Scenes);

@@ -5,6 +5,7 @@ using Vorda.Engine.Mathematics;
 using Vorda.Engine.Ui;
 using Vorda.Game.Config;
 using Vorda.Game.Core;
+using Vorda.Game.Notifications;
 
 namespace Vorda.Game.Scenes;
 
@@ -24,6 +25,7 @@ public static class BootScene
     [
         CoreSetup.CreateManagers,
         static () => ConfigManager.CreateManager(),
+        static () => LocalPushManager.CreateManager(RecallSceneData.Default),
     ];
 
     private static readonly Color Backdrop = new(0.06f, 0.07f, 0.13f);
