@@ -1,6 +1,7 @@
 using Vorda.Engine.Core;
 using Vorda.Platform.Ads;
 using Vorda.Platform.Cloud;
+using Vorda.Platform.Notifications;
 using Vorda.Platform.Review;
 
 namespace Vorda.Platform;
@@ -31,6 +32,8 @@ public sealed class PlatformServices
     }
 
     public AppSettings Settings { get; init; } = AppSettings.Empty;
+
+    public INotificationService Notifications { get; init; } = new NullNotificationService();
 
     // Monetization and remote services; the app's managers log and stay idle where one is absent.
     public IPrimaryAdsService? PrimaryAds { get; init; }

@@ -47,6 +47,7 @@ public sealed class DesktopSession : IDisposable
     /// <summary>Starts the program on this display with its output captured.</summary>
     public Process StartApp(params string[] args)
     {
+        lock (Output) Output.Clear();
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(ProgramDll);
         foreach (var a in args) start.ArgumentList.Add(a);

@@ -15,7 +15,7 @@ public sealed class WindowTests(DesktopSession desktop) : IDisposable
     [DesktopFact]
     public void The_first_scene_fills_the_window()
     {
-        using var app = Start("--quit-after", "1.5");
+        using var app = Start("--scene", "Widgets", "--quit-after", "1.5");
         var shot = Finish(app);
         Assert.Equal((540, 960), (shot.Width, shot.Height));
         Assert.True(shot.IsNear(20, 940, Backdrop), shot.Describe(20, 940));
@@ -25,7 +25,7 @@ public sealed class WindowTests(DesktopSession desktop) : IDisposable
     [DesktopFact]
     public async Task A_held_press_tints_the_button_under_the_pointer()
     {
-        using var app = Start("--quit-after", "3");
+        using var app = Start("--scene", "Widgets", "--quit-after", "3");
         var window = desktop.WaitForWindow();
         desktop.XDo("mousemove", "--window", window, "200", "590");
         await Task.Delay(100);
@@ -39,7 +39,7 @@ public sealed class WindowTests(DesktopSession desktop) : IDisposable
     [DesktopFact]
     public void A_resized_window_keeps_the_layout()
     {
-        using var app = Start("--quit-after", "3");
+        using var app = Start("--scene", "Widgets", "--quit-after", "3");
         var window = desktop.WaitForWindow();
         desktop.XDo("windowsize", window, "960", "540");
         var shot = Finish(app);
@@ -53,7 +53,7 @@ public sealed class WindowTests(DesktopSession desktop) : IDisposable
     public async Task Minimizing_pauses_and_restoring_resumes()
     {
         Assert.True(desktop.HasWindowManager, "openbox is needed to minimize (apt-get install openbox)");
-        using var app = Start("--quit-after", "6");
+        using var app = Start("--scene", "Widgets", "--quit-after", "6");
         var window = desktop.WaitForWindow();
         await Task.Delay(500);
         desktop.XDo("windowminimize", window);
