@@ -211,7 +211,7 @@ public sealed class HouseAdsScreen : Component
         if (full.Kind == HouseAdKind.Interstitial)
         {
             full.Close.Interactable = left == 0;
-            full.CloseLabel.Text = left == 0 ? "Close \u2715" : "Close in " + left.ToString(CultureInfo.InvariantCulture);
+            full.CloseLabel.Text = left == 0 ? "Close X" : "Close in " + left.ToString(CultureInfo.InvariantCulture);
             return;
         }
         if (left > 0)
@@ -220,7 +220,7 @@ public sealed class HouseAdsScreen : Component
             return;
         }
         full.Countdown.Text = "Reward earned";
-        full.CloseLabel.Text = "Close \u2715";
+        full.CloseLabel.Text = "Close X";
         if (full.Rewarded) return;
         full.Rewarded = true;
         if (full.Earned is { } earned) Post(earned);
@@ -233,14 +233,15 @@ public sealed class HouseAdsScreen : Component
         root.AddComponent<Image>().Color = theme.Background;
 
         var title = Child(root, "Title");
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(1000, 120));
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(1000, 120));
         var titleLabel = title.AddComponent<Label>();
         titleLabel.Text = "<b>" + theme.Title + "</b>";
         titleLabel.FontSize = 56;
         titleLabel.Color = theme.Text;
 
         var panel = Child(root, "Panel");
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 520));
+        // Sized to fit between the title and the countdown in landscape too (1080 units high).
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 420));
         var panelImage = panel.AddComponent<Image>();
         panelImage.Color = theme.Accent;
         panelImage.CornerRadius = 40;
@@ -252,7 +253,7 @@ public sealed class HouseAdsScreen : Component
         bodyLabel.Color = theme.Background;
 
         var countdown = Child(root, "Countdown");
-        countdown.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 260), new Vector2(900, 100));
+        countdown.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(900, 100));
         full.Countdown = countdown.AddComponent<Label>();
         full.Countdown.FontSize = 60;
         full.Countdown.Color = theme.Text;
@@ -269,7 +270,7 @@ public sealed class HouseAdsScreen : Component
         full.CloseLabel = closeText.AddComponent<Label>();
         full.CloseLabel.FontSize = 40;
         full.CloseLabel.Color = theme.Background;
-        full.CloseLabel.Text = "Close \u2715";
+        full.CloseLabel.Text = "Close X";
         full.Root = root;
     }
 
