@@ -91,6 +91,10 @@ public sealed class HouseAdsTests
         Assert.True(ad.IsLoaded());
 
         ad.Show();
+        // Service events arrive through the main loop, never from inside the call.
+        Assert.Empty(events);
+        host.Step();
+        Assert.Equal(["opening"], events);
         var screen = HouseAdsScreen.Get();
         Assert.NotNull(screen.FullScreenAd);
         Assert.True(host.Runtime.PointerBlocked!());
