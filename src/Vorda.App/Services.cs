@@ -1,7 +1,10 @@
 using Vorda.Engine.Core;
 using Vorda.Engine.Raylib;
 using Vorda.Platform;
+using Vorda.Platform.Ads.Desktop;
+using Vorda.Platform.Cloud.Desktop;
 using Vorda.Platform.Notifications;
+using Vorda.Platform.Review.Desktop;
 
 namespace Vorda.App;
 
@@ -9,20 +12,33 @@ namespace Vorda.App;
 internal sealed class Services : IDisposable
 {
     private readonly FreedesktopNotificationService _notifications;
+    private readonly HttpRemoteConfig _remoteConfig;
 
     public Services(Runtime runtime, RaylibWindow window, AppSettings settings)
     {
         _notifications = new FreedesktopNotificationService(runtime);
         // A click on a recall brings the window back.
         _notifications.RestoreRequested += window.Restore;
+        _remoteConfig = new HttpRemoteConfig(settings);
         Platform = new PlatformServices
         {
             Settings = settings,
             Notifications = _notifications,
+            PrimaryAds = new HousePrimaryAds(settings),
+            OvraAds = new HouseOvraAds(settings),
+            CloudDependencies = new DesktopCloudDependencies(settings),
+            RemoteConfig = _remoteConfig,
+            Analytics = new JsonLinesAnalytics(),
+            PushMessaging = new DesktopPushMessaging(),
+            InAppReview = new DesktopInAppReview(),
         };
     }
 
     public PlatformServices Platform { get; }
 
-    public void Dispose() => _notifications.Dispose();
+    public void Dispose()
+    {
+        _notifications.Dispose();
+        _remoteConfig.Dispose();
+    }
 }

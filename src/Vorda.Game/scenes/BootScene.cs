@@ -5,6 +5,7 @@ using Vorda.Engine.Mathematics;
 using Vorda.Engine.Ui;
 using Vorda.Game.Config;
 using Vorda.Game.Core;
+using Vorda.Game.Monetization;
 using Vorda.Game.Notifications;
 
 namespace Vorda.Game.Scenes;
@@ -26,6 +27,9 @@ public static class BootScene
         CoreSetup.CreateManagers,
         static () => ConfigManager.CreateManager(),
         static () => LocalPushManager.CreateManager(RecallSceneData.Default),
+        static () => MonetizationSetup.CreateManagers(
+            static () => GameController.Instance.GetUserRetaintion(),
+            static () => GameController.Instance.GetTimeUserPlayed()),
     ];
 
     private static readonly Color Backdrop = new(0.06f, 0.07f, 0.13f);
