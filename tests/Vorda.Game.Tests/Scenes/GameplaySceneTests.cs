@@ -72,6 +72,8 @@ public class GameplaySceneTests
         BootToMain(host);
         var label = Gold();
         host.Runtime.Scenes.Register(new Vorda.Engine.Scenes.DelegateSceneBuilder("Empty", () => { }));
+        // Only what happens once the main scene is gone matters here (the boot managers log their own start).
+        host.Logs.Clear();
         host.Runtime.Scenes.LoadScene("Empty");
 
         GameController.Instance.NotifyOnGoldChange(99);
