@@ -61,6 +61,29 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void An_unreadable_file_is_kept_aside_under_a_new_name_and_never_overwritten()
+    {
+        Directory.CreateDirectory(_folder);
+        string[] broken = ["{ \"KEY_USER\": 4", "[1, 2]", "{\"FLAG\": true}"];
+        foreach (var contents in broken)
+        {
+            File.WriteAllText(SettingsFile, contents);
+            // The same moment each time: every copy kept aside still needs a name of its own.
+            using var host = Host();
+            Assert.True(host.Logs.Contains("could not be read", LogLevel.Error));
+            Assert.False(Application.Settings.HasKey("KEY_USER"));
+            Application.Settings.SetInt("KEY_USER", 1);
+        }
+
+        var kept = AsideFiles().Select(File.ReadAllText).Order(StringComparer.Ordinal);
+        Assert.Equal(broken.Order(StringComparer.Ordinal), kept);
+        Assert.All(AsideFiles(), f => Assert.StartsWith("settings.json.unreadable-20261230-100000", Path.GetFileName(f), StringComparison.Ordinal));
+        using var again = Host();
+        Assert.Equal(1, Application.Settings.GetInt("KEY_USER"));
+        Assert.Empty(again.Logs.Entries);
+    }
+
+    [Fact]
     public void A_writer_killed_mid_write_leaves_a_file_from_before_or_after_the_write()
     {
         Directory.CreateDirectory(_folder);
