@@ -11,7 +11,7 @@ namespace Vorda.Engine.Tests.SettingsWriter;
 /// </summary>
 public static class Program
 {
-    public const int PayloadLength = 400_000;
+    public const int PayloadLength = 1_000_000;
 
     public static int Main(string[] args)
     {

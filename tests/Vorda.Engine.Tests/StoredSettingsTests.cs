@@ -88,20 +88,32 @@ public sealed class StoredSettingsTests : IDisposable
     {
         Directory.CreateDirectory(_folder);
         var lastReported = 0;
-        for (var round = 0; round < 3; round++)
+        for (var round = 0; round < 6; round++)
         {
             using (var child = StartWriter())
+            using (var watcher = new FileSystemWatcher(_folder))
             {
-                // Let it get well into its loop; each line is a write that has returned.
+                // Once armed, the next change in the folder (a write under way) kills the writer.
+                var armed = 0;
+                FileSystemEventHandler kill = (_, _) =>
+                {
+                    if (Volatile.Read(ref armed) == 1) KillQuietly(child);
+                };
+                watcher.NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.Size | NotifyFilters.FileName;
+                watcher.Changed += kill;
+                watcher.Created += kill;
+                watcher.EnableRaisingEvents = true;
+
+                // Each line is a write that has returned; let it get into its loop first.
                 var lines = 0;
-                while (lines < 20 + round * 7 && child.StandardOutput.ReadLine() is { } line)
+                while (child.StandardOutput.ReadLine() is { } line)
                 {
                     lastReported = int.Parse(line, CultureInfo.InvariantCulture);
-                    lines++;
+                    if (++lines == 10) Volatile.Write(ref armed, 1);
+                    if (lines == 30) KillQuietly(child); // the watcher missed its moment
                 }
-                child.Kill();
                 child.WaitForExit();
-                Assert.Equal(20 + round * 7, lines);
+                Assert.InRange(lines, 10, 30);
             }
 
             using var host = Host();
@@ -115,6 +127,12 @@ public sealed class StoredSettingsTests : IDisposable
             // The counter is written right after the payload, so the kill may fall between them.
             Assert.InRange(s.GetInt("counter"), number - 1, number);
         }
+    }
+
+    private static void KillQuietly(Process process)
+    {
+        try { process.Kill(); }
+        catch (InvalidOperationException) { } // already gone
     }
 
     private Process StartWriter()
