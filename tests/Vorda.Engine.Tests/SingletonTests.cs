@@ -27,10 +27,15 @@ public sealed class SingletonTests
             var duplicateObject = new SceneObject("Duplicate");
             var sibling = duplicateObject.AddComponent<Sibling>();
             duplicateObject.AddComponent<Manager>();
+            // The code that built the duplicate goes on as usual; what it adds is inert.
+            var late = duplicateObject.AddComponent<Sibling>();
 
             Assert.Same(first, Manager.Instance);
             Assert.True(duplicateObject.IsDestroyed);
             Assert.True(sibling.IsDestroyed);
+            Assert.True(late.IsDestroyed);
+            Assert.False(late.IsActiveAndEnabled);
+            Assert.Null(duplicateObject.GetComponent<Sibling>());
             Assert.False(first.SceneObject.IsDestroyed);
             Assert.Equal(1, Manager.Registrations);
 
