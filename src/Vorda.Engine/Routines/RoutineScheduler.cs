@@ -78,8 +78,8 @@ internal sealed class RoutineScheduler
         switch (r.Body.Current)
         {
             case null: break;
-            case WaitSeconds s: r.ResumeGameTime = _time.GameTime + s.Duration; break;
-            case WaitRealtime s: r.ResumeRealTime = _time.RealTime + s.Duration; break;
+            case WaitSeconds s: r.ResumeGameTime = _time.GameTime + s.Exact; break;
+            case WaitRealtime s: r.ResumeRealTime = _time.RealTime + s.Exact; break;
             case WaitUntil u: r.Until = u.Condition; break;
             case IAwaitable a: r.Awaited = a; break;
             case Task t: r.AwaitedTask = t; break;

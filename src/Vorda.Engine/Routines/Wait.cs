@@ -16,16 +16,25 @@ public abstract class Wait
 
     /// <summary>Waits until <paramref name="condition"/> is true, checked once per frame.</summary>
     public static WaitUntil Until(Func<bool> condition) => new(condition);
+
+    /// <summary>
+    /// The duration as the decimal it was written as: 0.1f is 0.1000000015 as a double, which
+    /// would make a wait of six 1/60 s frames resume on the seventh.
+    /// </summary>
+    private protected static double ExactSeconds(float seconds) =>
+        float.IsFinite(seconds) && MathF.Abs(seconds) < 1e9f ? (double)(decimal)seconds : seconds;
 }
 
 public sealed class WaitSeconds(float seconds) : Wait
 {
     public float Duration { get; } = seconds;
+    internal double Exact { get; } = ExactSeconds(seconds);
 }
 
 public sealed class WaitRealtime(float seconds) : Wait
 {
     public float Duration { get; } = seconds;
+    internal double Exact { get; } = ExactSeconds(seconds);
 }
 
 public sealed class WaitUntil(Func<bool> condition) : Wait
