@@ -34,6 +34,7 @@ public sealed class RoutineTests
     [Theory]
     [InlineData("null", 1f, 1)]
     [InlineData("seconds 0", 1f, 1)]
+    [InlineData("seconds 0.1", 1f, 1)]
     [InlineData("seconds 0.5", 1f, 5)]
     [InlineData("seconds 0.5", 0.5f, 10)]
     [InlineData("seconds 0.5", 2f, 3)]
@@ -54,6 +55,7 @@ public sealed class RoutineTests
         {
             "null" => null,
             "seconds 0" => Wait.Seconds(0),
+            "seconds 0.1" => Wait.Seconds(0.1f),
             "seconds 0.5" => Wait.Seconds(0.5f),
             "realtime 0.5" => Wait.Realtime(0.5f),
             "until frame 3" => Wait.Until(() => Time.FrameCount >= startFrame + 3),
