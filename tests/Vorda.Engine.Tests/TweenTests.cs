@@ -54,6 +54,22 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_tween_ends_on_the_frame_its_written_delay_and_duration_run_out()
+    {
+        using var host = new HeadlessHost();
+        var value = 0f;
+        var completedFrame = 0L;
+        Tweens.Tweens.To(() => value, v => value = v, 1f, 0.1f).SetDelay(0.05f).OnComplete(() => completedFrame = Time.FrameCount);
+
+        // 0.05 s + 0.1 s at 60 frames a second: nine frames.
+        host.RunFor(8.0 / 60);
+        Assert.InRange(value, 0.9f, 0.99f);
+        Assert.Equal(0, completedFrame);
+        host.Step(1.0 / 60);
+        Assert.Equal((9L, 1f), (completedFrame, value));
+    }
+
+    [Fact]
     public void Complete_jumps_to_the_end_and_runs_the_completion_while_Kill_stops_where_it_stands()
     {
         using var host = new HeadlessHost();
