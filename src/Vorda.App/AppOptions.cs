@@ -16,6 +16,7 @@ public sealed record AppOptions
           --quit-after SECONDS   quit through the normal quit path after this many seconds
           --screenshot PATH      write the last frame to PATH as PNG just before quitting
           --set KEY=VALUE        override an app setting of content/appsettings.json
+          --scene NAME           open this scene instead of the boot scene (for developers)
           --help                 show this text
         """;
 
@@ -27,6 +28,7 @@ public sealed record AppOptions
     public int Fps { get; init; } = 60;
     public double? QuitAfter { get; init; }
     public string? Screenshot { get; init; }
+    public string? Scene { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> Overrides { get; init; } = [];
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
@@ -65,6 +67,7 @@ public sealed record AppOptions
                     case "--fps": o = o with { Fps = Int(arg, Next(), 0, 1000) }; break;
                     case "--quit-after": o = o with { QuitAfter = Seconds(arg, Next()) }; break;
                     case "--screenshot": o = o with { Screenshot = NonEmpty(arg, Next()) }; break;
+                    case "--scene": o = o with { Scene = NonEmpty(arg, Next()) }; break;
                     case "--set":
                         var pair = Next();
                         var split = pair.IndexOf('=', StringComparison.Ordinal);

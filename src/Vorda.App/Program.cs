@@ -69,11 +69,18 @@ public static class Program
                 Network = new DesktopReachability(),
             },
         });
-        PlatformServices.Install(Services.CreateDesktop(settings));
+        using var services = new Services(runtime, window, settings);
+        PlatformServices.Install(services.Platform);
         Log.Info($"Vorda AR starting; data in {dataDir}");
 
         Scenes.Register(runtime.Scenes);
-        runtime.Scenes.LoadScene(Scenes.First);
+        var first = options.Scene ?? Scenes.First;
+        if (!runtime.Scenes.IsRegistered(first))
+        {
+            Log.Error($"There is no scene named '{first}'.");
+            return 2;
+        }
+        runtime.Scenes.LoadScene(first);
         new WindowHost(runtime, window, renderer) { QuitAfter = options.QuitAfter, ScreenshotPath = options.Screenshot }.Run();
         Log.Info("Vorda AR closed.");
         return 0;

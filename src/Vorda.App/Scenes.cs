@@ -1,11 +1,17 @@
 using Vorda.Engine.Scenes;
+using Vorda.Game.Scenes;
 
 namespace Vorda.App;
 
 /// <summary>The scenes the program knows and the one it opens first.</summary>
 internal static class Scenes
 {
-    public const string First = WidgetsScene.Name;
+    public const string First = GameScenes.Boot;
 
-    public static void Register(SceneManager scenes) => scenes.Register(new DelegateSceneBuilder(WidgetsScene.Name, WidgetsScene.Build));
+    public static void Register(SceneManager scenes)
+    {
+        GameScenes.Register(scenes);
+        // A showcase of the runtime's widgets for developers and the window tests (--scene Widgets).
+        scenes.Register(new DelegateSceneBuilder(WidgetsScene.Name, WidgetsScene.Build));
+    }
 }

@@ -1,4 +1,5 @@
 using Vorda.Engine.Core;
+using Vorda.Engine.Logging;
 
 namespace Vorda.Engine.Raylib;
 
@@ -24,6 +25,7 @@ public sealed class WindowHost(Runtime runtime, RaylibWindow window, RaylibRende
             if (minimized != wasMinimized)
             {
                 wasMinimized = minimized;
+                Log.Info(minimized ? "Window minimized: the app pauses." : "Window restored: the app resumes.");
                 runtime.SetPaused(minimized);
             }
             if (runtime.QuitRequested && ScreenshotPath is not null) renderer.CaptureNextFrame(ScreenshotPath);

@@ -1,4 +1,5 @@
 using Vorda.Engine.Core;
+using Vorda.Platform.Notifications;
 
 namespace Vorda.Platform;
 
@@ -28,4 +29,6 @@ public sealed class PlatformServices
     }
 
     public AppSettings Settings { get; init; } = AppSettings.Empty;
+
+    public INotificationService Notifications { get; init; } = new NullNotificationService();
 }

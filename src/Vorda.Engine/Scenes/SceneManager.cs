@@ -89,6 +89,7 @@ public sealed class SceneManager
         catch (Exception e) { Log.Error($"Scene '{load.SceneName}' failed to build: {e.Message}", e); }
         load.Progress = 1f;
         load.IsDone = true;
+        Log.Info($"Scene '{load.SceneName}' is active.");
         load.RaiseCompleted();
         SceneActivated?.Invoke(ActiveScene);
     }

@@ -1,0 +1,55 @@
+namespace Vorda.Game.Config;
+
+/// <summary>
+/// What the import checks in a sheet before it reads its rows: that it has records, that the
+/// header names the required columns, and that no record line has more cells than the header
+/// has columns. An overfull line means a comma inside a cell, which would shift the later cells
+/// (a price read from a piece of the description turns a paid card free), so the import refuses
+/// it instead. Integer cells that will read as 0 only draw a warning.
+/// </summary>
+internal sealed record SheetLayout(string SheetName, string[] RequiredColumns, string[] IntegerColumns)
+{
+    public static readonly SheetLayout Monsters = new(FilePaths.MontersSheet, ["Id", "Atk", "Def", "Price"], ["Id", "Atk", "Def", "Price"]);
+    public static readonly SheetLayout Themes = new(FilePaths.ThemeSheet, ["Id", "TypeReward"], ["Id"]);
+
+    /// <summary>The problems that stop the import of this sheet; warnings go to <paramref name="warnings"/>.</summary>
+    public List<string> Check(string text, List<string> warnings)
+    {
+        var problems = new List<string>();
+        var lines = CSVReader.SplitLines(text);
+        if (text.Length == 0 || lines.Length < 2)
+        {
+            problems.Add($"{SheetName} is empty or has only a header line.");
+            return problems;
+        }
+
+        var header = CSVReader.SplitCells(lines[0]);
+        foreach (var column in RequiredColumns)
+            if (Array.IndexOf(header, column) < 0)
+                problems.Add($"{SheetName} has no column \"{column}\" in its header line.");
+
+        var records = 0;
+        for (var i = 1; i < lines.Length; i++)
+        {
+            var cells = CSVReader.SplitCells(lines[i]);
+            if (cells[0].Length == 0) continue;
+            records++;
+            var lineNumber = i + 1;
+            if (cells.Length > header.Length)
+            {
+                problems.Add($"{SheetName} line {lineNumber} has {cells.Length} cells but the sheet has {header.Length} columns; a cell holds a comma.");
+                continue;
+            }
+            foreach (var column in IntegerColumns)
+            {
+                var j = Array.IndexOf(header, column);
+                if (j < 0 || j >= cells.Length) continue;
+                var cellText = JsonObjectExtensions.TextOf(CSVReader.ValueOf(cells[j]));
+                if (!MathfExtensions.ReadsAsInt(cellText))
+                    warnings.Add($"{SheetName} line {lineNumber}: \"{column}\" holds '{cellText}', which is not a whole number; it imports as 0.");
+            }
+        }
+        if (records == 0) problems.Add($"{SheetName} has no record lines.");
+        return problems;
+    }
+}

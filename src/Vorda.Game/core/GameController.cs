@@ -1,0 +1,130 @@
+using Vorda.Engine.Core;
+using Vorda.Engine.Logging;
+using Vorda.Engine.Timing;
+
+namespace Vorda.Game.Core;
+
+/// <summary>
+/// The one place through which screens ask for data and changes, and learn of changes. Requests
+/// change the profile through <see cref="GameModel"/>; the matching event is raised after.
+/// Screens subscribe when they start and unsubscribe when they end.
+/// </summary>
+public sealed class GameController : ApiSingleton<GameController>
+{
+    private const double MillisecondsPerDay = 24 * 60 * 60 * 1000.0;
+
+    public event Action? OnShowPopupCardInfo;
+    public event Action? OnHidePopupCardInfo;
+    public event Action<bool>? OnShowPopupVideo;
+    public event Action<bool, int>? OnShowPopupPayMoney;
+    public event Action<int>? OnUnlockMonterCard;
+    public event Action<string>? OnShowNotify;
+    public event Action<int>? OnGoldChange;
+    public event Action<int>? OnUnlockBg;
+    public event Action<int>? OnChangeBgSelected;
+
+    /// <summary>Set on the first run by <see cref="RequestInitModel"/>; the main screen starts the tutorial from it.</summary>
+    public bool isFirstInit;
+
+    private static GameModel Model => GameModel.Instance ?? throw new InvalidOperationException("The profile store is not created; the boot scene creates it before the boot sequence.");
+
+    /// <summary>
+    /// Loads the stored profile, or on the first run makes the first-run profile. The first-run
+    /// profile is written before the first-run flag, so no crash can leave the flag without it.
+    /// </summary>
+    public void RequestInitModel()
+    {
+        var model = Model;
+        var settings = Application.Settings;
+        if (settings.HasKey(model.FIST_INIT))
+        {
+            model.LoadDataUser();
+            return;
+        }
+        isFirstInit = true;
+        model.InitModel();
+        model.SaveData();
+        settings.SetInt(model.FIST_INIT, 1);
+    }
+
+    public void RequestGetGoldUser(Action<int>? onCompleted) => onCompleted?.Invoke(Model.GetGold());
+
+    /// <summary>The desktop has no gyroscope.</summary>
+    public void RequestCheckGygroScope(Action<bool>? onCompleted) => onCompleted?.Invoke(false);
+
+    public void GetAllCardUnlocked(Action<List<MonterPref>>? onCompleted) => onCompleted?.Invoke(Model.GetListMonterPref());
+
+    public void RequestSelectCard(int id) => Model.SelectIndexCard(id);
+
+    public void UnlockCard(int id)
+    {
+        if (Model.UnlockNewMonterCard(id)) NotifyOnUnlockMonterCard(id);
+    }
+
+    public void RequestShowPopupVideo() { }
+
+    public void RequestUnlockBg(int id)
+    {
+        if (Model.CanUnlockBg(id)) NotifyOnUnlockBg(id);
+    }
+
+    /// <summary>Unlocks the theme picked for rating, at the moment the store page is opened.</summary>
+    public void RequestUnlockBgRating()
+    {
+        if (Model.ThemeDataSelected is not { } theme)
+        {
+            Log.Warning("RequestUnlockBgRating: no theme is selected, so none is unlocked.");
+            return;
+        }
+        RequestUnlockBg(theme.Id);
+    }
+
+    public void RequestApplyBg(int id)
+    {
+        Model.IdBgSelected = id;
+        NotifyOnChangeBgSelected(id);
+    }
+
+    public void RequestShowPopupCardInfo() => NotifyOnShowPopupCardInfo();
+
+    public void RequestHidePopupCardInfo() => NotifyOnHidePopupCardInfo();
+
+    public void RequestShowPopupVideoReward(bool isShow) => NotifyOnShowPopupVideo(isShow);
+
+    public void RequestShowNotify(string info) => NotifyOnShowNotify(info);
+
+    public void RequestShowPoupPayMoney(bool isShow, int value) => NotifyOnShowPopupPayMoney(isShow, value);
+
+    /// <summary>Whole days since the first opening, in the local clock.</summary>
+    public int GetUserRetaintion()
+    {
+        var model = Model;
+        var span = model.GetMilisecond(Time.Now) - model.GetMilisecondFirstDateInit();
+        return (int)Math.Truncate(span / MillisecondsPerDay);
+    }
+
+    /// <summary>The hours component (0 to 23) of the total play time: earlier runs plus this one, in seconds.</summary>
+    public int GetTimeUserPlayed()
+    {
+        var seconds = Model.GetTimeUserPlayed() + (GameManager.Instance?.TimeGamePlayed ?? 0f);
+        return TimeSpan.FromSeconds(seconds).Hours;
+    }
+
+    public void NotifyOnShowPopupCardInfo() => OnShowPopupCardInfo?.Invoke();
+
+    public void NotifyOnHidePopupCardInfo() => OnHidePopupCardInfo?.Invoke();
+
+    public void NotifyOnUnlockMonterCard(int id) => OnUnlockMonterCard?.Invoke(id);
+
+    public void NotifyOnShowNotify(string info) => OnShowNotify?.Invoke(info);
+
+    public void NotifyOnShowPopupVideo(bool isShow) => OnShowPopupVideo?.Invoke(isShow);
+
+    public void NotifyOnShowPopupPayMoney(bool isShow, int value) => OnShowPopupPayMoney?.Invoke(isShow, value);
+
+    public void NotifyOnGoldChange(int value) => OnGoldChange?.Invoke(value);
+
+    public void NotifyOnUnlockBg(int id) => OnUnlockBg?.Invoke(id);
+
+    public void NotifyOnChangeBgSelected(int id) => OnChangeBgSelected?.Invoke(id);
+}

@@ -1,0 +1,14 @@
+using Vorda.Engine.Core;
+using Vorda.Engine.Timing;
+
+namespace Vorda.Game.Core;
+
+/// <summary>Counts the play time of this run, in seconds of frame time since it was created.</summary>
+public sealed class GameManager : SingletonComponent<GameManager>
+{
+    public float TimeGamePlayed;
+
+    protected override bool KeepAcrossScenes => true;
+
+    protected override void OnUpdate() => TimeGamePlayed += Time.DeltaTime;
+}

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+
+namespace Vorda.App.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--window", "12x")]
+    [InlineData("--fps", "fast")]
+    [InlineData("--quit-after", "-1")]
+    [InlineData("--bogus", "")]
+    [InlineData("--set", "novalue")]
+    public void Bad_arguments_print_the_usage_and_exit_2(string flag, string value)
+    {
+        var (code, output) = Run(null, value.Length == 0 ? [flag] : [flag, value]);
+        Assert.Equal(2, code);
+        Assert.Contains("Usage: vorda-ar", output);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_0()
+    {
+        var (code, output) = Run(null, ["--help"]);
+        Assert.Equal(0, code);
+        Assert.Contains("--data-dir DIR", output);
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_instead_of_crashing()
+    {
+        var (code, output) = Run(display: "", ["--quit-after", "1"]);
+        Assert.Equal(1, code);
+        Assert.Contains("DISPLAY", output);
+        Assert.Contains("xvfb-run", output);
+    }
+
+    [Fact]
+    public void A_display_nobody_listens_on_is_reported()
+    {
+        var (code, output) = Run(display: ":777", ["--quit-after", "1"]);
+        Assert.Equal(1, code);
+        Assert.Contains("no X server listens", output);
+    }
+
+    [Theory]
+    [InlineData("/xdg", "/home/u", "/xdg/vorda-ar")]
+    [InlineData("", "/home/u", "/home/u/.local/share/vorda-ar")]
+    [InlineData("relative/path", "/home/u", "/home/u/.local/share/vorda-ar")]
+    public void The_data_folder_follows_XDG_DATA_HOME(string xdg, string home, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, AppOptions.DefaultDataDir(k => env.GetValueOrDefault(k)));
+    }
+
+    [Fact]
+    public void Options_read_every_flag()
+    {
+        var o = AppOptions.Parse(["--data-dir", "/d", "--window=800x600", "--fullscreen", "--fps", "30", "--quit-after", "2.5", "--screenshot", "s.png", "--set", "a.b=c=d"], out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal(("/d", 800, 600, true, 30, 2.5, "s.png"), (o.DataDir, o.Width, o.Height, o.Fullscreen, o.Fps, o.QuitAfter!.Value, o.Screenshot));
+        Assert.Equal(new KeyValuePair<string, string>("a.b", "c=d"), Assert.Single(o.Overrides));
+    }
+
+    private static (int Code, string Output) Run(string? display, string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(DesktopSession.ProgramDll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the program did not end");
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+
+namespace Vorda.App.Tests;
+
+/// <summary>
+/// A private X display for the window tests: an Xvfb of its own (with openbox, when installed,
+/// so windows can be minimized), and the program started on it. Skipped when there is no Xvfb.
+/// </summary>
+public sealed class DesktopSession : IDisposable
+{
+    private readonly Process? _xvfb;
+    private readonly Process? _windowManager;
+
+    public DesktopSession()
+    {
+        var xvfb = Which("Xvfb");
+        if (xvfb is null || Which("xdotool") is null)
+        {
+            SkipReason = "Window tests skipped: Xvfb and xdotool are needed (apt-get install xvfb xdotool).";
+            return;
+        }
+        for (var n = 91; n < 140 && Display is null; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var p = Start(xvfb, [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"], null);
+            if (WaitFor(() => File.Exists($"/tmp/.X11-unix/X{n}") || p.HasExited, 10) && !p.HasExited)
+            {
+                _xvfb = p;
+                Display = $":{n}";
+            }
+            else if (!p.HasExited) p.Kill();
+        }
+        if (Display is null)
+        {
+            SkipReason = "Window tests skipped: no Xvfb display could be started.";
+            return;
+        }
+        if (Which("openbox") is { } openbox) _windowManager = Start(openbox, [], Display);
+    }
+
+    public string? Display { get; }
+    public string? SkipReason { get; }
+    public bool HasWindowManager => _windowManager is { HasExited: false };
+
+    public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "vorda-ar.dll");
+
+    /// <summary>Starts the program on this display with its output captured.</summary>
+    public Process StartApp(params string[] args)
+    {
+        lock (Output) Output.Clear();
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(ProgramDll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = Display;
+        var p = Process.Start(start)!;
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (Output) Output.Add(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (Output) Output.Add(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    public List<string> Output { get; } = [];
+
+    /// <summary>Runs xdotool on this display and returns what it printed.</summary>
+    public string XDo(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(20_000);
+        return output.Trim();
+    }
+
+    /// <summary>The id of the program's window once it is mapped.</summary>
+    public string WaitForWindow() => XDo("search", "--sync", "--onlyvisible", "--name", "^Vorda AR$").Split('\n')[0];
+
+    /// <summary>Presses the left button at a point of the window, holds it briefly, and releases it.</summary>
+    public async Task PressAsync(string window, int x, int y, int holdMs = 120)
+    {
+        XDo("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        await Task.Delay(60);
+        XDo("mousedown", "1");
+        await Task.Delay(holdMs);
+        XDo("mouseup", "1");
+    }
+
+    /// <summary>Polls every 50 ms for at most about <paramref name="seconds"/>.</summary>
+    public static bool WaitFor(Func<bool> condition, double seconds)
+    {
+        for (var i = 0; i < seconds * 20; i++)
+        {
+            if (condition()) return true;
+            Task.Delay(50).Wait();
+        }
+        return condition();
+    }
+
+    private static Process Start(string file, string[] args, string? display)
+    {
+        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (display is not null) start.Environment["DISPLAY"] = display;
+        var p = Process.Start(start)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static string? Which(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
+        {
+            var path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in new[] { _windowManager, _xvfb })
+        {
+            if (p is null) continue;
+            try { if (!p.HasExited) p.Kill(entireProcessTree: true); p.WaitForExit(5000); }
+            catch (InvalidOperationException) { }
+            p.Dispose();
+        }
+    }
+}
+
+[CollectionDefinition("desktop")]
+public sealed class DesktopCollection : ICollectionFixture<DesktopSession>;

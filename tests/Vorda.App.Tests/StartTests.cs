@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Vorda.App.Tests;
+
+/// <summary>The real start: loading screen, main scene, the stored profile, and a killed process.</summary>
+[Collection("desktop")]
+public sealed class StartTests(DesktopSession desktop) : IDisposable
+{
+    private static readonly (int, int, int) BarGold = (250, 194, 56);
+    private readonly string _folder = Directory.CreateTempSubdirectory("vorda-start-").FullName;
+
+    private string Data => Path.Combine(_folder, "data");
+
+    [DesktopFact]
+    public void The_loading_bar_fills_then_the_main_scene_shows_the_gold()
+    {
+        var boot = Capture(0.7, "boot.png");
+        Assert.True(boot.IsNear(150, 535, BarGold), boot.Describe(150, 535));
+        Assert.False(boot.IsNear(430, 535, BarGold), boot.Describe(430, 535));
+
+        var main = Capture(2.5, "main.png");
+        Assert.True(main.IsNear(748, 65, BarGold, 30), main.Describe(748, 65));
+        Assert.Contains("Scene '1.Gameplay' is active.", Output());
+    }
+
+    [DesktopFact]
+    public void A_first_start_killed_after_the_main_scene_shows_keeps_its_profile()
+    {
+        using (var app = desktop.StartApp("--data-dir", Data))
+        {
+            Assert.True(DesktopSession.WaitFor(() => Output().Contains("Scene '1.Gameplay' is active."), 20), Output());
+            app.Kill();
+            Assert.True(app.WaitForExit(10_000));
+        }
+        var profile = StoredProfile();
+        Assert.Equal(5, profile.GetProperty("Gold").GetInt32());
+        Assert.Equal(Enumerable.Range(0, 10), profile.GetProperty("ListMonterPref").EnumerateArray().Select(c => c.GetProperty("Id").GetInt32()));
+
+        Capture(2.5, "again.png");
+        Assert.DoesNotContain("could not be read", Output());
+        Assert.Equal(5, StoredProfile().GetProperty("Gold").GetInt32());
+    }
+
+    private Screenshot Capture(double seconds, string name)
+    {
+        var path = Path.Combine(_folder, name);
+        lock (desktop.Output) desktop.Output.Clear();
+        using var app = desktop.StartApp("--data-dir", Data, "--quit-after", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path);
+        Assert.True(app.WaitForExit(60_000), "the program did not quit");
+        Assert.True(app.ExitCode == 0, Output());
+        return new Screenshot(path);
+    }
+
+    private string Output()
+    {
+        lock (desktop.Output) return string.Join('\n', desktop.Output);
+    }
+
+    private JsonElement StoredProfile()
+    {
+        using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, "settings.json")));
+        Assert.Equal(1, settings.RootElement.GetProperty("FIRST_INIT").GetInt32());
+        return JsonDocument.Parse(settings.RootElement.GetProperty("KEY_USER").GetString()!).RootElement.Clone();
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+
+namespace Vorda.App.Tests;
+
+/// <summary>The real program in a window, driven by real X input and read back from screenshots.</summary>
+[Collection("desktop")]
+public sealed class WindowTests(DesktopSession desktop) : IDisposable
+{
+    private static readonly (int, int, int) Backdrop = (31, 36, 56);
+    private static readonly (int, int, int) ButtonFace = (89, 115, 242);
+    private readonly string _folder = Directory.CreateTempSubdirectory("vorda-window-").FullName;
+
+    private string Shot => Path.Combine(_folder, "shot.png");
+
+    [DesktopFact]
+    public void The_first_scene_fills_the_window()
+    {
+        using var app = Start("--scene", "Widgets", "--quit-after", "1.5");
+        var shot = Finish(app);
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        Assert.True(shot.IsNear(20, 940, Backdrop), shot.Describe(20, 940));
+        Assert.True(shot.IsNear(200, 590, ButtonFace), shot.Describe(200, 590));
+    }
+
+    [DesktopFact]
+    public async Task A_held_press_tints_the_button_under_the_pointer()
+    {
+        using var app = Start("--scene", "Widgets", "--quit-after", "3");
+        var window = desktop.WaitForWindow();
+        desktop.XDo("mousemove", "--window", window, "200", "590");
+        await Task.Delay(100);
+        desktop.XDo("mousedown", "1");
+        var shot = Finish(app);
+        desktop.XDo("mouseup", "1");
+        var pressed = (89 * 78 / 100, 115 * 78 / 100, 242 * 78 / 100);
+        Assert.True(shot.IsNear(200, 590, pressed), shot.Describe(200, 590));
+    }
+
+    [DesktopFact]
+    public void A_resized_window_keeps_the_layout()
+    {
+        using var app = Start("--scene", "Widgets", "--quit-after", "3");
+        var window = desktop.WaitForWindow();
+        desktop.XDo("windowsize", window, "960", "540");
+        var shot = Finish(app);
+        Assert.Equal((960, 540), (shot.Width, shot.Height));
+        // The button sits 220 units below the centre at 0.5 px per unit: its left part at (400, 370).
+        Assert.True(shot.IsNear(400, 370, ButtonFace), shot.Describe(400, 370));
+        Assert.True(shot.IsNear(940, 520, Backdrop), shot.Describe(940, 520));
+    }
+
+    [DesktopFact]
+    public async Task Minimizing_pauses_and_restoring_resumes()
+    {
+        Assert.True(desktop.HasWindowManager, "openbox is needed to minimize (apt-get install openbox)");
+        using var app = Start("--scene", "Widgets", "--quit-after", "6");
+        var window = desktop.WaitForWindow();
+        await Task.Delay(500);
+        desktop.XDo("windowminimize", window);
+        Assert.True(DesktopSession.WaitFor(() => Logged("Window minimized"), 4), string.Join('\n', desktop.Output));
+        desktop.XDo("windowactivate", window);
+        Assert.True(DesktopSession.WaitFor(() => Logged("Window restored"), 4), string.Join('\n', desktop.Output));
+        Finish(app);
+    }
+
+    private bool Logged(string text)
+    {
+        lock (desktop.Output) return desktop.Output.Any(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
+    private Process Start(params string[] args)
+    {
+        lock (desktop.Output) desktop.Output.Clear();
+        return desktop.StartApp([.. args, "--data-dir", Path.Combine(_folder, "data"), "--screenshot", Shot]);
+    }
+
+    private Screenshot Finish(Process app)
+    {
+        Assert.True(app.WaitForExit(60_000), "the program did not quit");
+        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{string.Join('\n', desktop.Output)}");
+        Assert.True(File.Exists(Shot), "no screenshot was written");
+        return new Screenshot(Shot);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}

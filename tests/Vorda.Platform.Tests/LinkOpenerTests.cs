@@ -1,0 +1,30 @@
+using Vorda.Engine.Hosting;
+using Vorda.Platform.Desktop;
+
+namespace Vorda.Platform.Tests;
+
+public sealed class LinkOpenerTests
+{
+    [Theory]
+    [InlineData("https://example.org/page", true)]
+    [InlineData("market://details?id=com.vorda.ar", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("not a link", false)]
+    public void Only_web_and_store_links_reach_the_opener(string url, bool opened)
+    {
+        using var host = new HeadlessHost();
+        // `true` stands in for the desktop opener: it accepts anything and does nothing.
+        Assert.Equal(opened, new DesktopLinkOpener("true").Open(url));
+        if (!opened) Assert.True(host.Logs.Contains("Link not opened"));
+    }
+
+    [Fact]
+    public void A_missing_opener_is_reported_not_thrown()
+    {
+        using var host = new HeadlessHost();
+        Assert.False(new DesktopLinkOpener("/nonexistent/opener").Open("https://example.org"));
+        Assert.True(host.Logs.Contains("is not available"));
+    }
+}
