@@ -52,7 +52,9 @@ public sealed class SceneObject
 
     public T AddComponent<T>() where T : Component, new()
     {
-        ObjectDisposedException.ThrowIf(IsDestroyed, this);
+        // A duplicate single instance destroys its object at once; the code that built the
+        // object goes on adding to it. It gets an inert, already destroyed component.
+        if (IsDestroyed) return new T { SceneObject = this, IsDestroyed = true };
         var component = new T { SceneObject = this };
         _components.Add(component);
         Runtime.Lifecycle.Register(component);

@@ -114,7 +114,7 @@ public sealed class StoredSettings
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or DecoderFallbackException)
         {
             _values.Clear();
-            var aside = $"{FilePath}.unreadable-{_calendar.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+            var aside = FreeAsideName($"{FilePath}.unreadable-{_calendar.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}");
             try
             {
                 File.Move(FilePath, aside, overwrite: false);
@@ -125,6 +125,14 @@ public sealed class StoredSettings
                 Log.Error($"Stored settings file {FilePath} could not be read ({e.Message}) nor kept aside ({moveError.Message}).");
             }
         }
+    }
+
+    /// <summary>A file kept aside earlier in the same second must not block (or be lost to) the next one.</summary>
+    private static string FreeAsideName(string stem)
+    {
+        var name = stem;
+        for (var n = 2; File.Exists(name); n++) name = $"{stem}-{n}";
+        return name;
     }
 
     private static bool IsInteger(string raw) => raw.AsSpan().IndexOfAny('.', 'e', 'E') < 0;

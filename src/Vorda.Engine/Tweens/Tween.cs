@@ -15,6 +15,12 @@ public abstract class Tween
 
     internal double StartTime;
 
+    // The durations as written (0.1f is 0.1000000015 as a double, which would end a tween of six
+    // 1/60 s frames on the seventh), compared with the same tolerance as routine waits.
+    private const double Epsilon = 1e-9;
+    private double _duration;
+    private double _delay;
+
     public float Duration { get; private set; }
     public float Delay { get; private set; }
     public Ease Ease { get; private set; } = TweenRunner.DefaultEase;
@@ -33,11 +39,17 @@ public abstract class Tween
     {
         _runner = runner;
         Duration = Math.Max(0, duration);
+        _duration = Written(Duration);
         StartTime = now;
     }
 
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
-    public Tween SetDelay(float seconds) { Delay = Math.Max(0, seconds); return this; }
+    public Tween SetDelay(float seconds)
+    {
+        Delay = Math.Max(0, seconds);
+        _delay = Written(Delay);
+        return this;
+    }
     public Tween SetSnapping(bool snap) { Snapping = snap; return this; }
     public Tween SetLink(SceneObject? target) { Link = target; return this; }
     public Tween OnComplete(Action? action) { _onComplete = action; return this; }
@@ -68,15 +80,15 @@ public abstract class Tween
             IsActive = false;
             return false;
         }
-        var elapsed = now - StartTime - Delay;
-        if (elapsed < 0) return true;
-        if (Duration <= 0 || elapsed >= Duration)
+        var elapsed = now - StartTime - _delay;
+        if (elapsed + Epsilon < 0) return true;
+        if (_duration <= 0 || elapsed + Epsilon >= _duration)
         {
             Finish(applyEnd: true);
             return false;
         }
         Begin();
-        Apply(Easing.Evaluate(Ease, (float)(elapsed / Duration)));
+        Apply(Easing.Evaluate(Ease, (float)(Math.Max(0, elapsed) / _duration)));
         return true;
     }
 
@@ -98,6 +110,8 @@ public abstract class Tween
         IsComplete = true;
         _onComplete?.Invoke();
     }
+
+    private static double Written(float seconds) => float.IsFinite(seconds) && seconds < 1e9f ? (double)(decimal)seconds : seconds;
 
     /// <summary>Reads the start value; called when the delay has passed.</summary>
     protected abstract void CaptureStart();
