@@ -6,49 +6,91 @@ using Vorda.Engine.Logging;
 namespace Vorda.Engine.Raylib;
 
 /// <summary>
-/// The four faces of the UI font, loaded once at a large size and scaled down with mipmaps.
-/// DejaVu Sans where the system has it; the backend's built-in font otherwise.
+/// The four faces of the UI font (DejaVu Sans where the system has it, the backend's built-in
+/// font otherwise), rendered once at a large size and scaled down with mipmaps.
+/// All faces share one texture, which also holds a white square that shapes draw with: a UI
+/// frame then never switches textures between text and rectangles, and software renderers
+/// draw it in a handful of calls instead of one per widget.
 /// </summary>
-internal sealed class FontSet : IDisposable
+internal sealed unsafe class FontSet : IDisposable
 {
     public const int BaseSize = 64;
+    private const int Padding = 4;
+    private const int WhiteSize = 8;
     private const string Folder = "/usr/share/fonts/truetype/dejavu/";
+    private static readonly string[] Files = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSans-Oblique.ttf", "DejaVuSans-BoldOblique.ttf"];
+
     private readonly Font[] _faces = new Font[4];
-    private readonly bool[] _owned = new bool[4];
+    private readonly bool _owned;
+    private Texture2D _atlas;
 
     public FontSet()
     {
-        var codepoints = Codepoints();
-        string[] files = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSans-Oblique.ttf", "DejaVuSans-BoldOblique.ttf"];
-        var warned = false;
-        for (var i = 0; i < 4; i++)
+        var paths = Array.ConvertAll(Files, f => Folder + f);
+        if (Array.TrueForAll(paths, File.Exists) && TryLoadShared(paths))
         {
-            var path = Folder + files[i];
-            if (File.Exists(path))
-            {
-                var font = Raylib_cs.Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-                if (font.Texture.Id != 0)
-                {
-                    Raylib_cs.Raylib.GenTextureMipmaps(ref font.Texture);
-                    Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                    _faces[i] = font;
-                    _owned[i] = true;
-                    continue;
-                }
-            }
-            if (!warned)
-            {
-                Log.Warning($"Font {path} not found; using the built-in font (install fonts-dejavu-core for DejaVu Sans).");
-                warned = true;
-            }
-            _faces[i] = i == 0 ? Raylib_cs.Raylib.GetFontDefault() : _faces[0];
+            _owned = true;
+            return;
         }
-        IsBuiltIn = !_owned[0];
+        Log.Warning($"Font {paths[0]} not found or unreadable; using the built-in font (install fonts-dejavu-core for DejaVu Sans).");
+        for (var i = 0; i < 4; i++) _faces[i] = Raylib_cs.Raylib.GetFontDefault();
     }
 
-    public bool IsBuiltIn { get; }
+    public bool IsBuiltIn => !_owned;
 
     public Font Get(FontStyle style) => _faces[(int)style & 3];
+
+    private bool TryLoadShared(string[] paths)
+    {
+        var codepoints = Codepoints();
+        var images = new Image[4];
+        var count = codepoints.Length;
+        fixed (int* cps = codepoints)
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                var bytes = File.ReadAllBytes(paths[i]);
+                GlyphInfo* glyphs;
+                fixed (byte* data = bytes) glyphs = Raylib_cs.Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, count, FontType.Default);
+                if (glyphs == null) return false;
+                Rectangle* recs = null;
+                images[i] = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, count, BaseSize, Padding, 0);
+                Raylib_cs.Raylib.ImageFormat(ref images[i], PixelFormat.UncompressedR8G8B8A8);
+                _faces[i] = new Font { BaseSize = BaseSize, GlyphCount = count, GlyphPadding = Padding, Recs = recs, Glyphs = glyphs };
+            }
+        }
+
+        // Stack the four atlases under a strip that holds the white square.
+        var width = 0;
+        var height = WhiteSize + Padding;
+        foreach (var image in images)
+        {
+            width = Math.Max(width, image.Width);
+            height += image.Height;
+        }
+        var combined = Raylib_cs.Raylib.GenImageColor(width, height, new Raylib_cs.Color(255, 255, 255, 0));
+        var target = (uint*)combined.Data;
+        for (var y = 0; y < WhiteSize; y++)
+            for (var x = 0; x < WhiteSize; x++) target[y * width + x] = 0xFFFFFFFF;
+        var top = WhiteSize + Padding;
+        for (var i = 0; i < 4; i++)
+        {
+            var source = (uint*)images[i].Data;
+            for (var y = 0; y < images[i].Height; y++)
+                Buffer.MemoryCopy(source + y * images[i].Width, target + (top + y) * width, (width - 0) * 4L, images[i].Width * 4L);
+            for (var g = 0; g < _faces[i].GlyphCount; g++) _faces[i].Recs[g].Y += top;
+            top += images[i].Height;
+            Raylib_cs.Raylib.UnloadImage(images[i]);
+        }
+        _atlas = Raylib_cs.Raylib.LoadTextureFromImage(combined);
+        Raylib_cs.Raylib.UnloadImage(combined);
+        Raylib_cs.Raylib.GenTextureMipmaps(ref _atlas);
+        Raylib_cs.Raylib.SetTextureFilter(_atlas, TextureFilter.Trilinear);
+        for (var i = 0; i < 4; i++) _faces[i].Texture = _atlas;
+        // Shapes sample the middle of the white square, away from any edge a mipmap could blur.
+        Raylib_cs.Raylib.SetShapesTexture(_atlas, new Rectangle(WhiteSize / 2f - 1, WhiteSize / 2f - 1, 2, 2));
+        return true;
+    }
 
     /// <summary>Printable ASCII, Latin-1 and a few typographic marks the texts use.</summary>
     private static int[] Codepoints()
@@ -62,8 +104,14 @@ internal sealed class FontSet : IDisposable
 
     public void Dispose()
     {
+        if (!_owned) return;
+        Raylib_cs.Raylib.SetShapesTexture(default, default);
         for (var i = 0; i < 4; i++)
-            if (_owned[i]) Raylib_cs.Raylib.UnloadFont(_faces[i]);
+        {
+            Raylib_cs.Raylib.UnloadFontData(_faces[i].Glyphs, _faces[i].GlyphCount);
+            Raylib_cs.Raylib.MemFree(_faces[i].Recs);
+        }
+        Raylib_cs.Raylib.UnloadTexture(_atlas);
     }
 
     internal static int Utf8(ReadOnlySpan<char> text, Span<byte> buffer)

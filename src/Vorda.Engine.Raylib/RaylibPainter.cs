@@ -38,17 +38,23 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
     public void DrawPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Mathematics.Color tint)
     {
         if (points.Length < 3) return;
-        var id = texture is RaylibTexture t ? t.Texture.Id : Rlgl.GetTextureIdDefault();
         var c = ToRl(tint);
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Triangles);
+        // Untextured fans sample the shapes texture's white spot, like rectangles do.
+        var shapes = Raylib_cs.Raylib.GetShapesTexture();
+        var spot = Raylib_cs.Raylib.GetShapesTextureRectangle();
+        var white = new Vector2((spot.X + spot.Width / 2) / shapes.Width, (spot.Y + spot.Height / 2) / shapes.Height);
+        var textured = texture is RaylibTexture;
+        Rlgl.SetTexture(texture is RaylibTexture t ? t.Texture.Id : shapes.Id);
+        // Quads, not triangles, so the fan joins the batch of the rectangles and glyphs around it
+        // (a change of mode would cost a draw call). Each triangle is a quad with its last corner doubled.
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        // A fan around points[0]; wound for screen space (y down).
         for (var i = 1; i < points.Length - 1; i++)
         {
-            Vertex(points[0], uvs[0]);
-            Vertex(points[i + 1], uvs[i + 1]);
-            Vertex(points[i], uvs[i]);
+            Vertex(points[0], textured ? uvs[0] : white);
+            Vertex(points[i + 1], textured ? uvs[i + 1] : white);
+            Vertex(points[i], textured ? uvs[i] : white);
+            Vertex(points[i], textured ? uvs[i] : white);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -20,6 +20,9 @@ public sealed class WindowTests(DesktopSession desktop) : IDisposable
         Assert.Equal((540, 960), (shot.Width, shot.Height));
         Assert.True(shot.IsNear(20, 940, Backdrop), shot.Describe(20, 940));
         Assert.True(shot.IsNear(200, 590, ButtonFace), shot.Describe(200, 590));
+        // The ring fills clockwise from the top over 3 s: at 1.5 s its right half shows, its upper left does not.
+        Assert.True(shot.IsNear(320, 290, (250, 191, 51)), shot.Describe(320, 290));
+        Assert.True(shot.IsNear(220, 280, Backdrop), shot.Describe(220, 280));
     }
 
     [DesktopFact]
