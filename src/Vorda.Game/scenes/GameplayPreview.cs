@@ -25,7 +25,7 @@ public sealed class GameplayPreview : Component
     ];
 
     public Image? imgBg;
-    public AspectRatioFitter? bgFitter;
+    public AspectFitter? bgFitter;
     public Label? txtGold;
 
     private Action<int>? _showGold;

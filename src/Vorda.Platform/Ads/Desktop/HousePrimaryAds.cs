@@ -41,13 +41,14 @@ public sealed class HousePrimaryAds(AppSettings settings) : IPrimaryAdsService
     }
 }
 
-internal sealed class HouseBannerAd(HousePrimaryAds owner) : IBannerAd
+/// <summary>What every primary house ad shares: loading once per request, and its events.</summary>
+internal abstract class HouseAdUnit(HousePrimaryAds owner, string format)
 {
-    private bool _loaded;
-    private bool _wanted;
-    private bool _destroyed;
-    private bool _onScreen;
     private int _generation;
+
+    protected HousePrimaryAds Owner { get; } = owner;
+    protected bool HasAd { get; set; }
+    protected bool Destroyed { get; private set; }
 
     public event Action? Loaded;
     public event Action<string>? FailedToLoad;
@@ -56,19 +57,43 @@ internal sealed class HouseBannerAd(HousePrimaryAds owner) : IBannerAd
     // House ads never send the player out of the app.
     public event Action? LeavingApplication { add { } remove { } }
 
-    public float HeightInPixels => HouseAdsScreen.BannerHeightPixels;
-
+    /// <summary>A newer request or a destroy makes the answer of an older one arrive nowhere.</summary>
     public void Load(AdRequest request)
     {
-        if (_destroyed) return;
+        if (Destroyed) return;
         var generation = ++_generation;
-        owner.Load(HousePrimaryAds.Banner, () => !_destroyed && generation == _generation, () =>
+        Owner.Load(format, () => !Destroyed && generation == _generation, () =>
         {
-            _loaded = true;
+            HasAd = true;
             Loaded?.Invoke();
-            Update();
+            OnLoaded();
         }, e => FailedToLoad?.Invoke(e));
     }
+
+    public bool IsLoaded() => HasAd && !Destroyed;
+
+    public virtual void Destroy()
+    {
+        Destroyed = true;
+        Loaded = null;
+        FailedToLoad = null;
+        Opening = null;
+        Closed = null;
+    }
+
+    protected virtual void OnLoaded() { }
+
+    protected void RaiseOpening() => Opening?.Invoke();
+
+    protected void RaiseClosed() => Closed?.Invoke();
+}
+
+internal sealed class HouseBannerAd(HousePrimaryAds owner) : HouseAdUnit(owner, HousePrimaryAds.Banner), IBannerAd
+{
+    private bool _wanted;
+    private bool _onScreen;
+
+    public float HeightInPixels => HouseAdsScreen.BannerHeightPixels;
 
     public void Show()
     {
@@ -82,64 +107,38 @@ internal sealed class HouseBannerAd(HousePrimaryAds owner) : IBannerAd
         Update();
     }
 
-    public void Destroy()
+    public override void Destroy()
     {
         _wanted = false;
         Update();
-        _destroyed = true;
-        Loaded = null;
-        FailedToLoad = null;
-        Opening = null;
-        Closed = null;
+        base.Destroy();
     }
+
+    protected override void OnLoaded() => Update();
 
     // A banner shown before it has loaded comes on screen once it loads.
     private void Update()
     {
-        if (_destroyed) return;
+        if (Destroyed) return;
         var screen = HouseAdsScreen.Get();
-        var show = _wanted && _loaded;
+        var show = _wanted && HasAd;
         if (show == _onScreen) return;
         _onScreen = show;
         if (show)
         {
             screen.ShowBanner(HouseTheme.Primary);
-            Opening?.Invoke();
+            RaiseOpening();
         }
         else
         {
             screen.HideBanner(HouseTheme.Primary);
-            Closed?.Invoke();
+            RaiseClosed();
         }
     }
 }
 
-internal sealed class HouseInterstitialAd(HousePrimaryAds owner) : IInterstitialAd
+internal sealed class HouseInterstitialAd(HousePrimaryAds owner) : HouseAdUnit(owner, HousePrimaryAds.Interstitial), IInterstitialAd
 {
-    private bool _loaded;
-    private bool _destroyed;
-    private int _generation;
-
-    public event Action? Loaded;
-    public event Action<string>? FailedToLoad;
-    public event Action? Opening;
-    public event Action? Closed;
-    // House ads never send the player out of the app.
-    public event Action? LeavingApplication { add { } remove { } }
-
-    public void Load(AdRequest request)
-    {
-        if (_destroyed) return;
-        var generation = ++_generation;
-        owner.Load(HousePrimaryAds.Interstitial, () => !_destroyed && generation == _generation, () =>
-        {
-            _loaded = true;
-            Loaded?.Invoke();
-        }, e => FailedToLoad?.Invoke(e));
-    }
-
-    public bool IsLoaded() => _loaded && !_destroyed;
-
     public void Show()
     {
         if (!IsLoaded())
@@ -148,84 +147,50 @@ internal sealed class HouseInterstitialAd(HousePrimaryAds owner) : IInterstitial
             return;
         }
         var screen = HouseAdsScreen.Get();
-        if (!screen.ShowFullScreen(HouseTheme.Primary, HouseAdKind.Interstitial, owner.Behaviour.InterstitialCloseSeconds, owner.PauseWhileCovered, null, _ => { if (!_destroyed) Closed?.Invoke(); }))
+        if (!screen.ShowFullScreen(HouseTheme.Primary, HouseAdKind.Interstitial, Owner.Behaviour.InterstitialCloseSeconds, Owner.PauseWhileCovered, null, _ => { if (!Destroyed) RaiseClosed(); }))
         {
             Log.Warning("House interstitial (primary) not shown: another full-screen ad is showing.");
             return;
         }
-        _loaded = false;
-        HouseAdsScreen.Post(() => { if (!_destroyed) Opening?.Invoke(); });
-    }
-
-    public void Destroy()
-    {
-        _destroyed = true;
-        Loaded = null;
-        FailedToLoad = null;
-        Opening = null;
-        Closed = null;
+        HasAd = false;
+        HouseAdsScreen.Post(() => { if (!Destroyed) RaiseOpening(); });
     }
 }
 
-internal sealed class HouseRewardedAd(HousePrimaryAds owner) : IRewardedAd
+internal sealed class HouseRewardedAd(HousePrimaryAds owner) : HouseAdUnit(owner, HousePrimaryAds.Rewarded), IRewardedAd
 {
-    private bool _loaded;
-    private bool _destroyed;
-    private int _generation;
-
-    public event Action? Loaded;
-    public event Action<string>? FailedToLoad;
-    public event Action? Opening;
     public event Action<string>? FailedToShow;
     public event Action? UserEarnedReward;
-    public event Action? Closed;
-
-    public void Load(AdRequest request)
-    {
-        if (_destroyed) return;
-        var generation = ++_generation;
-        owner.Load(HousePrimaryAds.Rewarded, () => !_destroyed && generation == _generation, () =>
-        {
-            _loaded = true;
-            Loaded?.Invoke();
-        }, e => FailedToLoad?.Invoke(e));
-    }
-
-    public bool IsLoaded() => _loaded && !_destroyed;
 
     public void Show()
     {
-        if (_destroyed) return;
-        if (!_loaded)
+        if (Destroyed) return;
+        if (!HasAd)
         {
             HouseAdsScreen.Post(() => FailedToShow?.Invoke("not loaded"));
             return;
         }
-        _loaded = false;
-        if (owner.Behaviour.ShowFails(HousePrimaryAds.Rewarded))
+        HasAd = false;
+        if (Owner.Behaviour.ShowFails(HousePrimaryAds.Rewarded))
         {
             HouseAdsScreen.Post(() => FailedToShow?.Invoke("show failure set in ads.house.primary.failShow"));
             return;
         }
-        var shown = HouseAdsScreen.Get().ShowFullScreen(HouseTheme.Primary, HouseAdKind.Rewarded, owner.Behaviour.RewardedSeconds, owner.PauseWhileCovered,
-            () => { if (!_destroyed) UserEarnedReward?.Invoke(); },
-            _ => { if (!_destroyed) Closed?.Invoke(); });
+        var shown = HouseAdsScreen.Get().ShowFullScreen(HouseTheme.Primary, HouseAdKind.Rewarded, Owner.Behaviour.RewardedSeconds, Owner.PauseWhileCovered,
+            () => { if (!Destroyed) UserEarnedReward?.Invoke(); },
+            _ => { if (!Destroyed) RaiseClosed(); });
         if (!shown)
         {
             HouseAdsScreen.Post(() => FailedToShow?.Invoke("another full-screen ad is showing"));
             return;
         }
-        HouseAdsScreen.Post(() => { if (!_destroyed) Opening?.Invoke(); });
+        HouseAdsScreen.Post(() => { if (!Destroyed) RaiseOpening(); });
     }
 
-    public void Destroy()
+    public override void Destroy()
     {
-        _destroyed = true;
-        Loaded = null;
-        FailedToLoad = null;
-        Opening = null;
         FailedToShow = null;
         UserEarnedReward = null;
-        Closed = null;
+        base.Destroy();
     }
 }

@@ -13,7 +13,7 @@ public enum AspectMode
 }
 
 /// <summary>Sizes its rectangle to an aspect ratio, from its width or height or the parent's box.</summary>
-public sealed class AspectRatioFitter : Core.Component, ILayoutController
+public sealed class AspectFitter : Core.Component, ILayoutController
 {
     public AspectMode Mode { get; set; } = AspectMode.FitInParent;
 
