@@ -38,6 +38,9 @@ public sealed class StoredSettingsTests : IDisposable
             s.DeleteKey("GONE");
             s.SetInt("CHANGED", 1);
             s.SetFloat("CHANGED", 1f);
+            // Not a number is kept as the file holds it, so the value does not change on the next start.
+            s.SetFloat("NAN", float.NaN);
+            Assert.Equal(0f, s.GetFloat("NAN", -1));
         }
 
         var text = File.ReadAllText(SettingsFile);
@@ -120,6 +123,8 @@ public sealed class StoredSettingsTests : IDisposable
             var s = Application.Settings;
             Assert.Empty(host.Logs.Entries);
             Assert.Empty(AsideFiles());
+            // The temporary file of the interrupted write is cleared away at the next start.
+            Assert.Empty(Directory.GetFiles(_folder, ".settings.json.*.tmp"));
             var payload = s.GetString("payload");
             var number = int.Parse(payload[..payload.IndexOf(':', StringComparison.Ordinal)], CultureInfo.InvariantCulture);
             Assert.Equal(Writer.Payload(number), payload);

@@ -37,7 +37,8 @@ public sealed class StoredSettings
 
     public void SetInt(string key, int value) => Set(key, value);
 
-    public void SetFloat(string key, float value) => Set(key, value);
+    /// <summary>A value that is not a finite number is stored as 0, as the file would hold it.</summary>
+    public void SetFloat(string key, float value) => Set(key, float.IsFinite(value) ? value : 0f);
 
     public void SetString(string key, string value) => Set(key, value ?? string.Empty);
 
@@ -94,6 +95,7 @@ public sealed class StoredSettings
 
     private void Load()
     {
+        AtomicFile.RemoveLeftovers(FilePath);
         if (!File.Exists(FilePath)) return;
         try
         {
