@@ -11,20 +11,21 @@ public static class AllocationCheck
 {
     public static int Run(int frames)
     {
-        (string Name, Action Build)[] worlds =
+        (string Name, Action<HeadlessHost> Build, Func<HeadlessHostOptions?> Options)[] worlds =
         [
-            ("empty frame", static () => { }),
-            ("1,000 components", static () => Scenarios.Components(Scenarios.Count)),
-            ("1,000 tweens", static () => Scenarios.Tweens(Scenarios.Count)),
-            ("1,000 routines", static () => Scenarios.Routines(Scenarios.Count)),
-            ("200 widgets + 100 tweens", Scenarios.Widgets),
+            ("empty frame", static _ => { }, static () => null),
+            ("1,000 components", static _ => Scenarios.Components(Scenarios.Count), static () => null),
+            ("1,000 tweens", static _ => Scenarios.Tweens(Scenarios.Count), static () => null),
+            ("1,000 routines", static _ => Scenarios.Routines(Scenarios.Count), static () => null),
+            ("200 widgets + 100 tweens", static _ => Scenarios.Widgets(), static () => null),
+            ("the game's main scene", GameWorld.Boot, GameWorld.Options),
         ];
         var failures = 0;
         Console.WriteLine($"Managed bytes per headless frame, over {frames} frames after 1 s of warm-up:");
-        foreach (var (name, build) in worlds)
+        foreach (var (name, build, options) in worlds)
         {
-            using var host = new HeadlessHost();
-            build();
+            using var host = new HeadlessHost(options());
+            build(host);
             host.RunFor(1);
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < frames; i++) host.Step(HeadlessHost.DefaultFrame);
