@@ -15,7 +15,8 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
     [DesktopFact]
     public void The_loading_bar_fills_then_the_main_scene_shows_the_gold()
     {
-        var boot = Capture(0.7, "boot.png");
+        // Early enough that even a fast start has not filled the bar past its last tenth.
+        var boot = Capture(0.45, "boot.png");
         Assert.True(boot.IsNear(150, 535, BarGold), boot.Describe(150, 535));
         Assert.False(boot.IsNear(430, 535, BarGold), boot.Describe(430, 535));
 
