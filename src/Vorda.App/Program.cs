@@ -49,6 +49,7 @@ public static class Program
         foreach (var (key, value) in options.Overrides) settings.Set(key, value);
 
         using var window = new RaylibWindow(options.Width, options.Height, "Vorda AR", options.Fullscreen, options.Fps);
+        window.SetIcon(Path.Combine(content, "icon_big.png"));
         using var renderer = new RaylibRenderer();
         using var audio = new RaylibAudio();
         using var runtime = new Runtime(new RuntimeOptions

@@ -34,6 +34,17 @@ public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
 
     public void Restore() => Raylib_cs.Raylib.RestoreWindow();
 
+    /// <summary>Shows a PNG as the window's icon; a missing file leaves the default icon.</summary>
+    public void SetIcon(string path)
+    {
+        if (!File.Exists(path)) return;
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        if (image.Width == 0) return;
+        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib_cs.Raylib.SetWindowIcon(image);
+        Raylib_cs.Raylib.UnloadImage(image);
+    }
+
     public void Poll(RawInput into)
     {
         into.Pointer = Raylib_cs.Raylib.GetMousePosition();
