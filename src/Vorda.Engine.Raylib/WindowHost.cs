@@ -28,9 +28,12 @@ public sealed class WindowHost(Runtime runtime, RaylibWindow window, RaylibRende
                 Log.Info(minimized ? "Window minimized: the app pauses." : "Window restored: the app resumes.");
                 runtime.SetPaused(minimized);
             }
-            if (runtime.QuitRequested && ScreenshotPath is not null) renderer.CaptureNextFrame(ScreenshotPath);
+            // A quit asked for during a frame (the app's own, or the window's) gets one last frame,
+            // which the screenshot keeps.
+            var last = runtime.QuitRequested;
+            if (last && ScreenshotPath is not null) renderer.CaptureNextFrame(ScreenshotPath);
             runtime.Frame();
-            if (runtime.QuitRequested) break;
+            if (last) break;
         }
         runtime.Quit();
     }

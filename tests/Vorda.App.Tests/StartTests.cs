@@ -43,6 +43,24 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
         Assert.Equal(5, StoredProfile().GetProperty("Gold").GetInt32());
     }
 
+    [DesktopFact]
+    public async Task The_escape_key_quits_through_the_normal_quit_path()
+    {
+        var path = Path.Combine(_folder, "escape.png");
+        using var app = desktop.StartApp("--data-dir", Data, "--quit-after", "30", "--screenshot", path);
+        Assert.True(DesktopSession.WaitFor(() => Output().Contains("Scene '1.Gameplay' is active."), 20), Output());
+        var window = desktop.WaitForWindow();
+        desktop.XDo("windowactivate", "--sync", window);
+        await Task.Delay(200);
+        desktop.XDo("key", "--window", window, "Escape");
+        Assert.True(app.WaitForExit(15_000), "escape did not end the program");
+        Assert.Equal(0, app.ExitCode);
+        // The quit path ran: the last frame was kept and the profile saved with this run's play time.
+        Assert.True(File.Exists(path), Output());
+        Assert.Contains("Vorda AR closed.", Output());
+        Assert.True(StoredProfile().GetProperty("TimePlayedInGame").GetSingle() > 0);
+    }
+
     private Screenshot Capture(double seconds, string name)
     {
         var path = Path.Combine(_folder, name);
