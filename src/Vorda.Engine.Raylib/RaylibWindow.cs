@@ -24,7 +24,9 @@ public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
         // Escape belongs to the app; closing the window is the only built-in way out.
         Raylib_cs.Raylib.SetExitKey(RlKey.Null);
         if (fps > 0) Raylib_cs.Raylib.SetTargetFPS(fps);
-        if (fullscreen) Raylib_cs.Raylib.ToggleFullscreen();
+        // Borderless at the monitor's own size: a true full-screen switch would change the
+        // monitor's resolution to the window's portrait size.
+        if (fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
     }
 
     public int Width => Raylib_cs.Raylib.GetScreenWidth();
