@@ -47,8 +47,8 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            var parent = ParentRect(out _);
-            return new Vector2((AnchorMax.X - AnchorMin.X) * parent.Width, (AnchorMax.Y - AnchorMin.Y) * parent.Height) + SizeDelta * ParentScaleOrOne();
+            var parent = ParentRect(out var scale);
+            return new Vector2((AnchorMax.X - AnchorMin.X) * parent.Width, (AnchorMax.Y - AnchorMin.Y) * parent.Height) + SizeDelta * scale;
         }
     }
 
@@ -75,12 +75,6 @@ public sealed class RectTransform : Transform
         size *= own;
         scale = parentScale * own;
         return new Rect(pivotPoint.X - Pivot.X * size.X, pivotPoint.Y - Pivot.Y * size.Y, size.X, size.Y);
-    }
-
-    private Vector2 ParentScaleOrOne()
-    {
-        ParentRect(out var scale);
-        return scale;
     }
 
     private Rect ParentRect(out Vector2 scale)

@@ -13,7 +13,6 @@ public sealed class UiSystem
 {
     private readonly List<Canvas> _canvases = [];
     private readonly IScreen _screen;
-    private readonly List<Graphic> _graphics = [];
 
     internal UiSystem(IScreen screen) => _screen = screen;
 
@@ -126,13 +125,5 @@ public sealed class UiSystem
         for (var i = components.Count - 1; i >= 0; i--)
             if (components[i] is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } g) return g;
         return null;
-    }
-
-    /// <summary>All graphics drawn, for tests and tools (allocates; not for the frame loop).</summary>
-    public IReadOnlyList<Graphic> CollectGraphics()
-    {
-        _graphics.Clear();
-        foreach (var canvas in _canvases) canvas.SceneObject.GetComponentsInChildren(_graphics);
-        return _graphics;
     }
 }
