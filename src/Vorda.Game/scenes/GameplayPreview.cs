@@ -25,7 +25,7 @@ public sealed class GameplayPreview : Component
     ];
 
     public Image? imgBg;
-    public AspectFitter? bgFitter;
+    public RatioFitter? bgFitter;
     public Label? txtGold;
 
     private Action<int>? _showGold;
@@ -63,7 +63,7 @@ public sealed class GameplayPreview : Component
         imgBg.Color = sprite is null ? ThemeColours[(int)((uint)id % ThemeColours.Length)] : Color.White;
         if (bgFitter is not null)
         {
-            bgFitter.Mode = sprite is null ? AspectMode.None : AspectMode.EnvelopeParent;
+            bgFitter.Mode = sprite is null ? RatioMode.None : RatioMode.EnvelopeParent;
             if (sprite is not null) bgFitter.AspectRatio = sprite.Aspect;
         }
     }

@@ -16,8 +16,8 @@ public static class GameplayScene
         var canvas = Canvas.Create("Canvas").SceneObject;
         var backdrop = UiLayout.Fill("Background", canvas);
         var picture = UiLayout.Fill("imgBg", backdrop).AddComponent<Image>();
-        var fitter = picture.AddComponent<AspectFitter>();
-        fitter.Mode = AspectMode.EnvelopeParent;
+        var fitter = picture.AddComponent<RatioFitter>();
+        fitter.Mode = RatioMode.EnvelopeParent;
 
         var panel = UiLayout.Box("GoldPanel", canvas, UiLayout.Top, new Vector2(0, -70), new Vector2(380, 120)).AddComponent<Image>();
         panel.Color = Panel;
