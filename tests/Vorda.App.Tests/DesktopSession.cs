@@ -21,7 +21,7 @@ public sealed class DesktopSession : IDisposable
         }
         for (var n = 91; n < 140 && Display is null; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var p = Start(xvfb, [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"], null);
             if (WaitFor(() => File.Exists($"/tmp/.X11-unix/X{n}") || p.HasExited, 10) && !p.HasExited)
             {
@@ -98,6 +98,39 @@ public sealed class DesktopSession : IDisposable
         return condition();
     }
 
+    /// <summary>A display number is taken while the server named in its lock file still runs.</summary>
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && Directory.Exists($"/proc/{pid}")) return true;
+            // Left behind by a server that was killed: clear it so the number can be used again.
+            File.Delete(lockFile);
+            File.Delete($"/tmp/.X11-unix/X{n}");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>Asks a process to end (SIGTERM), so an X server removes its lock and socket; kills it if it will not.</summary>
+    private static void Stop(Process p)
+    {
+        try
+        {
+            if (p.HasExited) return;
+            using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false }))
+                kill?.WaitForExit(5000);
+            if (!p.WaitForExit(5000)) p.Kill(entireProcessTree: true);
+            p.WaitForExit(5000);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+    }
+
     private static Process Start(string file, string[] args, string? display)
     {
         var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -126,8 +159,7 @@ public sealed class DesktopSession : IDisposable
         foreach (var p in new[] { _windowManager, _xvfb })
         {
             if (p is null) continue;
-            try { if (!p.HasExited) p.Kill(entireProcessTree: true); p.WaitForExit(5000); }
-            catch (InvalidOperationException) { }
+            Stop(p);
             p.Dispose();
         }
     }
