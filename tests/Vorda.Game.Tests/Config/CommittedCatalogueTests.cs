@@ -7,7 +7,7 @@ namespace Vorda.Game.Tests.Config;
 /// <summary>The catalogue of the repository: its assets are the import of its sheets, and the sheets keep the authoring rules.</summary>
 public sealed class CommittedCatalogueTests : IDisposable
 {
-    private static readonly string Content = Path.Combine(RepositoryRoot(), "content");
+    private static readonly string Content = RepoContent.Folder;
     private readonly HeadlessHost _host = new(new HeadlessHostOptions { ContentFolder = Content });
 
     public void Dispose() => _host.Dispose();
@@ -75,12 +75,5 @@ public sealed class CommittedCatalogueTests : IDisposable
         Assert.Equal(TypeReward.NONE, themes[0].Type);
         Assert.Single(themes, t => t.Type == TypeReward.RATE);
         Assert.Equal(6, themes.Count(t => t.Type == TypeReward.VIDEO_REWARD));
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vorda.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("The repository root (Vorda.slnx) is not above the test's folder.");
     }
 }

@@ -10,19 +10,11 @@ namespace Vorda.Game.Tests.Monetization;
 
 public sealed class MonetizationSetupTests
 {
-    /// <summary>The app's own settings file, found from the test's folder up to the repository root.</summary>
-    private static string RepoSettingsFile()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vorda.slnx"))) return Path.Combine(dir.FullName, "content", "appsettings.json");
-        throw new FileNotFoundException("Vorda.slnx not found above " + AppContext.BaseDirectory);
-    }
-
     [Fact]
     public void The_managers_start_up_on_the_desktop_services_and_survive_scene_loads()
     {
         using var host = new HeadlessHost();
-        var settings = AppSettings.Load(RepoSettingsFile());
+        var settings = AppSettings.Load(RepoContent.PathOf("appsettings.json"));
         Assert.True(settings.Has("ads.house.rewardedSeconds"));
         PlatformServices.Install(new PlatformServices
         {

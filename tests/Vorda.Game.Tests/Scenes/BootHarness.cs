@@ -25,12 +25,6 @@ internal static class BootHarness
     /// <summary>The stored settings as the next start of the program would read them from disk.</summary>
     public static StoredSettings ReadStored(HeadlessHost host) => new(Path.Combine(host.DataFolder, "settings.json"), host.Calendar);
 
-    public static string RepoContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vorda.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("The repository's content folder was not found above the test output.");
-    }
 
     private static IEnumerator<float> Prepare(Func<bool> ready, Action? onPrepare)
     {

@@ -26,7 +26,7 @@ public class GameplaySceneTests
     [Fact]
     public void The_start_ends_on_the_gold_in_N0_format_over_the_stored_background_picture()
     {
-        using var host = new HeadlessHost(new HeadlessHostOptions { ContentFolder = BootHarness.RepoContent() });
+        using var host = new HeadlessHost(new HeadlessHostOptions { ContentFolder = RepoContent.Folder });
         BootToMain(host);
 
         Assert.Equal("5", Gold().Text);
@@ -43,7 +43,7 @@ public class GameplaySceneTests
     [Fact]
     public void A_theme_without_a_picture_gets_a_colour_of_its_own_and_one_log_line()
     {
-        using var host = new HeadlessHost(new HeadlessHostOptions { ContentFolder = BootHarness.RepoContent() });
+        using var host = new HeadlessHost(new HeadlessHostOptions { ContentFolder = RepoContent.Folder });
         BootToMain(host);
         var c = GameController.Instance;
 
@@ -68,7 +68,7 @@ public class GameplaySceneTests
     [Fact]
     public void The_main_scene_lets_go_of_the_controller_when_it_is_destroyed()
     {
-        using var host = new HeadlessHost(new HeadlessHostOptions { ContentFolder = BootHarness.RepoContent() });
+        using var host = new HeadlessHost(new HeadlessHostOptions { ContentFolder = RepoContent.Folder });
         BootToMain(host);
         var label = Gold();
         host.Runtime.Scenes.Register(new Vorda.Engine.Scenes.DelegateSceneBuilder("Empty", () => { }));
