@@ -21,7 +21,7 @@ public sealed class Runtime : IDisposable
     private static Runtime? _current;
     private readonly RuntimeOptions _options;
     private readonly PointerDispatcher _pointer = new();
-    private readonly List<IFrameAnimated> _animated = [];
+    private readonly FrameAnimatedList _animated = new();
     private bool _paused;
 
     public Runtime(RuntimeOptions options)
@@ -116,12 +116,7 @@ public sealed class Runtime : IDisposable
 
     private void StepTweens() => Tweens.Step();
 
-    private void StepAnimatorsAndParticles()
-    {
-        var dt = Time.DeltaTime;
-        var count = _animated.Count;
-        for (var i = 0; i < count; i++) _animated[i].Animate(dt);
-    }
+    private void StepAnimatorsAndParticles() => _animated.Step(Time.DeltaTime);
 
     private void Draw()
     {
@@ -132,7 +127,10 @@ public sealed class Runtime : IDisposable
         renderer.EndFrame();
     }
 
-    /// <summary>Animators and particle systems register here to be stepped after the tweens.</summary>
+    /// <summary>
+    /// Animators and particle systems register here to be stepped after the tweens; either call is
+    /// safe from inside a step (a particle system that finishes removes itself).
+    /// </summary>
     public void AddAnimated(IFrameAnimated animated) => _animated.Add(animated);
 
     public void RemoveAnimated(IFrameAnimated animated) => _animated.Remove(animated);
