@@ -83,7 +83,7 @@ public sealed class SceneManager
     private void Activate(SceneLoad load)
     {
         var previous = ActiveScene;
-        for (var i = previous.Roots.Count - 1; i >= 0; i--) previous.Roots[i].Destroy();
+        DestroyRoots(previous);
         ActiveScene = new Scene(load.SceneName);
         try { load.Builder.Build(); }
         catch (Exception e) { Log.Error($"Scene '{load.SceneName}' failed to build: {e.Message}", e); }
@@ -117,9 +117,19 @@ public sealed class SceneManager
 
     internal void DestroyAll()
     {
-        for (var i = ActiveScene.Roots.Count - 1; i >= 0; i--) ActiveScene.Roots[i].Destroy();
-        for (var i = KeptScene.Roots.Count - 1; i >= 0; i--) KeptScene.Roots[i].Destroy();
+        DestroyRoots(ActiveScene);
+        DestroyRoots(KeptScene);
         _loads.Clear();
+    }
+
+    /// <summary>
+    /// Destroys the roots from a copy of the list, last first: a root's destroy step may destroy
+    /// other roots, which leaves the live list shorter than the index that walks it.
+    /// </summary>
+    private static void DestroyRoots(Scene scene)
+    {
+        var roots = scene.Roots.ToArray();
+        for (var i = roots.Length - 1; i >= 0; i--) roots[i].Destroy();
     }
 
     private SceneBuilder GetBuilder(string name) =>
