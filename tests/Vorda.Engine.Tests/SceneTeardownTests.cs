@@ -14,6 +14,12 @@ public sealed class SceneTeardownTests
         protected internal override void OnDestroy() => Then?.Invoke();
     }
 
+    private sealed class Ticker : Component
+    {
+        public int Updates;
+        protected internal override void OnUpdate() => Updates++;
+    }
+
     private static void Register(HeadlessHost host, string name, Action build) =>
         host.Runtime.Scenes.Register(new DelegateSceneBuilder(name, build));
 
@@ -42,5 +48,35 @@ public sealed class SceneTeardownTests
         Assert.Equal("New", host.Runtime.Scenes.ActiveScene.Name);
         Assert.NotNull(SceneObject.Find("New.Root"));
         Assert.DoesNotContain(host.Logs.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Objects_made_while_the_old_scene_is_torn_down_belong_to_the_new_scene()
+    {
+        using var host = new HeadlessHost();
+        Ticker? farewell = null;
+        Register(host, "Old", () =>
+            new SceneObject("Old.Root").AddComponent<OnDestroyed>().Then = () =>
+                farewell = new SceneObject("Farewell").AddComponent<Ticker>());
+        Register(host, "New", () => new SceneObject("New.Root"));
+        Register(host, "Third", () => { });
+        host.Runtime.Scenes.LoadScene("Old");
+        host.Step();
+
+        host.Runtime.Scenes.LoadScene("New");
+        host.Step();
+
+        Assert.NotNull(farewell);
+        var obj = farewell.SceneObject;
+        Assert.Same(host.Runtime.Scenes.ActiveScene, obj.Scene);
+        Assert.Contains(obj, host.Runtime.Scenes.ActiveScene.RootObjects);
+        Assert.Same(obj, SceneObject.Find("Farewell"));
+        Assert.Equal(1, farewell.Updates);
+
+        // It lives and dies with the scene it joined.
+        host.Runtime.Scenes.LoadScene("Third");
+        host.Step();
+        Assert.True(obj.IsDestroyed);
+        Assert.Equal(1, farewell.Updates);
     }
 }

@@ -8,6 +8,7 @@ public sealed class SceneManager
 {
     private readonly Dictionary<string, SceneBuilder> _builders = new(StringComparer.Ordinal);
     private readonly List<SceneLoad> _loads = [];
+    private Scene? _incoming;
 
     internal SceneManager()
     {
@@ -20,7 +21,8 @@ public sealed class SceneManager
     /// <summary>Roots that survive scene loads.</summary>
     public Scene KeptScene { get; }
 
-    internal Scene SceneForNewObjects => ActiveScene;
+    /// <summary>The scene being activated while the old one is torn down, else the active one.</summary>
+    internal Scene SceneForNewObjects => _incoming ?? ActiveScene;
 
     public event Action<Scene>? SceneActivated;
 
@@ -82,9 +84,13 @@ public sealed class SceneManager
 
     private void Activate(SceneLoad load)
     {
-        var previous = ActiveScene;
-        DestroyRoots(previous);
-        ActiveScene = new Scene(load.SceneName);
+        // Whatever the old scene's destroy steps create joins the new scene, so it is found,
+        // and destroyed in turn, like anything else the new scene holds.
+        var next = new Scene(load.SceneName);
+        _incoming = next;
+        try { DestroyRoots(ActiveScene); }
+        finally { _incoming = null; }
+        ActiveScene = next;
         try { load.Builder.Build(); }
         catch (Exception e) { Log.Error($"Scene '{load.SceneName}' failed to build: {e.Message}", e); }
         load.Progress = 1f;
