@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorda.Engine.Core;
+using Vorda.Engine.Logging;
 using Vorda.Engine.Stage;
 using Vorda.Engine.Ui;
 
@@ -50,6 +51,11 @@ internal sealed class PointerDispatcher
         }
         else if (input.PointerHeld && _pressTarget is not null)
         {
+            if (PressTargetGone())
+            {
+                Cancel();
+                return;
+            }
             if (!_dragging && _dragHandler is not null && Vector2.Distance(ui.CanvasToScreen(_event.PressPosition), pixels) >= DragThreshold)
             {
                 _dragging = true;
@@ -58,6 +64,7 @@ internal sealed class PointerDispatcher
             if (_dragging && input.PointerDeltaPixels != Vector2.Zero) (_dragHandler as IDragHandler)?.OnDrag(_event);
         }
 
+        if (input.PointerReleased && _pressTarget is not null && PressTargetGone()) Cancel();
         if (input.PointerReleased && _pressTarget is { } pressed)
         {
             if (_dragging) (_dragHandler as IEndDragHandler)?.OnEndDrag(_event);
@@ -78,8 +85,21 @@ internal sealed class PointerDispatcher
             FindHandler<IScrollHandler>(wheelTarget.SceneObject)?.OnScroll(_event, input.Wheel);
     }
 
+    /// <summary>
+    /// The pressed object was destroyed or switched off, or the handler of its drag was: the press
+    /// reaches it no more (it would otherwise drive a hidden or dead object).
+    /// </summary>
+    private bool PressTargetGone() =>
+        _pressTarget is { ActiveInHierarchy: false } || _dragHandler is Component { IsActiveAndEnabled: false };
+
+    /// <summary>Drops the press; a drag under way is ended once so its handler can let go of it.</summary>
     private void Cancel()
     {
+        if (_dragging && _dragHandler is IEndDragHandler end)
+        {
+            try { end.OnEndDrag(_event); }
+            catch (Exception e) { Log.Error($"{end.GetType().Name} failed to end a cancelled drag: {e.Message}", e); }
+        }
         _pressTarget = null;
         _dragHandler = null;
         _dragging = false;
