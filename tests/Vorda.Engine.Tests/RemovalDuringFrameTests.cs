@@ -1,6 +1,9 @@
 using Microsoft.Extensions.Logging;
 using Vorda.Engine.Core;
+using System.Numerics;
 using Vorda.Engine.Hosting;
+using Vorda.Engine.Input;
+using Vorda.Engine.Ui;
 
 namespace Vorda.Engine.Tests;
 
@@ -96,5 +99,37 @@ public sealed class RemovalDuringFrameTests
         Assert.All(observers, o => Assert.True(o.IsDestroyed));
         Assert.True(parent.IsDestroyed);
         Assert.DoesNotContain(host.Logs.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    private sealed class FailingButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+    {
+        public int Clicks;
+        public void OnPointerDown(PointerEvent e) => throw new InvalidOperationException("down");
+        public void OnPointerUp(PointerEvent e) => throw new InvalidOperationException("up");
+        public void OnPointerClick(PointerEvent e)
+        {
+            Clicks++;
+            throw new InvalidOperationException("click");
+        }
+    }
+
+    [Fact]
+    public void A_pointer_handler_that_throws_is_logged_by_name_and_the_frame_and_the_press_go_on()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas.Create("Canvas").SceneObject;
+        var button = SceneObject.CreateUi("Buy", canvas);
+        button.RectTransform.Stretch();
+        button.AddComponent<Image>();
+        var failing = button.AddComponent<FailingButton>();
+        var late = new SceneObject("Late").AddComponent<LateCounter>();
+
+        host.Tap(new Vector2(540, 960));
+        host.Tap(new Vector2(540, 960));
+
+        Assert.Equal(6, late.Late);
+        Assert.Equal(2, failing.Clicks); // the failing press and release did not lose the click
+        foreach (var what in new[] { "press: down", "release: up", "click: click" })
+            Assert.Equal(2, host.Logs.Entries.Count(e => e.Level == LogLevel.Error && e.Message == $"FailingButton on 'Buy' failed to take the {what}"));
     }
 }
