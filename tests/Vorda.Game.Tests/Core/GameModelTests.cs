@@ -190,6 +190,25 @@ public class GameModelTests
     }
 
     [Fact]
+    public void Time_spent_paused_is_not_play_time()
+    {
+        using var host = new HeadlessHost();
+        var model = StartModel(host);
+        Application.Settings.SetString(GameModel.KEY_USER, "{\"TimePlayedInGame\":100.0}");
+        model.LoadDataUser();
+
+        host.RunFor(10);
+        host.Runtime.SetPaused(true);
+        host.RunFor(600); // minimized, the window still runs frames
+        host.Runtime.SetPaused(false);
+        host.RunFor(5);
+
+        Assert.Equal(15f, GameManager.Instance!.TimeGamePlayed, tolerance: 0.1f);
+        model.SaveData();
+        Assert.Equal(115f, StoredProfile(host).TimePlayedInGame, tolerance: 0.1f);
+    }
+
+    [Fact]
     public void Operations_that_need_the_profile_before_it_exists_say_so()
     {
         using var host = new HeadlessHost();
