@@ -26,6 +26,8 @@ public sealed class Label : Graphic
     private TextAlign _align = TextAlign.MiddleCenter;
     private bool _wrap = true;
     private FontStyle _style;
+    private bool _rich = true;
+    private float _lineSpacing = 1f;
 
     public Label() => RaycastTarget = false;
 
@@ -45,8 +47,8 @@ public sealed class Label : Graphic
     public TextAlign Alignment { get => _align; set { _align = value; _dirty = true; } }
     public bool Wrap { get => _wrap; set { _wrap = value; _dirty = true; } }
     public FontStyle Style { get => _style; set { _style = value; _dirty = true; } }
-    public bool Rich { get; set; } = true;
-    public float LineSpacing { get; set; } = 1f;
+    public bool Rich { get => _rich; set { _rich = value; _dirty = true; } }
+    public float LineSpacing { get => _lineSpacing; set { _lineSpacing = value; _dirty = true; } }
 
     /// <summary>Height the current text needs at the last laid-out width, in canvas units.</summary>
     public float PreferredHeight { get; private set; }
@@ -76,7 +78,7 @@ public sealed class Label : Graphic
         _laidHeight = height;
         _laidScale = pixelScale;
         _runs.Clear();
-        RichText.Parse(_text, _fontSize, _style, Rich, _spans);
+        RichText.Parse(_text, _fontSize, _style, _rich, _spans);
 
         var lineStart = 0; // index in _runs of the current line's first run
         float x = 0, y = 0, lineHeight = 0, lineWidth = 0;
@@ -84,7 +86,7 @@ public sealed class Label : Graphic
         foreach (var span in _spans)
         {
             var size = span.Size * pixelScale;
-            lineHeight = MathF.Max(lineHeight, painter.LineHeight(size) * LineSpacing);
+            lineHeight = MathF.Max(lineHeight, painter.LineHeight(size) * _lineSpacing);
             if (span.LineBreak)
             {
                 FinishLine();
@@ -103,7 +105,7 @@ public sealed class Label : Graphic
                 if (_wrap && x > 0 && x + visibleWidth > width + 0.5f)
                 {
                     FinishLine();
-                    lineHeight = painter.LineHeight(size) * LineSpacing;
+                    lineHeight = painter.LineHeight(size) * _lineSpacing;
                 }
                 AddRun(i, w - i, x, size, span, wordWidth);
                 x += wordWidth;
@@ -129,7 +131,7 @@ public sealed class Label : Graphic
             {
                 var run = _runs[r];
                 // Centre each run vertically on the line's tallest text.
-                _runs[r] = run with { X = run.X + shift, Y = y + (lineHeight - painter.LineHeight(run.Size) * LineSpacing) / 2 };
+                _runs[r] = run with { X = run.X + shift, Y = y + (lineHeight - painter.LineHeight(run.Size) * _lineSpacing) / 2 };
             }
             y += lineHeight;
             lines++;
