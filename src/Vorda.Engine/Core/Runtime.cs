@@ -37,7 +37,7 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineScheduler(Time);
         Scenes = new SceneManager();
         Tweens = new TweenRunner(Time);
-        Ui = new UiSystem(options.Screen);
+        Ui = new UiSystem(options.Screen, options.FontMetrics);
         Content = new ContentStore(options.App.ContentFolder, options.Resources, options.Audio);
         Settings = new StoredSettings(Path.Combine(options.App.DataFolder, "settings.json"), options.Calendar);
     }
@@ -90,6 +90,7 @@ public sealed class Runtime : IDisposable
         LateUpdateComponents();
         StepTweens();
         StepAnimatorsAndParticles();
+        LayOutUi();
         Draw();
         Lifecycle.Compact();
     }
@@ -122,6 +123,8 @@ public sealed class Runtime : IDisposable
         var count = _animated.Count;
         for (var i = 0; i < count; i++) _animated[i].Animate(dt);
     }
+
+    private void LayOutUi() => Ui.LayOut();
 
     private void Draw()
     {

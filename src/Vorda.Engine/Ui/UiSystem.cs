@@ -6,15 +6,23 @@ using Vorda.Engine.Mathematics;
 namespace Vorda.Engine.Ui;
 
 /// <summary>
-/// The canvases of the world: their scale to the window, the UI pass (hierarchy order, fade
-/// groups, masks) and pointer raycasts (topmost raycast target wins).
+/// The canvases of the world: their scale to the window, the layout pass (layout controllers,
+/// then text measured through the font metrics), the UI pass (hierarchy order, fade groups,
+/// masks) and pointer raycasts (topmost raycast target wins).
 /// </summary>
 public sealed class UiSystem
 {
     private readonly List<Canvas> _canvases = [];
     private readonly IScreen _screen;
 
-    internal UiSystem(IScreen screen) => _screen = screen;
+    internal UiSystem(IScreen screen, IFontMetrics fontMetrics)
+    {
+        _screen = screen;
+        FontMetrics = fontMetrics;
+    }
+
+    /// <summary>How text measures; the layout pass and the widgets that place text use it.</summary>
+    public IFontMetrics FontMetrics { get; }
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -52,6 +60,50 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>
+    /// Runs before drawing: layout controllers size their rectangles and labels lay out their
+    /// text, so every size is final before anything is drawn (and when nothing is drawn at all).
+    /// Subtrees that a mask hides wholly are skipped here as in the draw; they lay out when they show.
+    /// </summary>
+    internal void LayOut()
+    {
+        var canvasRect = CanvasRect;
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var root = _canvases[i].SceneObject;
+            if (root.ActiveInHierarchy) LayOutNode(root, canvasRect, Vector2.One, Matrix3x2.Identity, clip: null);
+        }
+    }
+
+    private void LayOutNode(SceneObject node, Rect parentRect, Vector2 parentScale, Matrix3x2 world, Rect? clip)
+    {
+        if (!node.ActiveInHierarchy || node.Transform is not RectTransform rt) return;
+        ApplyLayout(node, parentRect);
+        var rect = rt.Compute(parentRect, parentScale, out var scale);
+        if (rt.IsTurned) world = rt.TurnMatrix(rect, out _, out _, out _) * world;
+        var components = node.Components;
+        var masked = false;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (c is Label label) label.LayOutIn(FontMetrics, rect, scale, ScaleFactor);
+            else if (c is RectMask) masked = true;
+        }
+        if (masked)
+        {
+            var bounds = Bounds(rect, world);
+            clip = clip is { } outer ? Intersect(bounds, outer) : bounds;
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (clip is { } visible && child.ActiveInHierarchy && child.Transform is RectTransform crt && IsOutside(crt, rect, scale, world, visible)) continue;
+            LayOutNode(child, rect, scale, world, clip);
+        }
+    }
+
     internal void Draw(IUiPainter painter)
     {
         var canvasRect = CanvasRect;
@@ -68,7 +120,6 @@ public sealed class UiSystem
     private void DrawNode(in UiPaintContext ctx, SceneObject node, Rect parentRect, Vector2 parentScale, float alpha, Matrix3x2 world, Rect? clip)
     {
         if (!node.ActiveInHierarchy || node.Transform is not RectTransform rt) return;
-        ApplyLayout(node, parentRect);
         var rect = rt.Compute(parentRect, parentScale, out var scale);
         var turned = rt.IsTurned;
         if (turned)
