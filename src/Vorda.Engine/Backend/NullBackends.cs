@@ -40,20 +40,6 @@ public sealed class NullRenderBackend : IRenderBackend
     public void EndFrame() => Frames++;
 }
 
-public sealed class NullAudio : IAudioBackend
-{
-    public bool IsAvailable => false;
-    public bool Muted { get; set; }
-    public List<string> Played { get; } = [];
-    public ISound? LoadSound(string path) => File.Exists(path) ? new NamedSound(Path.GetFileNameWithoutExtension(path)) : null;
-    public void Play(ISound sound, float volume)
-    {
-        if (!Muted) Played.Add(sound.Name);
-    }
-
-    private sealed record NamedSound(string Name) : ISound;
-}
-
 /// <summary>Textures that exist only as sizes: enough for layout and hit tests.</summary>
 public sealed class NullResources : IResourceBackend
 {

@@ -18,6 +18,7 @@ public sealed class ContentStore
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ISound?> _sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteAtlas?> _atlases = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private readonly IResourceBackend _resources;
     private readonly IAudioBackend _audio;
 
@@ -89,9 +90,18 @@ public sealed class ContentStore
         if (_sounds.TryGetValue(name, out var cached)) return cached;
         var path = Resolve(name, SoundExtensions);
         var sound = path is null ? null : _audio.LoadSound(path);
-        if (path is null) Log.Error($"Content file missing: {Path.Combine(Root, name)}");
+        if (sound is null) Log.Error($"Content file missing or unreadable: {Path.Combine(Root, name)}");
         _sounds[name] = sound;
         return sound;
+    }
+
+    /// <summary>A clip by name ("Sounds/tap" finds Sounds/tap.wav or .ogg); null, logged once, when missing.</summary>
+    public AudioClip? LoadClip(string name)
+    {
+        if (_clips.TryGetValue(name, out var cached)) return cached;
+        var clip = LoadSound(name) is { } s ? new AudioClip(s) : null;
+        _clips[name] = clip;
+        return clip;
     }
 
     /// <summary>Reads a text file of the content folder; null, with an error logged, when it is missing.</summary>
