@@ -78,9 +78,11 @@ public sealed class UiSystem
     private void LayOutNode(SceneObject node, Rect parentRect, Vector2 parentScale, Matrix3x2 world, Rect? clip)
     {
         if (!node.ActiveInHierarchy || node.Transform is not RectTransform rt) return;
-        ApplyLayout(node, parentRect);
+        // Sized first, then judged: a list's content must fit its rows before it can be culled.
+        ApplyLayout(node, parentRect, parentScale);
         var rect = rt.Compute(parentRect, parentScale, out var scale);
         if (rt.IsTurned) world = rt.TurnMatrix(rect, out _, out _, out _) * world;
+        if (clip is { } visible && IsHidden(Bounds(rect, world), visible)) return;
         var components = node.Components;
         var masked = false;
         for (var i = 0; i < components.Count; i++)
@@ -96,12 +98,7 @@ public sealed class UiSystem
             clip = clip is { } outer ? Intersect(bounds, outer) : bounds;
         }
         var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            if (clip is { } visible && child.ActiveInHierarchy && child.Transform is RectTransform crt && IsOutside(crt, rect, scale, world, visible)) continue;
-            LayOutNode(child, rect, scale, world, clip);
-        }
+        for (var i = 0; i < children.Count; i++) LayOutNode(children[i], rect, scale, world, clip);
     }
 
     internal void Draw(IUiPainter painter)
@@ -164,8 +161,15 @@ public sealed class UiSystem
     {
         var rect = rt.Compute(parentRect, parentScale, out _);
         if (rt.IsTurned) world = rt.TurnMatrix(rect, out _, out _, out _) * world;
-        return !Overlaps(Bounds(rect, world), visible);
+        return IsHidden(Bounds(rect, world), visible);
     }
+
+    /// <summary>
+    /// Wholly outside the visible box. A rectangle of no area is never hidden: it is a bare
+    /// holder whose children may lie anywhere, so they are judged one by one.
+    /// </summary>
+    private static bool IsHidden(Rect bounds, Rect visible) =>
+        bounds.Width > 0 && bounds.Height > 0 && !Overlaps(bounds, visible);
 
     /// <summary>The upright box around a rectangle of a layout frame, in canvas units.</summary>
     internal static Rect Bounds(Rect rect, in Matrix3x2 world)
@@ -187,11 +191,14 @@ public sealed class UiSystem
         return new Rect(x, y, MathF.Max(0, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0, MathF.Min(a.YMax, b.YMax) - y));
     }
 
-    private void ApplyLayout(SceneObject node, Rect parentRect)
+    /// <summary>The object's own size first (ratio fitters), then the placing of its children (groups, which may size it to them).</summary>
+    private static void ApplyLayout(SceneObject node, Rect parentRect, Vector2 parentScale)
     {
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is ILayoutController { } layout && components[i].IsActiveAndEnabled) layout.Layout(parentRect);
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IChildLayout { } group && components[i].IsActiveAndEnabled) group.LayOutChildren(parentRect, parentScale);
     }
 
     /// <summary>The topmost raycast target under a point in canvas units, across all canvases.</summary>
