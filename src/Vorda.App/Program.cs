@@ -59,6 +59,7 @@ public static class Program
             Screen = window,
             Input = window,
             Renderer = renderer,
+            FontMetrics = renderer.FontMetrics,
             Resources = new RaylibResources(),
             Audio = audio,
             App = new AppServices

@@ -37,7 +37,7 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineScheduler(Time);
         Scenes = new SceneManager();
         Tweens = new TweenRunner(Time);
-        Ui = new UiSystem(options.Screen);
+        Ui = new UiSystem(options.Screen, options.FontMetrics);
         Content = new ContentStore(options.App.ContentFolder, options.Resources, options.Audio);
         Settings = new StoredSettings(Path.Combine(options.App.DataFolder, "settings.json"), options.Calendar);
     }
@@ -90,6 +90,7 @@ public sealed class Runtime : IDisposable
         LateUpdateComponents();
         StepTweens();
         StepAnimatorsAndParticles();
+        LayOutUi();
         Draw();
         Lifecycle.Compact();
     }
@@ -117,6 +118,8 @@ public sealed class Runtime : IDisposable
     private void StepTweens() => Tweens.Step();
 
     private void StepAnimatorsAndParticles() => _animated.Step(Time.DeltaTime);
+
+    private void LayOutUi() => Ui.LayOut();
 
     private void Draw()
     {
