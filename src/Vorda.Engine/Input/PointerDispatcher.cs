@@ -85,10 +85,17 @@ internal sealed class PointerDispatcher
         _dragging = false;
     }
 
+    /// <summary>
+    /// Front canvases first, then the stage, then the canvases behind it. An image showing a
+    /// camera's render target passes the pointer on to the hit shapes that camera sees.
+    /// </summary>
     private static (SceneObject? Target, Vector3? World) Hit(UiSystem ui, StageView stage, Vector2 canvasPoint, Vector2 pixels, float w, float h)
     {
-        if (ui.Raycast(canvasPoint) is { } graphic) return (graphic.SceneObject, null);
+        if (ui.Raycast(canvasPoint, CanvasLayer.Front) is { } graphic)
+            return stage.RaycastThrough(graphic, canvasPoint) is { } seen ? (seen.Shape.SceneObject, seen.Point) : (graphic.SceneObject, null);
         if (stage.Raycast(pixels, w, h) is { } hit) return (hit.Shape.SceneObject, hit.Point);
+        if (ui.Raycast(canvasPoint, CanvasLayer.Back) is { } back)
+            return stage.RaycastThrough(back, canvasPoint) is { } seen ? (seen.Shape.SceneObject, seen.Point) : (back.SceneObject, null);
         return (null, null);
     }
 

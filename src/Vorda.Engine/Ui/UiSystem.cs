@@ -52,12 +52,14 @@ public sealed class UiSystem
         }
     }
 
-    internal void Draw(IUiPainter painter)
+    /// <summary>The canvases of one layer, in sort order.</summary>
+    internal void Draw(IUiPainter painter, CanvasLayer layer)
     {
         var canvasRect = CanvasRect;
         var ctx = new UiPaintContext(painter, ScaleFactor, canvasRect.Height);
         for (var i = 0; i < _canvases.Count; i++)
         {
+            if (_canvases[i].Layer != layer) continue;
             var root = _canvases[i].SceneObject;
             if (root.ActiveInHierarchy) DrawNode(ctx, root, canvasRect, Vector2.One, 1f);
         }
@@ -93,12 +95,16 @@ public sealed class UiSystem
             if (components[i] is ILayoutController { } layout && components[i].IsActiveAndEnabled) layout.Layout(parentRect);
     }
 
-    /// <summary>The topmost raycast target under a point in canvas units, across all canvases.</summary>
-    public Graphic? Raycast(Vector2 point)
+    /// <summary>The topmost raycast target under a point in canvas units, across all canvases (front layer first).</summary>
+    public Graphic? Raycast(Vector2 point) => Raycast(point, CanvasLayer.Front) ?? Raycast(point, CanvasLayer.Back);
+
+    /// <summary>The topmost raycast target under a point in canvas units, among the canvases of one layer.</summary>
+    public Graphic? Raycast(Vector2 point, CanvasLayer layer)
     {
         var canvasRect = CanvasRect;
         for (var i = _canvases.Count - 1; i >= 0; i--)
         {
+            if (_canvases[i].Layer != layer) continue;
             var root = _canvases[i].SceneObject;
             if (!root.ActiveInHierarchy) continue;
             if (RaycastNode(root, canvasRect, Vector2.One, point) is { } hit) return hit;
