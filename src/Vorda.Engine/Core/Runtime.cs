@@ -125,8 +125,10 @@ public sealed class Runtime : IDisposable
     {
         var renderer = _options.Renderer;
         renderer.BeginFrame(_options.ClearColor);
+        renderer.DrawStageTargets(Stage);
+        Ui.Draw(renderer.Ui, CanvasLayer.Back);
         renderer.DrawStage(Stage);
-        Ui.Draw(renderer.Ui);
+        Ui.Draw(renderer.Ui, CanvasLayer.Front);
         renderer.EndFrame();
     }
 
