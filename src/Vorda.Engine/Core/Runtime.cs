@@ -58,6 +58,9 @@ public sealed class Runtime : IDisposable
     public ContentStore Content { get; }
     public StoredSettings Settings { get; }
     public MainLoopQueue MainLoop { get; } = new();
+
+    /// <summary>Whether this frame changed the picture; see <see cref="FrameActivity"/>.</summary>
+    public FrameActivity Activity { get; } = new();
     public IScreen Screen => _options.Screen;
     public IAudioBackend AudioBackend => _options.Audio;
     internal Lifecycle Lifecycle { get; }
@@ -90,6 +93,7 @@ public sealed class Runtime : IDisposable
         LateUpdateComponents();
         StepTweens();
         StepAnimatorsAndParticles();
+        NoteActivity();
         Draw();
         Lifecycle.Compact();
     }
@@ -123,6 +127,8 @@ public sealed class Runtime : IDisposable
         for (var i = 0; i < count; i++) _animated[i].Animate(dt);
     }
 
+    private void NoteActivity() => Activity.Decide(this);
+
     private void Draw()
     {
         var renderer = _options.Renderer;
@@ -131,6 +137,8 @@ public sealed class Runtime : IDisposable
         Ui.Draw(renderer.Ui);
         renderer.EndFrame();
     }
+
+    internal int AnimatedCount => _animated.Count;
 
     /// <summary>Animators and particle systems register here to be stepped after the tweens.</summary>
     public void AddAnimated(IFrameAnimated animated) => _animated.Add(animated);
