@@ -17,6 +17,7 @@ public sealed class ContentStore
     private readonly Dictionary<string, ITexture?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ISound?> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SpriteAtlas?> _atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private readonly IResourceBackend _resources;
     private readonly IAudioBackend _audio;
@@ -57,6 +58,31 @@ public sealed class ContentStore
         var sprite = LoadTexture(name) is { } t ? new Sprite(t) : null;
         _sprites[name] = sprite;
         return sprite;
+    }
+
+    /// <summary>
+    /// A sprite atlas: the picture <paramref name="name"/> and its description <paramref name="name"/>.json,
+    /// read once. Null, with an error naming the file, when either is missing or the description is
+    /// malformed; a bad entry is reported and left out, the rest of the atlas still loads.
+    /// </summary>
+    public SpriteAtlas? LoadAtlas(string name)
+    {
+        if (_atlases.TryGetValue(name, out var cached)) return cached;
+        _atlases[name] = null;
+        var json = ReadText(name + ".json");
+        var texture = json is null ? null : LoadTexture(name);
+        if (json is null || texture is null) return null;
+        var problems = new List<string>();
+        SpriteAtlas atlas;
+        try { atlas = SpriteAtlas.Parse(name, texture, json, problems); }
+        catch (FormatException e)
+        {
+            Log.Error($"Sprite atlas {Path.Combine(Root, name + ".json")} is malformed: {e.Message}");
+            return null;
+        }
+        foreach (var problem in problems) Log.Error($"Sprite atlas {Path.Combine(Root, name + ".json")}: {problem}; left out.");
+        _atlases[name] = atlas;
+        return atlas;
     }
 
     public ISound? LoadSound(string name)
