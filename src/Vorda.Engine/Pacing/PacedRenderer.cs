@@ -159,6 +159,21 @@ public sealed class PacedRenderer : IRenderBackend
 
         public float LineHeight(float size) => target.LineHeight(size);
 
+        public void PushTransform(Vector2 pivot, float degrees, Vector2 mirror)
+        {
+            _hash.Add(8);
+            _hash.Add(pivot);
+            _hash.Add(degrees);
+            _hash.Add(mirror);
+            _commands.Add(new Command { Op = Op.PushTransform, P = pivot, F = degrees, Q = mirror });
+        }
+
+        public void PopTransform()
+        {
+            _hash.Add(9);
+            _commands.Add(new Command { Op = Op.PopTransform });
+        }
+
         public void PushClip(Rect rect)
         {
             _hash.Add(5);
@@ -187,13 +202,15 @@ public sealed class PacedRenderer : IRenderBackend
                     case Op.Text: ui.DrawText(c.Text!, c.Start, c.Length, c.P, c.F, c.Style, c.Color); break;
                     case Op.PushClip: ui.PushClip(c.A); break;
                     case Op.PopClip: ui.PopClip(); break;
+                    case Op.PushTransform: ui.PushTransform(c.P, c.F, c.Q); break;
+                    case Op.PopTransform: ui.PopTransform(); break;
                     case Op.Stage: renderer.DrawStage(c.Stage!); break;
                 }
             }
         }
     }
 
-    private enum Op : byte { Fill, Texture, Polygon, Text, PushClip, PopClip, Stage }
+    private enum Op : byte { Fill, Texture, Polygon, Text, PushClip, PopClip, PushTransform, PopTransform, Stage }
 
     private struct Command
     {
@@ -208,6 +225,7 @@ public sealed class PacedRenderer : IRenderBackend
         public int Length;
         public int Extra;
         public Vector2 P;
+        public Vector2 Q;
         public FontStyle Style;
         public StageView? Stage;
     }
