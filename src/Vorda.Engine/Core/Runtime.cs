@@ -58,6 +58,9 @@ public sealed class Runtime : IDisposable
     public ContentStore Content { get; }
     public StoredSettings Settings { get; }
     public MainLoopQueue MainLoop { get; } = new();
+
+    /// <summary>Whether this frame changed the picture; see <see cref="FrameActivity"/>.</summary>
+    public FrameActivity Activity { get; } = new();
     public IScreen Screen => _options.Screen;
     public IAudioBackend AudioBackend => _options.Audio;
     internal Lifecycle Lifecycle { get; }
@@ -91,6 +94,7 @@ public sealed class Runtime : IDisposable
         StepTweens();
         StepAnimatorsAndParticles();
         LayOutUi();
+        NoteActivity();
         Draw();
         Lifecycle.Compact();
     }
@@ -121,6 +125,8 @@ public sealed class Runtime : IDisposable
 
     private void LayOutUi() => Ui.LayOut();
 
+    private void NoteActivity() => Activity.Decide(this);
+
     private void Draw()
     {
         var renderer = _options.Renderer;
@@ -131,6 +137,8 @@ public sealed class Runtime : IDisposable
         Ui.Draw(renderer.Ui, CanvasLayer.Front);
         renderer.EndFrame();
     }
+
+    internal int AnimatedCount => _animated.Count;
 
     /// <summary>
     /// Animators and particle systems register here to be stepped after the tweens; either call is
