@@ -16,11 +16,11 @@ namespace Vorda.Game.Scenes;
 /// </summary>
 public static class GameplayScene
 {
-    /// <summary>Canvas orders: the theme behind, then the board, popups, the tip and the cover.</summary>
+    /// <summary>Canvas orders: the theme behind, then the board, the tip, popups (over the tip) and the cover.</summary>
     public const int BackgroundOrder = -100;
     public const int BoardOrder = 0;
     public const int PopupOrder = 10;
-    public const int TipOrder = 20;
+    public const int TipOrder = 5;
     public const int CoverOrder = 29000;
 
     public const float TopBarHeight = 170;
@@ -38,6 +38,7 @@ public static class GameplayScene
         BuildBoard(screen, main);
         BuildPopups(main);
         BuildTip(main);
+        screen.AddComponent<ScreenPreview>();
     }
 
     private static void BuildBackground(UIGamePlay main)
@@ -206,15 +207,15 @@ public static class GameplayScene
 
     private static PopupReward BuildReward(SceneObject area)
     {
-        var parts = Popup("_popupReward", area, "New card!", "", height: 1000);
+        var parts = Popup("_popupReward", area, "New card!", "", height: 880);
         var group = parts.Root.AddComponent<FadeGroup>();
         parts.Body.SceneObject.SetActive(false);
-        var card = UiLayout.Box("_imgCard", parts.Face, UiLayout.Centre, new Vector2(0, 40), new Vector2(400, 560)).AddComponent<Image>();
-        card.Color = Color.White;
+        var card = UiLayout.Box("_imgCard", parts.Face, UiLayout.Centre, new Vector2(0, 55), new Vector2(330, 440)).AddComponent<Image>();
+        card.CornerRadius = 24;
         card.PreserveAspect = true;
-        var name = Text("_txtName", parts.Face, UiLayout.Bottom, new Vector2(0, 200), new Vector2(800, 90), "", 56, Palette.Gold);
+        var name = Text("_txtName", parts.Face, UiLayout.Bottom, new Vector2(0, 180), new Vector2(800, 80), "", 56, Palette.Gold);
         name.Style = FontStyle.Bold;
-        var claim = Button("_btnClaim", parts.Face, UiLayout.Bottom, new Vector2(0, 50), new Vector2(560, 130), "Claim", Palette.Accent);
+        var claim = Button("_btnClaim", parts.Face, UiLayout.Bottom, new Vector2(0, 40), new Vector2(560, 124), "Claim", Palette.Accent);
         var reward = parts.Root.AddComponent<PopupReward>();
         reward._imgCard = card;
         reward._txtName = name;
