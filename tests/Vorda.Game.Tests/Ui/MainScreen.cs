@@ -41,7 +41,7 @@ internal sealed class MainScreen : IDisposable
         // The click and mode sounds, whether or not the content has their files yet.
         var sounds = SoundManager.Instance!;
         foreach (var type in (ReadOnlySpan<TypeSound>)[TypeSound.sfx_button_click, TypeSound.tap])
-            if (!sounds.ListSoundCip.Exists(c => c.Type == type)) sounds.ListSoundCip.Add(new SoundClip(type, new FakeSound(type.ToString())));
+            if (!sounds.ListSoundCip.Exists(c => c.Type == type)) sounds.ListSoundCip.Add(new SoundClip(type, FakeSound.Clip(type.ToString())));
     }
 
     public HeadlessHost Host { get; }

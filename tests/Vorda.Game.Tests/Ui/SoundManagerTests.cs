@@ -12,7 +12,7 @@ public class SoundManagerTests
         var sounds = ui.Sounds(TypeSound.tap, TypeSound.bgm_ingame);
         sounds.VolumeSound = 0.2f;
         sounds.VolumeMusic = 0.1f;
-        Assert.Equal(0.2f, sounds.soundSource.Volume);
+        Assert.Equal(0.2f, sounds.soundSource!.Volume);
 
         sounds.PlaySoundFx(TypeSound.tap);
         Assert.Equal(1f, sounds.VolumeSound);
@@ -20,7 +20,7 @@ public class SoundManagerTests
 
         sounds.PlayMusicBg();
         Assert.Equal(0.75f, sounds.VolumeMusic);
-        Assert.Equal(0.75f, sounds.bgSource.Volume);
+        Assert.Equal(0.75f, sounds.bgSource!.Volume);
         Assert.Equal("bgm_ingame", sounds.bgSource.Clip!.Name);
         Assert.True(sounds.bgSource.IsPlaying);
         Assert.Equal(["tap", "bgm_ingame"], ui.Played);
@@ -31,7 +31,7 @@ public class SoundManagerTests
     {
         using var ui = new UiFixture();
         var sounds = ui.Sounds(TypeSound.tap, TypeSound.unlock);
-        sounds.ListSoundCip.Add(new SoundClip(TypeSound.tap, new FakeSound("tap-second")));
+        sounds.ListSoundCip.Add(new SoundClip(TypeSound.tap, FakeSound.Clip("tap-second")));
 
         Assert.False(sounds.IsSoundPlaying(TypeSound.tap));
         sounds.PlaySoundFx(TypeSound.tap);
@@ -41,8 +41,11 @@ public class SoundManagerTests
         sounds.PlaySoundFx(TypeSound.unlock);
         Assert.False(sounds.IsSoundPlaying(TypeSound.tap));
         Assert.True(sounds.IsSoundPlaying(TypeSound.unlock));
+        // The one-second clips end on the clock, with or without a sound card.
+        ui.Host.Step(1.01);
+        Assert.False(sounds.IsSoundPlaying(TypeSound.unlock));
         // The music channel is not looked at.
-        sounds.ListSoundCip.Add(new SoundClip(TypeSound.bgm_ingame, new FakeSound("bgm_ingame")));
+        sounds.ListSoundCip.Add(new SoundClip(TypeSound.bgm_ingame, FakeSound.Clip("bgm_ingame")));
         sounds.PlayMusicBg();
         Assert.False(sounds.IsSoundPlaying(TypeSound.bgm_ingame));
     }
@@ -77,15 +80,16 @@ public class SoundManagerTests
         Assert.Equal([TypeSound.sfx_button_click, TypeSound.tap], sounds.ListSoundCip.Select(c => c.Type));
         Assert.DoesNotContain(ui.Host.Logs.Entries, e => e.Message.Contains("missing", StringComparison.Ordinal));
 
+        var voices = ui.Host.Audio.Live;
         sounds.OnUpdateSoundSetting(false);
         sounds.PlaySoundFx(TypeSound.tap);
-        Assert.Empty(ui.Played);
+        Assert.Equal(0f, voices.Values.Single(v => v.Name == "tap").Volume);
         Assert.True(sounds.bgSource is { Mute: false });
         sounds.OnUpdateSoundSetting(true);
+        Assert.Equal(1f, voices.Values.Single(v => v.Name == "tap").Volume);
         sounds.OnUpdateMusicSetting(false);
-        sounds.PlaySoundFx(TypeSound.tap);
-        Assert.Equal(["tap"], ui.Played);
-        Assert.True(sounds.bgSource.Mute);
+        Assert.True(sounds.bgSource!.Mute);
+        Assert.False(sounds.soundSource!.Mute);
     }
 
     [Fact]

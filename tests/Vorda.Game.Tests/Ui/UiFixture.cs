@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Vorda.Engine.Backend;
+using Vorda.Engine.Content;
 using Vorda.Engine.Core;
 using Vorda.Engine.Hosting;
 using Vorda.Engine.Ui;
@@ -12,12 +13,17 @@ internal sealed class UiFixture : IDisposable
 {
     private readonly string _content = Path.Combine(Path.GetTempPath(), "vorda-ui-" + Guid.NewGuid().ToString("N"));
 
-    public UiFixture(string[]? backgrounds = null, string[]? sounds = null)
+    public UiFixture(string[]? backgrounds = null, string[]? sounds = null, string? iconAtlas = null)
     {
         Directory.CreateDirectory(Path.Combine(_content, "BG"));
         Directory.CreateDirectory(Path.Combine(_content, "Sounds"));
         foreach (var name in backgrounds ?? []) WritePng(Path.Combine(_content, "BG", name + ".png"), 1920, 1080);
         foreach (var name in sounds ?? []) File.WriteAllBytes(Path.Combine(_content, "Sounds", name + ".wav"), [0]);
+        if (iconAtlas is not null)
+        {
+            WritePng(Path.Combine(_content, "Icon.png"), 256, 128);
+            File.WriteAllText(Path.Combine(_content, "Icon.json"), iconAtlas);
+        }
         Host = new HeadlessHost(new HeadlessHostOptions { ContentFolder = _content });
         Canvas = Engine.Ui.Canvas.Create("Canvas").SceneObject;
     }
@@ -31,7 +37,7 @@ internal sealed class UiFixture : IDisposable
     public SoundManager Sounds(params TypeSound[] types)
     {
         var manager = new SceneObject("SoundManager").AddComponent<SoundManager>();
-        foreach (var type in types) manager.ListSoundCip.Add(new SoundClip(type, new FakeSound(type.ToString())));
+        foreach (var type in types) manager.ListSoundCip.Add(new SoundClip(type, FakeSound.Clip(type.ToString())));
         return manager;
     }
 
@@ -54,4 +60,7 @@ internal sealed class UiFixture : IDisposable
     }
 }
 
-internal sealed record FakeSound(string Name) : ISound;
+internal sealed record FakeSound(string Name, double Duration = 1) : ISound
+{
+    public static AudioClip Clip(string name, double seconds = 1) => new(new FakeSound(name, seconds));
+}
