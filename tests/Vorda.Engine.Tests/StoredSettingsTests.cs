@@ -87,6 +87,72 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void Changes_are_written_once_at_the_end_of_their_frame_and_at_once_on_pause_and_quit()
+    {
+        using (var host = Host())
+        {
+            var s = Application.Settings;
+            host.Step();
+            var writes = s.WriteCount;
+
+            s.SetInt("GOLD", 5);
+            s.SetString("NAME", "Ada");
+            s.DeleteKey("NAME");
+            s.SetInt("GOLD", 6);
+            // Until the frame ends the file does not have them: a crash now loses this frame only.
+            Assert.False(File.Exists(SettingsFile) && File.ReadAllText(SettingsFile).Contains("GOLD", StringComparison.Ordinal));
+            Assert.True(s.HasUnsavedChanges);
+            host.Step();
+            Assert.Equal(writes + 1, s.WriteCount);
+            Assert.Equal(6, Stored().GetInt("GOLD"));
+            Assert.False(Stored().HasKey("NAME"));
+
+            host.RunFor(1); // frames without changes write nothing
+            s.SetInt("GOLD", 6); // nor does a change to the same value
+            host.Step();
+            Assert.Equal(writes + 1, s.WriteCount);
+
+            // A pause or a quit may be the last thing the program does: they write at once.
+            s.SetInt("GOLD", 7);
+            host.Runtime.SetPaused(true);
+            Assert.Equal((writes + 2, 7), (s.WriteCount, Stored().GetInt("GOLD")));
+            s.SetInt("GOLD", 8);
+            host.Runtime.SetPaused(false);
+            Assert.Equal(writes + 2, s.WriteCount);
+            host.Runtime.Quit();
+            Assert.Equal((writes + 3, 8), (s.WriteCount, Stored().GetInt("GOLD")));
+            s.SetInt("GOLD", 9); // after the quit step, as the host shuts down
+        }
+        Assert.Equal(9, Stored().GetInt("GOLD"));
+    }
+
+    [Fact]
+    public void A_write_that_fails_is_reported_once_kept_in_memory_and_done_when_it_can_be()
+    {
+        Directory.CreateDirectory(_folder);
+        using var host = Host();
+        var s = Application.Settings;
+        // A folder where the file belongs: every rename over it fails.
+        Directory.CreateDirectory(SettingsFile);
+        for (var i = 1; i <= 3; i++)
+        {
+            s.SetInt("GOLD", i);
+            host.Step();
+        }
+        Assert.Single(host.Logs.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Stored settings could not be written to", StringComparison.Ordinal));
+        Assert.Equal(3, s.GetInt("GOLD"));
+        Assert.True(s.HasUnsavedChanges);
+
+        Directory.Delete(SettingsFile);
+        host.Runtime.Quit(); // the quit tries again even though nothing changed since
+        Assert.False(s.HasUnsavedChanges);
+        Assert.Equal(3, Stored().GetInt("GOLD"));
+        Assert.True(host.Logs.Contains("are written to", LogLevel.Information));
+    }
+
+    private StoredSettings Stored() => new(SettingsFile, new Vorda.Engine.Timing.FixedCalendar(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Local)));
+
+    [Fact]
     public void A_writer_killed_mid_write_leaves_a_file_from_before_or_after_the_write()
     {
         Directory.CreateDirectory(_folder);
@@ -129,8 +195,8 @@ public sealed class StoredSettingsTests : IDisposable
             var number = int.Parse(payload[..payload.IndexOf(':', StringComparison.Ordinal)], CultureInfo.InvariantCulture);
             Assert.Equal(Writer.Payload(number), payload);
             Assert.True(number >= lastReported, $"payload {number} is older than the last finished write {lastReported}");
-            // The counter is written right after the payload, so the kill may fall between them.
-            Assert.InRange(s.GetInt("counter"), number - 1, number);
+            // Changed in the same frame, so written together: never one without the other.
+            Assert.Equal(number, s.GetInt("counter"));
         }
     }
 
@@ -148,7 +214,7 @@ public sealed class StoredSettingsTests : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vorda.Engine.Tests.SettingsWriter.dll"));
-        start.ArgumentList.Add(SettingsFile);
+        start.ArgumentList.Add(_folder);
         return Process.Start(start) ?? throw new InvalidOperationException("The settings writer did not start.");
     }
 }

@@ -92,6 +92,7 @@ public sealed class Runtime : IDisposable
         StepAnimatorsAndParticles();
         Draw();
         Lifecycle.Compact();
+        WriteChangedSettings();
     }
 
     private void AdvanceClock() => Time.Advance();
@@ -127,6 +128,9 @@ public sealed class Runtime : IDisposable
         renderer.EndFrame();
     }
 
+    /// <summary>Whatever this frame changed in the stored settings is written once, as the frame ends.</summary>
+    private void WriteChangedSettings() => Settings.SaveAtFrameEnd();
+
     /// <summary>
     /// Animators and particle systems register here to be stepped after the tweens; either call is
     /// safe from inside a step (a particle system that finishes removes itself).
@@ -141,6 +145,8 @@ public sealed class Runtime : IDisposable
         if (_paused == paused) return;
         _paused = paused;
         Lifecycle.Broadcast(paused ? static c => c.OnPause(true) : static c => c.OnPause(false));
+        // A paused program may be ended without another frame: what it saved is written now.
+        if (paused) Settings.Save();
     }
 
     public void RequestQuit() => QuitRequested = true;
@@ -151,12 +157,14 @@ public sealed class Runtime : IDisposable
         if (IsQuitting) return;
         IsQuitting = true;
         Lifecycle.Broadcast(static c => c.OnQuit());
+        Settings.Save();
     }
 
     public void Dispose()
     {
         if (_current != this) return;
         Scenes.DestroyAll();
+        Settings.Save();
         Tweens.Clear();
         _animated.Clear();
         Statics.ResetAll();

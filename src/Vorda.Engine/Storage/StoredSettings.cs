@@ -8,15 +8,20 @@ using Vorda.Engine.Timing;
 namespace Vorda.Engine.Storage;
 
 /// <summary>
-/// The player's key/value store, kept in one JSON file. Every change is written at once and
-/// atomically. Integers are stored as JSON integers, floats always with a decimal point or
-/// exponent, so the kind of each value survives a round trip. A file that cannot be read is
-/// moved aside under a time-stamped name and reported, never overwritten.
+/// The player's key/value store, kept in one JSON file. Changes are kept in memory and written
+/// by <see cref="Save"/>, which the runtime calls at the end of every frame in which something
+/// changed and at once on pause and quit: at most one write a frame, each one atomic (the whole
+/// file is replaced), so a crash loses at most the frame in progress and never leaves a broken
+/// file. Integers are stored as JSON integers, floats always with a decimal point or exponent,
+/// so the kind of each value survives a round trip. A file that cannot be read is moved aside
+/// under a time-stamped name and reported, never overwritten.
 /// </summary>
 public sealed class StoredSettings
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly ICalendarClock _calendar;
+    private bool _lastWriteFailed;
+    private bool _changedSinceFailure;
 
     public StoredSettings(string path, ICalendarClock calendar)
     {
@@ -26,6 +31,48 @@ public sealed class StoredSettings
     }
 
     public string FilePath { get; }
+
+    /// <summary>True while a change has not yet been written.</summary>
+    public bool HasUnsavedChanges { get; private set; }
+
+    /// <summary>How many times this store has written the file (diagnostics and tests).</summary>
+    public int WriteCount { get; private set; }
+
+    /// <summary>Writes the file now if anything changed since the last write (pause, quit, tools).</summary>
+    public void Save() => Write(retryFailed: true);
+
+    /// <summary>
+    /// The end-of-frame write. After a failed write, frames try again only once something has
+    /// changed since, so a full disk is not hammered every frame; pause and quit always try.
+    /// </summary>
+    internal void SaveAtFrameEnd() => Write(retryFailed: false);
+
+    private void Write(bool retryFailed)
+    {
+        if (!HasUnsavedChanges) return;
+        if (_lastWriteFailed && !_changedSinceFailure && !retryFailed) return;
+        _changedSinceFailure = false;
+        try
+        {
+            AtomicFile.WriteAllBytes(FilePath, Serialize());
+            HasUnsavedChanges = false;
+            WriteCount++;
+            if (_lastWriteFailed) Log.Info($"Stored settings are written to {FilePath} again.");
+            _lastWriteFailed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Reported once per run of failures; the changes stay in memory for the next try.
+            if (!_lastWriteFailed) Log.Error($"Stored settings could not be written to {FilePath}: {e.Message}");
+            _lastWriteFailed = true;
+        }
+    }
+
+    private void MarkChanged()
+    {
+        HasUnsavedChanges = true;
+        _changedSinceFailure = true;
+    }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -44,13 +91,13 @@ public sealed class StoredSettings
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) Write();
+        if (_values.Remove(key)) MarkChanged();
     }
 
     public void DeleteAll()
     {
         _values.Clear();
-        Write();
+        MarkChanged();
     }
 
     private void Set(string key, object value)
@@ -58,16 +105,7 @@ public sealed class StoredSettings
         ArgumentException.ThrowIfNullOrEmpty(key);
         if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
         _values[key] = value;
-        Write();
-    }
-
-    private void Write()
-    {
-        try { AtomicFile.WriteAllBytes(FilePath, Serialize()); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Stored settings could not be written to {FilePath}: {e.Message}");
-        }
+        MarkChanged();
     }
 
     private byte[] Serialize()
