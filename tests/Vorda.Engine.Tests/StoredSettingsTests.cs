@@ -157,6 +157,7 @@ public sealed class StoredSettingsTests : IDisposable
     {
         Directory.CreateDirectory(_folder);
         var lastReported = 0;
+        var interrupted = 0;
         for (var round = 0; round < 6; round++)
         {
             using (var child = StartWriter())
@@ -185,6 +186,7 @@ public sealed class StoredSettingsTests : IDisposable
                 Assert.InRange(lines, 10, 30);
             }
 
+            if (Directory.GetFiles(_folder, ".settings.json.*.tmp").Length > 0) interrupted++;
             using var host = Host();
             var s = Application.Settings;
             Assert.Empty(host.Logs.Entries);
@@ -198,6 +200,8 @@ public sealed class StoredSettingsTests : IDisposable
             // Changed in the same frame, so written together: never one without the other.
             Assert.Equal(number, s.GetInt("counter"));
         }
+        // The kills must have caught writes under way, or the test showed nothing.
+        Assert.True(interrupted > 0, "no kill landed in the middle of a write");
     }
 
     private static void KillQuietly(Process process)
