@@ -152,6 +152,45 @@ public sealed class StoredSettingsTests : IDisposable
 
     private StoredSettings Stored() => new(SettingsFile, new Vorda.Engine.Timing.FixedCalendar(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Local)));
 
+    /// <summary>Files that are not text, or hold text that no string can be made of, in a value or a key.</summary>
+    public static TheoryData<string, byte[]> NotText => new()
+    {
+        { "a byte that is not UTF-8 in a value", [.. "{\"KEY_USER\": \"ab"u8, 0xFF, .. "c\"}"u8] },
+        { "a byte that is not UTF-8 in a key", [.. "{\"KEY"u8, 0xC3, 0x28, .. "\": 1}"u8] },
+        { "a sequence cut short at the end", [.. "{\"A\": \"\u00e9\", \"B\": \""u8, 0xE2, 0x82, .. "\"}"u8] },
+        { "a lone high surrogate escape in a value", "{\"KEY_USER\": \"x\\ud800y\"}"u8.ToArray() },
+        { "a lone low surrogate escape in a key", "{\"\\udc00\": \"v\"}"u8.ToArray() },
+        { "a number no float can hold", "{\"RATE\": 1e999}"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotText))]
+    public void A_file_that_is_not_valid_text_is_kept_aside_byte_for_byte_and_reported(string what, byte[] contents)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(SettingsFile, contents);
+        using (var host = Host())
+        {
+            Assert.True(host.Logs.Contains("could not be read", LogLevel.Error), what);
+            Assert.Equal(0, Application.Settings.Count);
+            Application.Settings.SetInt("FIRST_INIT", 1);
+            host.Step();
+        }
+        Assert.Equal(contents, File.ReadAllBytes(Assert.Single(AsideFiles())));
+        Assert.Equal(1, Stored().GetInt("FIRST_INIT"));
+    }
+
+    [Fact]
+    public void A_file_written_with_a_byte_order_mark_reads_as_any_other()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(SettingsFile, [0xEF, 0xBB, 0xBF, .. "{\"KEY_USER\": \"Ĉu\", \"FIRST_INIT\": 1}"u8]);
+        using var host = Host();
+        Assert.Equal(("Ĉu", 1), (Application.Settings.GetString("KEY_USER"), Application.Settings.GetInt("FIRST_INIT")));
+        Assert.Empty(host.Logs.Entries);
+        Assert.Empty(AsideFiles());
+    }
+
     [Fact]
     public void A_writer_killed_mid_write_leaves_a_file_from_before_or_after_the_write()
     {
