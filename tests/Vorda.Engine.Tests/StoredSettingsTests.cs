@@ -191,6 +191,32 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Empty(AsideFiles());
     }
 
+    /// <summary>What the kernel answers a user who may not write the folder (the tests run with every right).</summary>
+    public static TheoryData<string> MoveFailures => ["access", "io"];
+
+    [Theory]
+    [MemberData(nameof(MoveFailures))]
+    public void A_file_that_cannot_be_kept_aside_is_reported_left_untouched_and_never_written_over(string failure)
+    {
+        using var host = Host(); // for its log; the store under test is made below
+        byte[] contents = [.. "{\"KEY_USER\": \"x"u8, 0xFF, .. "\"}"u8];
+        File.WriteAllBytes(SettingsFile, contents);
+        var clock = new Vorda.Engine.Timing.FixedCalendar(new DateTime(2026, 12, 30, 10, 0, 0, DateTimeKind.Local));
+        Exception Refusal() => failure == "access" ? new UnauthorizedAccessException("Access to the path is denied.") : new IOException("Read-only file system");
+
+        var s = new StoredSettings(SettingsFile, clock, moveAside: (_, _) => throw Refusal());
+
+        Assert.True(s.IsReadOnly);
+        Assert.True(host.Logs.Contains("nor kept aside", LogLevel.Error));
+        Assert.True(host.Logs.Contains("will not be saved", LogLevel.Error));
+        s.SetInt("FIRST_INIT", 1);
+        Assert.Equal(1, s.GetInt("FIRST_INIT")); // the run goes on with its changes in memory
+        s.Save();
+        Assert.Equal(contents, File.ReadAllBytes(SettingsFile));
+        Assert.Empty(AsideFiles());
+        Assert.Empty(Directory.GetFiles(_folder, ".settings.json.*.tmp"));
+    }
+
     [Fact]
     public void A_writer_killed_mid_write_leaves_a_file_from_before_or_after_the_write()
     {
