@@ -144,10 +144,17 @@ internal sealed class PointerDispatcher
     private static void Failed(object handler, string what, Exception e) =>
         Log.Error(handler is Component c ? $"{c.GetType().Name} on '{c.Name}' failed to take the {what}: {e.Message}" : $"{handler.GetType().Name} failed to take the {what}: {e.Message}", e);
 
+    /// <summary>
+    /// Front canvases first, then the stage, then the canvases behind it. An image showing a
+    /// camera's render target passes the pointer on to the hit shapes that camera sees.
+    /// </summary>
     private static (SceneObject? Target, Vector3? World) Hit(UiSystem ui, StageView stage, Vector2 canvasPoint, Vector2 pixels, float w, float h)
     {
-        if (ui.Raycast(canvasPoint) is { } graphic) return (graphic.SceneObject, null);
+        if (ui.Raycast(canvasPoint, CanvasLayer.Front) is { } graphic)
+            return stage.RaycastThrough(graphic, canvasPoint) is { } seen ? (seen.Shape.SceneObject, seen.Point) : (graphic.SceneObject, null);
         if (stage.Raycast(pixels, w, h) is { } hit) return (hit.Shape.SceneObject, hit.Point);
+        if (ui.Raycast(canvasPoint, CanvasLayer.Back) is { } back)
+            return stage.RaycastThrough(back, canvasPoint) is { } seen ? (seen.Shape.SceneObject, seen.Point) : (back.SceneObject, null);
         return (null, null);
     }
 
