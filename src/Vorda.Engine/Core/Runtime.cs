@@ -29,17 +29,26 @@ public sealed class Runtime : IDisposable
         if (_current is not null) throw new InvalidOperationException("A runtime is already running; dispose it first.");
         _options = options;
         _current = this;
-        Time = new TimeState(options.Clock, options.MaxDeltaTime);
-        Calendar = options.Calendar;
-        App = options.App;
-        Input = new InputState();
-        Lifecycle = new Lifecycle(this);
-        Routines = new RoutineScheduler(Time);
-        Scenes = new SceneManager();
-        Tweens = new TweenRunner(Time);
-        Ui = new UiSystem(options.Screen, options.FontMetrics);
-        Content = new ContentStore(options.App.ContentFolder, options.Resources, options.Audio);
-        Settings = new StoredSettings(Path.Combine(options.App.DataFolder, "settings.json"), options.Calendar);
+        try
+        {
+            Time = new TimeState(options.Clock, options.MaxDeltaTime);
+            Calendar = options.Calendar;
+            App = options.App;
+            Input = new InputState();
+            Lifecycle = new Lifecycle(this);
+            Routines = new RoutineScheduler(Time);
+            Scenes = new SceneManager();
+            Tweens = new TweenRunner(Time);
+            Ui = new UiSystem(options.Screen, options.FontMetrics);
+            Content = new ContentStore(options.App.ContentFolder, options.Resources, options.Audio);
+            Settings = new StoredSettings(Path.Combine(options.App.DataFolder, "settings.json"), options.Calendar);
+        }
+        catch
+        {
+            // A world that failed to come up must not block the next one.
+            _current = null;
+            throw;
+        }
     }
 
     /// <summary>The running world. Only the main thread may use it.</summary>
