@@ -142,6 +142,7 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Single(host.Logs.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Stored settings could not be written to", StringComparison.Ordinal));
         Assert.Equal(3, s.GetInt("GOLD"));
         Assert.True(s.HasUnsavedChanges);
+        Assert.Empty(Directory.GetFiles(_folder, ".settings.json.*.tmp")); // no half-written copies left about
 
         Directory.Delete(SettingsFile);
         host.Runtime.Quit(); // the quit tries again even though nothing changed since
