@@ -46,6 +46,7 @@ public sealed class ParticleSystem : Component, IFrameAnimated
             }
             _alive = 0;
             _random = (uint)value.Seed | 1;
+            if (value.PlayOnEnable && IsActiveAndEnabled && !_playing) Play(false);
         }
     }
 
