@@ -246,12 +246,12 @@ public sealed class ParticleSystem : Component, IFrameAnimated
         {
             case EmitterShape.Sphere:
                 direction = OnSphere();
-                position = direction * s.Radius * MathF.Cbrt(Next());
+                position = direction * s.Radius * Depth(s.RadiusThickness, 3);
                 break;
             case EmitterShape.Cone:
             {
                 var angle = Next() * MathF.Tau;
-                var r = MathF.Sqrt(Next());
+                var r = Depth(s.RadiusThickness, 2);
                 var (sin, cos) = MathF.SinCos(angle);
                 position = new Vector3(cos * r * s.Radius, sin * r * s.Radius, 0);
                 // Directions spread out with distance from the axis, up to the cone's half-angle.
@@ -268,6 +268,15 @@ public sealed class ParticleSystem : Component, IFrameAnimated
                 direction = OnSphere();
                 break;
         }
+    }
+
+    /// <summary>A fraction of the radius, uniform over the area (2) or volume (3) of the outer <paramref name="thickness"/>.</summary>
+    private float Depth(float thickness, int dimensions)
+    {
+        var inner = 1 - Math.Clamp(thickness, 0, 1);
+        var innerPow = dimensions == 3 ? inner * inner * inner : inner * inner;
+        var u = innerPow + (1 - innerPow) * Next();
+        return dimensions == 3 ? MathF.Cbrt(u) : MathF.Sqrt(u);
     }
 
     private Vector3 OnSphere()
