@@ -16,6 +16,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public IUiPainter Ui => _painter;
 
+    /// <summary>Measures text with the fonts the UI pass draws with; hand it to the runtime's layout pass.</summary>
+    public IFontMetrics FontMetrics => _painter.Fonts;
+
     /// <summary>The next frame is also written to <paramref name="path"/> as PNG, just before it is shown.</summary>
     public void CaptureNextFrame(string path) => _screenshotPath = path;
 
