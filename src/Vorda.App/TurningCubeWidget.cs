@@ -61,6 +61,8 @@ internal static class TurningCubeWidget
             _angle += (now - _last) * _speed;
             _last = now;
             Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axis, (float)_angle) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+            // Moved by code, not by an animator: say so, or a paced window keeps the last picture.
+            SceneObject.Runtime.Activity.Report();
         }
 
         public void OnPointerClick(PointerEvent e) => _speed = -_speed;

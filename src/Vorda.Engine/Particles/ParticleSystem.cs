@@ -25,6 +25,7 @@ public sealed class ParticleSystem : Component, IFrameAnimated
     private ParticleQuad[] _quads = [];
     private int _alive;
     private bool _playing;
+    private bool _stepped;
     private bool _emitting;
     private double _startTime;
     private double _lastTime;
@@ -70,7 +71,7 @@ public sealed class ParticleSystem : Component, IFrameAnimated
     /// <summary>Starts emitting from the start of a cycle; particles still alive go on.</summary>
     public void Play(bool withChildren = true)
     {
-        _playing = true;
+        SetPlaying(true);
         _emitting = true;
         _startTime = SceneObject.Runtime.Time.GameTime;
         _lastTime = _startTime;
@@ -84,7 +85,7 @@ public sealed class ParticleSystem : Component, IFrameAnimated
     {
         _emitting = false;
         if (clear) Clear();
-        if (_alive == 0) _playing = false;
+        if (_alive == 0) SetPlaying(false);
         if (withChildren) ForEachChildSystem(SceneObject, clear ? static s => s.Stop(false, true) : static s => s.Stop(false, false));
     }
 
@@ -96,7 +97,7 @@ public sealed class ParticleSystem : Component, IFrameAnimated
         if (count <= 0) return;
         if (!_playing)
         {
-            _playing = true;
+            SetPlaying(true);
             _startTime = SceneObject.Runtime.Time.GameTime;
             _lastTime = _startTime;
         }
@@ -118,24 +119,38 @@ public sealed class ParticleSystem : Component, IFrameAnimated
         _lastTime = now;
         Simulate(dt);
         WriteQuads(world);
-        if (!_emitting && _alive == 0) _playing = false;
+        if (!_emitting && _alive == 0) SetPlaying(false);
     }
 
     protected internal override void OnEnable()
     {
-        SceneObject.Runtime.AddAnimated(this);
         SceneObject.Runtime.Stage.ParticleSystems.Add(this);
         if (_settings.PlayOnEnable) Play(false);
+        else if (_playing) SetStepped(true);
     }
 
     protected internal override void OnDisable()
     {
-        SceneObject.Runtime.RemoveAnimated(this);
         SceneObject.Runtime.Stage.ParticleSystems.Remove(this);
         // A pooled effect comes back empty.
         _alive = 0;
-        _playing = false;
         _emitting = false;
+        SetPlaying(false);
+    }
+
+    /// <summary>Only a playing system is stepped, so an idle effect left on stage lets a still frame stay still.</summary>
+    private void SetPlaying(bool playing)
+    {
+        _playing = playing;
+        SetStepped(playing && IsActiveAndEnabled);
+    }
+
+    private void SetStepped(bool stepped)
+    {
+        if (stepped == _stepped) return;
+        _stepped = stepped;
+        if (stepped) SceneObject.Runtime.AddAnimated(this);
+        else SceneObject.Runtime.RemoveAnimated(this);
     }
 
     /// <summary>Emission between two moments of the system's own time (seconds since Play).</summary>

@@ -189,5 +189,27 @@ public sealed class ParticleTests
         system.SceneObject.SetActive(true);
         Assert.True(system.IsPlaying);
         Assert.Contains(system, host.Runtime.Stage.ParticleSystems);
+        host.Step(Frame);
+        Assert.True(system.ParticleCount > 0);
+    }
+
+    [Fact]
+    public void A_finished_system_left_on_stage_lets_the_frame_stay_still()
+    {
+        using var host = new HeadlessHost();
+        var system = System("Fx", new ParticleSettings { Bursts = [new Burst(0, 5)], Lifetime = FloatRange.Constant(0.2f), Duration = 0.1f });
+        system.Play();
+        host.Step(Frame);
+        Assert.True(host.Runtime.Activity.Moved);
+
+        Run(host, 0.3);
+        host.Step(Frame);
+
+        Assert.False(system.IsPlaying);
+        Assert.False(host.Runtime.Activity.Moved);
+        system.Play();
+        host.Step(Frame);
+        Assert.True(host.Runtime.Activity.Moved);
+        Assert.Equal(5, system.ParticleCount);
     }
 }
