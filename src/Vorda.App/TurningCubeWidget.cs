@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorda.Engine.Core;
 using Vorda.Engine.Input;
+using Vorda.Engine.Logging;
 using Vorda.Engine.Mathematics;
 using Vorda.Engine.Meshes;
 using Vorda.Engine.Stage;
@@ -65,6 +66,10 @@ internal static class TurningCubeWidget
             SceneObject.Runtime.Activity.Report();
         }
 
-        public void OnPointerClick(PointerEvent e) => _speed = -_speed;
+        public void OnPointerClick(PointerEvent e)
+        {
+            _speed = -_speed;
+            Log.Info(_speed > 0 ? "The cube turns to the left." : "The cube turns to the right.");
+        }
     }
 }
