@@ -17,7 +17,7 @@ internal static class TurningCubeWidget
 {
     public static void Add(SceneObject canvas, Vector2 position, float size)
     {
-        var target = new RenderTarget("CubeView", 512, 512) { ClearColor = new Color(0.05f, 0.06f, 0.1f, 1f) };
+        var target = new RenderTarget("CubeView", 256, 256) { ClearColor = new Color(0.05f, 0.06f, 0.1f, 1f) };
 
         var frame = SceneObject.CreateUi("CubeFrame", canvas);
         frame.RectTransform.Place(new Vector2(0.5f, 0.5f), position, new Vector2(size + 16, size + 16));
