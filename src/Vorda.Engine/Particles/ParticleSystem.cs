@@ -131,6 +131,8 @@ public sealed class ParticleSystem : Component, IFrameAnimated
         _alive = 0;
         _playing = false;
         _emitting = false;
+        // The copy is not on the runtime's list yet, whatever the original was.
+        _stepped = false;
     }
 
     protected internal override void OnEnable()

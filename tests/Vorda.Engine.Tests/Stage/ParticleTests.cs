@@ -212,4 +212,20 @@ public sealed class ParticleTests
         Assert.True(host.Runtime.Activity.Moved);
         Assert.Equal(5, system.ParticleCount);
     }
+
+    [Fact]
+    public void A_copy_of_a_playing_effect_plays_on_its_own_when_started()
+    {
+        using var host = new HeadlessHost();
+        var original = System("Fx", new ParticleSettings { Loop = true, Rate = 100, Lifetime = FloatRange.Constant(1) });
+        original.Play();
+        host.Step(Frame);
+
+        var copy = Templates.Copy(original.SceneObject).GetComponent<ParticleSystem>()!;
+        Assert.False(copy.IsPlaying);
+        copy.Play();
+        Run(host, 0.1);
+
+        Assert.InRange(copy.ParticleCount, 9, 11);
+    }
 }
