@@ -30,6 +30,8 @@ internal static class Kit
         public float TailRadius { get; init; } = 0.08f;
         public float TailLift { get; init; } = 0.3f;
         public int TailBones { get; init; } = 3;
+        /// <summary>Sideways bend of the tail per bone (toward +x).</summary>
+        public float TailCurl { get; init; }
         public bool Jaw { get; init; } = true;
         public required Vector4 Coat { get; init; }
         public required Vector4 Belly { get; init; }
@@ -90,13 +92,13 @@ internal static class Kit
         }
 
         var tailRoot = bodyCentre + new Vector3(0, q.Girth * 0.25f, -q.Length * 0.45f);
-        var tip = Tail(m, body, tailRoot, new Vector3(0, q.TailLift, -1), q.TailLength, q.TailRadius, q.TailBones, q.Coat, q.Dark);
+        var tip = Tail(m, body, tailRoot, new Vector3(0, q.TailLift, -1), q.TailLength, q.TailRadius, q.TailBones, q.Coat, q.Dark, curl: q.TailCurl);
         return new QuadBones(body, head, jaw, tip, headCentre, mouth, bodyCentre, hips, legs, q.Length, q.Girth);
     }
 
     /// <summary>A tail as a chain of bones, each carrying its stretch of tube; returns the last bone.</summary>
     public static int Tail(MonsterBuilder m, int parent, Vector3 root, Vector3 direction, float length, float radius, int bones,
-        Vector4 start, Vector4 end, float droop = -0.15f)
+        Vector4 start, Vector4 end, float droop = -0.15f, float curl = 0)
     {
         var d = Vector3.Normalize(direction);
         var step = length / bones;
@@ -110,7 +112,7 @@ internal static class Kit
             var r1 = radius * (1 - (b + 1) / (float)bones);
             m.Tube(bone, [at - d * 0.04f, Vector3.Lerp(at, next, 0.5f), next], [r0 * 1.05f, (r0 + r1) / 2, b == bones - 1 ? 0 : r1],
                 Mix(start, end, b / (float)bones), Mix(start, end, (b + 1) / (float)bones), 8);
-            d = Vector3.Normalize(d + new Vector3(0, droop, 0));
+            d = Vector3.Normalize(d + new Vector3(curl, droop, 0));
             at = next;
             previous = bone;
         }
@@ -203,6 +205,7 @@ internal static class Kit
             var wing = m.Bone(side > 0 ? "WingL" : "WingR", Role.Wing, parent, root, side);
             var u = Vector3.Normalize(new Vector3(side, lift, -sweep));
             var v = Vector3.Normalize(new Vector3(0, 1, -0.35f));
+            v = Vector3.Normalize(v - Vector3.Dot(v, u) * u);
             var scaled = new Vector2[points.Length];
             for (var i = 0; i < points.Length; i++) scaled[i] = points[i] * span;
             m.Slab(wing, root, u, v, scaled, 0.035f, inner, outer);

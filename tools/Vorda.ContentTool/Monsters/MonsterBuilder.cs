@@ -177,16 +177,40 @@ internal sealed class MonsterBuilder
         return model;
     }
 
-    /// <summary>Lifts the whole figure in any key where a swinging limb would dip below the ground.</summary>
+    /// <summary>
+    /// Lifts the whole figure wherever a swinging limb would dip below the ground, checking between
+    /// keys too (a turn interpolated between two keys can reach lower than either).
+    /// </summary>
     private static List<ClipData> Grounded(List<Bone> bones, List<ClipData> clips)
     {
         var probe = Probe(bones, clips);
         foreach (var clip in clips)
         {
-            for (var key = 0; key < clip.Times.Length; key++)
+            for (var pass = 0; pass < 3; pass++)
             {
-                var (min, _) = probe.Bounds(clip, key);
-                if (min.Y < 0) clip.Keys[0][key].Move.Y -= min.Y;
+                for (var key = 0; key < clip.Times.Length; key++)
+                {
+                    var (min, _) = probe.Bounds(clip, key);
+                    if (min.Y < 0) clip.Keys[0][key].Move.Y -= min.Y;
+                }
+                for (var key = 0; key + 1 < clip.Times.Length; key++)
+                {
+                    var deficit = 0f;
+                    foreach (var u in (ReadOnlySpan<float>)[0.25f, 0.5f, 0.75f])
+                    {
+                        var (min, _) = probe.BoundsAt(clip, clip.Times[key] + u * (clip.Times[key + 1] - clip.Times[key]));
+                        deficit = MathF.Max(deficit, -min.Y);
+                    }
+                    if (deficit <= 0) continue;
+                    clip.Keys[0][key].Move.Y += deficit;
+                    clip.Keys[0][key + 1].Move.Y += deficit;
+                }
+                if (clip.Loops)
+                {
+                    var rig = clip.Keys[0];
+                    var lift = MathF.Max(rig[0].Move.Y, rig[^1].Move.Y);
+                    rig[0].Move.Y = rig[^1].Move.Y = lift;
+                }
             }
         }
         return clips;
@@ -207,6 +231,12 @@ internal sealed class MonsterBuilder
             for (var key = 0; key < clip.Times.Length; key++)
             {
                 var (min, max) = probe.Bounds(clip, key);
+                if (key + 1 < clip.Times.Length)
+                {
+                    var (midMin, midMax) = probe.BoundsAt(clip, (clip.Times[key] + clip.Times[key + 1]) / 2);
+                    min = Vector3.Min(min, midMin);
+                    max = Vector3.Max(max, midMax);
+                }
                 excess = MathF.Max(excess, MathF.Max(MathF.Max(-min.X, max.X), MathF.Max(-min.Z, max.Z)) / Half);
                 excess = MathF.Max(excess, max.Y / Top);
             }

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Vorda.Engine.Input;
 using Vorda.Engine.Storage;
@@ -26,7 +25,7 @@ internal sealed class MonstersJob : IContentJob
 
     public int Run(string contentFolder, TextWriter output)
     {
-        var catalogue = Catalogue.Read(Path.Combine(contentFolder, "catalogue", "monsters.json"));
+        if (!Catalogue.TryRead(contentFolder, output, out var catalogue)) return 1;
         var folder = Path.Combine(contentFolder, "Monsters");
         Directory.CreateDirectory(folder);
         foreach (var entry in catalogue)
@@ -78,7 +77,28 @@ internal sealed class MonstersJob : IContentJob
 /// <summary>The parts of content/catalogue/monsters.json the content jobs need.</summary>
 internal static class Catalogue
 {
-    internal sealed record Entry(int Id, string? Name, int Atk, int Def, string? Prefab, string? Picture, string? Effect, JsonElement? Data);
+    internal sealed record Entry(int Id, string? Name, int Atk, int Def, string? Prefab, string? Picture, string? Effect, JsonElement? Data)
+    {
+        public string Description =>
+            Data is { } data && data.TryGetProperty(nameof(Description), out var text) && text.ValueKind == JsonValueKind.String ? text.GetString()! : "";
+    }
+
+    /// <summary>Reads the catalogue under <paramref name="contentFolder"/>, or says why it cannot.</summary>
+    public static bool TryRead(string contentFolder, TextWriter output, out List<Entry> entries)
+    {
+        var path = Path.Combine(contentFolder, "catalogue", "monsters.json");
+        try
+        {
+            entries = Read(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            output.WriteLine($"Cannot read the catalogue {path}: {e.Message}");
+            entries = [];
+            return false;
+        }
+    }
 
     public static List<Entry> Read(string path)
     {
@@ -104,6 +124,4 @@ internal static class Catalogue
 
     private static string? Text(JsonElement item, string key) =>
         item.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
-
-    public static string Utf8(byte[] bytes) => Encoding.UTF8.GetString(bytes);
 }

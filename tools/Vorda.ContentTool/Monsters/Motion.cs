@@ -85,7 +85,7 @@ internal sealed class Motion
             // A loop ends exactly where it starts.
             if (loop) keys[b][^1] = keys[b][0];
         }
-        return new ClipData(name, [.. times], keys);
+        return new ClipData(name, [.. times], keys, loop);
     }
 
     // ---- Idle: every term is periodic in the idle period, so the loop is seamless.
@@ -222,7 +222,8 @@ internal sealed class Motion
                 pose.Move.Y = 0.06f * w;
                 break;
             case (AttackKind.Throw, Role.Arm):
-                pose.Euler = leads ? new Vector3(-165 * w - 70 * s, 0, side * 10 * w) : new Vector3(20 * w, 0, 0);
+                // Cocked up and back over the shoulder, then flung forward.
+                pose.Euler = leads ? new Vector3(-30 * w - 80 * s, 0, side * 110 * w) : new Vector3(20 * w, 0, 0);
                 break;
             case (AttackKind.Throw, Role.Body):
                 pose.Euler = new Vector3(-10 * w + 16 * s, 12 * w - 12 * s, 0);

@@ -103,8 +103,8 @@ internal static partial class Recipes
     {
         var m = new MonsterBuilder("Monster17");
         Vector4 hide = Rgb(0x3E5A32), ridge = Rgb(0x2A3A22), belly = Rgb(0xB8B07A);
-        var q = Quadruped(m, new QuadSpec { Length = 1.6f, Girth = 0.24f, Width = 0.38f, HipY = 0.3f, NeckUp = -0.05f, NeckForward = 0.15f, LegRadius = 0.09f,
-            HeadSize = 0.2f, Snout = 0.6f, TailLength = 1.3f, TailRadius = 0.18f, TailLift = -0.1f, TailBones = 4, Coat = hide, Belly = belly, Dark = ridge, Eye = Rgb(0xE8D040) });
+        var q = Quadruped(m, new QuadSpec { Length = 1.3f, Girth = 0.26f, Width = 0.38f, HipY = 0.36f, NeckUp = 0.34f, NeckForward = 0.1f, LegRadius = 0.09f,
+            HeadSize = 0.21f, Snout = 0.55f, TailLength = 1.1f, TailRadius = 0.18f, TailLift = 0.0f, TailBones = 5, TailCurl = 0.75f, Coat = hide, Belly = belly, Dark = ridge, Eye = Rgb(0xE8D040) });
         for (var i = 0; i < 8; i++)
         {
             Both(s => m.Spike(q.Body, q.BodyCentre + V(s * 0.12f, 0.2f, 0.6f - i * 0.17f), V(0, 1, 0), 0.04f, 0.09f, ridge, hide, 4));
@@ -112,7 +112,7 @@ internal static partial class Recipes
         Both(s => m.Blob(q.Head, q.HeadCentre + V(s * 0.1f, 0.16f, 0.08f), V(0.07f, 0.06f, 0.07f), hide, hide, 8, 5));
         for (var i = 0; i < 5; i++) Both(s => m.Spike(q.Head, q.HeadCentre + V(s * 0.13f, -0.08f, 0.25f + i * 0.11f), V(0, -1, 0), 0.018f, 0.06f, Kit.White, Kit.White, 4));
         m.Fx(q.Jaw, q.Mouth);
-        return m.Finish(new Motion { Bob = 0.01f, HeadLook = 6, TailSwing = 16, IdlePeriod = 3.2f, Lunge = 0.06f }, 1.2f, 2.6f);
+        return m.Finish(new Motion { Bob = 0.01f, HeadLook = 6, TailSwing = 16, IdlePeriod = 3.2f, Lunge = 0.06f }, 1.3f, 2.7f);
     }
 
     // A sun titan: golden, broad and crowned with a turning sun disc; glowing feet.

@@ -54,9 +54,11 @@ internal struct BonePose
 }
 
 /// <summary>One clip as keys: the same key times for every animated bone, linear in between.</summary>
-internal sealed class ClipData(string name, float[] times, BonePose[][] keys)
+internal sealed class ClipData(string name, float[] times, BonePose[][] keys, bool loops)
 {
     public string Name { get; } = name;
+    /// <summary>A loop's last key repeats its first.</summary>
+    public bool Loops { get; } = loops;
     public float[] Times { get; } = times;
     /// <summary>keys[bone][key].</summary>
     public BonePose[][] Keys { get; } = keys;
@@ -85,25 +87,49 @@ internal sealed class MonsterModel
     }
 
     /// <summary>Model-space matrices of every bone for one key of a clip (parents come before children).</summary>
-    public Matrix4x4[] WorldMatrices(ClipData? clip, int key)
+    public Matrix4x4[] WorldMatrices(ClipData? clip, int key) => WorldMatrices(clip, key, key, 0);
+
+    /// <summary>Model-space matrices at any moment of a clip, interpolated between keys as a linear glTF channel is.</summary>
+    public Matrix4x4[] WorldMatricesAt(ClipData clip, float time)
+    {
+        var k = 0;
+        while (k + 1 < clip.Times.Length - 1 && clip.Times[k + 1] <= time) k++;
+        var span = clip.Times[k + 1] - clip.Times[k];
+        var u = Math.Clamp((time - clip.Times[k]) / span, 0, 1);
+        return WorldMatrices(clip, k, k + 1, u);
+    }
+
+    private Matrix4x4[] WorldMatrices(ClipData? clip, int from, int to, float u)
     {
         var world = new Matrix4x4[Bones.Count];
         for (var i = 0; i < Bones.Count; i++)
         {
             var bone = Bones[i];
             var parentPivot = bone.Parent < 0 ? Vector3.Zero : Bones[bone.Parent].Pivot;
-            var pose = clip is null ? BonePose.Rest : clip.Keys[i][key];
-            var local = Matrix4x4.CreateScale(pose.Scale) * Matrix4x4.CreateFromQuaternion(pose.Rotation)
-                * Matrix4x4.CreateTranslation(bone.Pivot - parentPivot + pose.Move);
+            Vector3 scale = Vector3.One, move = Vector3.Zero;
+            var rotation = Quaternion.Identity;
+            if (clip is not null)
+            {
+                BonePose a = clip.Keys[i][from], b = clip.Keys[i][to];
+                scale = Vector3.Lerp(a.Scale, b.Scale, u);
+                move = Vector3.Lerp(a.Move, b.Move, u);
+                rotation = Quaternion.Slerp(Quaternion.Normalize(a.Rotation), Quaternion.Normalize(b.Rotation), u);
+            }
+            var local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation)
+                * Matrix4x4.CreateTranslation(bone.Pivot - parentPivot + move);
             world[i] = bone.Parent < 0 ? local : local * world[bone.Parent];
         }
         return world;
     }
 
+    /// <summary>The model-space bounds of all geometry at one moment of a clip.</summary>
+    public (Vector3 Min, Vector3 Max) BoundsAt(ClipData clip, float time) => Bounds(WorldMatricesAt(clip, time));
+
     /// <summary>The model-space bounds of all geometry in one pose.</summary>
-    public (Vector3 Min, Vector3 Max) Bounds(ClipData? clip, int key)
+    public (Vector3 Min, Vector3 Max) Bounds(ClipData? clip, int key) => Bounds(WorldMatrices(clip, key));
+
+    private (Vector3 Min, Vector3 Max) Bounds(Matrix4x4[] world)
     {
-        var world = WorldMatrices(clip, key);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (var i = 0; i < Bones.Count; i++)
