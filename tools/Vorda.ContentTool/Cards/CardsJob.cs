@@ -16,7 +16,7 @@ internal sealed class CardsJob : IContentJob
     public const int Width = 512;
     public const int Height = 744;
 
-    private static readonly Rectangle Art = new(34, 100, 444, 396);
+    private static readonly Rectangle Art = new(34, 100, 444, 440);
 
     public string Verb => "cards";
 
@@ -55,9 +55,9 @@ internal sealed class CardsJob : IContentJob
         var panel = Palette.ToColor(Vector4.Lerp(accent, new Vector4(0.05f, 0.05f, 0.07f, 1), 0.78f));
         var glow = Palette.ToColor(Vector4.Lerp(accent, Vector4.One, 0.15f) with { W = 1 });
 
-        // The card shows the monster in the middle of its roar.
+        // The card shows the monster rising into its roar.
         var intro = model.Clips.Find(c => c.Name == "Intro");
-        var art = renderer.Render(model, intro, 0.9f, (int)Art.Width, (int)Art.Height, (w, h) =>
+        var art = renderer.Render(model, intro, 0.4f, (int)Art.Width, (int)Art.Height, (w, h) =>
         {
             Rl.DrawRectangleGradientV(0, 0, w, h, Palette.ToColor(Vector4.Lerp(accent, Vector4.Zero, 0.55f) with { W = 1 }), panel);
             Rl.DrawCircleGradient(w / 2, (int)(h * 0.45f), h * 0.55f, glow with { A = 150 }, new Color(glow.R, glow.G, glow.B, (byte)0));
@@ -83,10 +83,10 @@ internal sealed class CardsJob : IContentJob
         Rl.DrawTexturePro(artTexture, new Rectangle(0, 0, Art.Width, Art.Height), Art, Vector2.Zero, 0, Color.White);
         Rl.DrawRectangleLinesEx(new Rectangle(Art.X - 2, Art.Y - 2, Art.Width + 4, Art.Height + 4), 2, tier.Light);
 
-        var text = new Rectangle(30, 508, Width - 60, 142);
+        var text = new Rectangle(30, 552, Width - 60, 100);
         Rl.DrawRectangleRounded(text, 0.08f, 8, new Color(236, 226, 204, 255));
         Rl.DrawRectangleRoundedLinesEx(text, 0.08f, 8, 2, tier.Dark);
-        DrawWrapped(fonts.Regular, entry.Description, new Rectangle(text.X + 14, text.Y + 12, text.Width - 28, text.Height - 20), 21,
+        DrawWrapped(fonts.Regular, entry.Description, new Rectangle(text.X + 14, text.Y + 11, text.Width - 28, text.Height - 18), 20,
             new Color(44, 36, 30, 255));
 
         Banner(new Rectangle(30, 660, Width - 60, 54), tier);

@@ -65,6 +65,9 @@ internal static class Kit
                 var knee = hip + new Vector3(side * 0.02f, -q.HipY * 0.5f, front > 0 ? 0.04f : -0.06f);
                 var foot = new Vector3(hip.X, q.LegRadius * 0.55f, hip.Z + 0.04f);
                 m.Limb(leg, hip + new Vector3(0, q.Girth * 0.2f, 0), knee, q.LegRadius * 1.35f, q.LegRadius, q.Coat, q.Coat);
+                // Haunch and shoulder muscle where the leg meets the body.
+                m.Blob(leg, hip + new Vector3(side * 0.02f, q.Girth * 0.05f, front > 0 ? 0.02f : -0.04f),
+                    new Vector3(q.LegRadius * 1.7f, q.LegRadius * 2.6f, q.LegRadius * 2.1f), q.Coat, q.Coat, 10, 7);
                 m.Limb(leg, knee, foot, q.LegRadius, q.LegRadius * 0.8f, q.Coat, q.Dark);
                 m.Blob(leg, foot + new Vector3(0, 0, 0.04f), new Vector3(q.LegRadius * 1.15f, q.LegRadius * 0.55f, q.LegRadius * 1.4f), q.Dark, q.Dark, 10, 6);
             }
@@ -73,8 +76,10 @@ internal static class Kit
         var neckBase = bodyCentre + new Vector3(0, q.Girth * 0.3f, q.Length * 0.38f);
         var headCentre = neckBase + new Vector3(0, q.NeckUp, q.NeckForward);
         var head = m.Bone("Head", Role.Head, body, neckBase);
-        m.Tube(head, [neckBase - new Vector3(0, 0.05f, 0.08f), Vector3.Lerp(neckBase, headCentre, 0.5f) + new Vector3(0, 0, -0.03f), headCentre],
-            [q.Girth * 0.55f, q.HeadSize * 0.8f, q.HeadSize * 0.7f], q.Coat, q.Coat);
+        // The neck rises first and reaches forward last, an S rather than a pole.
+        m.Tube(head, [neckBase - new Vector3(0, 0.05f, 0.08f), neckBase + new Vector3(0, q.NeckUp * 0.55f, q.NeckForward * 0.05f),
+                neckBase + new Vector3(0, q.NeckUp * 0.9f, q.NeckForward * 0.4f), headCentre - new Vector3(0, 0, q.HeadSize * 0.3f)],
+            [q.Girth * 0.55f, q.HeadSize * 0.72f, q.HeadSize * 0.66f, q.HeadSize * 0.6f], q.Coat, q.Coat);
         m.Blob(head, headCentre, new Vector3(q.HeadSize * 0.95f, q.HeadSize * 0.85f, q.HeadSize), q.Coat, q.Coat);
         var snoutCentre = headCentre + new Vector3(0, -q.HeadSize * 0.15f, q.HeadSize * 0.7f + q.Snout * 0.4f);
         m.Pod(head, snoutCentre, Vector3.UnitZ, new Vector3(q.HeadSize * 0.62f, q.Snout * 0.7f, q.HeadSize * 0.45f), q.Coat, q.Coat);
@@ -194,7 +199,7 @@ internal static class Kit
     /// from the shoulder; <paramref name="outline"/> is the left wing's shape in (out, up) units of the span.
     /// </summary>
     public static (int Left, int Right) Wings(MonsterBuilder m, int parent, Vector3 shoulder, float span,
-        ReadOnlySpan<Vector2> outline, Vector4 inner, Vector4 outer, Vector4 bone, float sweep = 0.35f, float lift = 0.3f)
+        ReadOnlySpan<Vector2> outline, Vector4 inner, Vector4 outer, Vector4 bone, float sweep = 0.35f, float lift = 0.3f, Vector3? across = null)
     {
         var points = outline.ToArray();
         var ids = new int[2];
@@ -204,7 +209,8 @@ internal static class Kit
             var root = shoulder with { X = shoulder.X * side };
             var wing = m.Bone(side > 0 ? "WingL" : "WingR", Role.Wing, parent, root, side);
             var u = Vector3.Normalize(new Vector3(side, lift, -sweep));
-            var v = Vector3.Normalize(new Vector3(0, 1, -0.35f));
+            // The outline's up runs along `across`: upright panes for moths, a spread sail for drakes.
+            var v = Vector3.Normalize(across ?? new Vector3(0, 1, -0.35f));
             v = Vector3.Normalize(v - Vector3.Dot(v, u) * u);
             var scaled = new Vector2[points.Length];
             for (var i = 0; i < points.Length; i++) scaled[i] = points[i] * span;

@@ -91,14 +91,14 @@ internal sealed class MonsterBuilder
         Shapes.Extrude(Mesh(bone), place, outline, thickness, inner, outer);
     }
 
-    /// <summary>A pair of eyes (the left one at <paramref name="left"/>, mirrored across x = 0), each with a pupil.</summary>
-    public void Eyes(int bone, Vector3 left, float radius, Vector4 white, Vector4 pupil)
+    /// <summary>A pair of eyes (the left one at <paramref name="left"/>, mirrored across x = <paramref name="middle"/>), each with a pupil.</summary>
+    public void Eyes(int bone, Vector3 left, float radius, Vector4 white, Vector4 pupil, float middle = 0)
     {
         foreach (var s in (ReadOnlySpan<int>)[1, -1])
         {
-            var c = left with { X = left.X * s };
+            var c = left with { X = middle + (left.X - middle) * s };
             Blob(bone, c, new Vector3(radius), white, white, 10, 7);
-            var outward = Vector3.Normalize(new Vector3(c.X * 0.35f, 0, 1));
+            var outward = Vector3.Normalize(new Vector3((c.X - middle) * 0.35f, 0, 1));
             Blob(bone, c + outward * radius * 0.62f, new Vector3(radius * 0.5f), pupil, pupil, 8, 5);
         }
     }

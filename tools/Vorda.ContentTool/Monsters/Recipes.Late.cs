@@ -349,7 +349,7 @@ internal static partial class Recipes
         var top = neck + V(0, 0.35f, 0.3f);
         m.Tube(head, [neck, neck + V(0, 0.2f, 0.1f), top], [0.13f, 0.13f, 0.12f], scale, scale, 10);
         m.Pod(head, top + V(0, 0, 0.12f), Vector3.UnitZ, V(0.16f, 0.25f, 0.12f), belly, scale);
-        m.Eyes(head, top + V(0.1f, 0.08f, 0.2f), 0.04f, bolt, Black);
+        m.Eyes(head, top + V(0.1f, 0.08f, 0.2f), 0.04f, bolt, Black, top.X);
         Both(s => m.Slab(head, top + V(s * 0.1f, 0.06f, -0.05f), V(s, 0.6f, -0.7f), V(0, 1, 0), [new(0, -0.05f), new(0.3f, 0.05f), new(0.05f, 0.1f)], 0.02f, scale, bolt));
         var jaw = m.Bone("Jaw", Role.Jaw, head, top + V(0, -0.06f, 0));
         m.Pod(jaw, top + V(0, -0.08f, 0.14f), Vector3.UnitZ, V(0.12f, 0.2f, 0.05f), belly, belly);
@@ -360,8 +360,8 @@ internal static partial class Recipes
     private static MonsterModel Dragon(string prefab, Vector4 scale, Vector4 belly, Vector4 horn, Vector4 membrane, Vector4 eye, bool glassy, float spikes)
     {
         var m = new MonsterBuilder(prefab);
-        var q = Quadruped(m, new QuadSpec { Length = 1.35f, Girth = 0.38f, Width = 0.36f, HipY = 0.68f, NeckUp = 0.55f, NeckForward = 0.3f, HeadSize = 0.26f,
-            Snout = 0.32f, TailLength = 1.1f, TailBones = 4, TailRadius = 0.12f, TailLift = 0.1f, LegRadius = 0.12f,
+        var q = Quadruped(m, new QuadSpec { Length = 1.35f, Girth = 0.38f, Width = 0.36f, HipY = 0.68f, NeckUp = 0.55f, NeckForward = 0.3f, HeadSize = 0.3f,
+            Snout = 0.38f, TailLength = 1.1f, TailBones = 4, TailRadius = 0.12f, TailLift = 0.1f, LegRadius = 0.12f,
             Coat = scale, Belly = belly, Dark = Mix(scale, Kit.Black, 0.5f), Eye = eye, Faceted = glassy });
         Both(s =>
         {
@@ -376,7 +376,7 @@ internal static partial class Recipes
             else m.Spike(q.Body, at, V(0, 1, -0.5f), 0.08f, 0.22f * spikes, horn, horn, 5);
         }
         m.Spike(q.TailTip, m.Pivot(q.TailTip) + V(0, -0.05f, -0.25f), V(0, 0, -1), 0.1f, 0.3f, horn, horn, 4);
-        Wings(m, q.Body, q.BodyCentre + V(0.2f, 0.28f, 0.15f), 1.2f, BatWing, membrane, Mix(membrane, Kit.Black, 0.4f), horn, 0.5f, 0.6f);
+        Wings(m, q.Body, q.BodyCentre + V(0.2f, 0.28f, 0.15f), 1.45f, BatWing, membrane, Mix(membrane, Kit.Black, 0.4f), horn, 0.55f, 0.45f, V(0, 1, -0.6f));
         m.Fx(q.Jaw, q.Mouth);
         return m.Finish(new Motion { WingFlap = 10, TailSwing = 12, Vigour = 0.9f, IdlePeriod = 2.8f }, 2.0f);
     }

@@ -59,7 +59,7 @@ internal static partial class Recipes
             HeadSize = 0.24f, Snout = 0.3f, TailLength = 1.0f, TailBones = 4, TailLift = 0.15f, Coat = scale, Belly = belly, Dark = Rgb(0x8A93A8), Eye = sky });
         Both(s => m.Horn(q.Head, q.HeadCentre + V(s * 0.12f, 0.15f, -0.05f), V(s * 0.3f, 0.7f, -1f), V(0, 1, 0), 0.4f, 0.05f, 0.6f, gold, Rgb(0xFFF4C0)));
         for (var i = 0; i < 4; i++) m.Spike(q.Body, q.BodyCentre + V(0, 0.3f, 0.3f - i * 0.22f), V(0, 1, -0.4f), 0.05f, 0.16f, gold, gold);
-        Wings(m, q.Body, q.BodyCentre + V(0.18f, 0.25f, 0.18f), 1.25f, FeatherWing, Rgb(0xFFFFFF), sky, gold, 0.45f, 0.55f);
+        Wings(m, q.Body, q.BodyCentre + V(0.18f, 0.25f, 0.18f), 1.3f, FeatherWing, Rgb(0xFFFFFF), sky, gold, 0.5f, 0.45f, V(0, 1, -0.6f));
         m.Fx(q.Jaw, q.Mouth);
         return m.Finish(new Motion { Strikes = [1.4f], Hold = 0.25f, WingFlap = 14, TailSwing = 14 });
     }
@@ -337,7 +337,7 @@ internal static partial class Recipes
         var top = neck + V(0, 0.75f, 0.25f);
         m.Tube(head, [neck, neck + V(0, 0.4f, -0.05f), top], [0.2f, 0.18f, 0.16f], back, back, 10, 1, true);
         m.Pod(head, top + V(0, 0.05f, 0.15f), Vector3.UnitZ, V(0.2f, 0.3f, 0.14f), back, belly, true);
-        m.Eyes(head, top + V(0.12f, 0.12f, 0.28f), 0.05f, shard, Black);
+        m.Eyes(head, top + V(0.12f, 0.12f, 0.28f), 0.05f, shard, Black, top.X);
         for (var i = 0; i < 4; i++) m.Gem(head, top + V(0, 0.12f, -0.05f - i * 0.1f), V(0, 1, -0.8f), 0.05f, 0.3f - i * 0.05f, back, shard, 4);
         var jaw = m.Bone("Jaw", Role.Jaw, head, top + V(0, -0.08f, 0));
         m.Pod(jaw, top + V(0, -0.1f, 0.2f), Vector3.UnitZ, V(0.15f, 0.25f, 0.06f), belly, belly, true);
