@@ -96,6 +96,25 @@ public sealed class MonsterModelTests
 
     [Theory]
     [MemberData(nameof(Prefabs))]
+    public void The_apps_own_reader_takes_every_model(string prefab)
+    {
+        var model = Vorda.Engine.Models.GlbReader.Read(Path.Combine(Content, "Monsters", prefab + ".glb"));
+        Assert.NotNull(model);
+        var root = Assert.Single(model.Roots);
+        Assert.Equal(prefab, model.Nodes[root].Name);
+        foreach (var clip in (string[])["Idle", "Attack", "Intro", "Appear"]) Assert.NotNull(model.FindClip(clip));
+        Assert.NotNull(model.FindNode("posFx"));
+        var hit = model.FindNode("Hit");
+        Assert.NotNull(hit);
+        Assert.Empty(hit.Parts);
+        var triangles = 0;
+        foreach (var node in model.Nodes)
+            foreach (var part in node.Parts) triangles += part.Mesh.TriangleCount;
+        Assert.InRange(triangles, 500, 6000);
+    }
+
+    [Theory]
+    [MemberData(nameof(Prefabs))]
     public void Every_clip_stays_in_the_common_box_and_idle_loops(string prefab)
     {
         var model = Load(prefab);
@@ -247,6 +266,21 @@ public sealed class MonsterModelTests
         finally
         {
             Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Every_card_has_its_picture_at_card_size()
+    {
+        foreach (var entry in Entries)
+        {
+            var path = Path.Combine(Content, entry.Picture + ".png");
+            Assert.True(File.Exists(path), $"card {entry.Id} has no picture {path}");
+            var bytes = File.ReadAllBytes(path);
+            Assert.True(bytes.AsSpan(0, 8).SequenceEqual((byte[])[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]), $"{path} is not a PNG");
+            Assert.Equal((512, 744), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)),
+                System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20))));
+            Assert.InRange(bytes.Length, 20_000, 250_000);
         }
     }
 
