@@ -1,4 +1,5 @@
 using System.Net.Http;
+using Vorda.Engine.Logging;
 
 namespace Vorda.Game.Config;
 
@@ -29,7 +30,8 @@ public static class SheetRequest
         catch (TaskCanceledException) { return Failed($"no answer within {Client.Timeout.TotalSeconds:0} s"); }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or UriFormatException or NotSupportedException)
         {
-            return Failed($"'{url}' is not a usable address ({e.Message})");
+            // The document id in the address is what gives access to the sheet: only the host is named.
+            return Failed($"the address on {LoggedAddress.HostOf(url)} is not usable ({e.GetType().Name})");
         }
     }
 

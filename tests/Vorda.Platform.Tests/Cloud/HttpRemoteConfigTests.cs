@@ -67,6 +67,24 @@ public sealed class HttpRemoteConfigTests
     }
 
     [Fact]
+    public void Addresses_are_logged_without_their_password_or_query_whether_they_work_or_not()
+    {
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer { Body = "{\"a\": \"1\"}" };
+        var withSecrets = server.Address.Replace("http://", "http://alice:s3cret@", StringComparison.Ordinal) + "?key=K123";
+        foreach (var address in new[] { withSecrets, "ftp://alice:s3cret@files.example.org/?key=K123", "alice:s3cret@cfg.example.org/config?key=K123" })
+        {
+            using var config = Config(address);
+            Assert.True(Ended(config.FetchAsync(TimeSpan.Zero)));
+        }
+
+        Assert.True(host.Logs.Contains($"Remote configuration fetched from {server.Address}: 1 values."));
+        Assert.True(host.Logs.Contains("Remote configuration address 'ftp://files.example.org/' is not an http or https address"));
+        Assert.True(host.Logs.Contains("Remote configuration address '(an address that does not parse)' is not an http or https address"));
+        Assert.DoesNotContain(host.Logs.Messages, m => m.Contains("s3cret", StringComparison.Ordinal) || m.Contains("alice", StringComparison.Ordinal) || m.Contains("K123", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task Pending_while_the_fetch_runs_and_values_apply_only_on_activation()
     {
         using var host = new HeadlessHost();

@@ -104,7 +104,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         if (string.IsNullOrWhiteSpace(_address))
             return Fail(FetchFailureReason.Error, "Remote configuration has no address (app setting 'remoteConfig.url'); the fetch fails.");
         if (!Uri.TryCreate(_address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            return Fail(FetchFailureReason.Error, $"Remote configuration address '{_address}' is not an http or https address; the fetch fails.");
+            return Fail(FetchFailureReason.Error, $"Remote configuration address '{LoggedAddress.Of(_address)}' is not an http or https address; the fetch fails.");
         lock (_gate) _info = _info with { LastFetchStatus = LastFetchStatus.Pending };
         return Task.Run(() => FetchGuardedAsync(uri, calendar));
     }
@@ -121,8 +121,8 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
 
     private async Task FetchFromAsync(Uri uri, ICalendarClock calendar)
     {
-        // Addresses may carry keys in their query; the log names the address without it.
-        var shown = uri.GetLeftPart(UriPartial.Path);
+        // Addresses may carry keys in their query and a password in their user info; the log names neither.
+        var shown = LoggedAddress.Of(_address);
         string body;
         using (var cts = new CancellationTokenSource(_timeout))
         {
