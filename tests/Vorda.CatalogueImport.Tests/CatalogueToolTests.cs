@@ -161,6 +161,18 @@ public sealed class CatalogueToolTests : IDisposable
     }
 
     [Fact]
+    public void An_oversized_sheet_is_refused_as_a_failed_step()
+    {
+        using var server = new LoopbackServer(new() { ["/m.csv"] = new string('x', 9 * 1024 * 1024), ["/t.csv"] = ThemeSheet });
+        File.WriteAllText(MonsterSheetPath, "previous");
+
+        Assert.Equal(1, Run("download", "--monsters-url", server.Root + "/m.csv", "--themes-url", server.Root + "/t.csv"));
+
+        Assert.Contains("error: Download file error: the sheet is larger than 8 MB; it was refused", _err.ToString(), StringComparison.Ordinal);
+        Assert.Equal("previous", File.ReadAllText(MonsterSheetPath));
+    }
+
+    [Fact]
     public void A_full_address_option_replaces_host_and_id()
     {
         using var server = new LoopbackServer(new() { ["/m.csv"] = MonsterSheet, ["/t.csv"] = ThemeSheet });

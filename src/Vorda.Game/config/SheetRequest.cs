@@ -1,5 +1,6 @@
 using System.Net.Http;
 using Vorda.Engine.Logging;
+using Vorda.Platform.Http;
 
 namespace Vorda.Game.Config;
 
@@ -13,20 +14,25 @@ public readonly record struct SheetResponse(bool Ok, string Text, string Error);
 /// </summary>
 public static class SheetRequest
 {
+    /// <summary>The largest sheet read: the catalogue's sheets are a few tens of KB.</summary>
+    public const long MaxSheetBytes = 8 * 1024 * 1024;
+
     private static readonly HttpClient Client = new() { Timeout = TimeSpan.FromSeconds(60) };
 
     public static async Task<SheetResponse> Send(string url)
     {
         try
         {
-            // The default completion option buffers the whole response before the task ends.
-            using var response = await Client.GetAsync(url).ConfigureAwait(false);
+            // Headers first, then the body read with the size limit, never buffered whole beforehand.
+            using var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 return Failed($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
-            var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            var text = await LimitedBody.ReadTextAsync(response, MaxSheetBytes).ConfigureAwait(false);
+            if (text is null) return Failed($"the sheet is larger than {LimitedBody.Describe(MaxSheetBytes)}; it was refused");
             return new SheetResponse(true, text, "");
         }
         catch (HttpRequestException e) { return Failed(e.Message); }
+        catch (IOException e) { return Failed(e.Message); }
         catch (TaskCanceledException) { return Failed($"no answer within {Client.Timeout.TotalSeconds:0} s"); }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or UriFormatException or NotSupportedException)
         {

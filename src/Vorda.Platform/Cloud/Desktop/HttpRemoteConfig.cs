@@ -4,6 +4,7 @@ using System.Text.Json;
 using Vorda.Engine.Core;
 using Vorda.Engine.Logging;
 using Vorda.Engine.Timing;
+using Vorda.Platform.Http;
 
 namespace Vorda.Platform.Cloud.Desktop;
 
@@ -14,6 +15,9 @@ namespace Vorda.Platform.Cloud.Desktop;
 /// </summary>
 public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
 {
+    /// <summary>The largest answer read: a configuration of a few keys is a few hundred bytes.</summary>
+    public const long MaxBodyBytes = 1024 * 1024;
+
     private const string TimeFormat = "yyyy-MM-dd HH:mm:ss";
     private readonly object _gate = new();
     private readonly HttpClient _client;
@@ -129,7 +133,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
             HttpResponseMessage response;
             try
             {
-                response = await _client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
+                response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             }
             catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
             {
@@ -156,7 +160,20 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
                     await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} answered {(int)response.StatusCode} {response.ReasonPhrase}.").ConfigureAwait(false);
                     return;
                 }
-                body = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+                string? limited;
+                try { limited = await LimitedBody.ReadTextAsync(response, MaxBodyBytes, cts.Token).ConfigureAwait(false); }
+                catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
+                {
+                    var why = e is OperationCanceledException ? $"no whole answer within {_timeout.TotalSeconds:0.#} s" : e.Message;
+                    await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} could not be fetched: {why}.").ConfigureAwait(false);
+                    return;
+                }
+                if (limited is null)
+                {
+                    await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} is larger than {LimitedBody.Describe(MaxBodyBytes)}; it was refused.").ConfigureAwait(false);
+                    return;
+                }
+                body = limited;
             }
         }
         Dictionary<string, string> values;
