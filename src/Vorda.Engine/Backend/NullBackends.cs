@@ -5,21 +5,27 @@ using Vorda.Engine.Stage;
 namespace Vorda.Engine.Backend;
 
 /// <summary>
-/// Backends without a device, for headless hosts. Text metrics are simple and deterministic
-/// (0.5 em per character, 1.2 em per line) so layouts can be asserted.
+/// Backends without a device, for headless hosts; text is measured by <see cref="FixedFontMetrics"/>.
 /// </summary>
 public sealed class NullPainter : IUiPainter
 {
     public int DrawCalls { get; private set; }
 
-    public void ResetCount() => DrawCalls = 0;
+    public void ResetCount() => DrawCalls = Transforms = 0;
 
     public void FillRect(Rect rect, Color color, float cornerRadius = 0) => DrawCalls++;
     public void DrawTexture(ITexture texture, Rect source, Rect target, Color tint) => DrawCalls++;
     public void DrawPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint) => DrawCalls++;
     public void DrawText(string text, int start, int length, Vector2 position, float size, FontStyle style, Color color) => DrawCalls++;
-    public float MeasureText(ReadOnlySpan<char> text, float size, FontStyle style) => text.Length * size * 0.5f;
-    public float LineHeight(float size) => size * 1.2f;
+    /// <summary>Transforms pushed this frame, and how many are still open.</summary>
+    public int Transforms { get; private set; }
+    public int OpenTransforms { get; private set; }
+    public void PushTransform(Vector2 pivot, float degrees, Vector2 mirror)
+    {
+        Transforms++;
+        OpenTransforms++;
+    }
+    public void PopTransform() => OpenTransforms--;
     public void PushClip(Rect rect) { }
     public void PopClip() { }
 }
@@ -29,23 +35,17 @@ public sealed class NullRenderBackend : IRenderBackend
     public NullPainter Painter { get; } = new();
     public IUiPainter Ui => Painter;
     public int Frames { get; private set; }
+    /// <summary>UI draw calls of the frame made before the stage was drawn: the back layer's.</summary>
+    public int UiCallsBeforeStage { get; private set; }
+    public int TargetPasses { get; private set; }
     public void BeginFrame(Color clear) => Painter.ResetCount();
-    public void DrawStage(StageView stage) { }
-    public void EndFrame() => Frames++;
-}
-
-public sealed class NullAudio : IAudioBackend
-{
-    public bool IsAvailable => false;
-    public bool Muted { get; set; }
-    public List<string> Played { get; } = [];
-    public ISound? LoadSound(string path) => File.Exists(path) ? new NamedSound(Path.GetFileNameWithoutExtension(path)) : null;
-    public void Play(ISound sound, float volume)
+    public void DrawStageTargets(StageView stage)
     {
-        if (!Muted) Played.Add(sound.Name);
+        foreach (var camera in stage.Cameras)
+            if (camera.Target is not null) TargetPasses++;
     }
-
-    private sealed record NamedSound(string Name) : ISound;
+    public void DrawStage(StageView stage) => UiCallsBeforeStage = Painter.DrawCalls;
+    public void EndFrame() => Frames++;
 }
 
 /// <summary>Textures that exist only as sizes: enough for layout and hit tests.</summary>

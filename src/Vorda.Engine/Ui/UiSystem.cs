@@ -6,15 +6,23 @@ using Vorda.Engine.Mathematics;
 namespace Vorda.Engine.Ui;
 
 /// <summary>
-/// The canvases of the world: their scale to the window, the UI pass (hierarchy order, fade
-/// groups, masks) and pointer raycasts (topmost raycast target wins).
+/// The canvases of the world: their scale to the window, the layout pass (layout controllers,
+/// then text measured through the font metrics), the UI pass (hierarchy order, fade groups,
+/// masks) and pointer raycasts (topmost raycast target wins).
 /// </summary>
 public sealed class UiSystem
 {
     private readonly List<Canvas> _canvases = [];
     private readonly IScreen _screen;
 
-    internal UiSystem(IScreen screen) => _screen = screen;
+    internal UiSystem(IScreen screen, IFontMetrics fontMetrics)
+    {
+        _screen = screen;
+        FontMetrics = fontMetrics;
+    }
+
+    /// <summary>How text measures; the layout pass and the widgets that place text use it.</summary>
+    public IFontMetrics FontMetrics { get; }
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -52,22 +60,73 @@ public sealed class UiSystem
         }
     }
 
-    internal void Draw(IUiPainter painter)
+    /// <summary>
+    /// Runs before drawing: layout controllers size their rectangles and labels lay out their
+    /// text, so every size is final before anything is drawn (and when nothing is drawn at all).
+    /// Subtrees that a mask hides wholly are skipped here as in the draw; they lay out when they show.
+    /// </summary>
+    internal void LayOut()
+    {
+        var canvasRect = CanvasRect;
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var root = _canvases[i].SceneObject;
+            if (root.ActiveInHierarchy) LayOutNode(root, canvasRect, Vector2.One, Matrix3x2.Identity, clip: null);
+        }
+    }
+
+    private void LayOutNode(SceneObject node, Rect parentRect, Vector2 parentScale, Matrix3x2 world, Rect? clip)
+    {
+        if (!node.ActiveInHierarchy || node.Transform is not RectTransform rt) return;
+        // Sized first, then judged: a list's content must fit its rows before it can be culled.
+        ApplyLayout(node, parentRect, parentScale);
+        var rect = rt.Compute(parentRect, parentScale, out var scale);
+        if (rt.IsTurned) world = rt.TurnMatrix(rect, out _, out _, out _) * world;
+        if (clip is { } visible && IsHidden(Bounds(rect, world), visible)) return;
+        var components = node.Components;
+        var masked = false;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (c is Label label) label.LayOutIn(FontMetrics, rect, scale, ScaleFactor);
+            else if (c is RectMask) masked = true;
+        }
+        if (masked)
+        {
+            var bounds = Bounds(rect, world);
+            clip = clip is { } outer ? Intersect(bounds, outer) : bounds;
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) LayOutNode(children[i], rect, scale, world, clip);
+    }
+
+    /// <summary>The canvases of one layer, in sort order.</summary>
+    internal void Draw(IUiPainter painter, CanvasLayer layer)
     {
         var canvasRect = CanvasRect;
         var ctx = new UiPaintContext(painter, ScaleFactor, canvasRect.Height);
         for (var i = 0; i < _canvases.Count; i++)
         {
+            if (_canvases[i].Layer != layer) continue;
             var root = _canvases[i].SceneObject;
-            if (root.ActiveInHierarchy) DrawNode(ctx, root, canvasRect, Vector2.One, 1f);
+            if (root.ActiveInHierarchy) DrawNode(ctx, root, canvasRect, Vector2.One, 1f, Matrix3x2.Identity, clip: null);
         }
     }
 
-    private void DrawNode(in UiPaintContext ctx, SceneObject node, Rect parentRect, Vector2 parentScale, float alpha)
+    /// <param name="world">From this node's layout frame to the canvas: the turns and mirrors above it.</param>
+    /// <param name="clip">The innermost mask above, in canvas units after every turn; null when unmasked.</param>
+    private void DrawNode(in UiPaintContext ctx, SceneObject node, Rect parentRect, Vector2 parentScale, float alpha, Matrix3x2 world, Rect? clip)
     {
         if (!node.ActiveInHierarchy || node.Transform is not RectTransform rt) return;
-        ApplyLayout(node, parentRect);
         var rect = rt.Compute(parentRect, parentScale, out var scale);
+        var turned = rt.IsTurned;
+        if (turned)
+        {
+            var turn = rt.TurnMatrix(rect, out var pivot, out var degrees, out var mirror);
+            world = turn * world;
+            ctx.Painter.PushTransform(ctx.ToScreen(pivot), degrees, mirror);
+        }
         var components = node.Components;
         var masked = false;
         for (var i = 0; i < components.Count; i++)
@@ -77,28 +136,83 @@ public sealed class UiSystem
             if (c is FadeGroup g) alpha *= g.Alpha;
             else if (c is RectMask) masked = true;
         }
-        if (alpha <= 0.001f) return;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic) graphic.Paint(ctx, rect, scale, alpha);
-        if (masked) ctx.Painter.PushClip(ctx.ToScreen(rect));
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++) DrawNode(ctx, children[i], rect, scale, alpha);
-        if (masked) ctx.Painter.PopClip();
+        if (alpha > 0.001f)
+        {
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Graphic { IsActiveAndEnabled: true } graphic) graphic.Paint(ctx, rect, scale, alpha);
+            if (masked)
+            {
+                var bounds = Bounds(rect, world);
+                clip = clip is { } outer ? Intersect(bounds, outer) : bounds;
+                ctx.Painter.PushClip(ctx.ToScreen(clip.Value));
+            }
+            var children = node.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                // Children wholly outside the mask cost nothing: a long list pays only for what shows.
+                if (clip is { } visible && child.ActiveInHierarchy && child.Transform is RectTransform crt && IsOutside(crt, rect, scale, world, visible)) continue;
+                DrawNode(ctx, child, rect, scale, alpha, world, clip);
+            }
+            if (masked) ctx.Painter.PopClip();
+        }
+        if (turned) ctx.Painter.PopTransform();
     }
 
-    private void ApplyLayout(SceneObject node, Rect parentRect)
+    private static bool IsOutside(RectTransform rt, Rect parentRect, Vector2 parentScale, Matrix3x2 world, Rect visible)
+    {
+        var rect = rt.Compute(parentRect, parentScale, out _);
+        if (rt.IsTurned) world = rt.TurnMatrix(rect, out _, out _, out _) * world;
+        return IsHidden(Bounds(rect, world), visible);
+    }
+
+    /// <summary>
+    /// Wholly outside the visible box. A rectangle of no area is never hidden: it is a bare
+    /// holder whose children may lie anywhere, so they are judged one by one.
+    /// </summary>
+    private static bool IsHidden(Rect bounds, Rect visible) =>
+        bounds.Width > 0 && bounds.Height > 0 && !Overlaps(bounds, visible);
+
+    /// <summary>The upright box around a rectangle of a layout frame, in canvas units.</summary>
+    internal static Rect Bounds(Rect rect, in Matrix3x2 world)
+    {
+        if (world.IsIdentity) return rect;
+        var a = Vector2.Transform(new Vector2(rect.X, rect.Y), world);
+        var b = Vector2.Transform(new Vector2(rect.XMax, rect.Y), world);
+        var c = Vector2.Transform(new Vector2(rect.X, rect.YMax), world);
+        var d = Vector2.Transform(new Vector2(rect.XMax, rect.YMax), world);
+        return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        return new Rect(x, y, MathF.Max(0, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0, MathF.Min(a.YMax, b.YMax) - y));
+    }
+
+    /// <summary>The object's own size first (ratio fitters), then the placing of its children (groups, which may size it to them).</summary>
+    private static void ApplyLayout(SceneObject node, Rect parentRect, Vector2 parentScale)
     {
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is ILayoutController { } layout && components[i].IsActiveAndEnabled) layout.Layout(parentRect);
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IChildLayout { } group && components[i].IsActiveAndEnabled) group.LayOutChildren(parentRect, parentScale);
     }
 
-    /// <summary>The topmost raycast target under a point in canvas units, across all canvases.</summary>
-    public Graphic? Raycast(Vector2 point)
+    /// <summary>The topmost raycast target under a point in canvas units, across all canvases (front layer first).</summary>
+    public Graphic? Raycast(Vector2 point) => Raycast(point, CanvasLayer.Front) ?? Raycast(point, CanvasLayer.Back);
+
+    /// <summary>The topmost raycast target under a point in canvas units, among the canvases of one layer.</summary>
+    public Graphic? Raycast(Vector2 point, CanvasLayer layer)
     {
         var canvasRect = CanvasRect;
         for (var i = _canvases.Count - 1; i >= 0; i--)
         {
+            if (_canvases[i].Layer != layer) continue;
             var root = _canvases[i].SceneObject;
             if (!root.ActiveInHierarchy) continue;
             if (RaycastNode(root, canvasRect, Vector2.One, point) is { } hit) return hit;
@@ -106,10 +220,17 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <param name="point">The pointer in the parent's layout frame (the parent's turns undone).</param>
     private static Graphic? RaycastNode(SceneObject node, Rect parentRect, Vector2 parentScale, Vector2 point)
     {
         if (!node.ActiveInHierarchy || node.Transform is not RectTransform rt) return null;
         var rect = rt.Compute(parentRect, parentScale, out var scale);
+        if (rt.IsTurned)
+        {
+            // Undo this rectangle's turn and mirror: below here the pointer is in its layout frame.
+            if (!Matrix3x2.Invert(rt.TurnMatrix(rect, out _, out _, out _), out var undo)) return null;
+            point = Vector2.Transform(point, undo);
+        }
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
         {

@@ -17,20 +17,22 @@ public static class SheetRequest
     /// <summary>The largest sheet read: the catalogue's sheets are a few tens of KB.</summary>
     public const long MaxSheetBytes = 8 * 1024 * 1024;
 
-    private static readonly HttpClient Client = new() { Timeout = TimeSpan.FromSeconds(60) };
+    // The time limit covers the whole body, which is buffered only up to the size limit as it streams.
+    private static readonly HttpClient Client = new() { Timeout = TimeSpan.FromSeconds(60), MaxResponseContentBufferSize = MaxSheetBytes };
 
     public static async Task<SheetResponse> Send(string url)
     {
         try
         {
-            // Headers first, then the body read with the size limit, never buffered whole beforehand.
-            using var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            // The default completion option buffers the whole response (up to the limit) before the task ends.
+            using var response = await Client.GetAsync(url).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 return Failed($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
             var text = await LimitedBody.ReadTextAsync(response, MaxSheetBytes).ConfigureAwait(false);
-            if (text is null) return Failed($"the sheet is larger than {LimitedBody.Describe(MaxSheetBytes)}; it was refused");
+            if (text is null) return Failed(TooLarge);
             return new SheetResponse(true, text, "");
         }
+        catch (HttpRequestException e) when (LimitedBody.IsOverLimit(e, MaxSheetBytes)) { return Failed(TooLarge); }
         catch (HttpRequestException e) { return Failed(e.Message); }
         catch (IOException e) { return Failed(e.Message); }
         catch (TaskCanceledException) { return Failed($"no answer within {Client.Timeout.TotalSeconds:0} s"); }
@@ -40,6 +42,8 @@ public static class SheetRequest
             return Failed($"the address on {LoggedAddress.HostOf(url)} is not usable ({e.GetType().Name})");
         }
     }
+
+    private static string TooLarge => $"the sheet is larger than {LimitedBody.Describe(MaxSheetBytes)}; it was refused";
 
     private static SheetResponse Failed(string error) => new(false, "", error);
 }

@@ -5,7 +5,9 @@ namespace Vorda.Platform.Http;
 /// <summary>
 /// Reads an HTTP answer's body only up to a size limit: a declared length past it is refused
 /// before reading, and a body without one is refused as soon as it streams past it, so a huge or
-/// endless answer never fills the memory.
+/// endless answer never fills the memory. Clients that buffer answers whole get the same limit as
+/// their buffer size (<see cref="HttpClient.MaxResponseContentBufferSize"/>), and their failure is
+/// told apart with <see cref="IsOverLimit"/>.
 /// </summary>
 public static class LimitedBody
 {
@@ -30,6 +32,16 @@ public static class LimitedBody
         body.Position = 0;
         using var reader = new StreamReader(body, EncodingOf(content), detectEncodingFromByteOrderMarks: true);
         return await reader.ReadToEndAsync(cancellation).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// True when the request failed because the client's buffer limit (set to <paramref name="limit"/>)
+    /// was reached: the client names its limit in the failure, and nothing else it reports does.
+    /// </summary>
+    public static bool IsOverLimit(HttpRequestException failure, long limit)
+    {
+        ArgumentNullException.ThrowIfNull(failure);
+        return failure.Message.Contains(limit.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
     /// <summary>"1 MB", "8 MB", "512 KB": a limit as the messages name it.</summary>

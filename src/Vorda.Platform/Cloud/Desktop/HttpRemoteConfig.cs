@@ -37,7 +37,10 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         _address = settings.GetString("remoteConfig.url", "");
         _timeout = TimeSpan.FromSeconds(Math.Max(0.1f, settings.GetFloat("remoteConfig.timeoutSeconds", 10)));
         _ownsClient = client is null;
-        _client = client ?? new HttpClient();
+        // The time limit is the client's own, so no timer is started here; a client passed in
+        // keeps the limit its owner gave it.
+        // The body is buffered only up to its limit, as it streams, so a huge answer never fills the memory.
+        _client = client ?? new HttpClient { Timeout = _timeout, MaxResponseContentBufferSize = MaxBodyBytes };
         _calendar = calendar;
     }
 
@@ -128,53 +131,48 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         // Addresses may carry keys in their query and a password in their user info; the log names neither.
         var shown = LoggedAddress.Of(_address);
         string body;
-        using (var cts = new CancellationTokenSource(_timeout))
+        HttpResponseMessage response;
+        try
         {
-            HttpResponseMessage response;
-            try
+            response = await _client.GetAsync(uri, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+        }
+        catch (HttpRequestException e) when (LimitedBody.IsOverLimit(e, MaxBodyBytes))
+        {
+            await Fail(FetchFailureReason.Error, TooLarge(shown)).ConfigureAwait(false);
+            return;
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+        {
+            var why = e is OperationCanceledException ? $"no answer within {_timeout.TotalSeconds:0.#} s" : e.Message;
+            await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} could not be fetched: {why}.").ConfigureAwait(false);
+            return;
+        }
+        using (response)
+        {
+            if (response.StatusCode == HttpStatusCode.TooManyRequests)
             {
-                response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
-            {
-                var why = e is OperationCanceledException ? $"no answer within {_timeout.TotalSeconds:0.#} s" : e.Message;
-                await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} could not be fetched: {why}.").ConfigureAwait(false);
+                var now = calendar.Now;
+                var end = response.Headers.RetryAfter switch
+                {
+                    { Delta: { } delta } => now + delta,
+                    { Date: { } date } => date.LocalDateTime,
+                    _ => now,
+                };
+                await Fail(FetchFailureReason.Throttled, $"Remote configuration at {shown} is throttled until {end.ToString(TimeFormat, CultureInfo.InvariantCulture)}.", end).ConfigureAwait(false);
                 return;
             }
-            using (response)
+            if (!response.IsSuccessStatusCode)
             {
-                if (response.StatusCode == HttpStatusCode.TooManyRequests)
-                {
-                    var now = calendar.Now;
-                    var end = response.Headers.RetryAfter switch
-                    {
-                        { Delta: { } delta } => now + delta,
-                        { Date: { } date } => date.LocalDateTime,
-                        _ => now,
-                    };
-                    await Fail(FetchFailureReason.Throttled, $"Remote configuration at {shown} is throttled until {end.ToString(TimeFormat, CultureInfo.InvariantCulture)}.", end).ConfigureAwait(false);
-                    return;
-                }
-                if (!response.IsSuccessStatusCode)
-                {
-                    await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} answered {(int)response.StatusCode} {response.ReasonPhrase}.").ConfigureAwait(false);
-                    return;
-                }
-                string? limited;
-                try { limited = await LimitedBody.ReadTextAsync(response, MaxBodyBytes, cts.Token).ConfigureAwait(false); }
-                catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
-                {
-                    var why = e is OperationCanceledException ? $"no whole answer within {_timeout.TotalSeconds:0.#} s" : e.Message;
-                    await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} could not be fetched: {why}.").ConfigureAwait(false);
-                    return;
-                }
-                if (limited is null)
-                {
-                    await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} is larger than {LimitedBody.Describe(MaxBodyBytes)}; it was refused.").ConfigureAwait(false);
-                    return;
-                }
-                body = limited;
+                await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} answered {(int)response.StatusCode} {response.ReasonPhrase}.").ConfigureAwait(false);
+                return;
             }
+            // The client buffers at most the limit; a client passed in may not, so the size is checked here too.
+            if (await LimitedBody.ReadTextAsync(response, MaxBodyBytes).ConfigureAwait(false) is not { } text)
+            {
+                await Fail(FetchFailureReason.Error, TooLarge(shown)).ConfigureAwait(false);
+                return;
+            }
+            body = text;
         }
         Dictionary<string, string> values;
         try { values = Parse(body); }
@@ -191,6 +189,8 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         }
         Log.Info($"Remote configuration fetched from {shown}: {values.Count} values.");
     }
+
+    private static string TooLarge(string shown) => $"Remote configuration at {shown} is larger than {LimitedBody.Describe(MaxBodyBytes)}; it was refused.";
 
     private Task Fail(FetchFailureReason reason, string message, DateTime? throttledUntil = null)
     {
