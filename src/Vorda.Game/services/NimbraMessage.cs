@@ -112,7 +112,8 @@ public class NimbraMessage : Component
 
     protected override void OnUpdate()
     {
-        if (Input.GetKeyDown(Key.Escape)) Application.Quit();
+        // While a full-screen ad covers the app (input beneath it is blocked), the key is the ad's.
+        if (Input.GetKeyDown(Key.Escape) && SceneObject.Runtime.PointerBlocked?.Invoke() != true) Application.Quit();
     }
 
     protected override void OnDestroy()
