@@ -61,12 +61,43 @@ public sealed class StoredSettings
         Write();
     }
 
+    /// <summary>
+    /// Why the settings cannot be written (the last write or write check failed), or null while
+    /// they can; the app tells the player that progress is not being saved while it is set.
+    /// </summary>
+    public string? WriteFailure { get; private set; }
+
+    /// <summary>
+    /// Checks, without touching the file, that the folder takes a new file, so a folder that cannot
+    /// be written is known at start and not only at the first change. False sets <see cref="WriteFailure"/>.
+    /// </summary>
+    public bool CheckWritable()
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
+            using (new FileStream(FilePath + ".write-check", FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return WriteFailure is null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Stored settings cannot be written to {FilePath}: {e.Message}");
+            WriteFailure = e.Message;
+            return false;
+        }
+    }
+
     private void Write()
     {
-        try { AtomicFile.WriteAllBytes(FilePath, Serialize()); }
+        try
+        {
+            AtomicFile.WriteAllBytes(FilePath, Serialize());
+            WriteFailure = null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Stored settings could not be written to {FilePath}: {e.Message}");
+            WriteFailure = e.Message;
         }
     }
 
