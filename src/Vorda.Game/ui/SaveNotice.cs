@@ -6,7 +6,7 @@ using Vorda.Engine.Ui;
 namespace Vorda.Game.Ui;
 
 /// <summary>
-/// A line across the top of the window, over every screen, that tells the player progress is not
+/// A box under the top of the window, over every screen, that tells the player progress is not
 /// being saved, naming the data folder, for as long as the stored settings cannot be written.
 /// It checks the folder on its first frame (so a read-only folder shows at once, not only at the
 /// first change) and then follows every write; it hides again once a write succeeds.
@@ -30,18 +30,20 @@ public sealed class SaveNotice : Component
     {
         var canvas = Canvas.Create(ObjectName, CanvasSortOrder).SceneObject;
         var strip = SceneObject.CreateUi("Strip", canvas);
+        // Below the top bar of the screens (gold, mode buttons), so it never hides what it warns about.
         var rect = strip.RectTransform;
-        rect.AnchorMin = new Vector2(0, 1);
-        rect.AnchorMax = new Vector2(1, 1);
+        rect.AnchorMin = new Vector2(0.5f, 1);
+        rect.AnchorMax = new Vector2(0.5f, 1);
         rect.Pivot = new Vector2(0.5f, 1);
-        rect.AnchoredPosition = Vector2.Zero;
-        rect.SizeDelta = new Vector2(0, 96);
+        rect.AnchoredPosition = new Vector2(0, -230);
+        rect.SizeDelta = new Vector2(1000, 120);
         var face = strip.AddComponent<Image>();
         face.Color = Strip;
+        face.CornerRadius = 30;
         var text = SceneObject.CreateUi("txtNotice", strip);
         text.RectTransform.Stretch(24, 8, 24, 8);
         var label = text.AddComponent<Label>();
-        label.FontSize = 34;
+        label.FontSize = 36;
         label.Alignment = TextAlign.MiddleCenter;
         label.Color = Color.White;
         label.Text = "";
