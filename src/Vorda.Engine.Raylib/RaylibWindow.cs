@@ -10,7 +10,10 @@ namespace Vorda.Engine.Raylib;
 public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private readonly XButtonWatch? _buttons;
+    private readonly LostClicks _lostClicks = new();
     private bool _open;
+    private bool _libraryHeld;
 
     public RaylibWindow(int width, int height, string title, bool fullscreen, int fps, bool hidden = false)
     {
@@ -27,6 +30,7 @@ public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
         // Borderless at the monitor's own size: a true full-screen switch would change the
         // monitor's resolution to the window's portrait size.
         if (fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        _buttons = XButtonWatch.TryOpen();
     }
 
     public int Width => Raylib_cs.Raylib.GetScreenWidth();
@@ -63,7 +67,15 @@ public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
     public void Poll(RawInput into)
     {
         into.Pointer = Raylib_cs.Raylib.GetMousePosition();
-        into.PrimaryHeld = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        var held = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        into.PrimaryHeld = held;
+        if (_buttons is not null)
+        {
+            int presses = 0, releases = 0;
+            _buttons.Drain(ref presses, ref releases);
+            into.PrimaryTapped = _lostClicks.Poll(presses, releases, Raylib_cs.Raylib.IsCursorOnScreen(), _libraryHeld, held);
+        }
+        _libraryHeld = held;
         into.Wheel = Raylib_cs.Raylib.GetMouseWheelMove();
         for (var code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
             if (Enum.IsDefined((Key)code)) into.KeysPressed.Add((Key)code);
@@ -77,6 +89,7 @@ public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
     {
         if (!_open) return;
         _open = false;
+        _buttons?.Dispose();
         Raylib_cs.Raylib.CloseWindow();
     }
 }
