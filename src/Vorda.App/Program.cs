@@ -70,7 +70,12 @@ public static class Program
             settings.Set(key, value);
         }
 
-        using var window = new RaylibWindow(options.Width, options.Height, "Vorda AR", options.Fullscreen, options.Fps);
+        // The window opens where the last run left it, unless the command line says otherwise.
+        var kept = WindowPlacement.Load(dataDir);
+        var (width, height) = options.SizeGiven || kept is null ? (options.Width, options.Height) : (Math.Clamp(kept.Width, 240, 16384), Math.Clamp(kept.Height, 320, 16384));
+        using var window = new RaylibWindow(width, height, "Vorda AR", fullscreen: false, options.Fps);
+        if (kept is not null) window.MoveTo(kept);
+        if (options.Fullscreen || kept is { Fullscreen: true }) window.ToggleFullscreen();
         window.SetIcon(Path.Combine(content, "icon_big.png"));
         using var renderer = new RaylibRenderer();
         var paced = new PacedRenderer(renderer);
@@ -107,6 +112,7 @@ public static class Program
 
         runtime.Scenes.LoadScene(first);
         new WindowHost(runtime, window, renderer) { QuitAfter = options.QuitAfter, ScreenshotPath = options.Screenshot, Audio = audio, Pacing = paced, IdleFps = options.Fps > 0 ? options.Fps : 60 }.Run();
+        window.Placement.Save(dataDir);
         Log.Info("Vorda AR closed.");
         return 0;
     }
