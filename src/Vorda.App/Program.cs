@@ -87,6 +87,7 @@ public static class Program
             Screen = window,
             Input = window,
             Renderer = paced,
+            FontMetrics = renderer.FontMetrics,
             Resources = new RaylibResources(),
             Audio = audio,
             App = new AppServices

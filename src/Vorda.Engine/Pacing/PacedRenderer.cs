@@ -32,7 +32,7 @@ public sealed class PacedRenderer : IRenderBackend
     public PacedRenderer(IRenderBackend inner, int refreshFrames = 60)
     {
         _inner = inner;
-        _recorder = new Recorder(inner.Ui);
+        _recorder = new Recorder();
         RefreshFrames = Math.Max(1, refreshFrames);
     }
 
@@ -56,7 +56,9 @@ public sealed class PacedRenderer : IRenderBackend
         _recorder.Reset();
     }
 
-    public void DrawStage(StageView stage) => _recorder.Stage(stage);
+    public void DrawStageTargets(StageView stage) => _recorder.Stage(stage, targets: true);
+
+    public void DrawStage(StageView stage) => _recorder.Stage(stage, targets: false);
 
     public void EndFrame()
     {
@@ -82,7 +84,7 @@ public sealed class PacedRenderer : IRenderBackend
     }
 
     /// <summary>Keeps the UI pass's calls in reusable buffers and folds them into a fingerprint.</summary>
-    private sealed class Recorder(IUiPainter target) : IUiPainter
+    private sealed class Recorder : IUiPainter
     {
         private readonly List<Command> _commands = [];
         private readonly List<Vector2> _points = [];
@@ -97,10 +99,10 @@ public sealed class PacedRenderer : IRenderBackend
             _hash = default;
         }
 
-        public void Stage(StageView stage)
+        public void Stage(StageView stage, bool targets)
         {
-            _hash.Add(7);
-            _commands.Add(new Command { Op = Op.Stage, Stage = stage });
+            _hash.Add(targets ? 9 : 7);
+            _commands.Add(new Command { Op = targets ? Op.StageTargets : Op.Stage, Stage = stage });
         }
 
         public void FillRect(Rect rect, Color color, float cornerRadius = 0)
@@ -155,10 +157,6 @@ public sealed class PacedRenderer : IRenderBackend
             _commands.Add(new Command { Op = Op.Text, Text = text, Start = start, Length = length, P = position, F = size, Style = style, Color = color });
         }
 
-        public float MeasureText(ReadOnlySpan<char> text, float size, FontStyle style) => target.MeasureText(text, size, style);
-
-        public float LineHeight(float size) => target.LineHeight(size);
-
         public void PushTransform(Vector2 pivot, float degrees, Vector2 mirror)
         {
             _hash.Add(8);
@@ -205,12 +203,13 @@ public sealed class PacedRenderer : IRenderBackend
                     case Op.PushTransform: ui.PushTransform(c.P, c.F, c.Q); break;
                     case Op.PopTransform: ui.PopTransform(); break;
                     case Op.Stage: renderer.DrawStage(c.Stage!); break;
+                    case Op.StageTargets: renderer.DrawStageTargets(c.Stage!); break;
                 }
             }
         }
     }
 
-    private enum Op : byte { Fill, Texture, Polygon, Text, PushClip, PopClip, PushTransform, PopTransform, Stage }
+    private enum Op : byte { Fill, Texture, Polygon, Text, PushClip, PopClip, PushTransform, PopTransform, Stage, StageTargets }
 
     private struct Command
     {
