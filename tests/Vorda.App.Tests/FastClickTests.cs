@@ -16,12 +16,12 @@ public sealed class FastClickTests(DesktopSession desktop) : IDisposable
         using var app = desktop.StartApp("--scene", "Widgets", "--quit-after", "5", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", shot);
         var window = desktop.WaitForWindow();
         desktop.XDo("mousemove", "--window", window, "200", "590");
-        await Task.Delay(1500);
+        await DesktopSession.PauseAsync(1500);
         // xdotool's click sends the press and the release back to back, with no hold between them.
         for (var i = 0; i < 3; i++)
         {
             desktop.XDo("click", "1");
-            await Task.Delay(300);
+            await DesktopSession.PauseAsync(300);
         }
         Assert.True(app.WaitForExit(60_000), "the program did not quit");
         Assert.True(app.ExitCode == 0, string.Join('\n', desktop.Output));

@@ -18,7 +18,7 @@ public sealed partial class WindowPlacementTests(DesktopSession desktop) : IDisp
         {
             desktop.XDo("windowsize", w, "600", "800");
             desktop.XDo("windowmove", w, "300", "100");
-            await Task.Delay(400);
+            await DesktopSession.PauseAsync(400);
         });
         Assert.Equal((600, 800), (first.W, first.H));
 
@@ -30,14 +30,14 @@ public sealed partial class WindowPlacementTests(DesktopSession desktop) : IDisp
         var full = await Run(async w =>
         {
             desktop.XDo("key", "--window", w, "F11");
-            await Task.Delay(500);
+            await DesktopSession.PauseAsync(500);
         });
         Assert.Equal((1280, 1024), (full.W, full.H));
         var back = await Run(async w =>
         {
             Assert.Equal((1280, 1024), (Geometry(w).W, Geometry(w).H));
             desktop.XDo("key", "--window", w, "F11");
-            await Task.Delay(500);
+            await DesktopSession.PauseAsync(500);
         });
         Assert.Equal(first, back);
         Assert.Contains("\"fullscreen\": false", File.ReadAllText(Path.Combine(Data, "window.json")));
@@ -59,7 +59,7 @@ public sealed partial class WindowPlacementTests(DesktopSession desktop) : IDisp
         lock (desktop.Output) desktop.Output.Clear();
         using var app = desktop.StartApp("--scene", "Widgets", "--data-dir", Data, "--quit-after", "4");
         var window = desktop.WaitForWindow();
-        await Task.Delay(800);
+        await DesktopSession.PauseAsync(800);
         await act(window);
         var geometry = Geometry(window);
         Assert.True(app.WaitForExit(60_000), "the program did not quit");
