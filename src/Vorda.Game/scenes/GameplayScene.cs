@@ -39,6 +39,7 @@ public static class GameplayScene
         BuildPopups(main);
         BuildTip(main);
         screen.AddComponent<ScreenPreview>();
+        SaveNotice.Create();
     }
 
     private static void BuildBackground(UIGamePlay main)
