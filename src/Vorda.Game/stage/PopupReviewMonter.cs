@@ -48,20 +48,33 @@ public sealed class PopupReviewMonter : Component
         {
             var model = pools.SpawnEnemyView(template.Transform, null);
             _currentMonter = model;
-            model.LocalPosition = ModelPosition;
-            if (config.Id > LastTurnedId)
-            {
-                model.LocalRotation = template.Transform.LocalRotation;
-                model.LocalScale = template.Transform.LocalScale;
-            }
-            else
-            {
-                model.LocalEulerAngles = ModelEuler;
-            }
+            Place(model, config, template.Transform);
             model.SceneObject.SetActive(true);
         }
         SceneObject.SetActive(true);
         Shown?.Invoke(config);
+    }
+
+    /// <summary>Gives the shown model its placement again, as if the card had just been opened (the view's reset).</summary>
+    public void ResetPlacement()
+    {
+        if (_currentMonter is not { } model || CurrentConfig is not { } config) return;
+        if (MonsterTemplates.Instance?.Find(config.MonterPrefab) is not { } template) return;
+        Place(model, config, template.Transform);
+    }
+
+    private static void Place(Transform model, MonterConfig config, Transform template)
+    {
+        model.LocalPosition = ModelPosition;
+        if (config.Id > LastTurnedId)
+        {
+            model.LocalRotation = template.LocalRotation;
+            model.LocalScale = template.LocalScale;
+        }
+        else
+        {
+            model.LocalEulerAngles = ModelEuler;
+        }
     }
 
     public void HidePopup()
