@@ -19,11 +19,14 @@ public sealed class RawInput
     /// <summary>Keys that went down since the last poll, in order.</summary>
     public readonly List<Key> KeysPressed = [];
     public readonly List<Key> KeysHeld = [];
+    /// <summary>Characters typed since the last poll, in order, as UTF-16 (a pair for a character beyond the BMP).</summary>
+    public readonly List<char> Typed = [];
 
     public void ClearFrame()
     {
         Wheel = 0;
         KeysPressed.Clear();
         KeysHeld.Clear();
+        Typed.Clear();
     }
 }
