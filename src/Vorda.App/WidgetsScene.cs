@@ -148,7 +148,7 @@ internal static class WidgetsScene
         rows.Padding = new Padding(14, 44, 14, 14);
         rows.Spacing = 10;
         rows.FitContent = true;
-        scroll.AddVerticalScrollbar(16, new Color(1, 1, 1, 0.08f), new Color(1, 1, 1, 0.45f));
+        scroll.AddVerticalScrollbar(24, new Color(1, 1, 1, 0.08f), new Color(1, 1, 1, 0.45f));
 
         var template = Row(canvas);
         for (var i = 0; i < Rows; i++)
