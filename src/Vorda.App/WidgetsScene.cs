@@ -9,8 +9,8 @@ namespace Vorda.App;
 
 /// <summary>
 /// A scene of the widgets at work, shown until the game's own scenes take over: rich text, a text
-/// field, a turning and a mirrored panel, fills and tweens, a button, and a list of 200 rows in a
-/// scroll view.
+/// field, a turning and a mirrored panel, a turning cube from the 3D pass in a render target,
+/// fills and tweens, a button, and a list of 200 rows in a scroll view.
 /// </summary>
 internal static class WidgetsScene
 {
@@ -59,15 +59,9 @@ internal static class WidgetsScene
         var mirrored = Card(canvas, "Mirrored", 0, "Mirror");
         mirrored.RectTransform.LocalScale = new Vector3(-1, 1, 1);
 
-        // The stage's render target shows here once the 3D pass can draw into a texture.
+        // The 3D pass draws a turning cube into a render target that this slot shows.
         var slot = Top("StageSlot", canvas, 330, 430, new Vector2(260, 260));
-        var frame = slot.AddComponent<Image>();
-        frame.Color = new Color(1, 1, 1, 0.08f);
-        frame.CornerRadius = 20;
-        var hint = Fill("Hint", slot).AddComponent<Label>();
-        hint.Text = "3D view";
-        hint.FontSize = 34;
-        hint.Color = new Color(1, 1, 1, 0.45f);
+        TurningCubeWidget.Add(slot, Vector2.Zero, 244);
 
         Caption(canvas, -330, "turning");
         Caption(canvas, 0, "mirrored");

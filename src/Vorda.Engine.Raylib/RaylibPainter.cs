@@ -8,7 +8,7 @@ using Rect = Vorda.Engine.Mathematics.Rect;
 namespace Vorda.Engine.Raylib;
 
 /// <summary>The UI pass on raylib: rectangles, textures, fans and text, without managed allocation.</summary>
-internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
+internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPainter, IDisposable
 {
     private readonly FontSet _fonts = new();
     private readonly Stack<Rect> _clips = new();
@@ -34,6 +34,14 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
 
     public void DrawTexture(ITexture texture, Rect source, Rect target, Mathematics.Color tint)
     {
+        if (texture is Stage.RenderTarget rt)
+        {
+            // A render texture is stored bottom-up: read it with a negative height.
+            if (stage is null || !stage.TryGetTexture(rt, out var drawn)) return;
+            Raylib_cs.Raylib.DrawTexturePro(drawn, new Rectangle(source.X, rt.Height - source.Y - source.Height, source.Width, -source.Height),
+                new Rectangle(target.X, target.Y, target.Width, target.Height), Vector2.Zero, 0, ToRl(tint));
+            return;
+        }
         if (texture is not RaylibTexture t) return;
         Raylib_cs.Raylib.DrawTexturePro(t.Texture, new Rectangle(source.X, source.Y, source.Width, source.Height),
             new Rectangle(target.X, target.Y, target.Width, target.Height), Vector2.Zero, 0, ToRl(tint));

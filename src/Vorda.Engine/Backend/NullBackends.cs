@@ -35,8 +35,16 @@ public sealed class NullRenderBackend : IRenderBackend
     public NullPainter Painter { get; } = new();
     public IUiPainter Ui => Painter;
     public int Frames { get; private set; }
+    /// <summary>UI draw calls of the frame made before the stage was drawn: the back layer's.</summary>
+    public int UiCallsBeforeStage { get; private set; }
+    public int TargetPasses { get; private set; }
     public void BeginFrame(Color clear) => Painter.ResetCount();
-    public void DrawStage(StageView stage) { }
+    public void DrawStageTargets(StageView stage)
+    {
+        foreach (var camera in stage.Cameras)
+            if (camera.Target is not null) TargetPasses++;
+    }
+    public void DrawStage(StageView stage) => UiCallsBeforeStage = Painter.DrawCalls;
     public void EndFrame() => Frames++;
 }
 

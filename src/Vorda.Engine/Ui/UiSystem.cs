@@ -104,12 +104,14 @@ public sealed class UiSystem
         for (var i = 0; i < children.Count; i++) LayOutNode(children[i], rect, scale, world, clip);
     }
 
-    internal void Draw(IUiPainter painter)
+    /// <summary>The canvases of one layer, in sort order.</summary>
+    internal void Draw(IUiPainter painter, CanvasLayer layer)
     {
         var canvasRect = CanvasRect;
         var ctx = new UiPaintContext(painter, ScaleFactor, canvasRect.Height);
         for (var i = 0; i < _canvases.Count; i++)
         {
+            if (_canvases[i].Layer != layer) continue;
             var root = _canvases[i].SceneObject;
             if (root.ActiveInHierarchy) DrawNode(ctx, root, canvasRect, Vector2.One, 1f, Matrix3x2.Identity, clip: null);
         }
@@ -204,12 +206,16 @@ public sealed class UiSystem
             if (components[i] is IChildLayout { } group && components[i].IsActiveAndEnabled) group.LayOutChildren(parentRect, parentScale);
     }
 
-    /// <summary>The topmost raycast target under a point in canvas units, across all canvases.</summary>
-    public Graphic? Raycast(Vector2 point)
+    /// <summary>The topmost raycast target under a point in canvas units, across all canvases (front layer first).</summary>
+    public Graphic? Raycast(Vector2 point) => Raycast(point, CanvasLayer.Front) ?? Raycast(point, CanvasLayer.Back);
+
+    /// <summary>The topmost raycast target under a point in canvas units, among the canvases of one layer.</summary>
+    public Graphic? Raycast(Vector2 point, CanvasLayer layer)
     {
         var canvasRect = CanvasRect;
         for (var i = _canvases.Count - 1; i >= 0; i--)
         {
+            if (_canvases[i].Layer != layer) continue;
             var root = _canvases[i].SceneObject;
             if (!root.ActiveInHierarchy) continue;
             if (RaycastNode(root, canvasRect, Vector2.One, point) is { } hit) return hit;
