@@ -391,6 +391,22 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     private void OnHorizontalBar(float value) => NormalizedPosition = NormalizedPosition with { X = value };
 
+    /// <summary>A copied scroll view listens to its own copied bars, not to the original's handlers the copy carried over.</summary>
+    protected internal override void OnCopied(Component original, TemplateCopy copy)
+    {
+        var from = (ScrollRect)original;
+        if (_verticalBar is { } v && v != from._verticalBar)
+        {
+            v.ValueChanged -= from.OnVerticalBar;
+            v.ValueChanged += OnVerticalBar;
+        }
+        if (_horizontalBar is { } h && h != from._horizontalBar)
+        {
+            h.ValueChanged -= from.OnHorizontalBar;
+            h.ValueChanged += OnHorizontalBar;
+        }
+    }
+
     private static void SwapBar(ref Scrollbar? field, Scrollbar? value, Action<float> handler)
     {
         if (field is not null) field.ValueChanged -= handler;
