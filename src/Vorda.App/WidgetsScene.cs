@@ -80,6 +80,13 @@ internal static class WidgetsScene
         var badgeImage = badge.AddComponent<Image>();
         badgeImage.Color = Accent;
         badgeImage.CornerRadius = 12;
+        // A picture too, so a turned texture is seen as well as turned shapes and text.
+        if (card.Runtime.Content.LoadSprite("icon_small") is { } icon)
+        {
+            var picture = SceneObject.CreateUi("Icon", card);
+            picture.RectTransform.Place(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(80, 80));
+            picture.AddComponent<Image>().Sprite = icon;
+        }
         var label = SceneObject.CreateUi("Text", card);
         label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(240, 80));
         var l = label.AddComponent<Label>();
