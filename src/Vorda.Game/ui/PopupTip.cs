@@ -26,7 +26,6 @@ public sealed class PopupTip : Component
         "And now. Let's enjoy this app",
     ];
 
-    private static readonly WaitSeconds CharacterWait = Wait.Seconds(SecondsPerCharacter);
     private static readonly WaitSeconds Pause = Wait.Seconds(PauseSeconds);
 
     public FadeGroup? _canvasGroup;
@@ -38,6 +37,8 @@ public sealed class PopupTip : Component
     private bool _loadMessageCompleted;
 
     private WaitUntil? _untilCompleted;
+    private WaitUntil? _untilNextCharacter;
+    private double _nextCharacterAt;
 
     public bool IsTyping => _isTyping;
     public bool LoadMessageCompleted => _loadMessageCompleted;
@@ -70,10 +71,16 @@ public sealed class PopupTip : Component
         _isTyping = true;
         yield return null;
         if (_txtInfo is not null) _txtInfo.Text = "";
+        // Each wait ends 0.03 s after the previous one was due, not after the frame that ended
+        // it: at 60 frames a second a plain wait would last two frames and type 11 % slow.
+        var time = SceneObject.Runtime.Time;
+        _untilNextCharacter ??= Wait.Until(() => SceneObject.Runtime.Time.GameTime + 1e-9 >= _nextCharacterAt);
+        _nextCharacterAt = time.GameTime;
         foreach (var character in info)
         {
             if (_txtInfo is not null) _txtInfo.Text += character;
-            yield return CharacterWait;
+            _nextCharacterAt += SecondsPerCharacter;
+            yield return _untilNextCharacter;
         }
         _isTyping = false;
         _loadMessageCompleted = true;
