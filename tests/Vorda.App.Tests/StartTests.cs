@@ -22,7 +22,7 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
 
         var main = Capture(2.5, "main.png");
         // The coin of the gold pill at the top of the 540 x 960 main screen.
-        Assert.True(main.IsNear(201, 46, BarGold, 30), main.Describe(201, 46));
+        Assert.True(main.IsNear(191, 46, BarGold, 30), main.Describe(191, 46));
         Assert.Contains("Scene '1.Gameplay' is active.", Output());
     }
 

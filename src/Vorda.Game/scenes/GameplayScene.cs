@@ -71,9 +71,10 @@ public static class GameplayScene
         area.RectTransform.Stretch(0, ModeBarHeight, 0, TopBarHeight);
 
         var top = UiLayout.Strip("TopBar", board, top: true, height: TopBarHeight);
-        var pill = Rounded("GoldPanel", top, UiLayout.Centre, new Vector2(0, -6), new Vector2(400, 116), Palette.Pill, 58);
+        // Room for seven digits and their separators beside the coin.
+        var pill = Rounded("GoldPanel", top, UiLayout.Centre, new Vector2(0, -6), new Vector2(440, 116), Palette.Pill, 58);
         Coin(pill.SceneObject, new Vector2(0, 0.5f), new Vector2(22, 0), 80);
-        var gold = Text("txtGold", pill.SceneObject, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(270, 100), "", 64);
+        var gold = Text("txtGold", pill.SceneObject, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(310, 100), "", 60);
         gold.Wrap = false;
         gold.Style = FontStyle.Bold;
         main.txtGold = gold;
