@@ -82,7 +82,7 @@ public static class Program
             return 2;
         }
         runtime.Scenes.LoadScene(first);
-        new WindowHost(runtime, window, renderer) { QuitAfter = options.QuitAfter, ScreenshotPath = options.Screenshot }.Run();
+        new WindowHost(runtime, window, renderer) { QuitAfter = options.QuitAfter, ScreenshotPath = options.Screenshot, Audio = audio }.Run();
         Log.Info("Vorda AR closed.");
         return 0;
     }

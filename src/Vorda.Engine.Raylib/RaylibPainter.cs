@@ -87,6 +87,19 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
 
     public float LineHeight(float size) => size * 1.18f;
 
+    public void PushTransform(Vector2 pivot, float degrees, Vector2 mirror)
+    {
+        // rlgl transforms each vertex on the CPU while a matrix is pushed, so the batch goes on.
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(pivot.X, pivot.Y, 0);
+        // Window pixels run y down: a counterclockwise turn as seen is a negative angle here.
+        if (degrees != 0) Rlgl.Rotatef(-degrees, 0, 0, 1);
+        if (mirror != Vector2.One) Rlgl.Scalef(mirror.X, mirror.Y, 1);
+        Rlgl.Translatef(-pivot.X, -pivot.Y, 0);
+    }
+
+    public void PopTransform() => Rlgl.PopMatrix();
+
     public void PushClip(Rect rect)
     {
         if (_clips.TryPeek(out var outer)) rect = Intersect(rect, outer);

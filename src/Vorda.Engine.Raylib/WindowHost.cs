@@ -15,6 +15,9 @@ public sealed class WindowHost(Runtime runtime, RaylibWindow window, RaylibRende
     /// <summary>Written from the last frame, just before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Stepped after each frame: looping voices restart, finished ones are freed.</summary>
+    public RaylibAudio? Audio { get; init; }
+
     public void Run()
     {
         var wasMinimized = false;
@@ -33,6 +36,7 @@ public sealed class WindowHost(Runtime runtime, RaylibWindow window, RaylibRende
             var last = runtime.QuitRequested;
             if (last && ScreenshotPath is not null) renderer.CaptureNextFrame(ScreenshotPath);
             runtime.Frame();
+            Audio?.Update();
             if (last) break;
         }
         runtime.Quit();

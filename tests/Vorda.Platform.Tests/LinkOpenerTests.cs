@@ -20,6 +20,15 @@ public sealed class LinkOpenerTests
         if (!opened) Assert.True(host.Logs.Contains("Link not opened"));
     }
 
+    [Theory]
+    [InlineData("market://details?id=com.vorda.ar", "market://details?id=com.vorda.ar")]
+    [InlineData("https://example.org/a%20b?q=1&r=%2F#top", "https://example.org/a%20b?q=1&r=%2F#top")]
+    [InlineData("https://EXAMPLE.org", "https://EXAMPLE.org")]
+    [InlineData(" https://example.org", null)]
+    [InlineData("ftp://example.org", null)]
+    public void A_link_reaches_the_opener_exactly_as_built(string url, string? handed) =>
+        Assert.Equal(handed, DesktopLinkOpener.LinkToHand(url));
+
     [Fact]
     public void A_missing_opener_is_reported_not_thrown()
     {

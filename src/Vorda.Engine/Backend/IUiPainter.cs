@@ -33,6 +33,15 @@ public interface IUiPainter
 
     float LineHeight(float size);
 
+    /// <summary>
+    /// Everything drawn until the matching <see cref="PopTransform"/> is mirrored by the signs of
+    /// <paramref name="mirror"/> and then turned by <paramref name="degrees"/> (counterclockwise
+    /// as seen) about <paramref name="pivot"/>. Transforms nest; clips stay upright.
+    /// </summary>
+    void PushTransform(Vector2 pivot, float degrees, Vector2 mirror);
+
+    void PopTransform();
+
     void PushClip(Rect rect);
 
     void PopClip();

@@ -12,7 +12,7 @@ public sealed class NullPainter : IUiPainter
 {
     public int DrawCalls { get; private set; }
 
-    public void ResetCount() => DrawCalls = 0;
+    public void ResetCount() => DrawCalls = Transforms = 0;
 
     public void FillRect(Rect rect, Color color, float cornerRadius = 0) => DrawCalls++;
     public void DrawTexture(ITexture texture, Rect source, Rect target, Color tint) => DrawCalls++;
@@ -20,6 +20,15 @@ public sealed class NullPainter : IUiPainter
     public void DrawText(string text, int start, int length, Vector2 position, float size, FontStyle style, Color color) => DrawCalls++;
     public float MeasureText(ReadOnlySpan<char> text, float size, FontStyle style) => text.Length * size * 0.5f;
     public float LineHeight(float size) => size * 1.2f;
+    /// <summary>Transforms pushed this frame, and how many are still open.</summary>
+    public int Transforms { get; private set; }
+    public int OpenTransforms { get; private set; }
+    public void PushTransform(Vector2 pivot, float degrees, Vector2 mirror)
+    {
+        Transforms++;
+        OpenTransforms++;
+    }
+    public void PopTransform() => OpenTransforms--;
     public void PushClip(Rect rect) { }
     public void PopClip() { }
 }
@@ -32,20 +41,6 @@ public sealed class NullRenderBackend : IRenderBackend
     public void BeginFrame(Color clear) => Painter.ResetCount();
     public void DrawStage(StageView stage) { }
     public void EndFrame() => Frames++;
-}
-
-public sealed class NullAudio : IAudioBackend
-{
-    public bool IsAvailable => false;
-    public bool Muted { get; set; }
-    public List<string> Played { get; } = [];
-    public ISound? LoadSound(string path) => File.Exists(path) ? new NamedSound(Path.GetFileNameWithoutExtension(path)) : null;
-    public void Play(ISound sound, float volume)
-    {
-        if (!Muted) Played.Add(sound.Name);
-    }
-
-    private sealed record NamedSound(string Name) : ISound;
 }
 
 /// <summary>Textures that exist only as sizes: enough for layout and hit tests.</summary>

@@ -17,6 +17,8 @@ public sealed class ContentStore
     private readonly Dictionary<string, ITexture?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ISound?> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SpriteAtlas?> _atlases = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private readonly IResourceBackend _resources;
     private readonly IAudioBackend _audio;
 
@@ -58,14 +60,48 @@ public sealed class ContentStore
         return sprite;
     }
 
+    /// <summary>
+    /// A sprite atlas: the picture <paramref name="name"/> and its description <paramref name="name"/>.json,
+    /// read once. Null, with an error naming the file, when either is missing or the description is
+    /// malformed; a bad entry is reported and left out, the rest of the atlas still loads.
+    /// </summary>
+    public SpriteAtlas? LoadAtlas(string name)
+    {
+        if (_atlases.TryGetValue(name, out var cached)) return cached;
+        _atlases[name] = null;
+        var json = ReadText(name + ".json");
+        var texture = json is null ? null : LoadTexture(name);
+        if (json is null || texture is null) return null;
+        var problems = new List<string>();
+        SpriteAtlas atlas;
+        try { atlas = SpriteAtlas.Parse(name, texture, json, problems); }
+        catch (FormatException e)
+        {
+            Log.Error($"Sprite atlas {Path.Combine(Root, name + ".json")} is malformed: {e.Message}");
+            return null;
+        }
+        foreach (var problem in problems) Log.Error($"Sprite atlas {Path.Combine(Root, name + ".json")}: {problem}; left out.");
+        _atlases[name] = atlas;
+        return atlas;
+    }
+
     public ISound? LoadSound(string name)
     {
         if (_sounds.TryGetValue(name, out var cached)) return cached;
         var path = Resolve(name, SoundExtensions);
         var sound = path is null ? null : _audio.LoadSound(path);
-        if (path is null) Log.Error($"Content file missing: {Path.Combine(Root, name)}");
+        if (sound is null) Log.Error($"Content file missing or unreadable: {Path.Combine(Root, name)}");
         _sounds[name] = sound;
         return sound;
+    }
+
+    /// <summary>A clip by name ("Sounds/tap" finds Sounds/tap.wav or .ogg); null, logged once, when missing.</summary>
+    public AudioClip? LoadClip(string name)
+    {
+        if (_clips.TryGetValue(name, out var cached)) return cached;
+        var clip = LoadSound(name) is { } s ? new AudioClip(s) : null;
+        _clips[name] = clip;
+        return clip;
     }
 
     /// <summary>Reads a text file of the content folder; null, with an error logged, when it is missing.</summary>

@@ -38,6 +38,16 @@ public abstract class Component
         }
     }
 
+    /// <summary>
+    /// Runs on a component copied from a template, after every field of the copied subtree was set
+    /// and before its lifecycle begins: deepen what a shallow copy must not share (a list the copy
+    /// will change), using <paramref name="copy"/> to point references at the copied subtree.
+    /// </summary>
+    protected internal virtual void OnCopied(Component original, TemplateCopy copy) { }
+
+    /// <summary>Sets the enabled flag of a component that is not yet registered (template copies).</summary>
+    internal void SetEnabledSilently(bool enabled) => _enabled = enabled;
+
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnStart() { }

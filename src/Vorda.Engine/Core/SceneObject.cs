@@ -13,25 +13,38 @@ public sealed class SceneObject
     /// <summary>Creates an active object at the root of the active scene, or under <paramref name="parent"/>.</summary>
     public SceneObject(string name, SceneObject? parent = null) : this(name, parent, ui: parent?.Transform is RectTransform) { }
 
-    private SceneObject(string name, SceneObject? parent, bool ui)
+    /// <summary>
+    /// An object that is inactive from birth (<paramref name="active"/> false) runs no step until it is
+    /// switched on: template copies fill in their components first and only then come alive.
+    /// </summary>
+    internal SceneObject(string name, SceneObject? parent, bool ui, bool active = true)
     {
         Name = name;
         Runtime = Runtime.Current;
         Transform = ui ? new RectTransform(this) : new Transform(this);
+        ActiveSelf = active;
         if (parent is null)
         {
             Scene = Runtime.Scenes.SceneForNewObjects;
             Scene.AddRoot(this);
-            ActiveInHierarchy = true;
+            ActiveInHierarchy = active;
         }
         else
         {
             _parent = parent;
             Scene = parent.Scene;
             parent._children.Add(this);
-            ActiveInHierarchy = parent.ActiveInHierarchy;
+            ActiveInHierarchy = active && parent.ActiveInHierarchy;
         }
     }
+
+    /// <summary>
+    /// A copy of <paramref name="template"/> and its subtree under <paramref name="parent"/> (or at the
+    /// root), with <paramref name="active"/> as its own active flag (the template's when null).
+    /// See <see cref="Templates.Copy"/>.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject template, SceneObject? parent = null, bool? active = null) =>
+        Templates.Copy(template, parent, active);
 
     /// <summary>Creates a UI object (with a <see cref="RectTransform"/>) under <paramref name="parent"/>, or at the root.</summary>
     public static SceneObject CreateUi(string name, SceneObject? parent = null) => new(name, parent, ui: true);
@@ -59,6 +72,14 @@ public sealed class SceneObject
         _components.Add(component);
         Runtime.Lifecycle.Register(component);
         return component;
+    }
+
+    /// <summary>Adds a component that was made elsewhere (a template copy); the object must not be destroyed.</summary>
+    internal void AddMadeComponent(Component component)
+    {
+        component.SceneObject = this;
+        _components.Add(component);
+        Runtime.Lifecycle.Register(component);
     }
 
     public T? GetComponent<T>() where T : class

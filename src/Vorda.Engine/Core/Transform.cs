@@ -39,15 +39,16 @@ public class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is { } p ? LocalRotation * p.Rotation : LocalRotation;
-        set => LocalRotation = Parent is { } p ? value * Quaternion.Inverse(p.Rotation) : value;
+        // Hamilton order: the parent's turn applies after the local one, as in WorldMatrix.
+        get => Parent is { } p ? p.Rotation * LocalRotation : LocalRotation;
+        set => LocalRotation = Parent is { } p ? Quaternion.Normalize(Quaternion.Inverse(p.Rotation) * value) : value;
     }
 
     public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
 
     /// <summary>Turns about the world Y axis by <paramref name="degrees"/>.</summary>
     public void RotateY(float degrees) =>
-        Rotation = Quaternion.Normalize(Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f));
+        Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f) * Rotation);
 
     public static Quaternion FromEuler(Vector3 degrees)
     {

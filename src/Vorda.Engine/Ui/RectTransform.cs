@@ -8,7 +8,9 @@ namespace Vorda.Engine.Ui;
 /// Places a UI object inside its parent's rectangle: anchors (fractions of the parent), a pivot
 /// (fraction of the own rectangle), an anchored position (pivot offset from the anchor point)
 /// and a size offset. Canvas units, y up. Local scale scales the rectangle about its pivot and
-/// everything beneath it.
+/// everything beneath it; a negative scale mirrors the drawing (and the hits) about the pivot
+/// without changing the layout. A rotation about the view axis turns the rectangle and its
+/// subtree about the pivot, for drawing and hits alike.
 /// </summary>
 public sealed class RectTransform : Transform
 {
@@ -42,6 +44,38 @@ public sealed class RectTransform : Transform
         return this;
     }
 
+    /// <summary>Rotation about the pivot in degrees, counterclockwise as seen on screen.</summary>
+    public float Angle
+    {
+        get => AngleOf(LocalRotation);
+        set => LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * (MathF.PI / 180f));
+    }
+
+    /// <summary>Whether drawing this subtree needs a turn or a mirror on top of its layout.</summary>
+    internal bool IsTurned => LocalRotation != Quaternion.Identity || LocalScale.X < 0 || LocalScale.Y < 0;
+
+    /// <summary>
+    /// The turn and mirror of this rectangle about its pivot, in canvas units (row vectors, as
+    /// <see cref="Vector2.Transform(Vector2, Matrix3x2)"/> applies them).
+    /// </summary>
+    internal Matrix3x2 TurnMatrix(Rect rect, out Vector2 pivotPoint, out float degrees, out Vector2 mirror)
+    {
+        pivotPoint = new Vector2(rect.X + Pivot.X * rect.Width, rect.Y + Pivot.Y * rect.Height);
+        degrees = Angle;
+        mirror = new Vector2(LocalScale.X < 0 ? -1 : 1, LocalScale.Y < 0 ? -1 : 1);
+        return Matrix3x2.CreateTranslation(-pivotPoint) * Matrix3x2.CreateScale(mirror)
+            * Matrix3x2.CreateRotation(degrees * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(pivotPoint);
+    }
+
+    private static float AngleOf(Quaternion q)
+    {
+        // A pure turn about the view axis is the common case; anything else keeps its roll.
+        var degrees = q.X == 0 && q.Y == 0 ? 2 * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI) : ToEuler(q).Z;
+        if (degrees > 180) degrees -= 360;
+        else if (degrees <= -180) degrees += 360;
+        return degrees;
+    }
+
     /// <summary>Size of the rectangle within the parent, before scale.</summary>
     public Vector2 RectSize
     {
@@ -71,7 +105,8 @@ public sealed class RectTransform : Transform
         var aMax = new Vector2(parent.X + AnchorMax.X * parent.Width, parent.Y + AnchorMax.Y * parent.Height);
         var size = aMax - aMin + SizeDelta * parentScale;
         var pivotPoint = Vector2.Lerp(aMin, aMax, Pivot) + AnchoredPosition * parentScale;
-        var own = new Vector2(LocalScale.X, LocalScale.Y);
+        // The sign of the scale is a mirror, drawn on top of the layout (see TurnMatrix).
+        var own = new Vector2(MathF.Abs(LocalScale.X), MathF.Abs(LocalScale.Y));
         size *= own;
         scale = parentScale * own;
         return new Rect(pivotPoint.X - Pivot.X * size.X, pivotPoint.Y - Pivot.Y * size.Y, size.X, size.Y);

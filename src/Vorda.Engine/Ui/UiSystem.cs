@@ -59,15 +59,24 @@ public sealed class UiSystem
         for (var i = 0; i < _canvases.Count; i++)
         {
             var root = _canvases[i].SceneObject;
-            if (root.ActiveInHierarchy) DrawNode(ctx, root, canvasRect, Vector2.One, 1f);
+            if (root.ActiveInHierarchy) DrawNode(ctx, root, canvasRect, Vector2.One, 1f, Matrix3x2.Identity, clip: null);
         }
     }
 
-    private void DrawNode(in UiPaintContext ctx, SceneObject node, Rect parentRect, Vector2 parentScale, float alpha)
+    /// <param name="world">From this node's layout frame to the canvas: the turns and mirrors above it.</param>
+    /// <param name="clip">The innermost mask above, in canvas units after every turn; null when unmasked.</param>
+    private void DrawNode(in UiPaintContext ctx, SceneObject node, Rect parentRect, Vector2 parentScale, float alpha, Matrix3x2 world, Rect? clip)
     {
         if (!node.ActiveInHierarchy || node.Transform is not RectTransform rt) return;
         ApplyLayout(node, parentRect);
         var rect = rt.Compute(parentRect, parentScale, out var scale);
+        var turned = rt.IsTurned;
+        if (turned)
+        {
+            var turn = rt.TurnMatrix(rect, out var pivot, out var degrees, out var mirror);
+            world = turn * world;
+            ctx.Painter.PushTransform(ctx.ToScreen(pivot), degrees, mirror);
+        }
         var components = node.Components;
         var masked = false;
         for (var i = 0; i < components.Count; i++)
@@ -77,13 +86,54 @@ public sealed class UiSystem
             if (c is FadeGroup g) alpha *= g.Alpha;
             else if (c is RectMask) masked = true;
         }
-        if (alpha <= 0.001f) return;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic) graphic.Paint(ctx, rect, scale, alpha);
-        if (masked) ctx.Painter.PushClip(ctx.ToScreen(rect));
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++) DrawNode(ctx, children[i], rect, scale, alpha);
-        if (masked) ctx.Painter.PopClip();
+        if (alpha > 0.001f)
+        {
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Graphic { IsActiveAndEnabled: true } graphic) graphic.Paint(ctx, rect, scale, alpha);
+            if (masked)
+            {
+                var bounds = Bounds(rect, world);
+                clip = clip is { } outer ? Intersect(bounds, outer) : bounds;
+                ctx.Painter.PushClip(ctx.ToScreen(clip.Value));
+            }
+            var children = node.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                // Children wholly outside the mask cost nothing: a long list pays only for what shows.
+                if (clip is { } visible && child.ActiveInHierarchy && child.Transform is RectTransform crt && IsOutside(crt, rect, scale, world, visible)) continue;
+                DrawNode(ctx, child, rect, scale, alpha, world, clip);
+            }
+            if (masked) ctx.Painter.PopClip();
+        }
+        if (turned) ctx.Painter.PopTransform();
+    }
+
+    private static bool IsOutside(RectTransform rt, Rect parentRect, Vector2 parentScale, Matrix3x2 world, Rect visible)
+    {
+        var rect = rt.Compute(parentRect, parentScale, out _);
+        if (rt.IsTurned) world = rt.TurnMatrix(rect, out _, out _, out _) * world;
+        return !Overlaps(Bounds(rect, world), visible);
+    }
+
+    /// <summary>The upright box around a rectangle of a layout frame, in canvas units.</summary>
+    internal static Rect Bounds(Rect rect, in Matrix3x2 world)
+    {
+        if (world.IsIdentity) return rect;
+        var a = Vector2.Transform(new Vector2(rect.X, rect.Y), world);
+        var b = Vector2.Transform(new Vector2(rect.XMax, rect.Y), world);
+        var c = Vector2.Transform(new Vector2(rect.X, rect.YMax), world);
+        var d = Vector2.Transform(new Vector2(rect.XMax, rect.YMax), world);
+        return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        return new Rect(x, y, MathF.Max(0, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0, MathF.Min(a.YMax, b.YMax) - y));
     }
 
     private void ApplyLayout(SceneObject node, Rect parentRect)
@@ -106,10 +156,17 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <param name="point">The pointer in the parent's layout frame (the parent's turns undone).</param>
     private static Graphic? RaycastNode(SceneObject node, Rect parentRect, Vector2 parentScale, Vector2 point)
     {
         if (!node.ActiveInHierarchy || node.Transform is not RectTransform rt) return null;
         var rect = rt.Compute(parentRect, parentScale, out var scale);
+        if (rt.IsTurned)
+        {
+            // Undo this rectangle's turn and mirror: below here the pointer is in its layout frame.
+            if (!Matrix3x2.Invert(rt.TurnMatrix(rect, out _, out _, out _), out var undo)) return null;
+            point = Vector2.Transform(point, undo);
+        }
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
         {

@@ -52,13 +52,16 @@ public static class CSVReader
 
     internal static string[] SplitCells(string line) => CellSplit.Split(line);
 
-    /// <summary>A cell without its outer quotes and backslashes, typed as int, float or text.</summary>
+    /// <summary>
+    /// A cell without its outer quotes and backslashes, typed as int, float or text. A number
+    /// beyond the float range stays text: storing it as infinity would carry it into every sum.
+    /// </summary>
     internal static object ValueOf(string cell)
     {
         var value = cell.Trim(TRIM_CHARS).Replace("\\", "", StringComparison.Ordinal);
         // One fixed number format, so a sheet reads the same on every machine.
         if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) return n;
-        if (float.TryParse(value, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out var f)) return f;
+        if (float.TryParse(value, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) return f;
         return value;
     }
 }

@@ -4,7 +4,7 @@ namespace Vorda.Game.Config;
 
 /// <summary>
 /// Forgiving number parsers of sheet and JSON fields: any number style of the invariant format,
-/// and 0 (or false) for anything that does not read.
+/// and 0 (or false) for anything that does not read, including a number too large for its type.
 /// </summary>
 public static class MathfExtensions
 {
@@ -15,7 +15,7 @@ public static class MathfExtensions
         raw is string text && long.TryParse(text, NumberStyles.Any, CultureInfo.InvariantCulture, out var v) ? v : 0;
 
     public static float parseFloat(object? raw) =>
-        raw is string text && float.TryParse(text, NumberStyles.Any, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        raw is string text && float.TryParse(text, NumberStyles.Any, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : 0;
 
     public static bool parseBool(object? raw)
     {

@@ -12,6 +12,8 @@ namespace Vorda.Game.Core;
 public sealed class GameController : ApiSingleton<GameController>
 {
     private const double MillisecondsPerDay = 24 * 60 * 60 * 1000.0;
+    private const double SecondsPerHour = 60 * 60;
+    private const double HoursPerDay = 24;
 
     public event Action? OnShowPopupCardInfo;
     public event Action? OnHidePopupCardInfo;
@@ -103,11 +105,16 @@ public sealed class GameController : ApiSingleton<GameController>
         return (int)Math.Truncate(span / MillisecondsPerDay);
     }
 
-    /// <summary>The hours component (0 to 23) of the total play time: earlier runs plus this one, in seconds.</summary>
+    /// <summary>
+    /// The hours component (0 to 23) of the total play time: earlier runs plus this one, in seconds.
+    /// The stored play time is whatever the file held, so any float (huge, negative) still gives an
+    /// hour in range; a span that cannot be a play time counts as none.
+    /// </summary>
     public int GetTimeUserPlayed()
     {
         var seconds = Model.GetTimeUserPlayed() + (GameManager.Instance?.TimeGamePlayed ?? 0f);
-        return TimeSpan.FromSeconds(seconds).Hours;
+        if (!double.IsFinite(seconds) || seconds <= 0) return 0;
+        return (int)(Math.Floor(seconds / SecondsPerHour) % HoursPerDay);
     }
 
     public void NotifyOnShowPopupCardInfo() => OnShowPopupCardInfo?.Invoke();

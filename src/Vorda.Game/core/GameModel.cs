@@ -21,6 +21,9 @@ public sealed class GameModel : SingletonComponent<GameModel>
 
     private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0);
 
+    // A default no stored text can be the same object as: it tells "not a text" from any text.
+    private static readonly string NotText = new('\0', 1);
+
     /// <summary>The live profile; null until the boot sequence creates or loads it.</summary>
     public ProfileData? profileData;
 
@@ -77,7 +80,16 @@ public sealed class GameModel : SingletonComponent<GameModel>
             _stored.Clear();
             return;
         }
-        var text = settings.GetString(KEY_USER);
+        var text = settings.GetString(KEY_USER, NotText);
+        if (ReferenceEquals(text, NotText))
+        {
+            // A number where the profile's text belongs: keep the number itself, not an empty text.
+            var kept = KeepAsideNumber();
+            Log.Error($"The stored profile under \"{KEY_USER}\" could not be read (it holds a number, not a profile text); the number was kept under \"{kept}\" and a new profile was made.");
+            profileData = new ProfileData();
+            _stored.Clear();
+            return;
+        }
         try
         {
             profileData = ProfileJson.Read(text);
@@ -165,11 +177,27 @@ public sealed class GameModel : SingletonComponent<GameModel>
 
     private static string KeepAside(string text)
     {
+        var key = FreeAsideKey();
+        Application.Settings.SetString(key, text);
+        return key;
+    }
+
+    private static string KeepAsideNumber()
+    {
+        var settings = Application.Settings;
+        var key = FreeAsideKey();
+        // The store answers the default for a kind it does not hold: two defaults tell an integer from a float.
+        if (settings.GetInt(KEY_USER, 1) == settings.GetInt(KEY_USER, 2)) settings.SetInt(key, settings.GetInt(KEY_USER));
+        else settings.SetFloat(key, settings.GetFloat(KEY_USER));
+        return key;
+    }
+
+    private static string FreeAsideKey()
+    {
         var settings = Application.Settings;
         var stem = $"{KEY_USER}.unreadable-{Time.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
         var key = stem;
         for (var n = 2; settings.HasKey(key); n++) key = $"{stem}-{n}";
-        settings.SetString(key, text);
         return key;
     }
 }

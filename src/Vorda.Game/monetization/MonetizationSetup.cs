@@ -1,4 +1,5 @@
 using Vorda.Engine.Core;
+using Vorda.Engine.Logging;
 using Vorda.Game.Services;
 using Vorda.Platform;
 
@@ -49,7 +50,7 @@ public static class MonetizationSetup
         var supporter = supporterObject.AddComponent<GameSupporter>();
         var message = supporterObject.AddComponent<NimbraMessage>();
         message.topic = s.GetString("push.topic", "TestTopic");
-        supporter.IsUseRemoteConfig = s.GetBool("remoteConfig.use", true);
+        supporter.IsUseRemoteConfig = RemoteConfigIsOn(s);
         supporter.IsUseNimbraMessage = s.GetBool("push.use", true);
         supporter.NimbraMessage = message;
 
@@ -60,6 +61,18 @@ public static class MonetizationSetup
         tracking.GetTimeUserPlayed = timeUserPlayed;
 
         return new MonetizationManagers(ads, ovra, rate, supporter, message, helper, tracking);
+    }
+
+    /// <summary>
+    /// On when switched on and given an address. Without an address there is nothing to fetch, so
+    /// it is off with one line, rather than a fetch that fails with errors on every start.
+    /// </summary>
+    private static bool RemoteConfigIsOn(AppSettings s)
+    {
+        if (!s.GetBool("remoteConfig.use", true)) return false;
+        if (!string.IsNullOrWhiteSpace(s.GetString("remoteConfig.url", ""))) return true;
+        Log.Info("Remote configuration is off: no address is configured (app setting 'remoteConfig.url').");
+        return false;
     }
 
     private static SceneObject Kept(string name)

@@ -128,7 +128,7 @@ public sealed class GameSupporter : SingletonComponent<GameSupporter>
         // A negative or oversized pacing has no meaning; keep it in range rather than let it wrap.
         var pacingCount = (int)Math.Clamp(value, 0, int.MaxValue);
         if (pacingCount != value)
-            Log.Warning($"Remote value \"{TIME_SHOW_INTERSITIAL}\" = {value} is out of range; using {pacingCount}.");
+            Log.Warning($"Remote value \"{TIME_SHOW_INTERSITIAL}\" = {(pacing.Source == ValueSource.Remote ? pacing.Remote!.Trim() : value)} is out of range; using {pacingCount}.");
         ads.TimeShowIntersitialAds = pacingCount;
         ads.ResetTimeShow();
         Log.Info($"Remote ad settings applied: {TURN_ON_BANNER_BRISCO} = {ads.IsShowBannerBrisco}, {TIME_SHOW_INTERSITIAL} = {pacingCount}.");

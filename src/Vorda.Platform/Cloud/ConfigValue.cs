@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Vorda.Platform.Cloud;
 
@@ -12,7 +13,7 @@ public enum ValueSource
 
 /// <summary>
 /// One configuration value as text. Booleans read "true"/"false" (any case), integers read
-/// whole decimal numbers; a remote text that does not read as the asked type falls back to the
+/// whole numbers, also written with a decimal point or exponent ("3.0"), clamped to 64 bits; a remote text that does not read as the asked type falls back to the
 /// in-app default, then to false or 0.
 /// </summary>
 public readonly record struct ConfigValue(string? Remote, string? Default)
@@ -42,6 +43,23 @@ public readonly record struct ConfigValue(string? Remote, string? Default)
     private static bool TryLong(string? text, out long value)
     {
         value = 0;
-        return text is not null && long.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        if (text is null) return false;
+        var t = text.Trim();
+        if (long.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return true;
+        // Past 64 bits a whole number clamps, as every other range does, rather than read as unreadable.
+        if (BigInteger.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var big))
+        {
+            value = big > long.MaxValue ? long.MaxValue : long.MinValue;
+            return true;
+        }
+        // JSON writers and spreadsheets give whole numbers as "3.0" or "3E+2": that is still the number.
+        if (!double.TryParse(t, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var d)
+            || !double.IsFinite(d) || Math.Floor(d) != d)
+            return false;
+        value = d >= LongEdge ? long.MaxValue : d <= -LongEdge ? long.MinValue : (long)d;
+        return true;
     }
+
+    // 2^63: the first double past long.MaxValue.
+    private const double LongEdge = 9223372036854775808.0;
 }

@@ -15,7 +15,7 @@ public sealed class DesktopLinkOpener(string opener = "xdg-open") : ILinkOpener
 
     public bool Open(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || Array.IndexOf(AllowedSchemes, uri.Scheme) < 0)
+        if (LinkToHand(url) is not { } link)
         {
             Log.Warning($"Link not opened: '{url}' is not a web or store link.");
             return false;
@@ -23,7 +23,7 @@ public sealed class DesktopLinkOpener(string opener = "xdg-open") : ILinkOpener
         try
         {
             var start = new ProcessStartInfo(opener) { UseShellExecute = false };
-            start.ArgumentList.Add(uri.AbsoluteUri);
+            start.ArgumentList.Add(link);
             using var process = Process.Start(start);
             return process is not null;
         }
@@ -32,5 +32,18 @@ public sealed class DesktopLinkOpener(string opener = "xdg-open") : ILinkOpener
             Log.Warning($"Link not opened: {opener} is not available ({e.Message}).");
             return false;
         }
+    }
+
+    /// <summary>
+    /// The text handed to the opener, or null for a link that is refused. The link is checked as
+    /// an address but passed on exactly as built: the parsed form rewrites store links
+    /// ("market://details?id=…" gains a slash before the query), which stores do not accept.
+    /// </summary>
+    internal static string? LinkToHand(string url)
+    {
+        if (string.IsNullOrEmpty(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || Array.IndexOf(AllowedSchemes, uri.Scheme) < 0)
+            return null;
+        // The opener reads a leading '-' or a space-padded text as something else than one link.
+        return url.AsSpan().Trim().Length == url.Length ? url : null;
     }
 }

@@ -26,6 +26,7 @@ public class CsvReaderTests
         { "the later of two equal headers wins", "A,A\n1,2", "A=2" },
         { "header cells keep quotes and spaces", "\"A\", B\n1,2", "\"A\"=1  B=2" },
         { "a quoted number is a number", "A\n\"42\"", "A=42" },
+        { "a number beyond the float range stays text", "A,B\n1e39,-1e39", "A='1e39' B='-1e39'" },
     };
 
     [Theory]

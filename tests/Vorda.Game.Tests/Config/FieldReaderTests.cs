@@ -44,6 +44,9 @@ public class FieldReaderTests
     [InlineData("1,000.5", 1000.5f)]
     [InlineData("2e-1", 0.2f)]
     [InlineData("x", 0f)]
+    [InlineData("1e39", 0f)]
+    [InlineData("-1e39", 0f)]
+    [InlineData("1e-50", 0f)]
     public void ParseFloat(string text, float expected) => Assert.Equal(expected, MathfExtensions.parseFloat(text));
 
     public static TheoryData<object?, bool> BoolCases => new()

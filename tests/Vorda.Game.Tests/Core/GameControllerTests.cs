@@ -203,6 +203,8 @@ public class GameControllerTests
     [InlineData(3600f * 23, 3599, 23)]
     [InlineData(3600f * 23, 3600, 0)]
     [InlineData(3600f * 26, 0, 2)]
+    [InlineData(3600f * 24 * 1e6f, 3600, 1)]
+    [InlineData(-3600f * 5, 0, 0)]
     public void Played_hours_are_the_hours_component_of_earlier_runs_plus_this_one(float earlier, float thisRun, int hours)
     {
         using var host = new HeadlessHost();
@@ -212,6 +214,23 @@ public class GameControllerTests
         c.RequestInitModel();
         GameManager.Instance!.TimeGamePlayed = thisRun;
         Assert.Equal(hours, c.GetTimeUserPlayed());
+    }
+
+    // The file holds any float the player's disk gave it; analytics asks on every event, so no value may throw.
+    [Theory]
+    [InlineData("3.0E+38")]
+    [InlineData("-3.0E+38")]
+    [InlineData("1.0E+30")]
+    public void Played_hours_stay_in_range_for_any_stored_play_time(string stored)
+    {
+        using var host = new HeadlessHost();
+        var c = Start(host, init: false);
+        Application.Settings.SetInt("FIRST_INIT", 1);
+        Application.Settings.SetString(GameModel.KEY_USER, $"{{\"TimePlayedInGame\":{stored}}}");
+        c.RequestInitModel();
+        Assert.Equal(float.Parse(stored, System.Globalization.CultureInfo.InvariantCulture), GameModel.Instance!.profileData!.TimePlayedInGame);
+
+        Assert.InRange(c.GetTimeUserPlayed(), 0, 23);
     }
 
     [Fact]

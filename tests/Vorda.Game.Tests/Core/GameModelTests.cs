@@ -120,6 +120,32 @@ public class GameModelTests
         Assert.Equal("{\"Gold\":\"lots\"", BootHarness.ReadStored(host).GetString("KEY_USER.unreadable-20261230-100000-2"));
     }
 
+    [Theory]
+    [InlineData("42", "42")]
+    [InlineData("-7", "-7")]
+    [InlineData("1.5", "1.5")]
+    public void A_stored_profile_that_is_a_number_is_kept_aside_as_that_number(string stored, string kept)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vorda-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "settings.json"), $"{{\"KEY_USER\": {stored}}}");
+        try
+        {
+            using var host = new HeadlessHost(new() { DataFolder = folder, Now = new DateTime(2026, 12, 30, 10, 0, 0) });
+            var model = StartModel(host);
+
+            model.LoadDataUser();
+            host.Step();
+
+            Assert.Equal(5, model.GetGold());
+            Assert.True(host.Logs.Contains("kept under \"KEY_USER.unreadable-20261230-100000\"", LogLevel.Error));
+            var onDisk = File.ReadAllText(Path.Combine(folder, "settings.json"));
+            Assert.Contains($"\"KEY_USER.unreadable-20261230-100000\": {kept}", onDisk, StringComparison.Ordinal);
+            Assert.Equal(5, StoredProfile(host).Gold);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
     [Fact]
     public void A_frame_with_changes_writes_once_and_a_frame_without_writes_nothing()
     {
@@ -187,6 +213,25 @@ public class GameModelTests
         Assert.Equal(30f, played, tolerance: 0.1f);
         Assert.Equal(100 + played, StoredProfile(host).TimePlayedInGame, tolerance: 0.001f);
         Assert.Equal(100, model.GetTimeUserPlayed());
+    }
+
+    [Fact]
+    public void Time_spent_paused_is_not_play_time()
+    {
+        using var host = new HeadlessHost();
+        var model = StartModel(host);
+        Application.Settings.SetString(GameModel.KEY_USER, "{\"TimePlayedInGame\":100.0}");
+        model.LoadDataUser();
+
+        host.RunFor(10);
+        host.Runtime.SetPaused(true);
+        host.RunFor(600); // minimized, the window still runs frames
+        host.Runtime.SetPaused(false);
+        host.RunFor(5);
+
+        Assert.Equal(15f, GameManager.Instance!.TimeGamePlayed, tolerance: 0.1f);
+        model.SaveData();
+        Assert.Equal(115f, StoredProfile(host).TimePlayedInGame, tolerance: 0.1f);
     }
 
     [Fact]

@@ -33,10 +33,10 @@ public sealed class MonetizationSetupTests
         Assert.Same(managers.Helper, managers.Tracking.nimbraHelper);
 
         host.RunFor(3);
-        // No remote address is configured: the fetch fails, says why, and the placed values stay.
+        // No remote address is configured: remote configuration is off with one line, no error, and the placed values stay.
         Assert.True(host.Logs.Contains("Nimbra ready"));
-        Assert.True(host.Logs.Contains("Remote configuration has no address"));
-        Assert.True(host.Logs.Contains("Fetch failed for unknown reason"));
+        Assert.Single(host.Logs.Entries, e => e.Message.Contains("Remote configuration is off: no address is configured", StringComparison.Ordinal) && e.Level == Microsoft.Extensions.Logging.LogLevel.Information);
+        Assert.DoesNotContain(host.Logs.Entries, e => e.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
         Assert.True(host.Logs.Contains("Nimbra Messaging Initialized"));
         Assert.True(host.Logs.Contains("Ready to use nimbra"));
         Assert.True(managers.Ads.IsShowBannerBrisco);

@@ -57,6 +57,8 @@ public sealed class GameSupporterTests
         { "{\"TimeShowIntersitial\": \"lots\", \"BannerBrisco\": 7}", 200, null, false, false, 0, "\"TimeShowIntersitial\" = 'lots' is not a whole number; the default applies.", "xxxxx" },
         { "{\"TimeShowIntersitial\": 99999999999, \"BannerBrisco\": true}", 200, null, false, true, int.MaxValue, "\"TimeShowIntersitial\" = 99999999999 is out of range; using 2147483647.", "x...." },
         { "{\"TimeShowIntersitial\": -4, \"BannerBrisco\": false}", 200, null, false, false, 0, "\"TimeShowIntersitial\" = -4 is out of range; using 0.", "xxxxx" },
+        { "{\"TimeShowIntersitial\": 3.0, \"BannerBrisco\": true}", 200, null, false, true, 3, "Remote ad settings applied: BannerBrisco = True, TimeShowIntersitial = 3.", "x...x" },
+        { "{\"TimeShowIntersitial\": 99999999999999999999999, \"BannerBrisco\": true}", 200, null, false, true, int.MaxValue, "\"TimeShowIntersitial\" = 99999999999999999999999 is out of range; using 2147483647.", "x...." },
     };
 
     [Theory]
