@@ -14,7 +14,7 @@ public class GameplaySceneTests
 
     private static Label Gold() => SceneObject.Find("txtGold")!.GetComponent<Label>()!;
 
-    private static Image Background() => SceneObject.Find("imgBg")!.GetComponent<Image>()!;
+    private static Image Background() => SceneObject.Find("_imgBgPlayer1")!.GetComponent<Image>()!;
 
     private static void BootToMain(HeadlessHost host)
     {
