@@ -1,6 +1,7 @@
 using System.Collections;
 using Vorda.Engine.Core;
 using Vorda.Engine.Routines;
+using Vorda.Engine.Timing;
 using Vorda.Engine.Ui;
 
 namespace Vorda.Game.Ui.Calculator;
@@ -58,12 +59,21 @@ public sealed class DuelChance : Component
 
     private IEnumerator Tumble(string[] faces, string outcome)
     {
+        // Faces change on a fixed beat of game time, and the throw settles when its time is up,
+        // however the frames fall.
+        var start = Time.GameTime;
         var shown = Random.Next(faces.Length);
-        for (var t = 0f; t < TumbleSeconds; t += FaceSeconds)
+        var beat = -1L;
+        while (Time.GameTime - start < TumbleSeconds)
         {
-            shown = (shown + 1 + Random.Next(faces.Length - 1)) % faces.Length;
-            Show(faces[shown], settled: false);
-            yield return Wait.Seconds(FaceSeconds);
+            var now = (long)((Time.GameTime - start) / FaceSeconds);
+            if (now != beat)
+            {
+                beat = now;
+                shown = (shown + 1 + Random.Next(faces.Length - 1)) % faces.Length;
+                Show(faces[shown], settled: false);
+            }
+            yield return null;
         }
         Result = outcome;
         Show(outcome, settled: true);
