@@ -48,6 +48,7 @@ public static class WindowFrameBenchmark
             Screen = window,
             Input = window,
             Renderer = renderer,
+            FontMetrics = renderer.FontMetrics,
             Resources = new RaylibResources(),
             Audio = new NullAudio(),
             App = new AppServices { DataFolder = data },

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Vorda.Engine.Core;
 using Vorda.Engine.Logging;
+using Vorda.Engine.Pacing;
 using Vorda.Engine.Raylib;
 using Vorda.Platform;
 using Vorda.Platform.Desktop;
@@ -51,6 +52,7 @@ public static class Program
         using var window = new RaylibWindow(options.Width, options.Height, "Vorda AR", options.Fullscreen, options.Fps);
         window.SetIcon(Path.Combine(content, "icon_big.png"));
         using var renderer = new RaylibRenderer();
+        var paced = new PacedRenderer(renderer);
         using var audio = new RaylibAudio();
         using var runtime = new Runtime(new RuntimeOptions
         {
@@ -58,7 +60,8 @@ public static class Program
             Calendar = calendar,
             Screen = window,
             Input = window,
-            Renderer = renderer,
+            Renderer = paced,
+            FontMetrics = renderer.FontMetrics,
             Resources = new RaylibResources(),
             Audio = audio,
             App = new AppServices
@@ -82,7 +85,7 @@ public static class Program
             return 2;
         }
         runtime.Scenes.LoadScene(first);
-        new WindowHost(runtime, window, renderer) { QuitAfter = options.QuitAfter, ScreenshotPath = options.Screenshot, Audio = audio }.Run();
+        new WindowHost(runtime, window, renderer) { QuitAfter = options.QuitAfter, ScreenshotPath = options.Screenshot, Audio = audio, Pacing = paced, IdleFps = options.Fps > 0 ? options.Fps : 60 }.Run();
         Log.Info("Vorda AR closed.");
         return 0;
     }

@@ -59,6 +59,8 @@ internal static class WidgetsScene
         captionLabel.FontSize = 48;
         var taps = 0;
         press.Clicked += () => captionLabel.Text = $"Tapped {++taps}";
+
+        TurningCubeWidget.Add(canvas, new Vector2(0, -600), 460);
     }
 
     private static SceneObject Ui(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)

@@ -12,9 +12,10 @@ namespace Vorda.Engine.Raylib;
 /// frame then never switches textures between text and rectangles, and software renderers
 /// draw it in a handful of calls instead of one per widget.
 /// </summary>
-internal sealed unsafe class FontSet : IDisposable
+internal sealed unsafe class FontSet : IFontMetrics, IDisposable
 {
     public const int BaseSize = 64;
+    public const int MaxTextBytes = 4096;
     private const int Padding = 4;
     private const int WhiteSize = 8;
     private const string Folder = "/usr/share/fonts/truetype/dejavu/";
@@ -113,6 +114,19 @@ internal sealed unsafe class FontSet : IDisposable
         }
         Raylib_cs.Raylib.UnloadTexture(_atlas);
     }
+
+    public float MeasureText(ReadOnlySpan<char> text, float size, FontStyle style)
+    {
+        if (text.IsEmpty) return 0;
+        Span<byte> bytes = stackalloc byte[MaxTextBytes];
+        Utf8(text[..Math.Min(text.Length, MaxTextBytes / 4)], bytes);
+        fixed (byte* p = bytes)
+            return Raylib_cs.Raylib.MeasureTextEx(Get(style), (sbyte*)p, size, Spacing(size)).X + Spacing(size);
+    }
+
+    public float LineHeight(float size) => size * 1.18f;
+
+    internal static float Spacing(float size) => size / 40f;
 
     internal static int Utf8(ReadOnlySpan<char> text, Span<byte> buffer)
     {

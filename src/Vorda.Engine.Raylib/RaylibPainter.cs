@@ -8,13 +8,15 @@ using Rect = Vorda.Engine.Mathematics.Rect;
 namespace Vorda.Engine.Raylib;
 
 /// <summary>The UI pass on raylib: rectangles, textures, fans and text, without managed allocation.</summary>
-internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
+internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPainter, IDisposable
 {
-    private const int MaxTextBytes = 4096;
     private readonly FontSet _fonts = new();
     private readonly Stack<Rect> _clips = new();
 
     public bool BuiltInFont => _fonts.IsBuiltIn;
+
+    /// <summary>The metrics of the very faces this painter draws with.</summary>
+    public IFontMetrics Fonts => _fonts;
 
     public void FillRect(Rect rect, Mathematics.Color color, float cornerRadius = 0)
     {
@@ -30,6 +32,14 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
 
     public void DrawTexture(ITexture texture, Rect source, Rect target, Mathematics.Color tint)
     {
+        if (texture is Stage.RenderTarget rt)
+        {
+            // A render texture is stored bottom-up: read it with a negative height.
+            if (stage is null || !stage.TryGetTexture(rt, out var drawn)) return;
+            Raylib_cs.Raylib.DrawTexturePro(drawn, new Rectangle(source.X, rt.Height - source.Y - source.Height, source.Width, -source.Height),
+                new Rectangle(target.X, target.Y, target.Width, target.Height), Vector2.Zero, 0, ToRl(tint));
+            return;
+        }
         if (texture is not RaylibTexture t) return;
         Raylib_cs.Raylib.DrawTexturePro(t.Texture, new Rectangle(source.X, source.Y, source.Width, source.Height),
             new Rectangle(target.X, target.Y, target.Width, target.Height), Vector2.Zero, 0, ToRl(tint));
@@ -69,23 +79,12 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
     public void DrawText(string text, int start, int length, Vector2 position, float size, FontStyle style, Mathematics.Color color)
     {
         if (length <= 0) return;
-        var span = text.AsSpan(start, Math.Min(length, MaxTextBytes / 4));
-        Span<byte> bytes = stackalloc byte[MaxTextBytes];
+        var span = text.AsSpan(start, Math.Min(length, FontSet.MaxTextBytes / 4));
+        Span<byte> bytes = stackalloc byte[FontSet.MaxTextBytes];
         FontSet.Utf8(span, bytes);
         fixed (byte* p = bytes)
-            Raylib_cs.Raylib.DrawTextEx(_fonts.Get(style), (sbyte*)p, position, size, Spacing(size), ToRl(color));
+            Raylib_cs.Raylib.DrawTextEx(_fonts.Get(style), (sbyte*)p, position, size, FontSet.Spacing(size), ToRl(color));
     }
-
-    public float MeasureText(ReadOnlySpan<char> text, float size, FontStyle style)
-    {
-        if (text.IsEmpty) return 0;
-        Span<byte> bytes = stackalloc byte[MaxTextBytes];
-        FontSet.Utf8(text[..Math.Min(text.Length, MaxTextBytes / 4)], bytes);
-        fixed (byte* p = bytes)
-            return Raylib_cs.Raylib.MeasureTextEx(_fonts.Get(style), (sbyte*)p, size, Spacing(size)).X + Spacing(size);
-    }
-
-    public float LineHeight(float size) => size * 1.18f;
 
     public void PushTransform(Vector2 pivot, float degrees, Vector2 mirror)
     {
@@ -123,8 +122,6 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
         var y = MathF.Max(a.Y, b.Y);
         return new Rect(x, y, MathF.Max(0, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0, MathF.Min(a.YMax, b.YMax) - y));
     }
-
-    private static float Spacing(float size) => size / 40f;
 
     internal static RColor ToRl(Mathematics.Color c) => new(
         (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),

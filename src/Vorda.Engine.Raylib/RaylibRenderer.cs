@@ -5,13 +5,19 @@ using Vorda.Engine.Stage;
 
 namespace Vorda.Engine.Raylib;
 
-/// <summary>One frame on screen: clear, the 3D pass, the UI pass, an optional screenshot, present.</summary>
+/// <summary>One frame on screen: clear, render targets, back canvases, the 3D pass, front canvases, an optional screenshot, present.</summary>
 public sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
-    private readonly RaylibPainter _painter = new();
+    private readonly RaylibPainter _painter;
+    private readonly RaylibStage _stage = new();
+
+    public RaylibRenderer() => _painter = new RaylibPainter(_stage);
     private string? _screenshotPath;
 
     public IUiPainter Ui => _painter;
+
+    /// <summary>Measures text with the fonts the UI pass draws with; hand it to the runtime's layout pass.</summary>
+    public IFontMetrics FontMetrics => _painter.Fonts;
 
     /// <summary>The next frame is also written to <paramref name="path"/> as PNG, just before it is shown.</summary>
     public void CaptureNextFrame(string path) => _screenshotPath = path;
@@ -22,10 +28,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         Raylib_cs.Raylib.ClearBackground(RaylibPainter.ToRl(clear));
     }
 
-    public void DrawStage(StageView stage)
-    {
-        // The stage draws its meshes here once monsters arrive; the pass stays cheap while empty.
-    }
+    public void DrawStageTargets(StageView stage) => _stage.DrawTargets(stage);
+
+    public void DrawStage(StageView stage) => _stage.DrawMain(stage);
 
     public void EndFrame()
     {
@@ -57,5 +62,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    public void Dispose() => _painter.Dispose();
+    public void Dispose()
+    {
+        _stage.Dispose();
+        _painter.Dispose();
+    }
 }

@@ -36,6 +36,19 @@ public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
 
     public void Restore() => Raylib_cs.Raylib.RestoreWindow();
 
+    /// <summary>Seconds on the window library's own monotonic clock.</summary>
+    public double Now => Raylib_cs.Raylib.GetTime();
+
+    /// <summary>
+    /// Ends a frame that drew nothing: sleeps until <paramref name="time"/> on <see cref="Now"/>,
+    /// then reads the window's events, as presenting a frame would have done.
+    /// </summary>
+    public void IdleUntil(double time)
+    {
+        SystemWait.Sleep(time - Raylib_cs.Raylib.GetTime());
+        Raylib_cs.Raylib.PollInputEvents();
+    }
+
     /// <summary>Shows a PNG as the window's icon; a missing file leaves the default icon.</summary>
     public void SetIcon(string path)
     {

@@ -13,6 +13,17 @@ public sealed class SystemClock : IClock
     public double Seconds => _watch.Elapsed.TotalSeconds;
 }
 
+/// <summary>Blocking waits of the window host's loop.</summary>
+public static class SystemWait
+{
+    /// <summary>Gives the core away for about <paramref name="seconds"/>; the OS may wake a little late.</summary>
+    public static void Sleep(double seconds)
+    {
+        var ms = (int)(seconds * 1000);
+        if (ms > 0) Thread.Sleep(ms);
+    }
+}
+
 /// <summary>The local date and time of the machine.</summary>
 public sealed class SystemCalendar : ICalendarClock
 {

@@ -1,5 +1,6 @@
 using Vorda.Engine.Core;
 using Vorda.Engine.Logging;
+using Vorda.Engine.Pacing;
 
 namespace Vorda.Engine.Raylib;
 
@@ -15,14 +16,25 @@ public sealed class WindowHost(Runtime runtime, RaylibWindow window, RaylibRende
     /// <summary>Written from the last frame, just before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// When set, frames whose picture did not change are not drawn: the loop sleeps out the rest
+    /// of the frame's time and reads input, so input is still read about every 1/<see cref="IdleFps"/> s.
+    /// </summary>
+    public PacedRenderer? Pacing { get; init; }
+
+    /// <summary>Frames per second of a loop that draws nothing.</summary>
+    public int IdleFps { get; init; } = 60;
+
     /// <summary>Stepped after each frame: looping voices restart, finished ones are freed.</summary>
     public RaylibAudio? Audio { get; init; }
 
     public void Run()
     {
         var wasMinimized = false;
+        var period = 1.0 / Math.Max(1, IdleFps);
         while (true)
         {
+            var frameStart = window.Now;
             if (window.CloseRequested || (QuitAfter is { } limit && runtime.Time.RealTimeNow >= limit)) runtime.RequestQuit();
             var minimized = window.IsMinimized;
             if (minimized != wasMinimized)
@@ -30,14 +42,20 @@ public sealed class WindowHost(Runtime runtime, RaylibWindow window, RaylibRende
                 wasMinimized = minimized;
                 Log.Info(minimized ? "Window minimized: the app pauses." : "Window restored: the app resumes.");
                 runtime.SetPaused(minimized);
+                Pacing?.RequestRedraw();
             }
             // A quit asked for during a frame (the app's own, or the window's) gets one last frame,
             // which the screenshot keeps.
             var last = runtime.QuitRequested;
-            if (last && ScreenshotPath is not null) renderer.CaptureNextFrame(ScreenshotPath);
+            if (last && ScreenshotPath is not null)
+            {
+                renderer.CaptureNextFrame(ScreenshotPath);
+                Pacing?.RequestRedraw();
+            }
             runtime.Frame();
             Audio?.Update();
             if (last) break;
+            if (Pacing is { LastFrameDrawn: false }) window.IdleUntil(frameStart + period);
         }
         runtime.Quit();
     }

@@ -1,5 +1,6 @@
 using Vorda.Engine.Core;
 using Vorda.Platform.Ads;
+using Vorda.Platform.Camera;
 using Vorda.Platform.Cloud;
 using Vorda.Platform.Notifications;
 using Vorda.Platform.Review;
@@ -43,4 +44,7 @@ public sealed class PlatformServices
     public IAnalytics? Analytics { get; init; }
     public IPushMessaging? PushMessaging { get; init; }
     public IInAppReview? InAppReview { get; init; }
+
+    /// <summary>The camera devices; the camera background shows the theme where this is absent.</summary>
+    public ICameraDevices? Cameras { get; init; }
 }

@@ -81,9 +81,9 @@ public sealed class DesktopSession : IDisposable
     public async Task PressAsync(string window, int x, int y, int holdMs = 120)
     {
         XDo("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        await Task.Delay(60);
+        await PauseAsync(60);
         XDo("mousedown", "1");
-        await Task.Delay(holdMs);
+        await PauseAsync(holdMs);
         XDo("mouseup", "1");
     }
 
@@ -93,10 +93,18 @@ public sealed class DesktopSession : IDisposable
         for (var i = 0; i < seconds * 20; i++)
         {
             if (condition()) return true;
-            Task.Delay(50).Wait();
+            PauseAsync(50).Wait();
         }
         return condition();
     }
+
+    /// <summary>
+    /// Real time passing, for a real X server and a real program: the one wait these tests make
+    /// outside the processes they drive.
+    /// </summary>
+#pragma warning disable RS0030 // the window tests wait on real processes in real time
+    public static Task PauseAsync(int milliseconds) => Task.Delay(milliseconds);
+#pragma warning restore RS0030
 
     /// <summary>A display number is taken while the server named in its lock file still runs.</summary>
     private static bool InUse(int n)

@@ -51,7 +51,7 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
         Assert.True(DesktopSession.WaitFor(() => Output().Contains("Scene '1.Gameplay' is active."), 20), Output());
         var window = desktop.WaitForWindow();
         desktop.XDo("windowactivate", "--sync", window);
-        await Task.Delay(200);
+        await DesktopSession.PauseAsync(200);
         desktop.XDo("key", "--window", window, "Escape");
         Assert.True(app.WaitForExit(15_000), "escape did not end the program");
         Assert.Equal(0, app.ExitCode);

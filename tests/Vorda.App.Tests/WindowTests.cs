@@ -31,7 +31,7 @@ public sealed class WindowTests(DesktopSession desktop) : IDisposable
         using var app = Start("--scene", "Widgets", "--quit-after", "3");
         var window = desktop.WaitForWindow();
         desktop.XDo("mousemove", "--window", window, "200", "590");
-        await Task.Delay(100);
+        await DesktopSession.PauseAsync(100);
         desktop.XDo("mousedown", "1");
         var shot = Finish(app);
         desktop.XDo("mouseup", "1");
@@ -58,7 +58,7 @@ public sealed class WindowTests(DesktopSession desktop) : IDisposable
         Assert.True(desktop.HasWindowManager, "openbox is needed to minimize (apt-get install openbox)");
         using var app = Start("--scene", "Widgets", "--quit-after", "6");
         var window = desktop.WaitForWindow();
-        await Task.Delay(500);
+        await DesktopSession.PauseAsync(500);
         desktop.XDo("windowminimize", window);
         Assert.True(DesktopSession.WaitFor(() => Logged("Window minimized"), 4), string.Join('\n', desktop.Output));
         desktop.XDo("windowactivate", window);

@@ -174,4 +174,68 @@ public sealed class PointerTests
         host.Tap(Centre);
         Assert.Equal("click", dragger.Events[^1]);
     }
+
+    public static TheoryData<string> WaysToLoseTheTarget => ["destroyed", "deactivated", "parent deactivated", "handler disabled", "ad shows"];
+
+    [Theory]
+    [MemberData(nameof(WaysToLoseTheTarget))]
+    public void A_drag_whose_target_goes_away_ends_once_and_reaches_it_no_more(string how)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas.Create("Canvas").SceneObject;
+        var holder = SceneObject.CreateUi("Holder", canvas);
+        holder.RectTransform.Stretch();
+        var target = SceneObject.CreateUi("Card", holder);
+        target.RectTransform.Place(Vector2.Zero, Centre, new Vector2(600, 600)).Pivot = new Vector2(0.5f, 0.5f);
+        target.AddComponent<Image>();
+        var dragger = target.AddComponent<Dragger>();
+        var blocked = false;
+        host.Runtime.PointerBlocked = () => blocked;
+
+        Press(host, Centre);
+        MoveTo(host, Centre + new Vector2(60, 0));
+        Assert.Equal(["begin", "drag"], dragger.Events);
+        switch (how)
+        {
+            case "destroyed": target.Destroy(); break;
+            case "deactivated": target.SetActive(false); break;
+            case "parent deactivated": holder.SetActive(false); break;
+            case "handler disabled": dragger.Enabled = false; break;
+            case "ad shows": blocked = true; break;
+        }
+        MoveTo(host, Centre + new Vector2(120, 0));
+        MoveTo(host, Centre + new Vector2(180, 0));
+        // Back again while the press is still held: the old press must not come back to life.
+        if (!target.IsDestroyed)
+        {
+            holder.SetActive(true);
+            target.SetActive(true);
+            dragger.Enabled = true;
+        }
+        blocked = false;
+        MoveTo(host, Centre + new Vector2(240, 0));
+        Release(host);
+
+        Assert.Equal(["begin", "drag", "end"], dragger.Events);
+    }
+
+    [Fact]
+    public void A_press_whose_target_goes_away_before_it_became_a_drag_never_becomes_one()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas.Create("Canvas").SceneObject;
+        var target = SceneObject.CreateUi("Card", canvas);
+        target.RectTransform.Place(Vector2.Zero, Centre, new Vector2(600, 600)).Pivot = new Vector2(0.5f, 0.5f);
+        target.AddComponent<Image>();
+        var dragger = target.AddComponent<Dragger>();
+
+        Press(host, Centre);
+        target.SetActive(false);
+        MoveTo(host, Centre + new Vector2(60, 0));
+        target.SetActive(true);
+        MoveTo(host, Centre + new Vector2(120, 0));
+        Release(host);
+
+        Assert.Empty(dragger.Events);
+    }
 }

@@ -134,4 +134,87 @@ public sealed class RoutineTests
             }
         }
     }
+
+    [Theory]
+    [InlineData("stop the parent")]
+    [InlineData("stop all of the owner")]
+    [InlineData("deactivate the owner")]
+    [InlineData("destroy the owner")]
+    public void Routines_yielded_from_a_routine_stop_with_it_down_to_the_last_nesting(string how)
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("Owner").AddComponent<Owner>();
+        var childTicks = 0;
+        var grandchildTicks = 0;
+        var afterChild = false;
+        var parent = owner.StartRoutine(Parent());
+        host.RunFor(0.5);
+        Assert.True(childTicks > 0 && grandchildTicks > 0);
+
+        switch (how)
+        {
+            case "stop the parent": owner.StopRoutine(parent); break;
+            case "stop all of the owner": owner.StopAllRoutines(); break;
+            case "deactivate the owner":
+                owner.SceneObject.SetActive(false);
+                owner.SceneObject.SetActive(true);
+                break;
+            case "destroy the owner": owner.SceneObject.Destroy(); break;
+        }
+        var (child, grandchild) = (childTicks, grandchildTicks);
+        host.RunFor(1);
+
+        Assert.Equal((child, grandchild), (childTicks, grandchildTicks));
+        Assert.True(parent.IsDone);
+        Assert.False(afterChild);
+
+        IEnumerator Parent()
+        {
+            yield return Child();
+            afterChild = true;
+        }
+
+        IEnumerator Child()
+        {
+            var inner = Grandchild();
+            while (true)
+            {
+                childTicks++;
+                yield return inner; // waits for the grandchild, which never ends
+            }
+        }
+
+        IEnumerator Grandchild()
+        {
+            while (true)
+            {
+                grandchildTicks++;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_routine_resumes_when_the_routine_it_yielded_ends_or_is_stopped()
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("Owner").AddComponent<Owner>();
+        var log = new List<string>();
+        owner.StartRoutine(Parent());
+        host.RunFor(0.2);
+        Assert.Equal(["child 1", "child 2", "parent on"], log);
+
+        IEnumerator Parent()
+        {
+            yield return Child();
+            log.Add("parent on");
+        }
+
+        IEnumerator Child()
+        {
+            log.Add("child 1");
+            yield return null;
+            log.Add("child 2");
+        }
+    }
 }

@@ -13,7 +13,7 @@ public enum FontStyle
 
 /// <summary>
 /// Draws the UI pass. All coordinates are window pixels with y growing downwards; a rect is
-/// (left, top, width, height).
+/// (left, top, width, height). Text is measured through <see cref="IFontMetrics"/>, not here.
 /// </summary>
 public interface IUiPainter
 {
@@ -27,11 +27,6 @@ public interface IUiPainter
 
     /// <summary>Draws <paramref name="text"/>[start..start+length] with its top-left corner at <paramref name="position"/>.</summary>
     void DrawText(string text, int start, int length, Vector2 position, float size, FontStyle style, Color color);
-
-    /// <summary>Width of a piece of text in pixels at <paramref name="size"/>; height is <see cref="LineHeight"/>.</summary>
-    float MeasureText(ReadOnlySpan<char> text, float size, FontStyle style);
-
-    float LineHeight(float size);
 
     /// <summary>
     /// Everything drawn until the matching <see cref="PopTransform"/> is mirrored by the signs of

@@ -5,8 +5,7 @@ using Vorda.Engine.Stage;
 namespace Vorda.Engine.Backend;
 
 /// <summary>
-/// Backends without a device, for headless hosts. Text metrics are simple and deterministic
-/// (0.5 em per character, 1.2 em per line) so layouts can be asserted.
+/// Backends without a device, for headless hosts; text is measured by <see cref="FixedFontMetrics"/>.
 /// </summary>
 public sealed class NullPainter : IUiPainter
 {
@@ -18,8 +17,6 @@ public sealed class NullPainter : IUiPainter
     public void DrawTexture(ITexture texture, Rect source, Rect target, Color tint) => DrawCalls++;
     public void DrawPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint) => DrawCalls++;
     public void DrawText(string text, int start, int length, Vector2 position, float size, FontStyle style, Color color) => DrawCalls++;
-    public float MeasureText(ReadOnlySpan<char> text, float size, FontStyle style) => text.Length * size * 0.5f;
-    public float LineHeight(float size) => size * 1.2f;
     /// <summary>Transforms pushed this frame, and how many are still open.</summary>
     public int Transforms { get; private set; }
     public int OpenTransforms { get; private set; }
@@ -38,8 +35,16 @@ public sealed class NullRenderBackend : IRenderBackend
     public NullPainter Painter { get; } = new();
     public IUiPainter Ui => Painter;
     public int Frames { get; private set; }
+    /// <summary>UI draw calls of the frame made before the stage was drawn: the back layer's.</summary>
+    public int UiCallsBeforeStage { get; private set; }
+    public int TargetPasses { get; private set; }
     public void BeginFrame(Color clear) => Painter.ResetCount();
-    public void DrawStage(StageView stage) { }
+    public void DrawStageTargets(StageView stage)
+    {
+        foreach (var camera in stage.Cameras)
+            if (camera.Target is not null) TargetPasses++;
+    }
+    public void DrawStage(StageView stage) => UiCallsBeforeStage = Painter.DrawCalls;
     public void EndFrame() => Frames++;
 }
 

@@ -83,9 +83,12 @@ internal sealed class Lifecycle
 
     public void Destroy(SceneObject obj)
     {
-        // Children first, so a parent's OnDestroy sees a finished subtree.
+        if (obj.IsDestroyed) return;
+        // Children first, so a parent's OnDestroy sees a finished subtree. A destroy step may
+        // destroy (and so detach) siblings: the index is checked against the list as it is now.
         var children = obj.Children;
-        for (var i = children.Count - 1; i >= 0; i--) Destroy(children[i]);
+        for (var i = children.Count - 1; i >= 0; i--)
+            if (i < children.Count) Destroy(children[i]);
         obj.MarkDestroyed();
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++) DestroyComponent(components[i]);

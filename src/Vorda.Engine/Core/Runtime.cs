@@ -21,7 +21,7 @@ public sealed class Runtime : IDisposable
     private static Runtime? _current;
     private readonly RuntimeOptions _options;
     private readonly PointerDispatcher _pointer = new();
-    private readonly List<IFrameAnimated> _animated = [];
+    private readonly FrameAnimatedList _animated = new();
     private bool _paused;
 
     public Runtime(RuntimeOptions options)
@@ -37,7 +37,7 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineScheduler(Time);
         Scenes = new SceneManager();
         Tweens = new TweenRunner(Time);
-        Ui = new UiSystem(options.Screen);
+        Ui = new UiSystem(options.Screen, options.FontMetrics);
         Content = new ContentStore(options.App.ContentFolder, options.Resources, options.Audio);
         Settings = new StoredSettings(Path.Combine(options.App.DataFolder, "settings.json"), options.Calendar);
     }
@@ -58,6 +58,9 @@ public sealed class Runtime : IDisposable
     public ContentStore Content { get; }
     public StoredSettings Settings { get; }
     public MainLoopQueue MainLoop { get; } = new();
+
+    /// <summary>Whether this frame changed the picture; see <see cref="FrameActivity"/>.</summary>
+    public FrameActivity Activity { get; } = new();
     public IScreen Screen => _options.Screen;
     public IAudioBackend AudioBackend => _options.Audio;
     internal Lifecycle Lifecycle { get; }
@@ -90,6 +93,8 @@ public sealed class Runtime : IDisposable
         LateUpdateComponents();
         StepTweens();
         StepAnimatorsAndParticles();
+        LayOutUi();
+        NoteActivity();
         Draw();
         Lifecycle.Compact();
     }
@@ -116,23 +121,29 @@ public sealed class Runtime : IDisposable
 
     private void StepTweens() => Tweens.Step();
 
-    private void StepAnimatorsAndParticles()
-    {
-        var dt = Time.DeltaTime;
-        var count = _animated.Count;
-        for (var i = 0; i < count; i++) _animated[i].Animate(dt);
-    }
+    private void StepAnimatorsAndParticles() => _animated.Step(Time.DeltaTime);
+
+    private void LayOutUi() => Ui.LayOut();
+
+    private void NoteActivity() => Activity.Decide(this);
 
     private void Draw()
     {
         var renderer = _options.Renderer;
         renderer.BeginFrame(_options.ClearColor);
+        renderer.DrawStageTargets(Stage);
+        Ui.Draw(renderer.Ui, CanvasLayer.Back);
         renderer.DrawStage(Stage);
-        Ui.Draw(renderer.Ui);
+        Ui.Draw(renderer.Ui, CanvasLayer.Front);
         renderer.EndFrame();
     }
 
-    /// <summary>Animators and particle systems register here to be stepped after the tweens.</summary>
+    internal int AnimatedCount => _animated.Count;
+
+    /// <summary>
+    /// Animators and particle systems register here to be stepped after the tweens; either call is
+    /// safe from inside a step (a particle system that finishes removes itself).
+    /// </summary>
     public void AddAnimated(IFrameAnimated animated) => _animated.Add(animated);
 
     public void RemoveAnimated(IFrameAnimated animated) => _animated.Remove(animated);

@@ -16,6 +16,9 @@ public sealed class RuntimeOptions
     public required IAudioBackend Audio { get; init; }
     public AppServices App { get; init; } = new();
 
+    /// <summary>How the UI font measures; the window's real font, or fixed metrics without one.</summary>
+    public IFontMetrics FontMetrics { get; init; } = FixedFontMetrics.Instance;
+
     /// <summary>Longest game step of one frame; the window host clamps stalls to it.</summary>
     public double MaxDeltaTime { get; init; } = 0.25;
 

@@ -41,6 +41,7 @@ public sealed class HeadlessHost : IDisposable
             Resources = new NullResources(),
             Audio = Audio,
             MaxDeltaTime = options.MaxDeltaTime,
+            FontMetrics = options.FontMetrics ?? FixedFontMetrics.Instance,
             App = new AppServices
             {
                 DataFolder = DataFolder,
@@ -132,6 +133,9 @@ public sealed class HeadlessHostOptions
     public string Identifier { get; init; } = "com.vorda.ar";
     public DateTime Now { get; init; } = new(2026, 12, 30, 10, 0, 0, DateTimeKind.Local);
     public ILinkOpener? LinkOpener { get; init; }
+
+    /// <summary>Text metrics of the layout pass; fixed ones (0.5 em per character, 1.2 em per line) unless given.</summary>
+    public IFontMetrics? FontMetrics { get; init; }
 
     /// <summary>Tests step big chunks of time on purpose, so nothing is clamped unless asked.</summary>
     public double MaxDeltaTime { get; init; } = double.PositiveInfinity;

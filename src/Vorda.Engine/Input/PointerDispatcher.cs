@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorda.Engine.Core;
+using Vorda.Engine.Logging;
 using Vorda.Engine.Stage;
 using Vorda.Engine.Ui;
 
@@ -46,49 +47,114 @@ internal sealed class PointerDispatcher
             _event.PressPosition = canvasPoint;
             _dragging = false;
             _dragHandler = target is null ? null : FindHandler<IDragHandler>(target) as object ?? FindHandler<IBeginDragHandler>(target);
-            if (target is not null) FindHandler<IPointerDownHandler>(target)?.OnPointerDown(_event);
+            if (target is not null && FindHandler<IPointerDownHandler>(target) is { } down) SendDown(down);
         }
         else if (input.PointerHeld && _pressTarget is not null)
         {
-            if (!_dragging && _dragHandler is not null && Vector2.Distance(ui.CanvasToScreen(_event.PressPosition), pixels) >= DragThreshold)
+            if (PressTargetGone()) Cancel();
+            else if (!_dragging && _dragHandler is not null && Vector2.Distance(ui.CanvasToScreen(_event.PressPosition), pixels) >= DragThreshold)
             {
                 _dragging = true;
-                (_dragHandler as IBeginDragHandler)?.OnBeginDrag(_event);
+                if (_dragHandler is IBeginDragHandler begin) SendBeginDrag(begin);
             }
-            if (_dragging && input.PointerDeltaPixels != Vector2.Zero) (_dragHandler as IDragHandler)?.OnDrag(_event);
+            if (_dragging && input.PointerDeltaPixels != Vector2.Zero && _dragHandler is IDragHandler drag) SendDrag(drag);
         }
 
+        if (input.PointerReleased && _pressTarget is not null && PressTargetGone()) Cancel();
         if (input.PointerReleased && _pressTarget is { } pressed)
         {
-            if (_dragging) (_dragHandler as IEndDragHandler)?.OnEndDrag(_event);
+            if (_dragging && _dragHandler is IEndDragHandler end) SendEndDrag(end);
             if (!pressed.IsDestroyed)
             {
-                FindHandler<IPointerUpHandler>(pressed)?.OnPointerUp(_event);
+                if (FindHandler<IPointerUpHandler>(pressed) is { } up) SendUp(up);
                 var (over, _) = Hit(ui, stage, canvasPoint, pixels, screenW, screenH);
                 var clickHandler = FindHandler<IPointerClickHandler>(pressed);
                 if (!_dragging && over is not null && clickHandler is not null && ReferenceEquals(FindHandler<IPointerClickHandler>(over), clickHandler))
-                    clickHandler.OnPointerClick(_event);
+                    SendClick(clickHandler);
             }
             _pressTarget = null;
             _dragHandler = null;
             _dragging = false;
         }
 
-        if (input.Wheel != 0 && ui.Raycast(canvasPoint) is { } wheelTarget)
-            FindHandler<IScrollHandler>(wheelTarget.SceneObject)?.OnScroll(_event, input.Wheel);
+        if (input.Wheel != 0 && ui.Raycast(canvasPoint) is { } wheelTarget && FindHandler<IScrollHandler>(wheelTarget.SceneObject) is { } scroll)
+            SendScroll(scroll, input.Wheel);
     }
 
+    /// <summary>
+    /// The pressed object was destroyed or switched off, or the handler of its drag was: the press
+    /// reaches it no more (it would otherwise drive a hidden or dead object).
+    /// </summary>
+    private bool PressTargetGone() =>
+        _pressTarget is { ActiveInHierarchy: false } || _dragHandler is Component { IsActiveAndEnabled: false };
+
+    /// <summary>Drops the press; a drag under way is ended once so its handler can let go of it.</summary>
     private void Cancel()
     {
+        if (_dragging && _dragHandler is IEndDragHandler end) SendEndDrag(end);
         _pressTarget = null;
         _dragHandler = null;
         _dragging = false;
     }
 
+    // Each handler call is guarded: a failing handler is logged with its component's name and
+    // the press goes on being tracked, so the frame (and the next release) are not lost.
+    private void SendDown(IPointerDownHandler h)
+    {
+        try { h.OnPointerDown(_event); }
+        catch (Exception e) { Failed(h, "press", e); }
+    }
+
+    private void SendUp(IPointerUpHandler h)
+    {
+        try { h.OnPointerUp(_event); }
+        catch (Exception e) { Failed(h, "release", e); }
+    }
+
+    private void SendClick(IPointerClickHandler h)
+    {
+        try { h.OnPointerClick(_event); }
+        catch (Exception e) { Failed(h, "click", e); }
+    }
+
+    private void SendBeginDrag(IBeginDragHandler h)
+    {
+        try { h.OnBeginDrag(_event); }
+        catch (Exception e) { Failed(h, "drag start", e); }
+    }
+
+    private void SendDrag(IDragHandler h)
+    {
+        try { h.OnDrag(_event); }
+        catch (Exception e) { Failed(h, "drag", e); }
+    }
+
+    private void SendEndDrag(IEndDragHandler h)
+    {
+        try { h.OnEndDrag(_event); }
+        catch (Exception e) { Failed(h, "drag end", e); }
+    }
+
+    private void SendScroll(IScrollHandler h, float amount)
+    {
+        try { h.OnScroll(_event, amount); }
+        catch (Exception e) { Failed(h, "scroll", e); }
+    }
+
+    private static void Failed(object handler, string what, Exception e) =>
+        Log.Error(handler is Component c ? $"{c.GetType().Name} on '{c.Name}' failed to take the {what}: {e.Message}" : $"{handler.GetType().Name} failed to take the {what}: {e.Message}", e);
+
+    /// <summary>
+    /// Front canvases first, then the stage, then the canvases behind it. An image showing a
+    /// camera's render target passes the pointer on to the hit shapes that camera sees.
+    /// </summary>
     private static (SceneObject? Target, Vector3? World) Hit(UiSystem ui, StageView stage, Vector2 canvasPoint, Vector2 pixels, float w, float h)
     {
-        if (ui.Raycast(canvasPoint) is { } graphic) return (graphic.SceneObject, null);
+        if (ui.Raycast(canvasPoint, CanvasLayer.Front) is { } graphic)
+            return stage.RaycastThrough(graphic, canvasPoint) is { } seen ? (seen.Shape.SceneObject, seen.Point) : (graphic.SceneObject, null);
         if (stage.Raycast(pixels, w, h) is { } hit) return (hit.Shape.SceneObject, hit.Point);
+        if (ui.Raycast(canvasPoint, CanvasLayer.Back) is { } back)
+            return stage.RaycastThrough(back, canvasPoint) is { } seen ? (seen.Shape.SceneObject, seen.Point) : (back.SceneObject, null);
         return (null, null);
     }
 

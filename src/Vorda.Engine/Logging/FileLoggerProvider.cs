@@ -5,18 +5,21 @@ namespace Vorda.Engine.Logging;
 
 /// <summary>
 /// Writes log lines to logs/vorda-ar.log; the previous run's file is kept as vorda-ar.previous.log.
-/// A folder that cannot be written turns the sink off instead of failing the program.
+/// A folder that cannot be written turns the sink off instead of failing the program, and so does
+/// a write that fails later (a full disk): it is reported once on the console and the file is left.
 /// </summary>
 public sealed class FileLoggerProvider : ILoggerProvider
 {
     public const string FileName = "vorda-ar.log";
     private readonly object _gate = new();
     private readonly Func<DateTime>? _now;
+    private readonly TextWriter _console;
     private StreamWriter? _writer;
 
     public FileLoggerProvider(string folder, Func<DateTime>? now)
     {
         _now = now;
+        _console = Console.Error;
         try
         {
             Directory.CreateDirectory(folder);
@@ -27,8 +30,17 @@ public sealed class FileLoggerProvider : ILoggerProvider
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Log file is off: {e.Message}");
+            _console.WriteLine($"Log file is off: {e.Message}");
         }
+    }
+
+    /// <summary>A sink over an open stream, reporting its own failure to <paramref name="console"/>.</summary>
+    internal FileLoggerProvider(Stream stream, string path, Func<DateTime>? now, TextWriter console)
+    {
+        _now = now;
+        _console = console;
+        _writer = new StreamWriter(stream) { AutoFlush = true };
+        FilePath = path;
     }
 
     public string? FilePath { get; }
@@ -37,11 +49,7 @@ public sealed class FileLoggerProvider : ILoggerProvider
 
     public void Dispose()
     {
-        lock (_gate)
-        {
-            _writer?.Dispose();
-            _writer = null;
-        }
+        lock (_gate) Close();
     }
 
     private void Write(LogLevel level, string message, Exception? exception)
@@ -50,9 +58,28 @@ public sealed class FileLoggerProvider : ILoggerProvider
         {
             if (_writer is null) return;
             var stamp = _now?.Invoke().ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) ?? "";
-            _writer.WriteLine($"{stamp} {LevelName(level)} {message}");
-            if (exception is not null) _writer.WriteLine(exception);
+            try
+            {
+                _writer.WriteLine($"{stamp} {LevelName(level)} {message}");
+                if (exception is not null) _writer.WriteLine(exception);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                // Logging must never end the program; one line says why the file stops growing.
+                _console.WriteLine($"Log file {FilePath} could not be written ({e.Message}); logging to it stops.");
+                Close();
+            }
         }
+    }
+
+    private void Close()
+    {
+        var writer = _writer;
+        _writer = null;
+        if (writer is null) return;
+        // Disposing flushes what is buffered, which fails again on a full disk: the stream is closed either way.
+        try { writer.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
 
     internal static string LevelName(LogLevel level) => level switch

@@ -26,9 +26,16 @@ public sealed class Routine : IAwaitable
     internal IAwaitable? Awaited;
     internal Task? AwaitedTask;
 
-    public void Stop() => IsDone = true;
+    /// <summary>The routine this one yielded as a nested body; it belongs to this one and stops with it.</summary>
+    internal Routine? Child;
 
-    internal void Finish() => IsDone = true;
+    /// <summary>Ends the routine, and the nested routine it is waiting on with it.</summary>
+    public void Stop() => Finish();
+
+    internal void Finish()
+    {
+        for (var r = this; r is not null && !r.IsDone; r = r.Child) r.IsDone = true;
+    }
 
     internal bool IsReady(long frame, double gameTime, double realTime)
     {

@@ -83,7 +83,11 @@ internal sealed class RoutineScheduler
             case WaitUntil u: r.Until = u.Condition; break;
             case IAwaitable a: r.Awaited = a; break;
             case Task t: r.AwaitedTask = t; break;
-            case IEnumerator nested: r.Awaited = Start(r.Owner, nested); break;
+            case IEnumerator nested:
+                var child = Start(r.Owner, nested);
+                r.Child = child;
+                r.Awaited = child;
+                break;
             default:
                 Log.Warning($"Routine on '{r.Owner.Name}' yielded {r.Body.Current.GetType().Name}; waiting one frame.");
                 break;

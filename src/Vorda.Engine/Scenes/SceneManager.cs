@@ -8,6 +8,7 @@ public sealed class SceneManager
 {
     private readonly Dictionary<string, SceneBuilder> _builders = new(StringComparer.Ordinal);
     private readonly List<SceneLoad> _loads = [];
+    private Scene? _incoming;
 
     internal SceneManager()
     {
@@ -20,7 +21,8 @@ public sealed class SceneManager
     /// <summary>Roots that survive scene loads.</summary>
     public Scene KeptScene { get; }
 
-    internal Scene SceneForNewObjects => ActiveScene;
+    /// <summary>The scene being activated while the old one is torn down, else the active one.</summary>
+    internal Scene SceneForNewObjects => _incoming ?? ActiveScene;
 
     public event Action<Scene>? SceneActivated;
 
@@ -82,9 +84,13 @@ public sealed class SceneManager
 
     private void Activate(SceneLoad load)
     {
-        var previous = ActiveScene;
-        for (var i = previous.Roots.Count - 1; i >= 0; i--) previous.Roots[i].Destroy();
-        ActiveScene = new Scene(load.SceneName);
+        // Whatever the old scene's destroy steps create joins the new scene, so it is found,
+        // and destroyed in turn, like anything else the new scene holds.
+        var next = new Scene(load.SceneName);
+        _incoming = next;
+        try { DestroyRoots(ActiveScene); }
+        finally { _incoming = null; }
+        ActiveScene = next;
         try { load.Builder.Build(); }
         catch (Exception e) { Log.Error($"Scene '{load.SceneName}' failed to build: {e.Message}", e); }
         load.Progress = 1f;
@@ -117,9 +123,19 @@ public sealed class SceneManager
 
     internal void DestroyAll()
     {
-        for (var i = ActiveScene.Roots.Count - 1; i >= 0; i--) ActiveScene.Roots[i].Destroy();
-        for (var i = KeptScene.Roots.Count - 1; i >= 0; i--) KeptScene.Roots[i].Destroy();
+        DestroyRoots(ActiveScene);
+        DestroyRoots(KeptScene);
         _loads.Clear();
+    }
+
+    /// <summary>
+    /// Destroys the roots from a copy of the list, last first: a root's destroy step may destroy
+    /// other roots, which leaves the live list shorter than the index that walks it.
+    /// </summary>
+    private static void DestroyRoots(Scene scene)
+    {
+        var roots = scene.Roots.ToArray();
+        for (var i = roots.Length - 1; i >= 0; i--) roots[i].Destroy();
     }
 
     private SceneBuilder GetBuilder(string name) =>

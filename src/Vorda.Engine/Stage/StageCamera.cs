@@ -3,13 +3,31 @@ using Vorda.Engine.Core;
 
 namespace Vorda.Engine.Stage;
 
-/// <summary>The perspective camera of the 3D stage; the active one with the highest depth renders.</summary>
+/// <summary>
+/// A perspective camera of the 3D stage (vertical field of view in degrees, looking along its
+/// local -z). Without a target, the active one with the highest depth draws to the window;
+/// with a <see cref="Target"/>, it draws into that texture.
+/// </summary>
 public sealed class StageCamera : Component
 {
+    private RenderTarget? _target;
+
     public float FieldOfView { get; set; } = 60f;
     public float Near { get; set; } = 0.1f;
     public float Far { get; set; } = 100f;
     public int Depth { get; set; }
+
+    /// <summary>The texture this camera draws into instead of the window; its aspect is the target's.</summary>
+    public RenderTarget? Target
+    {
+        get => _target;
+        set
+        {
+            if (_target is not null && _target.Camera == this) _target.Camera = null;
+            _target = value;
+            if (value is not null) value.Camera = this;
+        }
+    }
 
     protected internal override void OnEnable() => SceneObject.Runtime.Stage.Cameras.Add(this);
 
@@ -22,9 +40,21 @@ public sealed class StageCamera : Component
         var tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
         var nx = (pixel.X / screenWidth * 2 - 1) * tan * aspect;
         var ny = (1 - pixel.Y / screenHeight * 2) * tan;
-        var rotation = Transform.Rotation;
-        var dir = Vector3.Normalize(Vector3.Transform(new Vector3(nx, ny, -1), rotation));
+        var dir = Vector3.Normalize(Vector3.TransformNormal(new Vector3(nx, ny, -1), ViewToWorld));
         return new Ray(Transform.Position, dir);
+    }
+
+    /// <summary>The camera's world orientation without scale: columns right, up and back.</summary>
+    public Matrix4x4 ViewToWorld
+    {
+        get
+        {
+            var world = Transform.WorldMatrix;
+            var right = Vector3.Normalize(new Vector3(world.M11, world.M12, world.M13));
+            var up = Vector3.Normalize(new Vector3(world.M21, world.M22, world.M23));
+            var back = Vector3.Normalize(new Vector3(world.M31, world.M32, world.M33));
+            return new Matrix4x4(right.X, right.Y, right.Z, 0, up.X, up.Y, up.Z, 0, back.X, back.Y, back.Z, 0, 0, 0, 0, 1);
+        }
     }
 }
 

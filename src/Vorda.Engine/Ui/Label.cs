@@ -13,7 +13,9 @@ public enum TextAlign
 
 /// <summary>
 /// A rich text label. The layout (line breaks, wrapping, alignment) is worked out when the text,
-/// its size or its box changes, and reused every frame after that.
+/// its size or its box changes, and reused every frame after that. The runtime's layout pass
+/// does it before drawing; reading <see cref="PreferredHeight"/> or <see cref="LineCount"/> after
+/// a change does it at once, so code that sets a text can read its size in the same frame.
 /// </summary>
 public sealed class Label : Graphic
 {
@@ -26,6 +28,8 @@ public sealed class Label : Graphic
     private TextAlign _align = TextAlign.MiddleCenter;
     private bool _wrap = true;
     private FontStyle _style;
+    private bool _rich = true;
+    private float _lineSpacing = 1f;
 
     public Label() => RaycastTarget = false;
 
@@ -45,23 +49,55 @@ public sealed class Label : Graphic
     public TextAlign Alignment { get => _align; set { _align = value; _dirty = true; } }
     public bool Wrap { get => _wrap; set { _wrap = value; _dirty = true; } }
     public FontStyle Style { get => _style; set { _style = value; _dirty = true; } }
-    public bool Rich { get; set; } = true;
-    public float LineSpacing { get; set; } = 1f;
+    public bool Rich { get => _rich; set { _rich = value; _dirty = true; } }
+    public float LineSpacing { get => _lineSpacing; set { _lineSpacing = value; _dirty = true; } }
 
-    /// <summary>Height the current text needs at the last laid-out width, in canvas units.</summary>
-    public float PreferredHeight { get; private set; }
+    /// <summary>Height the current text needs at the label's width, in canvas units.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            EnsureLaidOut();
+            return _preferredHeight;
+        }
+    }
 
-    /// <summary>Lines in the last layout.</summary>
-    public int LineCount { get; private set; }
+    /// <summary>Lines of the current text at the label's width.</summary>
+    public int LineCount
+    {
+        get
+        {
+            EnsureLaidOut();
+            return _lineCount;
+        }
+    }
+
+    private float _preferredHeight;
+    private int _lineCount;
+
+    private void EnsureLaidOut()
+    {
+        if (!_dirty || SceneObject is null || SceneObject.IsDestroyed || SceneObject.Transform is not RectTransform rt) return;
+        var ui = SceneObject.Runtime.Ui;
+        LayOutIn(ui.FontMetrics, rt.WorldRect, rt.WorldScale, ui.ScaleFactor);
+    }
+
+    /// <summary>Lays the text out for a box in canvas units, unless that layout is already current.</summary>
+    internal void LayOutIn(IFontMetrics metrics, Rect rect, Vector2 scale, float scaleFactor)
+    {
+        var pixelScale = scaleFactor * scale.Y;
+        var width = rect.Width * scaleFactor;
+        var height = rect.Height * scaleFactor;
+        if (_dirty || width != _laidWidth || height != _laidHeight || pixelScale != _laidScale) Layout(metrics, width, height, pixelScale);
+    }
 
     protected internal override void Paint(in UiPaintContext ctx, Rect rect, Vector2 scale, float alpha)
     {
         var color = EffectiveColor(alpha);
         if (color.A <= 0f || _text.Length == 0) return;
-        var pixelScale = ctx.ScaleFactor * scale.Y;
+        // Laid out by the layout pass already; this only catches a change made while drawing.
+        LayOutIn(SceneObject.Runtime.Ui.FontMetrics, rect, scale, ctx.ScaleFactor);
         var screen = ctx.ToScreen(rect);
-        if (_dirty || screen.Width != _laidWidth || screen.Height != _laidHeight || pixelScale != _laidScale)
-            Layout(ctx.Painter, screen.Width, screen.Height, pixelScale);
         foreach (var run in _runs)
         {
             var c = run.Color is { } rc ? rc with { A = rc.A * color.A } : color;
@@ -69,14 +105,14 @@ public sealed class Label : Graphic
         }
     }
 
-    private void Layout(IUiPainter painter, float width, float height, float pixelScale)
+    private void Layout(IFontMetrics metrics, float width, float height, float pixelScale)
     {
         _dirty = false;
         _laidWidth = width;
         _laidHeight = height;
         _laidScale = pixelScale;
         _runs.Clear();
-        RichText.Parse(_text, _fontSize, _style, Rich, _spans);
+        RichText.Parse(_text, _fontSize, _style, _rich, _spans);
 
         var lineStart = 0; // index in _runs of the current line's first run
         float x = 0, y = 0, lineHeight = 0, lineWidth = 0;
@@ -84,7 +120,7 @@ public sealed class Label : Graphic
         foreach (var span in _spans)
         {
             var size = span.Size * pixelScale;
-            lineHeight = MathF.Max(lineHeight, painter.LineHeight(size) * LineSpacing);
+            lineHeight = MathF.Max(lineHeight, metrics.LineHeight(size) * _lineSpacing);
             if (span.LineBreak)
             {
                 FinishLine();
@@ -98,12 +134,12 @@ public sealed class Label : Graphic
                 var w = i;
                 while (w < end && _text[w] != ' ') w++;
                 while (w < end && _text[w] == ' ') w++;
-                var wordWidth = painter.MeasureText(_text.AsSpan(i, w - i), size, span.Style);
-                var visibleWidth = painter.MeasureText(_text.AsSpan(i, w - i).TrimEnd(' '), size, span.Style);
+                var wordWidth = metrics.MeasureText(_text.AsSpan(i, w - i), size, span.Style);
+                var visibleWidth = metrics.MeasureText(_text.AsSpan(i, w - i).TrimEnd(' '), size, span.Style);
                 if (_wrap && x > 0 && x + visibleWidth > width + 0.5f)
                 {
                     FinishLine();
-                    lineHeight = painter.LineHeight(size) * LineSpacing;
+                    lineHeight = metrics.LineHeight(size) * _lineSpacing;
                 }
                 AddRun(i, w - i, x, size, span, wordWidth);
                 x += wordWidth;
@@ -114,8 +150,8 @@ public sealed class Label : Graphic
         FinishLine();
 
         var total = y;
-        PreferredHeight = total / pixelScale;
-        LineCount = lines;
+        _preferredHeight = pixelScale > 0 ? total / pixelScale : 0;
+        _lineCount = lines;
         var vertical = (int)_align / 3;
         var offsetY = vertical switch { 0 => 0f, 1 => (height - total) / 2, _ => height - total };
         for (var r = 0; r < _runs.Count; r++) _runs[r] = _runs[r] with { Y = _runs[r].Y + offsetY };
@@ -129,7 +165,7 @@ public sealed class Label : Graphic
             {
                 var run = _runs[r];
                 // Centre each run vertically on the line's tallest text.
-                _runs[r] = run with { X = run.X + shift, Y = y + (lineHeight - painter.LineHeight(run.Size) * LineSpacing) / 2 };
+                _runs[r] = run with { X = run.X + shift, Y = y + (lineHeight - metrics.LineHeight(run.Size) * _lineSpacing) / 2 };
             }
             y += lineHeight;
             lines++;

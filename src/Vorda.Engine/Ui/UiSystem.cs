@@ -6,15 +6,23 @@ using Vorda.Engine.Mathematics;
 namespace Vorda.Engine.Ui;
 
 /// <summary>
-/// The canvases of the world: their scale to the window, the UI pass (hierarchy order, fade
-/// groups, masks) and pointer raycasts (topmost raycast target wins).
+/// The canvases of the world: their scale to the window, the layout pass (layout controllers,
+/// then text measured through the font metrics), the UI pass (hierarchy order, fade groups,
+/// masks) and pointer raycasts (topmost raycast target wins).
 /// </summary>
 public sealed class UiSystem
 {
     private readonly List<Canvas> _canvases = [];
     private readonly IScreen _screen;
 
-    internal UiSystem(IScreen screen) => _screen = screen;
+    internal UiSystem(IScreen screen, IFontMetrics fontMetrics)
+    {
+        _screen = screen;
+        FontMetrics = fontMetrics;
+    }
+
+    /// <summary>How text measures; the layout pass and the widgets that place text use it.</summary>
+    public IFontMetrics FontMetrics { get; }
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -52,12 +60,55 @@ public sealed class UiSystem
         }
     }
 
-    internal void Draw(IUiPainter painter)
+    /// <summary>
+    /// Runs before drawing: layout controllers size their rectangles and labels lay out their
+    /// text, so every size is final before anything is drawn (and when nothing is drawn at all).
+    /// Subtrees that a mask hides wholly are skipped here as in the draw; they lay out when they show.
+    /// </summary>
+    internal void LayOut()
+    {
+        var canvasRect = CanvasRect;
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var root = _canvases[i].SceneObject;
+            if (root.ActiveInHierarchy) LayOutNode(root, canvasRect, Vector2.One, Matrix3x2.Identity, clip: null);
+        }
+    }
+
+    private void LayOutNode(SceneObject node, Rect parentRect, Vector2 parentScale, Matrix3x2 world, Rect? clip)
+    {
+        if (!node.ActiveInHierarchy || node.Transform is not RectTransform rt) return;
+        // Sized first, then judged: a list's content must fit its rows before it can be culled.
+        ApplyLayout(node, parentRect, parentScale);
+        var rect = rt.Compute(parentRect, parentScale, out var scale);
+        if (rt.IsTurned) world = rt.TurnMatrix(rect, out _, out _, out _) * world;
+        if (clip is { } visible && IsHidden(Bounds(rect, world), visible)) return;
+        var components = node.Components;
+        var masked = false;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (c is Label label) label.LayOutIn(FontMetrics, rect, scale, ScaleFactor);
+            else if (c is RectMask) masked = true;
+        }
+        if (masked)
+        {
+            var bounds = Bounds(rect, world);
+            clip = clip is { } outer ? Intersect(bounds, outer) : bounds;
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) LayOutNode(children[i], rect, scale, world, clip);
+    }
+
+    /// <summary>The canvases of one layer, in sort order.</summary>
+    internal void Draw(IUiPainter painter, CanvasLayer layer)
     {
         var canvasRect = CanvasRect;
         var ctx = new UiPaintContext(painter, ScaleFactor, canvasRect.Height);
         for (var i = 0; i < _canvases.Count; i++)
         {
+            if (_canvases[i].Layer != layer) continue;
             var root = _canvases[i].SceneObject;
             if (root.ActiveInHierarchy) DrawNode(ctx, root, canvasRect, Vector2.One, 1f, Matrix3x2.Identity, clip: null);
         }
@@ -68,7 +119,6 @@ public sealed class UiSystem
     private void DrawNode(in UiPaintContext ctx, SceneObject node, Rect parentRect, Vector2 parentScale, float alpha, Matrix3x2 world, Rect? clip)
     {
         if (!node.ActiveInHierarchy || node.Transform is not RectTransform rt) return;
-        ApplyLayout(node, parentRect);
         var rect = rt.Compute(parentRect, parentScale, out var scale);
         var turned = rt.IsTurned;
         if (turned)
@@ -113,8 +163,15 @@ public sealed class UiSystem
     {
         var rect = rt.Compute(parentRect, parentScale, out _);
         if (rt.IsTurned) world = rt.TurnMatrix(rect, out _, out _, out _) * world;
-        return !Overlaps(Bounds(rect, world), visible);
+        return IsHidden(Bounds(rect, world), visible);
     }
+
+    /// <summary>
+    /// Wholly outside the visible box. A rectangle of no area is never hidden: it is a bare
+    /// holder whose children may lie anywhere, so they are judged one by one.
+    /// </summary>
+    private static bool IsHidden(Rect bounds, Rect visible) =>
+        bounds.Width > 0 && bounds.Height > 0 && !Overlaps(bounds, visible);
 
     /// <summary>The upright box around a rectangle of a layout frame, in canvas units.</summary>
     internal static Rect Bounds(Rect rect, in Matrix3x2 world)
@@ -136,19 +193,26 @@ public sealed class UiSystem
         return new Rect(x, y, MathF.Max(0, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0, MathF.Min(a.YMax, b.YMax) - y));
     }
 
-    private void ApplyLayout(SceneObject node, Rect parentRect)
+    /// <summary>The object's own size first (ratio fitters), then the placing of its children (groups, which may size it to them).</summary>
+    private static void ApplyLayout(SceneObject node, Rect parentRect, Vector2 parentScale)
     {
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is ILayoutController { } layout && components[i].IsActiveAndEnabled) layout.Layout(parentRect);
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IChildLayout { } group && components[i].IsActiveAndEnabled) group.LayOutChildren(parentRect, parentScale);
     }
 
-    /// <summary>The topmost raycast target under a point in canvas units, across all canvases.</summary>
-    public Graphic? Raycast(Vector2 point)
+    /// <summary>The topmost raycast target under a point in canvas units, across all canvases (front layer first).</summary>
+    public Graphic? Raycast(Vector2 point) => Raycast(point, CanvasLayer.Front) ?? Raycast(point, CanvasLayer.Back);
+
+    /// <summary>The topmost raycast target under a point in canvas units, among the canvases of one layer.</summary>
+    public Graphic? Raycast(Vector2 point, CanvasLayer layer)
     {
         var canvasRect = CanvasRect;
         for (var i = _canvases.Count - 1; i >= 0; i--)
         {
+            if (_canvases[i].Layer != layer) continue;
             var root = _canvases[i].SceneObject;
             if (!root.ActiveInHierarchy) continue;
             if (RaycastNode(root, canvasRect, Vector2.One, point) is { } hit) return hit;

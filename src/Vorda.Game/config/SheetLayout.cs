@@ -5,12 +5,15 @@ namespace Vorda.Game.Config;
 /// header names the required columns, and that no record line has more cells than the header
 /// has columns. An overfull line means a comma inside a cell, which would shift the later cells
 /// (a price read from a piece of the description turns a paid card free), so the import refuses
-/// it instead. Integer cells that will read as 0 only draw a warning.
+/// it instead. A negative value where only a count makes sense is refused too: a negative price
+/// would pay the player for an unlock. Integer cells that will read as 0 only draw a warning, and
+/// so do rows whose key repeats an earlier row's, which the import then drops.
 /// </summary>
-internal sealed record SheetLayout(string SheetName, string[] RequiredColumns, string[] IntegerColumns)
+internal sealed record SheetLayout(string SheetName, string[] RequiredColumns, string[] IntegerColumns, string[] NonNegativeColumns, string? UniqueColumn)
 {
-    public static readonly SheetLayout Monsters = new(FilePaths.MontersSheet, ["Id", "Atk", "Def", "Price"], ["Id", "Atk", "Def", "Price"]);
-    public static readonly SheetLayout Themes = new(FilePaths.ThemeSheet, ["Id", "TypeReward"], ["Id"]);
+    public static readonly SheetLayout Monsters = new(FilePaths.MontersSheet, ["Id", "Atk", "Def", "Price"], ["Id", "Atk", "Def", "Price"], ["Price"], "Id");
+    // Every theme row is kept, repeated ids included, so there is nothing to warn about.
+    public static readonly SheetLayout Themes = new(FilePaths.ThemeSheet, ["Id", "TypeReward"], ["Id"], [], null);
 
     /// <summary>The problems that stop the import of this sheet; warnings go to <paramref name="warnings"/>.</summary>
     public List<string> Check(string text, List<string> warnings)
@@ -29,6 +32,8 @@ internal sealed record SheetLayout(string SheetName, string[] RequiredColumns, s
                 problems.Add($"{SheetName} has no column \"{column}\" in its header line.");
 
         var records = 0;
+        var unique = UniqueColumn is null ? -1 : Array.IndexOf(header, UniqueColumn);
+        var firstLineOfKey = new Dictionary<int, int>();
         for (var i = 1; i < lines.Length; i++)
         {
             var cells = CSVReader.SplitCells(lines[i]);
@@ -47,6 +52,20 @@ internal sealed record SheetLayout(string SheetName, string[] RequiredColumns, s
                 var cellText = JsonObjectExtensions.TextOf(CSVReader.ValueOf(cells[j]));
                 if (!MathfExtensions.ReadsAsInt(cellText))
                     warnings.Add($"{SheetName} line {lineNumber}: \"{column}\" holds '{cellText}', which is not a whole number; it imports as 0.");
+            }
+            foreach (var column in NonNegativeColumns)
+            {
+                var j = Array.IndexOf(header, column);
+                if (j < 0 || j >= cells.Length) continue;
+                var value = MathfExtensions.parseInt(JsonObjectExtensions.TextOf(CSVReader.ValueOf(cells[j])));
+                if (value < 0) problems.Add($"{SheetName} line {lineNumber}: \"{column}\" is {value}; it cannot be negative.");
+            }
+            if (unique >= 0 && unique < cells.Length)
+            {
+                var key = MathfExtensions.parseInt(JsonObjectExtensions.TextOf(CSVReader.ValueOf(cells[unique])));
+                if (firstLineOfKey.TryGetValue(key, out var first))
+                    warnings.Add($"{SheetName} lines {first} and {lineNumber} have the same \"{UniqueColumn}\" {key}; line {lineNumber} is not used.");
+                else firstLineOfKey[key] = lineNumber;
             }
         }
         if (records == 0) problems.Add($"{SheetName} has no record lines.");

@@ -57,6 +57,8 @@ public sealed class ImportTests : IDisposable
         Assert.Same(_oldData, entries[2].Data);
         Assert.Equal("Monster02", entries[2].MonterPrefab);
         Assert.Equal(4, _manager.listMontersData.Count);
+        Assert.True(_host.Logs.Contains("MontersConfig.csv lines 2 and 5 have the same \"Id\" 1; line 5 is not used.", LogLevel.Warning));
+        Assert.Single(_host.Logs.Entries, e => e.Message.Contains("have the same", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -89,6 +91,9 @@ public sealed class ImportTests : IDisposable
         // A comma in the description would make the price read "strong" and the card free.
         { "monsters", MonsterHeader + "0,Aethon,100,100,Big,strong,5\n1,Bramblet,100,100,Fine.,3\n", "MontersConfig.csv line 2 has 7 cells but the sheet has 6 columns" },
         { "monsters", MonsterHeader + "0,Aethon,100,100,Fine.,5\n1,Bramblet\n", "the field 'Atk' is missing" },
+        // A negative price would add gold on unlock, in any of the number styles the reader takes.
+        { "monsters", MonsterHeader + "0,Aethon,100,100,Fine.,5\n1,Bramblet,100,100,Fine.,-30\n", "MontersConfig.csv line 3: \"Price\" is -30; it cannot be negative." },
+        { "monsters", MonsterHeader + "0,Aethon,100,100,Fine.,(5)\n", "MontersConfig.csv line 2: \"Price\" is -5; it cannot be negative." },
         { "monsters", "Id,Name,Atk,Def,Description\n0,Aethon,100,100,Fine.\n", "MontersConfig.csv has no column \"Price\"" },
         { "monsters", " Id,Name,Atk,Def,Description,Price\n0,Aethon,100,100,Fine.,5\n", "MontersConfig.csv has no column \"Id\"" },
         { "monsters", "", "MontersConfig.csv is empty" },

@@ -33,7 +33,9 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         _address = settings.GetString("remoteConfig.url", "");
         _timeout = TimeSpan.FromSeconds(Math.Max(0.1f, settings.GetFloat("remoteConfig.timeoutSeconds", 10)));
         _ownsClient = client is null;
-        _client = client ?? new HttpClient();
+        // The time limit is the client's own, so no timer is started here; a client passed in
+        // keeps the limit its owner gave it.
+        _client = client ?? new HttpClient { Timeout = _timeout };
         _calendar = calendar;
     }
 
@@ -124,40 +126,37 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         // Addresses may carry keys in their query; the log names the address without it.
         var shown = uri.GetLeftPart(UriPartial.Path);
         string body;
-        using (var cts = new CancellationTokenSource(_timeout))
+        HttpResponseMessage response;
+        try
         {
-            HttpResponseMessage response;
-            try
+            response = await _client.GetAsync(uri, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+        {
+            var why = e is OperationCanceledException ? $"no answer within {_timeout.TotalSeconds:0.#} s" : e.Message;
+            await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} could not be fetched: {why}.").ConfigureAwait(false);
+            return;
+        }
+        using (response)
+        {
+            if (response.StatusCode == HttpStatusCode.TooManyRequests)
             {
-                response = await _client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
-            {
-                var why = e is OperationCanceledException ? $"no answer within {_timeout.TotalSeconds:0.#} s" : e.Message;
-                await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} could not be fetched: {why}.").ConfigureAwait(false);
+                var now = calendar.Now;
+                var end = response.Headers.RetryAfter switch
+                {
+                    { Delta: { } delta } => now + delta,
+                    { Date: { } date } => date.LocalDateTime,
+                    _ => now,
+                };
+                await Fail(FetchFailureReason.Throttled, $"Remote configuration at {shown} is throttled until {end.ToString(TimeFormat, CultureInfo.InvariantCulture)}.", end).ConfigureAwait(false);
                 return;
             }
-            using (response)
+            if (!response.IsSuccessStatusCode)
             {
-                if (response.StatusCode == HttpStatusCode.TooManyRequests)
-                {
-                    var now = calendar.Now;
-                    var end = response.Headers.RetryAfter switch
-                    {
-                        { Delta: { } delta } => now + delta,
-                        { Date: { } date } => date.LocalDateTime,
-                        _ => now,
-                    };
-                    await Fail(FetchFailureReason.Throttled, $"Remote configuration at {shown} is throttled until {end.ToString(TimeFormat, CultureInfo.InvariantCulture)}.", end).ConfigureAwait(false);
-                    return;
-                }
-                if (!response.IsSuccessStatusCode)
-                {
-                    await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} answered {(int)response.StatusCode} {response.ReasonPhrase}.").ConfigureAwait(false);
-                    return;
-                }
-                body = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+                await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} answered {(int)response.StatusCode} {response.ReasonPhrase}.").ConfigureAwait(false);
+                return;
             }
+            body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
         }
         Dictionary<string, string> values;
         try { values = Parse(body); }

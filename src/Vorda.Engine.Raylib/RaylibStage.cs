@@ -1,0 +1,250 @@
+using System.Numerics;
+using Raylib_cs;
+using Vorda.Engine.Meshes;
+using Vorda.Engine.Particles;
+using Vorda.Engine.Stage;
+using RlMesh = Raylib_cs.Mesh;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Vorda.Engine.Raylib;
+
+/// <summary>
+/// The 3D pass on raylib: meshes uploaded once and drawn lit through each camera, then the
+/// particles as camera-facing quads without depth writes; cameras with a render target draw
+/// into their own texture. Nothing here allocates per frame once meshes and targets exist.
+/// </summary>
+internal sealed unsafe class RaylibStage : IDisposable
+{
+    private readonly Dictionary<Meshes.Mesh, Uploaded> _meshes = [];
+    private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = [];
+    private Shader _shader;
+    private RlMaterial _material;
+    private Texture2D _spot;
+    private bool _ready;
+    private int _locLight, _locLightColor, _locAmbient, _locRim, _locEmissive, _locView;
+
+    /// <summary>Draws made in the last frame, for the benchmark's report.</summary>
+    public int MeshDraws { get; private set; }
+
+    public void DrawTargets(StageView stage)
+    {
+        var cameras = stage.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (camera.Target is not { } target) continue;
+            var texture = TextureFor(target);
+            Raylib_cs.Raylib.BeginTextureMode(texture);
+            Raylib_cs.Raylib.ClearBackground(RaylibPainter.ToRl(target.ClearColor));
+            Draw(stage, camera);
+            Raylib_cs.Raylib.EndTextureMode();
+        }
+    }
+
+    public void DrawMain(StageView stage)
+    {
+        MeshDraws = 0;
+        if (stage.MainCamera is { } camera) Draw(stage, camera);
+    }
+
+    /// <summary>The colour texture a render target's camera drew into, for the UI pass.</summary>
+    public bool TryGetTexture(RenderTarget target, out Texture2D texture)
+    {
+        if (_targets.TryGetValue(target, out var rt))
+        {
+            texture = rt.Texture;
+            return true;
+        }
+        texture = default;
+        return false;
+    }
+
+    private void Draw(StageView stage, StageCamera camera)
+    {
+        if (stage.Renderers.Count == 0 && stage.ParticleSystems.Count == 0) return;
+        EnsureReady();
+        var view = camera.ViewToWorld;
+        var position = camera.Transform.Position;
+        var forward = -new Vector3(view.M31, view.M32, view.M33);
+        var up = new Vector3(view.M21, view.M22, view.M23);
+        var right = new Vector3(view.M11, view.M12, view.M13);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Raylib_cs.Raylib.BeginMode3D(new Camera3D(position, position + forward, up, camera.FieldOfView, CameraProjection.Perspective));
+        SetLights(stage, position);
+        DrawMeshes(stage);
+        DrawParticles(stage, right, up);
+        Raylib_cs.Raylib.EndMode3D();
+    }
+
+    private void SetLights(StageView stage, Vector3 viewPos)
+    {
+        SetVec3(_locLight, Vector3.Normalize(stage.LightDirection));
+        SetColor(_locLightColor, stage.LightColor);
+        SetColor(_locAmbient, stage.Ambient);
+        SetColor(_locRim, stage.RimColor);
+        SetVec3(_locView, viewPos);
+    }
+
+    private void DrawMeshes(StageView stage)
+    {
+        var renderers = stage.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh is not { } mesh || mesh.VertexCount == 0) continue;
+            var uploaded = Upload(mesh);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibPainter.ToRl(r.Material.BaseColor);
+            SetColor(_locEmissive, r.Material.Emissive);
+            // System.Numerics matrices are row-vector; raylib wants them the other way round.
+            Raylib_cs.Raylib.DrawMesh(uploaded.Mesh, _material, Matrix4x4.Transpose(r.Transform.WorldMatrix));
+            MeshDraws++;
+        }
+    }
+
+    private void DrawParticles(StageView stage, Vector3 right, Vector3 up)
+    {
+        var systems = stage.ParticleSystems;
+        if (systems.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        // Particles are tested against the meshes' depth but do not write it, so they never cut squares out of each other.
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (var pass = 0; pass < 2; pass++)
+        {
+            // Alpha-blended systems first, glowing additive ones over them.
+            var blend = pass == 0 ? ParticleBlend.Alpha : ParticleBlend.Additive;
+            Raylib_cs.Raylib.BeginBlendMode(blend == ParticleBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(_spot.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (var s = 0; s < systems.Count; s++)
+            {
+                var system = systems[s];
+                if (system.Blend != blend) continue;
+                var quads = system.Quads;
+                for (var q = 0; q < quads.Length; q++) Quad(quads[q], right, up);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Raylib_cs.Raylib.EndBlendMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Quad(in ParticleQuad p, Vector3 right, Vector3 up)
+    {
+        var half = p.Size * 0.5f;
+        var (sin, cos) = MathF.SinCos(p.Rotation * MathF.PI / 180f);
+        var r = (right * cos + up * sin) * half;
+        var u = (up * cos - right * sin) * half;
+        var c = RaylibPainter.ToRl(p.Color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Vertex(p.Position - r + u, 0, 0);
+        Vertex(p.Position - r - u, 0, 1);
+        Vertex(p.Position + r - u, 1, 1);
+        Vertex(p.Position + r + u, 1, 0);
+    }
+
+    private static void Vertex(Vector3 v, float s, float t)
+    {
+        Rlgl.TexCoord2f(s, t);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
+
+    private void EnsureReady()
+    {
+        if (_ready) return;
+        _ready = true;
+        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(StageShader.Vertex, StageShader.Fragment);
+        _locLight = Raylib_cs.Raylib.GetShaderLocation(_shader, "lightDir");
+        _locLightColor = Raylib_cs.Raylib.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = Raylib_cs.Raylib.GetShaderLocation(_shader, "ambient");
+        _locRim = Raylib_cs.Raylib.GetShaderLocation(_shader, "rimColor");
+        _locEmissive = Raylib_cs.Raylib.GetShaderLocation(_shader, "emissive");
+        _locView = Raylib_cs.Raylib.GetShaderLocation(_shader, "viewPos");
+        _material = Raylib_cs.Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        // A soft round spot: particles read as glows, not squares.
+        var image = Raylib_cs.Raylib.GenImageGradientRadial(64, 64, 0f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+        _spot = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        Raylib_cs.Raylib.UnloadImage(image);
+        Raylib_cs.Raylib.SetTextureFilter(_spot, TextureFilter.Bilinear);
+    }
+
+    private RenderTexture2D TextureFor(RenderTarget target)
+    {
+        if (_targets.TryGetValue(target, out var rt))
+        {
+            if (rt.Texture.Width == target.Width && rt.Texture.Height == target.Height) return rt;
+            Raylib_cs.Raylib.UnloadRenderTexture(rt);
+        }
+        rt = Raylib_cs.Raylib.LoadRenderTexture(target.Width, target.Height);
+        Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        _targets[target] = rt;
+        return rt;
+    }
+
+    /// <summary>Uploads a mesh the first time it is drawn (and again after it changed).</summary>
+    private Uploaded Upload(Meshes.Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var done))
+        {
+            if (done.Version == mesh.Version) return done;
+            Raylib_cs.Raylib.UnloadMesh(done.Mesh);
+        }
+        var m = Build(mesh);
+        Raylib_cs.Raylib.UploadMesh(ref m, false);
+        var uploaded = new Uploaded(m, mesh.Version);
+        _meshes[mesh] = uploaded;
+        return uploaded;
+    }
+
+    /// <summary>raylib indexes with 16 bits: a larger mesh is drawn unindexed, its triangles spelled out.</summary>
+    private static RlMesh Build(Meshes.Mesh mesh)
+    {
+        var indexed = mesh.VertexCount <= ushort.MaxValue;
+        var count = indexed ? mesh.VertexCount : mesh.Indices.Length;
+        var m = new RlMesh(count, mesh.TriangleCount);
+        m.AllocVertices();
+        m.AllocNormals();
+        if (mesh.Colors is not null) m.AllocColors();
+        var vertices = m.VerticesAs<Vector3>();
+        var normals = m.NormalsAs<Vector3>();
+        var colors = mesh.Colors is not null ? m.ColorsAs<Color>() : default;
+        for (var i = 0; i < count; i++)
+        {
+            var source = indexed ? i : mesh.Indices[i];
+            vertices[i] = mesh.Positions[source];
+            normals[i] = mesh.Normals[source];
+            if (mesh.Colors is not null) colors[i] = RaylibPainter.ToRl(mesh.Colors[source]);
+        }
+        if (indexed)
+        {
+            m.AllocIndices();
+            var indices = m.IndicesAs<ushort>();
+            for (var i = 0; i < mesh.Indices.Length; i++) indices[i] = (ushort)mesh.Indices[i];
+        }
+        return m;
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+
+    private void SetColor(int loc, Mathematics.Color c) => SetVec3(loc, new Vector3(c.R, c.G, c.B));
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes.Values) Raylib_cs.Raylib.UnloadMesh(m.Mesh);
+        _meshes.Clear();
+        foreach (var t in _targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t);
+        _targets.Clear();
+        if (!_ready) return;
+        _ready = false;
+        Raylib_cs.Raylib.UnloadTexture(_spot);
+        // The material's shader is unloaded with it.
+        Raylib_cs.Raylib.UnloadMaterial(_material);
+    }
+
+    private readonly record struct Uploaded(RlMesh Mesh, int Version);
+}

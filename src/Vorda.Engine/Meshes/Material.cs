@@ -1,0 +1,17 @@
+using Vorda.Engine.Mathematics;
+
+namespace Vorda.Engine.Meshes;
+
+/// <summary>How a mesh is lit: a base colour, multiplied by the mesh's vertex colours when it has them.</summary>
+public sealed class Material
+{
+    public static readonly Material Default = new("Default");
+
+    public Material(string name) => Name = name;
+
+    public string Name { get; }
+    public Color BaseColor { get; set; } = Color.White;
+
+    /// <summary>Light the surface gives off itself, added after lighting (eyes, crystals, lava).</summary>
+    public Color Emissive { get; set; } = Color.Black;
+}

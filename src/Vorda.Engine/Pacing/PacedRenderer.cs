@@ -1,0 +1,231 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Vorda.Engine.Backend;
+using Vorda.Engine.Core;
+using Vorda.Engine.Mathematics;
+using Vorda.Engine.Stage;
+
+namespace Vorda.Engine.Pacing;
+
+/// <summary>
+/// Puts a still picture on screen once instead of sixty times a second. The frame's draw calls
+/// are recorded and fingerprinted instead of drawn; at the end of the frame they are replayed on
+/// the real renderer only when the fingerprint differs from the last drawn frame's, the runtime
+/// saw something move (<see cref="FrameActivity"/>), a redraw was asked for, or the refresh
+/// interval has passed (a window uncovered by another is repainted within it). After a change a
+/// few more frames are drawn, so every buffer of the swap chain holds the new picture. The frame's
+/// logic runs either way, so timers keep firing on time; only the drawing is saved.
+/// </summary>
+public sealed class PacedRenderer : IRenderBackend
+{
+    /// <summary>Frames drawn after the last change, so double and triple buffers all hold it.</summary>
+    public const int SettleFrames = 3;
+
+    private readonly IRenderBackend _inner;
+    private readonly Recorder _recorder;
+    private Color _clear;
+    private int _lastHash;
+    private int _settle = SettleFrames;
+    private int _skippedInRow;
+    private bool _redraw = true;
+
+    public PacedRenderer(IRenderBackend inner, int refreshFrames = 60)
+    {
+        _inner = inner;
+        _recorder = new Recorder();
+        RefreshFrames = Math.Max(1, refreshFrames);
+    }
+
+    /// <summary>A still picture is drawn again after this many skipped frames.</summary>
+    public int RefreshFrames { get; }
+
+    public IUiPainter Ui => _recorder;
+
+    /// <summary>Whether the last frame reached the screen.</summary>
+    public bool LastFrameDrawn { get; private set; }
+
+    public long FramesDrawn { get; private set; }
+    public long FramesSkipped { get; private set; }
+
+    /// <summary>The next frame is drawn whatever it shows (a screenshot, a restored or exposed window).</summary>
+    public void RequestRedraw() => _redraw = true;
+
+    public void BeginFrame(Color clear)
+    {
+        _clear = clear;
+        _recorder.Reset();
+    }
+
+    public void DrawStageTargets(StageView stage) => _recorder.Stage(stage, targets: true);
+
+    public void DrawStage(StageView stage) => _recorder.Stage(stage, targets: false);
+
+    public void EndFrame()
+    {
+        var hash = HashCode.Combine(_recorder.Hash, _clear);
+        var moved = Runtime.CurrentOrNull is { } runtime && runtime.Activity.Moved;
+        if (moved || hash != _lastHash || _redraw) _settle = SettleFrames;
+        var draw = _settle > 0 || _skippedInRow + 1 >= RefreshFrames;
+        _redraw = false;
+        _lastHash = hash;
+        LastFrameDrawn = draw;
+        if (!draw)
+        {
+            _skippedInRow++;
+            FramesSkipped++;
+            return;
+        }
+        if (_settle > 0) _settle--;
+        _skippedInRow = 0;
+        FramesDrawn++;
+        _inner.BeginFrame(_clear);
+        _recorder.Replay(_inner);
+        _inner.EndFrame();
+    }
+
+    /// <summary>Keeps the UI pass's calls in reusable buffers and folds them into a fingerprint.</summary>
+    private sealed class Recorder : IUiPainter
+    {
+        private readonly List<Command> _commands = [];
+        private readonly List<Vector2> _points = [];
+        private HashCode _hash;
+
+        public int Hash => _hash.ToHashCode();
+
+        public void Reset()
+        {
+            _commands.Clear();
+            _points.Clear();
+            _hash = default;
+        }
+
+        public void Stage(StageView stage, bool targets)
+        {
+            _hash.Add(targets ? 9 : 7);
+            _commands.Add(new Command { Op = targets ? Op.StageTargets : Op.Stage, Stage = stage });
+        }
+
+        public void FillRect(Rect rect, Color color, float cornerRadius = 0)
+        {
+            _hash.Add(1);
+            _hash.Add(rect);
+            _hash.Add(color);
+            _hash.Add(cornerRadius);
+            _commands.Add(new Command { Op = Op.Fill, A = rect, Color = color, F = cornerRadius });
+        }
+
+        public void DrawTexture(ITexture texture, Rect source, Rect target, Color tint)
+        {
+            _hash.Add(2);
+            _hash.Add(RuntimeHelpers.GetHashCode(texture));
+            _hash.Add(source);
+            _hash.Add(target);
+            _hash.Add(tint);
+            _commands.Add(new Command { Op = Op.Texture, Texture = texture, A = source, B = target, Color = tint });
+        }
+
+        public void DrawPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint)
+        {
+            _hash.Add(3);
+            _hash.Add(texture is null ? 0 : RuntimeHelpers.GetHashCode(texture));
+            _hash.Add(tint);
+            var start = _points.Count;
+            foreach (var p in points)
+            {
+                _hash.Add(p);
+                _points.Add(p);
+            }
+            foreach (var uv in uvs)
+            {
+                _hash.Add(uv);
+                _points.Add(uv);
+            }
+            _commands.Add(new Command { Op = Op.Polygon, Texture = texture, Color = tint, Start = start, Length = points.Length, Extra = uvs.Length });
+        }
+
+        public void DrawText(string text, int start, int length, Vector2 position, float size, FontStyle style, Color color)
+        {
+            // Strings do not change, so the same object means the same text.
+            _hash.Add(4);
+            _hash.Add(RuntimeHelpers.GetHashCode(text));
+            _hash.Add(start);
+            _hash.Add(length);
+            _hash.Add(position);
+            _hash.Add(size);
+            _hash.Add(style);
+            _hash.Add(color);
+            _commands.Add(new Command { Op = Op.Text, Text = text, Start = start, Length = length, P = position, F = size, Style = style, Color = color });
+        }
+
+        public void PushTransform(Vector2 pivot, float degrees, Vector2 mirror)
+        {
+            _hash.Add(8);
+            _hash.Add(pivot);
+            _hash.Add(degrees);
+            _hash.Add(mirror);
+            _commands.Add(new Command { Op = Op.PushTransform, P = pivot, F = degrees, Q = mirror });
+        }
+
+        public void PopTransform()
+        {
+            _hash.Add(9);
+            _commands.Add(new Command { Op = Op.PopTransform });
+        }
+
+        public void PushClip(Rect rect)
+        {
+            _hash.Add(5);
+            _hash.Add(rect);
+            _commands.Add(new Command { Op = Op.PushClip, A = rect });
+        }
+
+        public void PopClip()
+        {
+            _hash.Add(6);
+            _commands.Add(new Command { Op = Op.PopClip });
+        }
+
+        public void Replay(IRenderBackend renderer)
+        {
+            var ui = renderer.Ui;
+            var points = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_points);
+            for (var i = 0; i < _commands.Count; i++)
+            {
+                var c = _commands[i];
+                switch (c.Op)
+                {
+                    case Op.Fill: ui.FillRect(c.A, c.Color, c.F); break;
+                    case Op.Texture: ui.DrawTexture(c.Texture!, c.A, c.B, c.Color); break;
+                    case Op.Polygon: ui.DrawPolygon(c.Texture, points.Slice(c.Start, c.Length), points.Slice(c.Start + c.Length, c.Extra), c.Color); break;
+                    case Op.Text: ui.DrawText(c.Text!, c.Start, c.Length, c.P, c.F, c.Style, c.Color); break;
+                    case Op.PushClip: ui.PushClip(c.A); break;
+                    case Op.PopClip: ui.PopClip(); break;
+                    case Op.PushTransform: ui.PushTransform(c.P, c.F, c.Q); break;
+                    case Op.PopTransform: ui.PopTransform(); break;
+                    case Op.Stage: renderer.DrawStage(c.Stage!); break;
+                    case Op.StageTargets: renderer.DrawStageTargets(c.Stage!); break;
+                }
+            }
+        }
+    }
+
+    private enum Op : byte { Fill, Texture, Polygon, Text, PushClip, PopClip, PushTransform, PopTransform, Stage, StageTargets }
+
+    private struct Command
+    {
+        public Op Op;
+        public Rect A;
+        public Rect B;
+        public Color Color;
+        public float F;
+        public ITexture? Texture;
+        public string? Text;
+        public int Start;
+        public int Length;
+        public int Extra;
+        public Vector2 P;
+        public Vector2 Q;
+        public FontStyle Style;
+        public StageView? Stage;
+    }
+}

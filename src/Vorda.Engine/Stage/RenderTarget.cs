@@ -1,0 +1,35 @@
+using Vorda.Engine.Backend;
+using Vorda.Engine.Mathematics;
+
+namespace Vorda.Engine.Stage;
+
+/// <summary>
+/// A texture that a stage camera draws into, for a <see cref="Ui.RawImage"/> to show. The
+/// backend makes its device texture on first use and again when the size changes.
+/// </summary>
+public sealed class RenderTarget : ITexture
+{
+    public RenderTarget(string name, int width, int height)
+    {
+        Name = name;
+        Resize(width, height);
+    }
+
+    public string Name { get; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>Cleared to this before each frame's drawing; transparent lets the UI behind the image show.</summary>
+    public Color ClearColor { get; set; } = Color.Clear;
+
+    /// <summary>The camera drawing into this target; pointer input over an image of it reaches that camera's stage.</summary>
+    public StageCamera? Camera { get; internal set; }
+
+    public void Resize(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Width = width;
+        Height = height;
+    }
+}
