@@ -41,7 +41,7 @@ public sealed class CalculatorTests
         Step(w.P1, 500).Click();
         Assert.True(w.P1.IsBoardShown);
         Assert.Equal("-500", w.P1._txtValueAdd!.Text);
-        Assert.Equal("\u2192 7,500", w.P1._txtResult!.Text);
+        Assert.Equal("= 7,500", w.P1._txtResult!.Text);
         Assert.True(w.P1._btnAccept!.Interactable);
         w.Host.Step(Player.BoardFadeSeconds);
         Assert.Equal(1f, w.P1._boardAskCanvasGroup!.Alpha);
@@ -210,7 +210,7 @@ public sealed class CalculatorTests
         w.Change(w.P2, 500);
         w.Change(w.P1, 50);
         Assert.Equal((6950, 8500), (w.P1.LifePoint, w.P2.LifePoint));
-        Assert.Equal("\u22121000   \u221250", w.P1._txtHistory!.Text);
+        Assert.Equal("\u20131000   \u201350", w.P1._txtHistory!.Text);
         Assert.Equal("+500", w.P2._txtHistory!.Text);
 
         Press(w, Key.Z, control: true);
@@ -246,7 +246,7 @@ public sealed class CalculatorTests
         using var w = new CalculatorWorld();
         foreach (var k in new[] { Key.D0, Key.D1, Key.D2, Key.D5, Key.D0 }) w.Host.TapKey(k); // a leading 0 is ignored
         Assert.Equal(-1250, w.P1.AddValue);
-        Assert.Equal("\u2192 6,750", w.P1._txtResult!.Text);
+        Assert.Equal("= 6,750", w.P1._txtResult!.Text);
         w.Host.TapKey(Key.Backspace);
         Assert.Equal(-125, w.P1.AddValue);
         w.Host.TapKey(Key.Enter);

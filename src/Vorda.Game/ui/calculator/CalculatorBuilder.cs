@@ -128,7 +128,7 @@ public static class CalculatorBuilder
         chance = strip.AddComponent<DuelChance>();
         chance._btnCoin = IconButton(strip, "_btnCoin", "Coin", icons["coin"]);
         chance._btnDie = IconButton(strip, "_btnDie", "Die", icons["die"]);
-        var result = SceneWidgets.Text("_txtResult", strip, UiLayout.Centre, Vector2.Zero, new Vector2(240, 110), "", 50);
+        var result = SceneWidgets.Text("_txtResult", strip, UiLayout.Centre, Vector2.Zero, new Vector2(240, 110), "", 68);
         result.Wrap = false;
         chance._txtResult = result;
         return strip;

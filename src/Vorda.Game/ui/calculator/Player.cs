@@ -35,7 +35,7 @@ public sealed class Player : Component
     public XButton? _btnAccept;
     public Label? _txtValueAdd;
 
-    /// <summary>The resulting total beside the pending change ("→ 7,500").</summary>
+    /// <summary>The resulting total beside the pending change ("= 7,500"), in the player's number format.</summary>
     public Label? _txtResult;
     public XButton? _btnUndo;
     public Label? _txtHistory;
@@ -275,7 +275,7 @@ public sealed class Player : Component
     private void ShowResult()
     {
         if (_txtResult is null) return;
-        _txtResult.Text = "\u2192 " + NumberText.N0(Math.Max(0, _lifePoint + _addValue));
+        _txtResult.Text = "= " + NumberText.N0(Math.Max(0, _lifePoint + _addValue));
     }
 
     private void ShowHistory()
@@ -287,7 +287,7 @@ public sealed class Player : Component
         {
             if (_historyText.Length > 0) _historyText.Append("   ");
             var applied = _history[i].Applied;
-            _historyText.Append(applied >= 0 ? "+" : "\u2212").Append(Math.Abs((long)applied).ToString(CultureInfo.InvariantCulture));
+            _historyText.Append(applied >= 0 ? "+" : "\u2013").Append(Math.Abs((long)applied).ToString(CultureInfo.InvariantCulture));
         }
         _txtHistory.Text = _historyText.ToString();
     }
