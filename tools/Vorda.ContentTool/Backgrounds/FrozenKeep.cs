@@ -7,7 +7,7 @@ namespace Vorda.ContentTool.Backgrounds;
 internal sealed class FrozenKeep : Backdrop
 {
     private static readonly Vector3 SkyTop = Rgb(0x2E4F86), SkyLow = Rgb(0xBFD8EE), Horizon = Rgb(0xEAF3FA);
-    private static readonly Vector3 Peak = Rgb(0x8FA7C6), PeakSnow = Rgb(0xE3EDF8), Stone = Rgb(0x56698A), StoneLit = Rgb(0x8FA3C0);
+    private static readonly Vector3 Peak = Rgb(0x6F89AE), PeakSnow = Rgb(0xE3EDF8), Stone = Rgb(0x56698A), StoneLit = Rgb(0x8FA3C0);
     private static readonly Vector3 Snow = Rgb(0xF2F7FC), SnowShade = Rgb(0x9DB3D1), Window = Rgb(0xFFC66B);
 
     public override string Title => "Frozen Keep";
@@ -18,15 +18,15 @@ internal sealed class FrozenKeep : Backdrop
         Over(ref c, Rgb(0xFFFFFF), Glow(x + 0.05, y - 0.2, 0.2) * 0.25);
 
         // Peaks: a sharp ridge with snow on its upper half and shade on the far side of each slope.
-        var ridge = Ridge(x, 0.5, 0.2, 1.6, 41, 6) + 0.05 * Math.Abs(x);
+        var ridge = Peaks(x);
         if (y > ridge - pixel)
         {
             // Light from the upper left: slopes facing it are bright snow, the others blue shade.
-            var slope = (Ridge(x + 0.01, 0.5, 0.2, 1.6, 41, 6) - Ridge(x - 0.01, 0.5, 0.2, 1.6, 41, 6)) / 0.02;
-            var facing = Smooth(-0.6, 0.6, slope);
-            var snowLine = Smooth(ridge + 0.16, ridge + 0.04, y);
-            var rock = Mix(Peak, PeakSnow, snowLine * (0.55 + 0.45 * facing));
-            rock = Mix(rock, Horizon, Smooth(0.42, 0.62, y) * 0.7);
+            var slope = (Peaks(x + 0.015, 2) - Peaks(x - 0.015, 2)) / 0.03;
+            var facing = Smooth(-0.5, 0.5, slope);
+            var snowLine = Smooth(ridge + 0.2, ridge + 0.05, y);
+            var rock = Mix(Peak, PeakSnow, snowLine * (0.3 + 0.7 * facing));
+            rock = Mix(rock, Horizon, Smooth(0.45, 0.62, y) * 0.45);
             Over(ref c, rock, Inside(ridge - y, pixel));
         }
 
@@ -40,6 +40,15 @@ internal sealed class FrozenKeep : Backdrop
         var flakes = Sparkles(x + y * 0.15, y, 0.022, 0.0018, 0.45, 44) + 0.7 * Sparkles(x - y * 0.1, y, 0.012, 0.001, 0.4, 45);
         Over(ref c, Rgb(0xFFFFFF), Math.Min(1, flakes) * 0.85);
         return c;
+    }
+
+    /// <summary>The peaks' ridge: sharp tops from folded noise, lower towards the centre behind the keep.</summary>
+    private static double Peaks(double x, int octaves = 5)
+    {
+        // Folded noise of two scales: big summits, small notches. Shading reads the coarse part only.
+        var big = 1 - Math.Abs(2 * Paint.Noise(x * 3.1, 0.3, 41) - 1);
+        var small = octaves > 2 ? Paint.Fbm(x * 14, 0.6, 47, octaves - 2) - 0.5 : 0;
+        return 0.58 - 0.22 * big * big - 0.03 * small - 0.05 * Math.Min(1, Math.Abs(x) * 2);
     }
 
     private static void Keep(ref Vector3 c, double x, double y, double pixel)
