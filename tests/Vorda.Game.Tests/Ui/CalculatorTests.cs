@@ -72,6 +72,7 @@ public sealed class CalculatorTests
         for (var i = 0; i < times; i++) w.Change(w.P1, step);
         Assert.Equal(expected, w.P1.LifePoint);
         Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), w.P1._txtLifePoint!.Text);
+        Assert.Equal(expected == 0, w.P1._txtLifePoint.Color == Player.DefeatedColour);
     }
 
     [Fact]

@@ -20,6 +20,7 @@ public sealed class Player : Component
     public const float SlideStartY = -200f;
     public const int HistoryShown = 6;
     public const int TypedDigitsMax = 6;
+    public static readonly Engine.Mathematics.Color DefeatedColour = new(1f, 0.42f, 0.4f);
 
     public int IdUser;
     public Sprite? _spriteAdd;
@@ -67,7 +68,12 @@ public sealed class Player : Component
         set
         {
             _lifePoint = value;
-            if (_txtLifePoint is not null) _txtLifePoint.Text = value.ToString(CultureInfo.InvariantCulture);
+            if (_txtLifePoint is not null)
+            {
+                _txtLifePoint.Text = value.ToString(CultureInfo.InvariantCulture);
+                // A player out of life points reads so from across the table.
+                _txtLifePoint.Color = value <= 0 ? DefeatedColour : Engine.Mathematics.Color.White;
+            }
             if (_boardShown) ShowResult();
         }
     }
