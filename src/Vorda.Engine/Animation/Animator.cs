@@ -100,6 +100,16 @@ public sealed class Animator : Component, IFrameAnimated
         Apply(now);
     }
 
+    // A copy takes the clips and binds to its own nodes; its buffers are its own.
+    protected internal override void OnCopied(Component original, TemplateCopy copy)
+    {
+        _clips.AddRange(((Animator)original)._clips);
+        _boundTo = null;
+        _current = default;
+        _previous = default;
+        _started = false;
+    }
+
     protected internal override void OnEnable() => SceneObject.Runtime.AddAnimated(this);
 
     protected internal override void OnDisable()

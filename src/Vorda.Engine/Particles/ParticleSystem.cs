@@ -120,6 +120,17 @@ public sealed class ParticleSystem : Component, IFrameAnimated
         if (!_emitting && _alive == 0) _playing = false;
     }
 
+    // A copy must not share the original's particle buffers: two pooled effects would overwrite each other.
+    protected internal override void OnCopied(Component original, TemplateCopy copy)
+    {
+        var capacity = Math.Max(0, _settings.MaxParticles);
+        _particles = new Particle[capacity];
+        _quads = new ParticleQuad[capacity];
+        _alive = 0;
+        _playing = false;
+        _emitting = false;
+    }
+
     protected internal override void OnEnable()
     {
         SceneObject.Runtime.AddAnimated(this);
