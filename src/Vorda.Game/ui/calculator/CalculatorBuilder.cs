@@ -101,25 +101,25 @@ public static class CalculatorBuilder
 
     private static void BuildBoard(SceneObject half, Player player)
     {
-        var board = SceneWidgets.Rounded("_boardAskCanvasGroup", half, UiLayout.Centre, new Vector2(0, 40), new Vector2(800, 360), Board, 40);
+        var board = SceneWidgets.Rounded("_boardAskCanvasGroup", half, UiLayout.Centre, new Vector2(0, 40), new Vector2(750, 360), Board, 40);
         var group = board.SceneObject.AddComponent<FadeGroup>();
         group.Alpha = 0;
         group.Interactable = false;
         group.BlocksRaycasts = false;
         player._boardAskCanvasGroup = group;
 
-        var value = SceneWidgets.Text("_txtValueAdd", board.SceneObject, new Vector2(0, 1), new Vector2(40, -30), new Vector2(360, 150), "", 100);
+        var value = SceneWidgets.Text("_txtValueAdd", board.SceneObject, new Vector2(0, 1), new Vector2(36, -30), new Vector2(330, 150), "", 100);
         value.Style = FontStyle.Bold;
         value.Alignment = TextAlign.MiddleLeft;
         value.Wrap = false;
         player._txtValueAdd = value;
-        var result = SceneWidgets.Text("_txtResult", board.SceneObject, new Vector2(1, 1), new Vector2(-40, -30), new Vector2(360, 150), "", 64, Palette.Soft);
+        var result = SceneWidgets.Text("_txtResult", board.SceneObject, new Vector2(1, 1), new Vector2(-36, -30), new Vector2(330, 150), "", 64, Palette.Soft);
         result.Alignment = TextAlign.MiddleRight;
         result.Wrap = false;
         player._txtResult = result;
 
-        player._btnClose = SceneWidgets.Button("_btnClose", board.SceneObject, new Vector2(0, 0), new Vector2(40, 36), new Vector2(340, 130), "Cancel", Palette.Secondary, 48);
-        player._btnAccept = SceneWidgets.Button("_btnAccept", board.SceneObject, new Vector2(1, 0), new Vector2(-40, 36), new Vector2(340, 130), "Accept", AddFace, 48);
+        player._btnClose = SceneWidgets.Button("_btnClose", board.SceneObject, new Vector2(0, 0), new Vector2(36, 36), new Vector2(322, 130), "Cancel", Palette.Secondary, 48);
+        player._btnAccept = SceneWidgets.Button("_btnAccept", board.SceneObject, new Vector2(1, 0), new Vector2(-36, 36), new Vector2(322, 130), "Accept", AddFace, 48);
     }
 
     private static SceneObject BuildStrip(SceneObject parent, IconSheet icons, out DuelChance chance)
