@@ -309,14 +309,17 @@ public sealed class CalculatorTests
         else Assert.True(a.Center.X < b.Center.X && Math.Abs(a.Center.Y - b.Center.Y) < 1);
         Assert.False(a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax, "the halves overlap");
 
-        // Step buttons stay at least 48 pixels on the screen, and inside their half.
+        // Step buttons stay at least 48 pixels on the screen; they and the board stay inside their half.
         var scale = w.Host.Runtime.Ui.ScaleFactor;
+        static bool Inside(Engine.Mathematics.Rect r, Engine.Mathematics.Rect half) =>
+            r.X >= half.X - 0.5f && r.XMax <= half.XMax + 0.5f && r.Y >= half.Y - 0.5f && r.YMax <= half.YMax + 0.5f;
         foreach (var item in w.P1._listItemOption)
         {
             var r = item._btnClick!.SceneObject.RectTransform.WorldRect;
             Assert.True(r.Height * scale >= 48, $"{r.Height * scale} px");
-            Assert.True(r.X >= a.X - 0.5f && r.X + r.Width <= a.X + a.Width + 0.5f, "a step button sticks out of its half");
+            Assert.True(Inside(r, a), $"{item.SceneObject.Name} sticks out of its half");
         }
+        Assert.True(Inside(w.P1._boardAskCanvasGroup!.SceneObject.RectTransform.WorldRect, a), "the board sticks out of its half");
     }
 
     [Fact]
