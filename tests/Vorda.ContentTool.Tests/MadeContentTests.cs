@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
-using System.Text.Json;
 using Vorda.ContentTool.Sounds;
+using Vorda.Engine.Backend;
+using Vorda.Engine.Ui;
 
 namespace Vorda.ContentTool.Tests;
 
@@ -74,26 +75,26 @@ public sealed class MadeContentTests : IDisposable
     }
 
     [Fact]
-    public void The_icon_atlas_names_every_theme_and_ui_icon_inside_the_picture_without_overlap()
+    public void The_engines_atlas_reader_takes_every_icon_whole_and_apart()
     {
         var (width, height) = PngSize(File.ReadAllBytes(Path.Combine(Content, "Icon.png")));
-        using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(Content, "Icon.json")));
-        var rects = json.RootElement.GetProperty("sprites").EnumerateArray()
-            .Select(e => (Name: e.GetProperty("name").GetString()!, X: e.GetProperty("x").GetInt32(), Y: e.GetProperty("y").GetInt32(),
-                W: e.GetProperty("w").GetInt32(), H: e.GetProperty("h").GetInt32()))
-            .ToList();
+        var problems = new List<string>();
+        var atlas = SpriteAtlas.Parse("Icon", new Picture(width, height), File.ReadAllText(Path.Combine(Content, "Icon.json")), problems);
+        Assert.Empty(problems);
 
         string[] needed = ["0", "1", "2", "3", "4", "5", "6", "7", "coin", "lock", "ask", "camera", "cards", "calculator",
             "plus", "minus", "close", "check", "star", "video"];
-        foreach (var name in needed) Assert.Contains(rects, r => r.Name == name);
-        Assert.Equal(rects.Count, rects.Select(r => r.Name).Distinct().Count());
-        foreach (var r in rects)
-        {
-            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.W <= width && r.Y + r.H <= height, $"{r.Name} lies outside the atlas");
-            foreach (var o in rects)
-                if (o.Name != r.Name && r.X < o.X + o.W && o.X < r.X + r.W && r.Y < o.Y + o.H && o.Y < r.Y + r.H)
-                    Assert.Fail($"{r.Name} overlaps {o.Name}");
-        }
+        foreach (var name in needed) Assert.NotNull(atlas.GetSprite(name));
+        var rects = atlas.Names.Select(n => (Name: n, R: atlas.GetSprite(n)!.Region)).ToList();
+        foreach (var (name, r) in rects)
+            foreach (var (other, o) in rects)
+                if (other != name && r.X < o.XMax && o.X < r.XMax && r.Y < o.YMax && o.Y < r.YMax)
+                    Assert.Fail($"{name} overlaps {other}");
+    }
+
+    private sealed record Picture(int Width, int Height) : ITexture
+    {
+        public string Name => "Icon";
     }
 
     private static (int, int) PngSize(byte[] png)

@@ -6,9 +6,10 @@ using Vorda.ContentTool.Backgrounds;
 namespace Vorda.ContentTool.Icons;
 
 /// <summary>
-/// Draws the "Icon" atlas (content/Icon.png) and its description (content/Icon.json): one tile
-/// per theme, named by the theme's id and showing the centre of its background, then the small
-/// UI icons. Rectangles are pixels, y down from the top-left.
+/// Draws the "Icon" atlas (content/Icon.png) and its description (content/Icon.json, the
+/// engine's atlas shape: {"sprites": {name: {x, y, w, h}}}): one tile per theme, named by the
+/// theme's id and showing the centre of its background, then the small UI icons. Rectangles are
+/// pixels, y down from the top-left.
 /// </summary>
 internal sealed class IconsJob : IContentJob
 {
@@ -103,18 +104,17 @@ internal sealed class IconsJob : IContentJob
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteStartArray("sprites");
+            w.WriteStartObject("sprites");
             foreach (var (name, x, y, width, h) in sprites)
             {
-                w.WriteStartObject();
-                w.WriteString("name", name);
+                w.WriteStartObject(name);
                 w.WriteNumber("x", x);
                 w.WriteNumber("y", y);
                 w.WriteNumber("w", width);
                 w.WriteNumber("h", h);
                 w.WriteEndObject();
             }
-            w.WriteEndArray();
+            w.WriteEndObject();
             w.WriteEndObject();
         }
         stream.WriteByte((byte)'\n');

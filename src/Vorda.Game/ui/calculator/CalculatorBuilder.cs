@@ -27,7 +27,7 @@ public static class CalculatorBuilder
         var root = UiLayout.Fill("CaculatorPanel", boardArea);
         // Closed from the start, so the components wire themselves only once their fields are set.
         root.SetActive(false);
-        var icons = IconSheet.Load(root.Runtime.Content);
+        var icons = root.Runtime.Content.LoadAtlas("Icon");
 
         var first = BuildPlayer(root, 1, FirstTint, icons);
         var second = BuildPlayer(root, 2, SecondTint, icons);
@@ -47,7 +47,7 @@ public static class CalculatorBuilder
         return panel;
     }
 
-    private static Player BuildPlayer(SceneObject parent, int id, Color tint, IconSheet icons)
+    private static Player BuildPlayer(SceneObject parent, int id, Color tint, SpriteAtlas? icons)
     {
         var half = SceneObject.CreateUi("Player" + id, parent);
         var face = half.AddComponent<Image>();
@@ -55,8 +55,8 @@ public static class CalculatorBuilder
         face.CornerRadius = 44;
         var player = half.AddComponent<Player>();
         player.IdUser = id;
-        player._spriteAdd = icons["plus"];
-        player._spriteMinus = icons["minus"];
+        player._spriteAdd = icons?.GetSprite("plus");
+        player._spriteMinus = icons?.GetSprite("minus");
 
         var name = SceneWidgets.Text("_txtPlayerName", half, new Vector2(0, 1), new Vector2(40, -28), new Vector2(440, 84), "", 52);
         name.Alignment = TextAlign.MiddleLeft;
@@ -122,12 +122,12 @@ public static class CalculatorBuilder
         player._btnAccept = SceneWidgets.Button("_btnAccept", board.SceneObject, new Vector2(1, 0), new Vector2(-36, 36), new Vector2(322, 130), "Accept", AddFace, 48);
     }
 
-    private static SceneObject BuildStrip(SceneObject parent, IconSheet icons, out DuelChance chance)
+    private static SceneObject BuildStrip(SceneObject parent, SpriteAtlas? icons, out DuelChance chance)
     {
         var strip = SceneObject.CreateUi("DuelChance", parent);
         chance = strip.AddComponent<DuelChance>();
-        chance._btnCoin = IconButton(strip, "_btnCoin", "Coin", icons["coin"]);
-        chance._btnDie = IconButton(strip, "_btnDie", "Die", icons["die"]);
+        chance._btnCoin = IconButton(strip, "_btnCoin", "Coin", icons?.GetSprite("coin"));
+        chance._btnDie = IconButton(strip, "_btnDie", "Die", icons?.GetSprite("die"));
         var result = SceneWidgets.Text("_txtResult", strip, UiLayout.Centre, Vector2.Zero, new Vector2(240, 110), "", 68);
         result.Wrap = false;
         chance._txtResult = result;
