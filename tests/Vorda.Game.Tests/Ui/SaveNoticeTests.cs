@@ -31,7 +31,8 @@ public sealed class SaveNoticeTests
         Assert.Equal(atStart, notice.IsShown);
 
         Application.Settings.SetInt("RATE_US", 1);
-        host.Step();
+        host.Step(); // the change is written at the end of this frame ...
+        host.Step(); // ... and the notice reads the outcome in the next
 
         Assert.Equal(afterAChange, notice.IsShown);
         if (afterAChange)
@@ -50,10 +51,12 @@ public sealed class SaveNoticeTests
         var notice = SaveNotice.Create();
         Application.Settings.SetInt("RATE_US", 1);
         host.Step();
+        host.Step();
         Assert.True(notice.IsShown);
 
         Directory.Delete(blocker, recursive: true); // space freed, folder fixed
         Application.Settings.SetInt("RATE_US", 2);
+        host.Step();
         host.Step();
         Assert.False(notice.IsShown);
     }
