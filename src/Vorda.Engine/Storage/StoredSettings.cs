@@ -75,12 +75,14 @@ public sealed class StoredSettings
             WriteCount++;
             if (_lastWriteFailed) Log.Info($"Stored settings are written to {FilePath} again.");
             _lastWriteFailed = false;
+            WriteFailure = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Reported once per run of failures; the changes stay in memory for the next try.
             if (!_lastWriteFailed) Log.Error($"Stored settings could not be written to {FilePath}: {e.Message}");
             _lastWriteFailed = true;
+            WriteFailure = e.Message;
         }
     }
 
@@ -125,6 +127,32 @@ public sealed class StoredSettings
         if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
         _values[key] = value;
         MarkChanged();
+    }
+
+    /// <summary>
+    /// Why the settings cannot be written (the last write or write check failed), or null while
+    /// they can; the app tells the player that progress is not being saved while it is set.
+    /// </summary>
+    public string? WriteFailure { get; private set; }
+
+    /// <summary>
+    /// Checks, without touching the file, that the folder takes a new file, so a folder that cannot
+    /// be written is known at start and not only at the first change. False sets <see cref="WriteFailure"/>.
+    /// </summary>
+    public bool CheckWritable()
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
+            using (new FileStream(FilePath + ".write-check", FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return WriteFailure is null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Stored settings cannot be written to {FilePath}: {e.Message}");
+            WriteFailure = e.Message;
+            return false;
+        }
     }
 
     private byte[] Serialize()
