@@ -69,6 +69,23 @@ public sealed class ScrollViewTests
         Assert.Equal(0, scroll.ScrollPosition.Y);
     }
 
+    [Theory]
+    [InlineData(ScrollMovement.Clamped)]
+    [InlineData(ScrollMovement.Elastic)]
+    public void Hiding_rows_at_the_bottom_of_the_list_brings_the_view_back_inside_the_new_end(ScrollMovement movement)
+    {
+        using var host = new HeadlessHost();
+        var (scroll, rows) = List(50, movement);
+        host.Step();
+        scroll.ScrollPosition = new Vector2(0, 4000);
+        host.Step();
+        for (var i = 20; i < rows.Count; i++) rows[i].SetActive(false);
+        // An elastic view springs back from 3,000 units out in about a second.
+        host.RunFor(1);
+        Assert.Equal(1000, scroll.ScrollPosition.Y, 1);
+        Assert.Equal(rows[19], host.Runtime.Ui.Raycast(Centre + new Vector2(0, -450))?.SceneObject);
+    }
+
     [Fact]
     public void Past_an_end_the_content_stretches_then_springs_back()
     {

@@ -290,6 +290,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
             {
                 v = 0;
             }
+            // Content that shrank (rows hidden by a filter) leaves a clamped view inside its new end.
+            if (Movement == ScrollMovement.Clamped) p = Math.Clamp(p, 0, max[axis]);
             position[axis] = p;
             _velocity[axis] = v;
         }
