@@ -260,5 +260,11 @@ public sealed class ScrollViewTests
         host.RunFor(0.5);
         Assert.Equal((0, 0f), (scroll.Page, scroll.ScrollPosition.X));
         Assert.Equal([1, 2, 1, 0], changes);
+
+        // On the last page when the pages after the first go away: back to the one page left.
+        scroll.GoToPage(2, animate: false);
+        for (var i = 1; i < scroll.Content!.SceneObject.Children.Count; i++) scroll.Content.SceneObject.Children[i].SetActive(false);
+        host.RunFor(0.5);
+        Assert.Equal((0, 0f, 1), (scroll.Page, scroll.ScrollPosition.X, scroll.PageCount));
     }
 }

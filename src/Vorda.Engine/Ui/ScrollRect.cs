@@ -126,7 +126,9 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
-    public int PageCount => PageSize <= 0 ? 1 : 1 + (int)MathF.Ceiling(PageAxis(MaxScroll) / PageSize - 0.001f);
+    public int PageCount => PagesOf(MaxScroll);
+
+    private int PagesOf(Vector2 max) => PageSize <= 0 ? 1 : 1 + (int)MathF.Ceiling(PageAxis(max) / PageSize - 0.001f);
 
     /// <summary>Moves to a whole page (clamped to the pages there are), gliding unless told not to.</summary>
     public void GoToPage(int page, bool animate = true)
@@ -243,6 +245,11 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
             var t = (float)Math.Clamp((SceneObject.Runtime.Time.RealTime - _pageStart) / PageDuration, 0, 1);
             _position = Vector2.Lerp(_pageFrom, _pageTo, 1 - (1 - t) * (1 - t));
             if (t >= 1) _paging = false;
+        }
+        else if (PageSize > 0 && Page >= PagesOf(Limit))
+        {
+            // Fewer pages than before (items hidden): glide back to the last page there is.
+            GoToPage(Page);
         }
         else if (dt > 0)
         {
