@@ -229,6 +229,33 @@ public sealed class ScrollViewTests
     }
 
     [Fact]
+    public void A_sideways_drag_on_a_list_inside_a_pager_turns_the_page_and_an_upward_one_scrolls_the_list()
+    {
+        using var host = new HeadlessHost();
+        var pager = Pages(2);
+        var page = pager.Content!.SceneObject.Children[0];
+        var list = ScrollRect.Create(page, "List");
+        list.SceneObject.RectTransform.Stretch();
+        list.Content!.SceneObject.AddComponent<VerticalLayoutGroup>().FitContent = true;
+        for (var i = 0; i < 40; i++)
+        {
+            var row = SceneObject.CreateUi("Row", list.Content.SceneObject);
+            row.RectTransform.SizeDelta = new Vector2(0, 100);
+            row.AddComponent<Image>();
+        }
+        host.Step();
+
+        Drag(host, Centre, new Vector2(0, 300), steps: 30);
+        host.RunFor(0.5);
+        Assert.Equal(0, pager.ScrollPosition.X);
+        Assert.True(list.ScrollPosition.Y > 200);
+
+        Drag(host, Centre, new Vector2(-500, 40), steps: 10);
+        host.RunFor(0.5);
+        Assert.Equal((1, 1080f), (pager.Page, pager.ScrollPosition.X));
+    }
+
+    [Fact]
     public void Pages_turn_by_whole_widths_from_code_drags_and_the_wheel()
     {
         using var host = new HeadlessHost();

@@ -37,6 +37,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     private double _pageStart;
     private Vector2 _pageFrom, _pageTo;
     private Scrollbar? _verticalBar, _horizontalBar;
+    private ScrollRect? _forward; // the enclosing view that takes the current drag
 
     public RectTransform? Content { get; set; }
 
@@ -178,6 +179,17 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnBeginDrag(PointerEvent e)
     {
+        // A drag across the direction this view scrolls belongs to an enclosing view that scrolls
+        // that way (a vertical list on a page of a horizontal pager).
+        var moved = e.Position - e.PressPosition;
+        var across = MathF.Abs(moved.X) > MathF.Abs(moved.Y) ? !Horizontal : !Vertical;
+        if (across && SceneObject.Parent?.GetComponentInParent<ScrollRect>() is { } outer
+            && (MathF.Abs(moved.X) > MathF.Abs(moved.Y) ? outer.Horizontal : outer.Vertical))
+        {
+            _forward = outer;
+            outer.OnBeginDrag(e);
+            return;
+        }
         Measure();
         _dragging = true;
         _paging = false;
@@ -189,6 +201,11 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnDrag(PointerEvent e)
     {
+        if (_forward is { } outer)
+        {
+            outer.OnDrag(e);
+            return;
+        }
         if (!_dragging) return;
         var scale = ViewportScale();
         var moved = (e.Position - _dragStartPointer) / scale;
@@ -205,6 +222,12 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnEndDrag(PointerEvent e)
     {
+        if (_forward is { } outer)
+        {
+            _forward = null;
+            outer.OnEndDrag(e);
+            return;
+        }
         if (!_dragging) return;
         _dragging = false;
         if (!Inertia) _velocity = Vector2.Zero;
