@@ -120,6 +120,15 @@ public sealed class ScrollViewTests
         host.RunFor(10);
         Assert.Equal(Vector2.Zero, scroll.Velocity);
         Assert.InRange(scroll.ScrollPosition.Y, later, scroll.MaxScroll.Y);
+
+        // A list hidden while it glides is still when it shows again.
+        Drag(host, Centre, new Vector2(0, 600), steps: 6);
+        scroll.SceneObject.SetActive(false);
+        host.Step();
+        scroll.SceneObject.SetActive(true);
+        var shown = scroll.ScrollPosition.Y;
+        host.RunFor(0.5);
+        Assert.Equal(shown, scroll.ScrollPosition.Y);
     }
 
     [Fact]
@@ -287,6 +296,7 @@ public sealed class ScrollViewTests
         host.RunFor(0.5);
         Assert.Equal((0, 0f), (scroll.Page, scroll.ScrollPosition.X));
         Assert.Equal([1, 2, 1, 0], changes);
+
 
         // On the last page when the pages after the first go away: back to the one page left.
         scroll.GoToPage(2, animate: false);

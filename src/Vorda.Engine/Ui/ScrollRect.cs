@@ -161,6 +161,20 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void PreviousPage() => GoToPage(Page - 1);
 
+    /// <summary>Hidden mid-motion: a page turn lands on its page, a fling stops, a drag ends.</summary>
+    protected internal override void OnDisable()
+    {
+        if (_paging)
+        {
+            _paging = false;
+            _position = _pageTo;
+            Apply();
+        }
+        _velocity = Vector2.Zero;
+        _dragging = false;
+        _forward = null;
+    }
+
     protected internal override void OnUpdate()
     {
         // A press anywhere in the view stops a fling, also on a row's button, which takes the press
