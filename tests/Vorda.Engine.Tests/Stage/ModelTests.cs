@@ -4,6 +4,7 @@ using Vorda.Engine.Animation;
 using Vorda.Engine.Hosting;
 using Vorda.Engine.Meshes;
 using Vorda.Engine.Models;
+using Vorda.Engine.Stage;
 
 namespace Vorda.Engine.Tests.Stage;
 
@@ -53,8 +54,15 @@ public sealed class ModelTests
         Assert.Equal(new Vector3(0, 1.5f, -2.2f), fx.Transform.Position);
         Assert.NotNull(root.GetComponent<Animator>());
         Assert.Equal(2, host.Runtime.Stage.Renderers.Count);
+        // The "Hit" node is the body's box: centre (0, 1, 0) and half-extents (0.6, 1, 0.6) from the stage's origin at z = -3.
+        var hit = Assert.Single(host.Runtime.Stage.HitShapes);
+        Assert.Same(root.FindChild("Hit"), hit.SceneObject);
+        Assert.NotNull(hit.Intersect(new Ray(new Vector3(0.55f, 1.9f, 5), -Vector3.UnitZ)));
+        Assert.Null(hit.Intersect(new Ray(new Vector3(0.65f, 1f, 5), -Vector3.UnitZ)));
+        Assert.Null(hit.Intersect(new Ray(new Vector3(0, 2.05f, 5), -Vector3.UnitZ)));
         root.SetActive(false);
         Assert.Empty(host.Runtime.Stage.Renderers);
+        Assert.Empty(host.Runtime.Stage.HitShapes);
 
         // Two instances share meshes but not transforms.
         var second = model.Instantiate();
