@@ -70,6 +70,24 @@ public sealed class ModelTests
         Assert.NotSame(root.FindChild("Body")!.Transform, second.FindChild("Body")!.Transform);
     }
 
+    [Fact]
+    public void A_node_placed_by_a_matrix_gets_its_translation_rotation_and_scale()
+    {
+        using var host = new HeadlessHost();
+        var gltf = SharpGLTF.Schema2.ModelRoot.CreateModel();
+        var node = gltf.UseScene("Scene").CreateNode("Tail");
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        node.LocalMatrix = Matrix4x4.CreateScale(2) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(1, 2, 3);
+        using var stream = new MemoryStream();
+        gltf.WriteGLB(stream);
+
+        var tail = GlbReader.Read(stream.ToArray(), "Tail.glb")!.Nodes[0];
+
+        Assert.Equal(new Vector3(1, 2, 3), tail.Translation);
+        Assert.Equal(2f, tail.Scale.X, 4);
+        Assert.Equal(rotation.Y, tail.Rotation.Y, 4);
+    }
+
     public static TheoryData<string, Func<string, string>, string> BadFiles => new()
     {
         { "missing", folder => Path.Combine(folder, "Nowhere.glb"), "is missing" },
