@@ -38,15 +38,6 @@ internal sealed unsafe class RaylibStage : IDisposable
             Raylib_cs.Raylib.ClearBackground(RaylibPainter.ToRl(target.ClearColor));
             Draw(stage, camera);
             Raylib_cs.Raylib.EndTextureMode();
-            // Shown smaller than drawn: a mip chain lets the reduction average every texel, which smooths the edges.
-            var colour = texture.Texture;
-            Raylib_cs.Raylib.GenTextureMipmaps(ref colour);
-            if (colour.Mipmaps != texture.Texture.Mipmaps)
-            {
-                texture.Texture = colour;
-                _targets[target] = texture;
-                Raylib_cs.Raylib.SetTextureFilter(colour, TextureFilter.Trilinear);
-            }
         }
     }
 
