@@ -23,9 +23,6 @@ internal sealed unsafe class RaylibStage : IDisposable
     private bool _ready;
     private int _locLight, _locLightColor, _locAmbient, _locRim, _locEmissive, _locView;
 
-    /// <summary>Draws made in the last frame, for the benchmark's report.</summary>
-    public int MeshDraws { get; private set; }
-
     public void DrawTargets(StageView stage)
     {
         var cameras = stage.Cameras;
@@ -43,7 +40,6 @@ internal sealed unsafe class RaylibStage : IDisposable
 
     public void DrawMain(StageView stage)
     {
-        MeshDraws = 0;
         if (stage.MainCamera is { } camera) Draw(stage, camera);
     }
 
@@ -98,7 +94,6 @@ internal sealed unsafe class RaylibStage : IDisposable
             SetColor(_locEmissive, r.Material.Emissive);
             // System.Numerics matrices are row-vector; raylib wants them the other way round.
             Raylib_cs.Raylib.DrawMesh(uploaded.Mesh, _material, Matrix4x4.Transpose(r.Transform.WorldMatrix));
-            MeshDraws++;
         }
     }
 
