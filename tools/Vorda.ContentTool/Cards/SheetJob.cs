@@ -50,7 +50,17 @@ internal sealed class SheetJob : IContentJob
             {
                 var model = single();
                 rest.Clear();
-                for (var yaw = 0; yaw < 360; yaw += 45) rest.Add(($"{only} {yaw}", model, null, yaw));
+                var clipName = Environment.GetEnvironmentVariable("VORDA_SHEET_CLIP");
+                var clip = model.Clips.Find(c => c.Name == clipName);
+                if (clip is null)
+                {
+                    for (var yaw = 0; yaw < 360; yaw += 45) rest.Add(($"{only} {yaw}", model, null, yaw));
+                }
+                else
+                {
+                    // Eight moments of one clip, framed alike (the frame of the rest pose).
+                    for (var i = 0; i < 8; i++) rest.Add(($"{clip.Name} {clip.Duration * i / 7:0.00} s", model, clip, clip.Duration * i / 7));
+                }
             }
             var folder = Path.GetTempPath();
             foreach (var (name, cells, columns) in new[] { ("vorda-monsters.png", rest, 8), ("vorda-attacks.png", blows, 8) })

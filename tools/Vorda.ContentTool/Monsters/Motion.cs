@@ -124,7 +124,7 @@ internal sealed class Motion
                 pose.Euler.Z = s * 6 * MathF.Max(0, MathF.Sin(2 * w)) * MathF.Max(0, MathF.Sin(2 * w));
                 break;
             case Role.Spinner:
-                pose.Euler.Y = 360 * t / IdlePeriod;
+                pose.Euler = bone.SpinAxis * (360 * t / IdlePeriod);
                 break;
         }
         return pose;
@@ -279,7 +279,7 @@ internal sealed class Motion
                 pose.Euler.Z = side * 15 * e;
                 break;
             case Role.Spinner:
-                pose.Euler.Y = 180 * Smooth(t / IntroDuration);
+                pose.Euler = bone.SpinAxis * (180 * Smooth(t / IntroDuration));
                 break;
         }
         return pose;

@@ -122,7 +122,7 @@ internal static partial class Recipes
         Vector4 gold = Rgb(0xE8B040), bronze = Rgb(0xA86A2A), sun = Rgb(0xFFE89A), glow = Rgb(0xFFF6D0);
         var b = Biped(m, new BipedSpec { HipY = 0.75f, HipWidth = 0.25f, LegRadius = 0.15f, Torso = V(0.45f, 0.45f, 0.32f), ArmLength = 0.75f, ArmRadius = 0.13f,
             HeadSize = 0.2f, Skin = gold, Cloth = bronze, Dark = sun, Eye = glow });
-        var halo = m.Bone("Halo", Role.Spinner, b.Head, b.HeadCentre + V(0, 0.05f, -0.2f));
+        var halo = m.Spinner("Halo", b.Head, b.HeadCentre + V(0, 0.05f, -0.2f), Vector3.UnitZ);
         m.Lathe(halo, b.HeadCentre + V(0, 0.05f, -0.22f), Vector3.UnitZ, [new(0, 0), new(0.45f, 0), new(0.45f, 0.04f), new(0, 0.04f)], 16, sun, sun, true);
         for (var i = 0; i < 12; i++)
         {
@@ -260,7 +260,7 @@ internal static partial class Recipes
         Both(s =>
         {
             var centre = q.BodyCentre + V(s * 0.42f, 0.05f, -0.05f);
-            var gear = m.Bone(s > 0 ? "GearL" : "GearR", Role.Spinner, q.Body, centre, s);
+            var gear = m.Spinner(s > 0 ? "GearL" : "GearR", q.Body, centre, Vector3.UnitX * s);
             m.Lathe(gear, centre, V(s, 0, 0), [new(0, -0.04f), new(0.32f, -0.04f), new(0.32f, 0.04f), new(0, 0.04f)], 12, steel, brass, true);
             for (var i = 0; i < 10; i++)
             {

@@ -56,9 +56,13 @@ internal static partial class Recipes
         var m = new MonsterBuilder("Monster00");
         Vector4 scale = Rgb(0xE8EEF6), belly = Rgb(0xF6E7B8), gold = Rgb(0xE2B64A), sky = Rgb(0x7FB8F0);
         var q = Quadruped(m, new QuadSpec { Length = 1.25f, Girth = 0.34f, Width = 0.32f, HipY = 0.62f, NeckUp = 0.55f, NeckForward = 0.25f,
-            HeadSize = 0.24f, Snout = 0.3f, TailLength = 1.0f, TailBones = 4, TailLift = 0.15f, Coat = scale, Belly = belly, Dark = Rgb(0x8A93A8), Eye = sky });
+            HeadSize = 0.27f, Snout = 0.36f, TailLength = 1.0f, TailBones = 4, TailLift = 0.15f, Coat = scale, Belly = belly, Dark = Rgb(0x8A93A8), Eye = sky });
         Both(s => m.Horn(q.Head, q.HeadCentre + V(s * 0.12f, 0.15f, -0.05f), V(s * 0.3f, 0.7f, -1f), V(0, 1, 0), 0.4f, 0.05f, 0.6f, gold, Rgb(0xFFF4C0)));
         for (var i = 0; i < 4; i++) m.Spike(q.Body, q.BodyCentre + V(0, 0.3f, 0.3f - i * 0.22f), V(0, 1, -0.4f), 0.05f, 0.16f, gold, gold);
+        // A crest of pale feathers down the back of the neck.
+        for (var i = 0; i < 5; i++)
+            m.Slab(q.Head, q.HeadCentre + V(0, 0.05f - i * 0.12f, -0.12f - i * 0.02f), V(0, 0.3f, -1), V(0, 1, 0),
+                [new(0, -0.05f), new(0.22f, 0.02f), new(0.05f, 0.07f)], 0.02f, Rgb(0xFFFFFF), sky);
         Wings(m, q.Body, q.BodyCentre + V(0.18f, 0.25f, 0.18f), 1.3f, FeatherWing, Rgb(0xFFFFFF), sky, gold, 0.5f, 0.45f, V(0, 1, -0.6f));
         m.Fx(q.Jaw, q.Mouth);
         return m.Finish(new Motion { Strikes = [1.4f], Hold = 0.25f, WingFlap = 14, TailSwing = 14 });
