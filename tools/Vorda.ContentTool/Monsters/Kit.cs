@@ -92,8 +92,10 @@ internal static class Kit
         {
             var hinge = headCentre + new Vector3(0, -q.HeadSize * 0.45f, q.HeadSize * 0.2f);
             jaw = m.Bone("Jaw", Role.Jaw, head, hinge);
-            m.Pod(jaw, hinge + new Vector3(0, -0.02f, q.HeadSize * 0.45f + q.Snout * 0.35f), Vector3.UnitZ,
-                new Vector3(q.HeadSize * 0.5f, q.Snout * 0.65f + q.HeadSize * 0.3f, q.HeadSize * 0.2f), q.Belly, q.Belly);
+            // The lower jaw ends just behind the tip of the snout.
+            var jawColour = Mix(q.Coat, q.Belly, 0.35f);
+            m.Pod(jaw, hinge + new Vector3(0, -0.02f, q.HeadSize * 0.3f + q.Snout * 0.45f), Vector3.UnitZ,
+                new Vector3(q.HeadSize * 0.5f, q.HeadSize * 0.1f + q.Snout * 0.55f, q.HeadSize * 0.2f), jawColour, jawColour);
         }
 
         var tailRoot = bodyCentre + new Vector3(0, q.Girth * 0.25f, -q.Length * 0.45f);
@@ -144,16 +146,19 @@ internal static class Kit
     }
 
     public readonly record struct BipedBones(int Body, int Head, int ArmL, int ArmR, Vector3 HeadCentre, Vector3 HandL, Vector3 HandR,
-        Vector3 Chest, float ShoulderY);
+        Vector3 Chest, float ShoulderY, int LegL, int LegR);
 
     public static BipedBones Biped(MonsterBuilder m, BipedSpec b)
     {
+        int legL = -1, legR = -1;
         if (b.Legs)
         {
             MonsterBuilder.Both(side =>
             {
                 var hip = new Vector3(side * b.HipWidth, b.HipY, 0);
                 var leg = m.Bone(side > 0 ? "LegL" : "LegR", Role.Leg, m.Rig, hip, side);
+                if (side > 0) legL = leg;
+                else legR = leg;
                 var knee = new Vector3(side * b.HipWidth * 1.05f, b.HipY * 0.5f, 0.05f);
                 var foot = new Vector3(side * b.HipWidth * 1.1f, b.LegRadius * 0.6f, 0.02f);
                 m.Limb(leg, hip + new Vector3(0, 0.06f, 0), knee, b.LegRadius * 1.25f, b.LegRadius, b.Cloth, b.Cloth);
@@ -189,7 +194,7 @@ internal static class Kit
             arms[k] = arm;
             hands[k++] = hand;
         }
-        return new BipedBones(body, head, arms[0], arms[1], headCentre, hands[0], hands[1], chest, shoulderY);
+        return new BipedBones(body, head, arms[0], arms[1], headCentre, hands[0], hands[1], chest, shoulderY, legL, legR);
     }
 
     // ---- Wings.
@@ -199,7 +204,8 @@ internal static class Kit
     /// from the shoulder; <paramref name="outline"/> is the left wing's shape in (out, up) units of the span.
     /// </summary>
     public static (int Left, int Right) Wings(MonsterBuilder m, int parent, Vector3 shoulder, float span,
-        ReadOnlySpan<Vector2> outline, Vector4 inner, Vector4 outer, Vector4 bone, float sweep = 0.35f, float lift = 0.3f, Vector3? across = null)
+        ReadOnlySpan<Vector2> outline, Vector4 inner, Vector4 outer, Vector4 bone, float sweep = 0.35f, float lift = 0.3f, Vector3? across = null,
+        bool spar = true)
     {
         var points = outline.ToArray();
         var ids = new int[2];
@@ -219,7 +225,7 @@ internal static class Kit
             var tipIndex = 0;
             for (var i = 1; i < points.Length; i++) if (points[i].X > points[tipIndex].X) tipIndex = i;
             var tip = root + u * points[tipIndex].X * span + v * points[tipIndex].Y * span;
-            m.Limb(wing, root, tip, 0.05f, 0.02f, bone, bone, 6);
+            if (spar) m.Limb(wing, root, tip, 0.05f, 0.02f, bone, bone, 6);
             ids[k++] = wing;
         }
         return (ids[0], ids[1]);

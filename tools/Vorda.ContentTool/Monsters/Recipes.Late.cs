@@ -38,7 +38,7 @@ internal static partial class Recipes
             m.Tube(head, [V(s * 0.06f, 1.66f, 0.15f), V(s * 0.2f, 1.9f, 0.25f), V(s * 0.35f, 2.0f, 0.2f)], [0.015f, 0.015f, 0.01f], edge, edge, 5);
             m.Slab(head, V(s * 0.2f, 1.9f, 0.24f), V(s * 0.6f, 0.5f, -0.1f), V(0, 0, 1), [new(-0.05f, 0), new(0.1f, -0.06f), new(0.25f, 0), new(0.1f, 0.06f)], 0.01f, edge, fur);
         });
-        var (left, right) = Wings(m, body, V(0.12f, 1.2f, -0.1f), 1.15f, MothWing, wing, Rgb(0x3A2A5A), edge, 0.3f, 0.15f);
+        var (left, right) = Wings(m, body, V(0.12f, 1.2f, -0.1f), 1.15f, MothWing, wing, Rgb(0x3A2A5A), edge, 0.3f, 0.15f, spar: false);
         foreach (var (w, s) in (ReadOnlySpan<(int, int)>)[(left, 1), (right, -1)])
         {
             m.Blob(w, V(s * 0.7f, 1.5f, -0.35f), V(0.13f, 0.13f, 0.04f), edge, edge, 10, 5);
@@ -283,9 +283,14 @@ internal static partial class Recipes
         var b = Biped(m, new BipedSpec { HipY = 0.75f, HipWidth = 0.14f, LegRadius = 0.08f, Torso = V(0.28f, 0.36f, 0.22f), ArmLength = 0.5f, ArmRadius = 0.06f,
             HeadSize = 0.2f, Skin = skin, Cloth = feather, Dark = bone, Eye = eye });
         m.Blob(b.Head, b.HeadCentre + V(0, 0.02f, 0.05f), V(0.19f, 0.18f, 0.18f), bone, bone);
+        // Deep-set eyes in the skull, and a hooked beak over the jaw.
+        m.Eyes(b.Head, b.HeadCentre + V(0.075f, 0.05f, 0.2f), 0.045f, eye, Black);
+        m.Horn(b.Head, b.HeadCentre + V(0, -0.01f, 0.21f), V(0, -0.2f, 1), V(0, -1, 0), 0.14f, 0.045f, 1.3f, bone, Rgb(0x8A7A5A));
         for (var i = 0; i < 6; i++) m.Spike(b.Head, b.HeadCentre + V(0, 0.1f, -0.08f), V((i - 2.5f) * 0.3f, 0.8f, -1), 0.05f, 0.35f, feather, Rgb(0x6A4A6A), 4);
         var jaw = m.Bone("Jaw", Role.Jaw, b.Head, b.HeadCentre + V(0, -0.1f, 0.05f));
-        m.Pod(jaw, b.HeadCentre + V(0, -0.14f, 0.16f), Vector3.UnitZ, V(0.1f, 0.08f, 0.05f), bone, bone);
+        m.Pod(jaw, b.HeadCentre + V(0, -0.12f, 0.13f), Vector3.UnitZ, V(0.09f, 0.07f, 0.045f), bone, bone);
+        // Talons instead of toes.
+        Both(s => { for (var i = -1; i <= 1; i++) m.Spike(s > 0 ? b.LegL : b.LegR, V(s * 0.154f + i * 0.04f, 0.04f, 0.14f), V(i * 0.3f, -0.15f, 1), 0.022f, 0.13f, bone, Kit.White, 4); });
         var (left, right) = Wings(m, b.Body, V(0.15f, b.ShoulderY, -0.12f), 1.15f, BatWing, Mix(skin, feather, 0.5f), feather, bone, 0.4f, 0.65f);
         foreach (var (w, s) in (ReadOnlySpan<(int, int)>)[(left, 1), (right, -1)])
         {
