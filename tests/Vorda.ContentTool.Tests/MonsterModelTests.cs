@@ -108,9 +108,19 @@ public sealed class MonsterModelTests
         Assert.NotNull(hit);
         Assert.Empty(hit.Parts);
         var triangles = 0;
+        var brightest = 0f;
         foreach (var node in model.Nodes)
-            foreach (var part in node.Parts) triangles += part.Mesh.TriangleCount;
+        {
+            foreach (var part in node.Parts)
+            {
+                triangles += part.Mesh.TriangleCount;
+                Assert.NotNull(part.Mesh.Colors);
+                foreach (var c in part.Mesh.Colors) brightest = MathF.Max(brightest, MathF.Max(c.R, MathF.Max(c.G, c.B)));
+            }
+        }
         Assert.InRange(triangles, 500, 6000);
+        // Byte colours arrive as 0..1, not as 0..255 or all black.
+        Assert.InRange(brightest, 0.5f, 1f);
     }
 
     [Theory]
