@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorda.Engine.Core;
 using Vorda.Engine.Mathematics;
 using Vorda.Engine.Ui;
+using Vorda.Game.Ui;
 
 namespace Vorda.Game.Scenes;
 
@@ -35,5 +36,7 @@ public static class GameplayScene
         preview.imgBg = picture;
         preview.bgFitter = fitter;
         preview.txtGold = gold;
+
+        SaveNotice.Create();
     }
 }
