@@ -257,21 +257,28 @@ internal static partial class Recipes
         var body = m.Bone("Body", Role.Body, m.Rig, V(0, 0.45f, 0));
         m.Lathe(body, V(0, 0.3f, 0), Vector3.UnitY, [new(0, 0), new(0.7f, 0.02f), new(0.78f, 0.12f), new(0.7f, 0.35f), new(0.45f, 0.6f), new(0, 0.7f)], 10, rim, shell, true);
         var reef = Rgb(0xFF7A6A);
-        for (var i = 0; i < 9; i++)
+        // The reef grows on the dome: each piece stands on the shell's surface at its radius.
+        for (var i = 0; i < 15; i++)
         {
-            var a = i * 2.1f;
-            var r = 0.15f + (i % 3) * 0.15f;
-            var root = V(MathF.Sin(a) * r, 0.95f - r * 0.4f, MathF.Cos(a) * r);
-            if (i % 3 == 0) m.Gem(body, root, V(MathF.Sin(a) * 0.3f, 1, MathF.Cos(a) * 0.3f), 0.06f, 0.35f, reef, Rgb(0xFFD0A0), 5);
-            else if (i % 3 == 1) m.Horn(body, root, V(0, 1, 0), V(MathF.Sin(a), 0, MathF.Cos(a)), 0.35f, 0.05f, 1.2f, Rgb(0xE85A9A), Rgb(0xFFC0E0));
-            else m.Blob(body, root, V(0.12f, 0.08f, 0.12f), Rgb(0xF0E0C0), Rgb(0xFFFFFF), 8, 5);
+            var a = i * 2.4f;
+            var r = 0.12f + (i % 5) * 0.11f;
+            var y = 0.3f + 0.7f * MathF.Sqrt(MathF.Max(0, 1 - r * r / 0.5625f)) - 0.03f;
+            var root = V(MathF.Sin(a) * r, y, MathF.Cos(a) * r);
+            var outward = V(MathF.Sin(a) * r * 0.8f, 1, MathF.Cos(a) * r * 0.8f);
+            switch (i % 4)
+            {
+                case 0: m.Gem(body, root, outward, 0.07f, 0.4f, reef, Rgb(0xFFD0A0), 5); break;
+                case 1: m.Horn(body, root, outward, V(MathF.Sin(a + 1), 0, MathF.Cos(a + 1)), 0.38f, 0.05f, 1.4f, Rgb(0xE85A9A), Rgb(0xFFC0E0)); break;
+                case 2: m.Blob(body, root, V(0.12f, 0.07f, 0.12f), Rgb(0xF0E0C0), Rgb(0xFFFFFF), 8, 5); break;
+                default: m.Lathe(body, root, outward, [new(0, 0), new(0.04f, 0.02f), new(0.03f, 0.18f), new(0.09f, 0.26f), new(0, 0.24f)], 7, Rgb(0xF0A040), Rgb(0xFFE070), true); break;
+            }
         }
         foreach (var (x, z, n) in (ReadOnlySpan<(float, float, string)>)[(1, 1, "LegFL"), (-1, 1, "LegFR"), (1, -1, "LegBL"), (-1, -1, "LegBR")])
         {
             var hip = V(x * 0.55f, 0.3f, z * 0.4f);
             var leg = m.Bone(n, Role.Leg, m.Rig, hip, (int)(x * z));
-            m.Slab(leg, hip - V(0, 0.2f, 0), V(x, -0.1f, z * 0.6f), V(0, 0, 1),
-                [new(0, -0.15f), new(0.4f, -0.1f), new(0.55f, 0f), new(0.35f, 0.12f), new(0, 0.15f)], 0.12f, skin, Rgb(0x3F7F6A));
+            var length = z > 0 ? 0.34f : 0.24f;
+            m.Pod(leg, hip + V(x * length * 0.8f, -0.2f, z * 0.12f), V(x, -0.05f, z * 0.5f), V(0.05f, length, 0.15f), skin, Rgb(0x3F7F6A));
         }
         var head = m.Bone("Head", Role.Head, body, V(0, 0.45f, 0.65f));
         m.Limb(head, V(0, 0.42f, 0.6f), V(0, 0.55f, 0.95f), 0.17f, 0.15f, skin, skin);
