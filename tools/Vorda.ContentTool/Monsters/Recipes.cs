@@ -88,7 +88,8 @@ internal static partial class Recipes
             m.Limb(arm, V(s * 0.36f, 0.75f, 0), V(s * 0.62f, 0.5f, 0.12f), 0.09f, 0.06f, flame, core);
             m.Spike(arm, V(s * 0.62f, 0.5f, 0.12f), V(s * 0.4f, 0.6f, 0.4f), 0.07f, 0.22f, core, Rgb(0xFFFFFF));
         });
-        var scorch = m.Bone("Scorch", Role.Fixed, m.Rig, V(0, 0, 0));
+        // The scorch mark stays on the ground while the sprite bobs above it.
+        var scorch = m.Bone("Scorch", Role.Fixed, -1, V(0, 0, 0));
         m.Lathe(scorch, V(0, 0, 0), Vector3.UnitY, [new(0, 0), new(0.55f, 0), new(0.5f, 0.03f), new(0, 0.03f)], 16, Rgb(0x2A1A14), Rgb(0x5A2A14));
         m.Fx(body, V(0, 0.6f, 0.4f));
         return m.Finish(new Motion { Hover = true, Bob = 0.12f, IdlePeriod = 1.6f, Attack = AttackKind.Swipe, BothArms = true, HeadLook = 12 }, 1.6f);
