@@ -269,7 +269,8 @@ internal sealed class Motion
                 pose.Euler = new Vector3(-35 * e, 0, side * 55 * e);
                 break;
             case Role.Wing:
-                pose.Euler.Z = side * 35 * e;
+                // Spread wide and beating through the roar.
+                pose.Euler.Z = side * (5 * e + 22 * e * MathF.Sin(t * 9));
                 break;
             case Role.Tail:
                 pose.Euler.X = 18 * e;
