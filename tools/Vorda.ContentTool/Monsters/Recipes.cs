@@ -90,7 +90,7 @@ internal static partial class Recipes
         });
         // The scorch mark stays on the ground while the sprite bobs above it.
         var scorch = m.Bone("Scorch", Role.Fixed, -1, V(0, 0, 0));
-        m.Lathe(scorch, V(0, 0, 0), Vector3.UnitY, [new(0, 0), new(0.55f, 0), new(0.5f, 0.03f), new(0, 0.03f)], 16, Rgb(0x2A1A14), Rgb(0x5A2A14));
+        m.Lathe(scorch, V(0, 0, 0), Vector3.UnitY, [new(0, 0), new(0.55f, 0), new(0.5f, 0.03f), new(0, 0.03f)], 16, Rgb(0x2A1A14), Rgb(0x5A2A14), faceted: true);
         m.Fx(body, V(0, 0.6f, 0.4f));
         return m.Finish(new Motion { Hover = true, Bob = 0.12f, IdlePeriod = 1.6f, Attack = AttackKind.Swipe, BothArms = true, HeadLook = 12 }, 1.6f);
     }
