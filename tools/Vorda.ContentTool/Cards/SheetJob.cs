@@ -30,8 +30,15 @@ internal sealed class SheetJob : IContentJob
             return 1;
         }
         using (renderer)
-        using (var fonts = new CardFonts())
         {
+            CardFonts fonts;
+            try { fonts = new CardFonts(); }
+            catch (FileNotFoundException e)
+            {
+                output.WriteLine(e.Message);
+                return 1;
+            }
+            using var _ = fonts;
             var rest = new List<(string, MonsterModel, ClipData?, float)>();
             var blows = new List<(string, MonsterModel, ClipData?, float)>();
             foreach (var entry in catalogue)
