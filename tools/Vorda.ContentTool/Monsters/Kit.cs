@@ -22,6 +22,8 @@ internal static class Kit
         public float Width { get; init; } = 0.36f;
         public float HipY { get; init; } = 0.75f;
         public float LegRadius { get; init; } = 0.11f;
+        /// <summary>How far the feet stand out beyond the hips, as a share of the hip's offset (sprawling reptiles).</summary>
+        public float Splay { get; init; }
         public float NeckUp { get; init; } = 0.35f;
         public float NeckForward { get; init; } = 0.2f;
         public float HeadSize { get; init; } = 0.28f;
@@ -62,8 +64,8 @@ internal static class Kit
                 var hip = new Vector3(side * q.Width * 0.62f, q.HipY, front * q.Length * 0.3f);
                 hips[i] = hip;
                 var leg = legs[i++] = m.Bone($"Leg{(front > 0 ? "F" : "B")}{(side > 0 ? "L" : "R")}", Role.Leg, m.Rig, hip, side * front);
-                var knee = hip + new Vector3(side * 0.02f, -q.HipY * 0.5f, front > 0 ? 0.04f : -0.06f);
-                var foot = new Vector3(hip.X, q.LegRadius * 0.55f, hip.Z + 0.04f);
+                var knee = hip + new Vector3(side * (0.02f + Math.Abs(hip.X) * q.Splay), -q.HipY * 0.5f, front > 0 ? 0.04f : -0.06f);
+                var foot = new Vector3(hip.X * (1 + q.Splay), q.LegRadius * 0.55f, hip.Z + 0.04f);
                 m.Limb(leg, hip + new Vector3(0, q.Girth * 0.2f, 0), knee, q.LegRadius * 1.35f, q.LegRadius, q.Coat, q.Coat);
                 // Haunch and shoulder muscle where the leg meets the body.
                 m.Blob(leg, hip + new Vector3(side * 0.02f, q.Girth * 0.05f, front > 0 ? 0.02f : -0.04f),

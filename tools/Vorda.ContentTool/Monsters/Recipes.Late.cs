@@ -103,7 +103,7 @@ internal static partial class Recipes
     {
         var m = new MonsterBuilder("Monster17");
         Vector4 hide = Rgb(0x3E5A32), ridge = Rgb(0x2A3A22), belly = Rgb(0xB8B07A);
-        var q = Quadruped(m, new QuadSpec { Length = 1.3f, Girth = 0.26f, Width = 0.38f, HipY = 0.36f, NeckUp = 0.34f, NeckForward = 0.1f, LegRadius = 0.09f,
+        var q = Quadruped(m, new QuadSpec { Length = 1.3f, Girth = 0.26f, Width = 0.38f, HipY = 0.28f, NeckUp = 0.4f, NeckForward = 0.1f, LegRadius = 0.09f, Splay = 0.7f,
             HeadSize = 0.21f, Snout = 0.55f, TailLength = 1.1f, TailRadius = 0.18f, TailLift = 0.0f, TailBones = 5, TailCurl = 0.75f, Coat = hide, Belly = belly, Dark = ridge, Eye = Rgb(0xE8D040) });
         for (var i = 0; i < 8; i++)
         {
