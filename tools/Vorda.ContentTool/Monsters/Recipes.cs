@@ -221,12 +221,13 @@ internal static partial class Recipes
         Vector4 skin = Rgb(0xA8DCF0), deep = Rgb(0x4A8ABF), ice = Rgb(0xE8FBFF);
         var b = Biped(m, new BipedSpec { HipY = 0.45f, HipWidth = 0.15f, LegRadius = 0.1f, Torso = V(0.3f, 0.3f, 0.25f), ArmLength = 0.42f, ArmRadius = 0.07f,
             HeadSize = 0.3f, Skin = skin, Cloth = deep, Dark = Rgb(0x2E5A86), Eye = Rgb(0xFFFFFF) });
-        for (var i = 0; i < 5; i++) m.Gem(b.Head, b.HeadCentre + V(0, 0.2f, -0.05f - i * 0.06f), V(0, 1, -0.3f - i * 0.3f), 0.06f, 0.3f - i * 0.03f, deep, ice, 5);
+        for (var i = 0; i < 5; i++) m.Gem(b.Head, b.HeadCentre + V(0, 0.2f, -0.05f - i * 0.06f), V(0, 1, -0.3f - i * 0.3f), 0.07f, 0.42f - i * 0.05f, deep, ice, 5);
+        Both(s => m.Gem(b.Head, b.HeadCentre + V(s * 0.12f, 0.24f, 0), V(s * 0.5f, 1, 0), 0.05f, 0.25f, deep, ice, 5));
         Both(s => m.Slab(b.Head, b.HeadCentre + V(s * 0.25f, 0.05f, 0), V(s, 0.4f, -0.2f), V(0, 1, 0),
             [new(0, -0.1f), new(0.35f, 0.05f), new(0.05f, 0.12f)], 0.04f, skin, ice));
         for (var i = 0; i < 3; i++) m.Gem(b.Body, b.Chest + V(0, 0.05f - i * 0.1f, -0.22f), V(0, 0.4f, -1), 0.05f, 0.2f, deep, ice, 5);
         var jaw = m.Bone("Jaw", Role.Jaw, b.Head, b.HeadCentre + V(0, -0.12f, 0.15f));
-        m.Blob(jaw, b.HeadCentre + V(0, -0.16f, 0.22f), V(0.14f, 0.05f, 0.06f), Rgb(0x2A4E74), Rgb(0x2A4E74), 8, 5);
+        m.Blob(jaw, b.HeadCentre + V(0, -0.17f, 0.2f), V(0.08f, 0.035f, 0.05f), Rgb(0x2A4E74), Rgb(0x2A4E74), 8, 5);
         m.Fx(jaw, b.HeadCentre + V(0, -0.12f, 0.32f));
         return m.Finish(new Motion { Attack = AttackKind.Bite, IdlePeriod = 1.8f, HeadLook = 14 }, 1.55f);
     }
