@@ -40,6 +40,8 @@ internal static class Kit
         public required Vector4 Dark { get; init; }
         public required Vector4 Eye { get; init; }
         public bool Faceted { get; init; }
+        /// <summary>A long angular head with a brow, small glowing eyes and teeth, for the predators.</summary>
+        public bool Fierce { get; init; }
     }
 
     public readonly record struct QuadBones(int Body, int Head, int Jaw, int TailTip, Vector3 HeadCentre, Vector3 Mouth,
@@ -82,11 +84,28 @@ internal static class Kit
         m.Tube(head, [neckBase - new Vector3(0, 0.05f, 0.08f), neckBase + new Vector3(0, q.NeckUp * 0.55f, q.NeckForward * 0.05f),
                 neckBase + new Vector3(0, q.NeckUp * 0.9f, q.NeckForward * 0.4f), headCentre - new Vector3(0, 0, q.HeadSize * 0.3f)],
             [q.Girth * 0.55f, q.HeadSize * 0.72f, q.HeadSize * 0.66f, q.HeadSize * 0.6f], q.Coat, q.Coat);
-        m.Blob(head, headCentre, new Vector3(q.HeadSize * 0.95f, q.HeadSize * 0.85f, q.HeadSize), q.Coat, q.Coat);
-        var snoutCentre = headCentre + new Vector3(0, -q.HeadSize * 0.15f, q.HeadSize * 0.7f + q.Snout * 0.4f);
-        m.Pod(head, snoutCentre, Vector3.UnitZ, new Vector3(q.HeadSize * 0.62f, q.Snout * 0.7f, q.HeadSize * 0.45f), q.Coat, q.Coat);
-        m.Blob(head, snoutCentre + new Vector3(0, q.HeadSize * 0.22f, q.Snout * 0.62f), new Vector3(q.HeadSize * 0.2f, q.HeadSize * 0.12f, q.HeadSize * 0.12f), q.Dark, q.Dark, 8, 5);
-        m.Eyes(head, headCentre + new Vector3(q.HeadSize * 0.5f, q.HeadSize * 0.25f, q.HeadSize * 0.68f), q.HeadSize * 0.2f, q.Eye, Black);
+        var h = q.HeadSize;
+        var snoutCentre = headCentre + new Vector3(0, -h * 0.15f, h * 0.7f + q.Snout * 0.4f);
+        if (q.Fierce)
+        {
+            // A long, flat, angular head: small eyes under a heavy brow, teeth along the snout.
+            m.Pod(head, headCentre, Vector3.UnitZ, new Vector3(h * 0.85f, h, h * 0.68f), q.Coat, q.Coat, q.Faceted);
+            m.Pod(head, snoutCentre, Vector3.UnitZ, new Vector3(h * 0.55f, q.Snout * 0.75f, h * 0.38f), q.Coat, q.Coat, q.Faceted);
+            MonsterBuilder.Both(s =>
+            {
+                m.Blob(head, headCentre + new Vector3(s * h * 0.42f, h * 0.3f, h * 0.62f), new Vector3(h * 0.13f, h * 0.08f, h * 0.08f), q.Eye, q.Eye, 8, 5);
+                m.Spike(head, headCentre + new Vector3(s * h * 0.42f, h * 0.42f, h * 0.5f), new Vector3(s * 0.35f, 0.45f, 1), h * 0.12f, h * 0.45f, q.Dark, q.Coat, 4);
+                for (var t = 0; t < 4; t++)
+                    m.Spike(head, snoutCentre + new Vector3(s * h * 0.42f, -h * 0.3f, -q.Snout * 0.4f + t * q.Snout * 0.3f), -Vector3.UnitY, h * 0.05f, h * 0.18f, White, White, 4);
+            });
+        }
+        else
+        {
+            m.Blob(head, headCentre, new Vector3(h * 0.95f, h * 0.85f, h), q.Coat, q.Coat);
+            m.Pod(head, snoutCentre, Vector3.UnitZ, new Vector3(h * 0.62f, q.Snout * 0.7f, h * 0.45f), q.Coat, q.Coat);
+            m.Eyes(head, headCentre + new Vector3(h * 0.5f, h * 0.25f, h * 0.68f), h * 0.2f, q.Eye, Black);
+        }
+        m.Blob(head, snoutCentre + new Vector3(0, h * 0.22f, q.Snout * 0.62f), new Vector3(h * 0.2f, h * 0.12f, h * 0.12f), q.Dark, q.Dark, 8, 5);
 
         var jaw = head;
         var mouth = snoutCentre + new Vector3(0, -q.HeadSize * 0.3f, q.Snout * 0.7f);
@@ -95,9 +114,19 @@ internal static class Kit
             var hinge = headCentre + new Vector3(0, -q.HeadSize * 0.45f, q.HeadSize * 0.2f);
             jaw = m.Bone("Jaw", Role.Jaw, head, hinge);
             // The lower jaw ends just behind the tip of the snout.
-            var jawColour = Mix(q.Coat, q.Belly, 0.35f);
-            m.Pod(jaw, hinge + new Vector3(0, -0.02f, q.HeadSize * 0.3f + q.Snout * 0.45f), Vector3.UnitZ,
-                new Vector3(q.HeadSize * 0.5f, q.HeadSize * 0.1f + q.Snout * 0.55f, q.HeadSize * 0.2f), jawColour, jawColour);
+            var jawColour = q.Fierce ? Mix(q.Coat, q.Dark, 0.3f) : Mix(q.Coat, q.Belly, 0.35f);
+            var jawCentre = hinge + new Vector3(0, -0.02f, q.HeadSize * 0.3f + q.Snout * 0.45f);
+            m.Pod(jaw, jawCentre, Vector3.UnitZ,
+                new Vector3(q.HeadSize * 0.5f, q.HeadSize * 0.1f + q.Snout * 0.55f, q.HeadSize * 0.2f), jawColour, jawColour, q.Faceted);
+            if (q.Fierce)
+            {
+                MonsterBuilder.Both(s =>
+                {
+                    for (var t = 0; t < 3; t++)
+                        m.Spike(jaw, jawCentre + new Vector3(s * q.HeadSize * 0.32f, q.HeadSize * 0.12f, -q.Snout * 0.1f + t * q.Snout * 0.28f), Vector3.UnitY,
+                            q.HeadSize * 0.045f, q.HeadSize * 0.15f, White, White, 4);
+                });
+            }
         }
 
         var tailRoot = bodyCentre + new Vector3(0, q.Girth * 0.25f, -q.Length * 0.45f);

@@ -367,7 +367,7 @@ internal static partial class Recipes
         var m = new MonsterBuilder(prefab);
         var q = Quadruped(m, new QuadSpec { Length = 1.35f, Girth = 0.38f, Width = 0.36f, HipY = 0.68f, NeckUp = 0.55f, NeckForward = 0.3f, HeadSize = 0.3f,
             Snout = 0.38f, TailLength = 1.1f, TailBones = 4, TailRadius = 0.12f, TailLift = 0.1f, LegRadius = 0.12f,
-            Coat = scale, Belly = belly, Dark = Mix(scale, Kit.Black, 0.5f), Eye = eye, Faceted = glassy });
+            Coat = scale, Belly = belly, Dark = Mix(scale, Kit.Black, 0.5f), Eye = eye, Faceted = glassy, Fierce = true });
         Both(s =>
         {
             m.Horn(q.Head, q.HeadCentre + V(s * 0.14f, 0.16f, -0.05f), V(s * 0.4f, 0.5f, -1f), V(0, 1, 0), 0.5f, 0.07f, 0.8f, horn, Mix(horn, Kit.White, 0.5f));

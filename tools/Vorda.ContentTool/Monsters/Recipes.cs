@@ -238,7 +238,7 @@ internal static partial class Recipes
         var m = new MonsterBuilder("Monster06");
         Vector4 coat = Rgb(0x3C3450), mane = Rgb(0x7A3A6A), dusk = Rgb(0xF08A4A);
         var q = Quadruped(m, new QuadSpec { Length = 1.35f, Girth = 0.36f, Width = 0.34f, HipY = 0.75f, NeckUp = 0.28f, HeadSize = 0.3f, Snout = 0.2f,
-            TailLength = 0.9f, TailRadius = 0.06f, Coat = coat, Belly = Rgb(0x58506E), Dark = Rgb(0x211C2C), Eye = dusk });
+            TailLength = 0.9f, TailRadius = 0.06f, Coat = coat, Belly = Rgb(0x58506E), Dark = Rgb(0x211C2C), Eye = dusk, Fierce = true });
         for (var i = 0; i < 14; i++)
         {
             var a = i * MathF.Tau / 14;
@@ -297,7 +297,7 @@ internal static partial class Recipes
         var m = new MonsterBuilder("Monster08");
         Vector4 fur = Rgb(0x4A2E2A), fire = Rgb(0xFF6A1A), hot = Rgb(0xFFD24A);
         var q = Quadruped(m, new QuadSpec { Length = 1.4f, Girth = 0.3f, Width = 0.28f, HipY = 0.8f, NeckUp = 0.3f, NeckForward = 0.25f, HeadSize = 0.24f,
-            Snout = 0.34f, LegRadius = 0.09f, TailLength = 0.85f, TailLift = 0.45f, Coat = fur, Belly = Rgb(0x6A4438), Dark = Rgb(0x1E1414), Eye = hot });
+            Snout = 0.34f, LegRadius = 0.09f, TailLength = 0.85f, TailLift = 0.45f, Coat = fur, Belly = Rgb(0x6A4438), Dark = Rgb(0x1E1414), Eye = hot, Fierce = true });
         for (var i = 0; i < 6; i++) m.Spike(q.Body, q.BodyCentre + V(0, 0.22f, 0.45f - i * 0.18f), V(0, 1, -0.5f), 0.08f, 0.28f - i * 0.02f, fire, hot, 5);
         Both(s => m.Spike(q.Head, q.HeadCentre + V(s * 0.14f, 0.18f, -0.05f), V(s * 0.3f, 1, -0.2f), 0.07f, 0.2f, fur, fire, 4));
         for (var i = 0; i < 4; i++)
