@@ -381,7 +381,31 @@ internal static partial class Recipes
             else m.Spike(q.Body, at, V(0, 1, -0.5f), 0.08f, 0.22f * spikes, horn, horn, 5);
         }
         m.Spike(q.TailTip, m.Pivot(q.TailTip) + V(0, -0.05f, -0.25f), V(0, 0, -1), 0.1f, 0.3f, horn, horn, 4);
-        Wings(m, q.Body, q.BodyCentre + V(0.2f, 0.28f, 0.15f), 1.45f, BatWing, membrane, Mix(membrane, Kit.Black, 0.4f), horn, 0.55f, 0.45f, V(0, 1, -0.6f));
+        var (left, right) = Wings(m, q.Body, q.BodyCentre + V(0.2f, 0.28f, 0.15f), 1.45f, BatWing, membrane, Mix(membrane, Kit.Black, 0.4f), horn,
+            0.55f, 0.45f, V(0, 1, -0.6f));
+        if (glassy)
+        {
+            // Shards of its glass body float loose around it, turning.
+            var shards = m.Spinner("Shards", m.Rig, V(0, 0.9f, 0), Vector3.UnitY);
+            for (var i = 0; i < 5; i++)
+            {
+                var a = i * MathF.Tau / 5 + 0.3f;
+                m.Gem(shards, V(MathF.Sin(a) * 0.95f, 0.7f + (i % 2) * 0.5f, MathF.Cos(a) * 0.75f), V(MathF.Sin(a) * 0.3f, 1, 0.2f), 0.06f, 0.22f, membrane, Kit.White, 4);
+            }
+        }
+        else
+        {
+            // A war dragon's armour: plates down the chest, a second row of spikes, hooked claws on the wings.
+            for (var i = 0; i < 4; i++)
+                m.Box(q.Body, q.BodyCentre + V(0, -q.Girth * 0.55f, q.Length * 0.3f - i * 0.2f), V(0.36f * 0.55f, 0.05f, 0.09f), Mix(belly, horn, 0.5f), horn, 0, 0.2f);
+            Both(s =>
+            {
+                for (var i = 0; i < 4; i++)
+                    m.Spike(q.Body, q.BodyCentre + V(s * 0.36f * 0.55f, q.Girth * 0.6f, q.Length * 0.3f - i * 0.25f), V(s * 0.6f, 1, -0.4f), 0.05f, 0.16f, horn, horn, 4);
+            });
+            foreach (var (w, s) in (ReadOnlySpan<(int, int)>)[(left, 1), (right, -1)])
+                m.Horn(w, m.Pivot(w) + V(s * 0.05f, 0.05f, 0), V(s * 0.2f, 1, 0.3f), V(0, 0, 1), 0.2f, 0.035f, 1.2f, horn, Kit.White);
+        }
         m.Fx(q.Jaw, q.Mouth);
         return m.Finish(new Motion { WingFlap = 10, TailSwing = 12, Vigour = 0.9f, IdlePeriod = 2.8f }, 2.0f);
     }
