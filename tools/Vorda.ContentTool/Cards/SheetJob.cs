@@ -15,7 +15,7 @@ internal sealed class SheetJob : IContentJob
     private const int Cell = 240;
     private const int Label = 26;
 
-    public string Verb => "monster-sheet";
+    public string Verb => "preview";
 
     public string Summary => "contact sheets of the monsters at rest and at their blows, written to the temporary folder";
 
