@@ -256,7 +256,13 @@ internal static partial class Recipes
         var m = new MonsterBuilder("Monster24");
         Vector4 brass = Rgb(0xC89A3A), copper = Rgb(0x9A5A2A), steel = Rgb(0x6A6E78), glow = Rgb(0x7AF0FF);
         var q = Quadruped(m, new QuadSpec { Length = 1.3f, Girth = 0.42f, Width = 0.42f, HipY = 0.62f, NeckUp = 0.15f, NeckForward = 0.2f, LegRadius = 0.12f,
-            HeadSize = 0.32f, Snout = 0.25f, TailLength = 0.5f, TailBones = 2, Coat = brass, Belly = copper, Dark = steel, Eye = glow, Faceted = true });
+            HeadSize = 0.32f, Snout = 0.25f, TailLength = 0.5f, TailBones = 2, Coat = brass, Belly = copper, Dark = steel, Eye = glow, Faceted = true, Fierce = true });
+        // A wind-up key turning on its back.
+        var key = m.Spinner("Key", q.Body, q.BodyCentre + V(0, 0.5f, -0.35f), Vector3.UnitZ);
+        m.Limb(key, q.BodyCentre + V(0, 0.38f, -0.35f), q.BodyCentre + V(0, 0.62f, -0.35f), 0.03f, 0.03f, steel, steel, 6);
+        Both(s => m.Lathe(key, q.BodyCentre + V(s * 0.03f, 0.68f, -0.35f), V(s, 0, 0), [new(0, 0), new(0.1f, 0), new(0.12f, 0.1f), new(0.08f, 0.16f), new(0, 0.16f)], 8, brass, copper, true));
+        // Rivets along the flanks.
+        for (var i = 0; i < 5; i++) Both(s => m.Blob(q.Body, q.BodyCentre + V(s * 0.4f, 0.25f, 0.4f - i * 0.2f), V(0.03f), steel, steel, 6, 4));
         Both(s =>
         {
             var centre = q.BodyCentre + V(s * 0.42f, 0.05f, -0.05f);
