@@ -36,7 +36,9 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
         {
             // A render texture is stored bottom-up: read it with a negative height.
             if (stage is null || !stage.TryGetTexture(rt, out var drawn)) return;
-            Raylib_cs.Raylib.DrawTexturePro(drawn, new Rectangle(source.X, rt.Height - source.Y - source.Height, source.Width, -source.Height),
+            // Drawn at a multiple of its size; bilinear reads of a 2:1 reduction average 2x2 texels.
+            var k = (float)drawn.Width / rt.Width;
+            Raylib_cs.Raylib.DrawTexturePro(drawn, new Rectangle(source.X * k, (rt.Height - source.Y - source.Height) * k, source.Width * k, -source.Height * k),
                 new Rectangle(target.X, target.Y, target.Width, target.Height), Vector2.Zero, 0, ToRl(tint));
             return;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorda.Engine.Backend;
+using Vorda.Engine.Core;
 using Vorda.Engine.Mathematics;
 
 namespace Vorda.Engine.Ui;
@@ -22,8 +23,9 @@ public sealed class Label : Graphic
     private readonly List<TextSpan> _spans = [];
     private readonly List<Run> _runs = [];
     private string _text = "";
-    private bool _dirty = true;
-    private float _laidWidth = -1, _laidHeight = -1, _laidScale = -1;
+    // The layout cache goes with the runs above: a template copy lays itself out afresh.
+    [NotCopied] private bool _dirty = true;
+    [NotCopied] private float _laidWidth = -1, _laidHeight = -1, _laidScale = -1;
     private float _fontSize = 40;
     private TextAlign _align = TextAlign.MiddleCenter;
     private bool _wrap = true;

@@ -38,6 +38,7 @@ public static class GameplayScene
         BuildBoard(screen, main);
         BuildPopups(main);
         BuildTip(main);
+        SaveNotice.Create();
     }
 
     private static void BuildBackground(UIGamePlay main)

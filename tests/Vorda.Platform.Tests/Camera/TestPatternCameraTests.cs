@@ -55,8 +55,8 @@ public sealed class TestPatternCameraTests
         Assert.Equal((width, height, rotation, mirrored, CameraFeedState.Playing), (feed.Width, feed.Height, feed.RotationAngle, feed.IsVerticallyMirrored, feed.State));
         var sideways = rotation % 180 == 90;
         int uw = sideways ? height : width, uh = sideways ? width : height;
-        // Upright: a black band on top with a white mark at its left end, colour bars below (white first, blue last).
-        Assert.Equal((255, 255, 255), Shown(feed, 1, 1));
+        // Upright: a black band on top with an orange mark at its left end, colour bars below (white first, blue last).
+        Assert.Equal((255, 128, 0), Shown(feed, 1, 1));
         Assert.Equal((0, 0, 0), Shown(feed, uw - 2, 1));
         Assert.Equal((255, 255, 255), Shown(feed, 1, uh / 3));
         Assert.Equal((0, 0, 255), Shown(feed, uw - 2, uh / 3));
