@@ -22,8 +22,12 @@ public static class NumberText
         ["pl"] = "\u00A0", ["cs"] = "\u00A0", ["uk"] = "\u00A0", ["hu"] = "\u00A0", ["sk"] = "\u00A0",
     };
 
-    /// <summary>The number format of this process's locale, worked out once.</summary>
-    public static NumberFormatInfo Current => _current ??= FromEnvironment(Environment.GetEnvironmentVariable);
+    /// <summary>The number format of this process's locale, worked out once; tests set their own.</summary>
+    public static NumberFormatInfo Current
+    {
+        get => _current ??= FromEnvironment(Environment.GetEnvironmentVariable);
+        internal set => _current = value;
+    }
 
     /// <summary>"N0" in the player's locale: 0 is "0", 12500 is "12,500" in English.</summary>
     public static string N0(int value) => value.ToString("N0", Current);
@@ -58,7 +62,4 @@ public static class NumberText
         format.NumberDecimalSeparator = separator == "," ? "." : ",";
         return NumberFormatInfo.ReadOnly(format);
     }
-
-    /// <summary>Forgets the worked-out format (tests that change the locale).</summary>
-    internal static void Reset() => _current = null;
 }

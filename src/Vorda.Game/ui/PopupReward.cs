@@ -1,4 +1,5 @@
 using Vorda.Engine.Core;
+using Vorda.Engine.Mathematics;
 using Vorda.Engine.Tweens;
 using Vorda.Engine.Ui;
 using Vorda.Game.Config;
@@ -11,6 +12,8 @@ namespace Vorda.Game.Ui;
 /// </summary>
 public sealed class PopupReward : Component
 {
+    private static readonly Color CardBack = new(0.22f, 0.26f, 0.5f);
+
     public Image? _imgCard;
     public Label? _txtName;
     public XButton? _btnClaim;
@@ -44,7 +47,11 @@ public sealed class PopupReward : Component
         _monterConfig = config;
         if (_txtName is not null) _txtName.Text = config.Data?.Name ?? "";
         if (_imgCard is not null)
+        {
             _imgCard.Sprite = config.imgSpr is { Length: > 0 } image ? SceneObject.Runtime.Content.LoadSprite(image) : null;
+            // Without its picture the card shows its back rather than a blank white face.
+            _imgCard.Color = _imgCard.Sprite is null ? CardBack : Color.White;
+        }
         if (_canvasGroup is not null) _canvasGroup.Alpha = 0f;
         SceneObject.SetActive(true);
         _reveal ??= Reveal;

@@ -1,4 +1,4 @@
-using Vorda.Engine.Backend;
+using Vorda.Engine.Content;
 
 namespace Vorda.Game.Ui;
 
@@ -6,11 +6,11 @@ namespace Vorda.Game.Ui;
 public sealed class SoundClip
 {
     public TypeSound Type;
-    public ISound? Clip;
+    public AudioClip? Clip;
 
     public SoundClip() { }
 
-    public SoundClip(TypeSound type, ISound? clip)
+    public SoundClip(TypeSound type, AudioClip? clip)
     {
         Type = type;
         Clip = clip;

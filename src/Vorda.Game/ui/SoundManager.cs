@@ -1,10 +1,11 @@
+using Vorda.Engine.Content;
 using Vorda.Engine.Core;
 using Vorda.Engine.Logging;
 
 namespace Vorda.Game.Ui;
 
 /// <summary>
-/// The one sound manager: a music channel, an effects channel and the table of clips by
+/// The one sound manager: a music source, an effects source and the table of clips by
 /// identifier. It lives across scenes. An identifier without a clip plays nothing and is
 /// reported once.
 /// </summary>
@@ -17,8 +18,8 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
     private static readonly TypeSound[] AllTypes = Enum.GetValues<TypeSound>();
     private static readonly string[] TypeNames = BuildNames();
 
-    public SoundChannel bgSource = new() { Loop = true };
-    public SoundChannel soundSource = new();
+    public AudioSource? bgSource;
+    public AudioSource? soundSource;
     public List<SoundClip> ListSoundCip = [];
 
     private float _volumeMusic = 1f;
@@ -33,7 +34,7 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
         set
         {
             _volumeMusic = value;
-            bgSource.Volume = value;
+            if (bgSource is not null) bgSource.Volume = value;
         }
     }
 
@@ -43,7 +44,7 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
         set
         {
             _volumeSound = value;
-            soundSource.Volume = value;
+            if (soundSource is not null) soundSource.Volume = value;
         }
     }
 
@@ -53,6 +54,17 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
         var manager = new SceneObject(nameof(SoundManager)).AddComponent<SoundManager>();
         if (!manager.IsDestroyed) manager.LoadClipsFromContent();
         return manager;
+    }
+
+    /// <summary>The two sources sit on the manager's object: the music loops, effects overlap.</summary>
+    protected override void OnCreateInstance()
+    {
+        if (bgSource is null)
+        {
+            bgSource = AddComponent<AudioSource>();
+            bgSource.Loop = true;
+        }
+        soundSource ??= AddComponent<AudioSource>();
     }
 
     /// <summary>The text of an identifier's name, without a string made per call.</summary>
@@ -66,7 +78,7 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
         {
             var name = SoundFolder + NameOf(type);
             if (!HasFile(content.PathOf(name))) continue;
-            if (content.LoadSound(name) is { } clip) ListSoundCip.Add(new SoundClip(type, clip));
+            if (content.LoadClip(name) is { } clip) ListSoundCip.Add(new SoundClip(type, clip));
         }
     }
 
@@ -75,25 +87,31 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
     public void PlaySoundFx(TypeSound type)
     {
         VolumeSound = 1f;
-        if (Find(type) is not { } clip) return;
-        soundSource.Clip = clip.Clip;
-        soundSource.PlayOneShot(clip.Clip!);
+        if (Find(type) is not { } entry || soundSource is null) return;
+        soundSource.Clip = entry.Clip;
+        soundSource.PlayOneShot(entry.Clip);
     }
 
     public void PlayMusicBg()
     {
         VolumeMusic = 0.75f;
-        if (Find(TypeSound.bgm_ingame) is not { } clip) return;
-        bgSource.Clip = clip.Clip;
+        if (Find(TypeSound.bgm_ingame) is not { } entry || bgSource is null) return;
+        bgSource.Clip = entry.Clip;
         bgSource.Play();
     }
 
     public bool IsSoundPlaying(TypeSound type) =>
-        soundSource.IsPlaying && soundSource.Clip is { } clip && string.Equals(clip.Name, NameOf(type), StringComparison.Ordinal);
+        soundSource is { IsPlaying: true } source && string.Equals(source.ClipName, NameOf(type), StringComparison.Ordinal);
 
-    public void OnUpdateMusicSetting(bool isOn) => bgSource.Mute = !isOn;
+    public void OnUpdateMusicSetting(bool isOn)
+    {
+        if (bgSource is not null) bgSource.Mute = !isOn;
+    }
 
-    public void OnUpdateSoundSetting(bool isOn) => soundSource.Mute = !isOn;
+    public void OnUpdateSoundSetting(bool isOn)
+    {
+        if (soundSource is not null) soundSource.Mute = !isOn;
+    }
 
     private SoundClip? Find(TypeSound type)
     {

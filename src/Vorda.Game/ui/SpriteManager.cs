@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vorda.Engine.Core;
 using Vorda.Engine.Logging;
 using Vorda.Engine.Ui;
@@ -14,8 +15,9 @@ public sealed class SpriteManager : SingletonComponent<SpriteManager>
     public const string IconAtlas = "Icon";
 
     private readonly List<Sprite> _listSpriteBg = [];
-    // The engine's sprite atlas takes this place when it lands; until then no icon is known.
-    private bool _atlastIconTheme;
+    private SpriteAtlas? _atlastIconTheme;
+    private bool _atlasLoaded;
+    private readonly HashSet<int> _missingIcons = [];
 
     /// <summary>Backgrounds loaded so far, in load order.</summary>
     public IReadOnlyList<Sprite> LoadedBackgrounds => _listSpriteBg;
@@ -35,12 +37,21 @@ public sealed class SpriteManager : SingletonComponent<SpriteManager>
         return loaded;
     }
 
-    /// <summary>The icon of theme <paramref name="id"/> from the "Icon" atlas; none until atlases can be read.</summary>
+    /// <summary>
+    /// The icon of theme <paramref name="id"/>: the sprite named by its decimal text in the "Icon"
+    /// atlas, loaded on the first call. Null when the atlas or the icon is missing; a missing
+    /// icon is reported once.
+    /// </summary>
     public Sprite? GetSprIconBg(int id)
     {
-        if (_atlastIconTheme) return null;
-        _atlastIconTheme = true;
-        Log.Warning($"The \"{IconAtlas}\" atlas cannot be read yet; theme icons (first asked: {id}) are left empty.");
+        if (!_atlasLoaded)
+        {
+            _atlasLoaded = true;
+            _atlastIconTheme = SceneObject.Runtime.Content.LoadAtlas(IconAtlas);
+        }
+        if (_atlastIconTheme is null) return null;
+        if (_atlastIconTheme.GetSprite(id.ToString(CultureInfo.InvariantCulture)) is { } sprite) return sprite;
+        if (_missingIcons.Add(id)) Log.Warning($"The \"{IconAtlas}\" atlas has no icon named \"{id}\".");
         return null;
     }
 }

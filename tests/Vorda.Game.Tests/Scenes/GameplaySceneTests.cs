@@ -93,11 +93,13 @@ public class GameplaySceneTests
             {
                 BootToMain(first);
                 Assert.True(GameController.Instance.isFirstInit);
+                Assert.True(SceneObject.Find("PopupTip")!.ActiveSelf);
             }
 
             using var second = new HeadlessHost(new HeadlessHostOptions { DataFolder = folder });
             BootToMain(second);
             Assert.False(GameController.Instance.isFirstInit);
+            Assert.Null(SceneObject.Find("PopupTip"));
             Assert.Equal("5", Gold().Text);
             Assert.Equal(Enumerable.Range(0, 10), GameModel.Instance!.GetListMonterPref().Select(p => p.Id));
             Assert.False(second.Logs.Contains("could not be read"));
