@@ -12,7 +12,7 @@ namespace Vorda.Bench;
 public static class Program
 {
     private const string Usage = """
-        usage: Vorda.Bench [suite ...] [--quick]
+        usage: Vorda.Bench [suite ...] [--quick] [--sizes WxH,WxH] [--startups N] [--idle-seconds S]
           empty       headless frame of an empty world (BenchmarkDotNet)
           components  headless frame of 1,000 components (BenchmarkDotNet)
           tweens      headless frame of 1,000 running tweens (BenchmarkDotNet)
@@ -23,7 +23,14 @@ public static class Program
           stage       real window: empty frame vs a lit animated model with a running effect, 540x960 and 1280x720
           runtime     alloc, then empty components tweens routines widgets (the default)
           all         runtime, then frame
+          desktop     the real game (needs a display): each screen's frame time against the empty frame
+                      at each size, in alternating blocks; start-up against a bare process start; idle
+                      CPU and resident memory against a bare raylib window; one table of figures,
+                      targets, pass or miss (exit 1 on a miss)
           --quick     short runs, in process: the whole set in a few minutes
+          --sizes     window sizes of the desktop suite (default 540x960,960x540)
+          --startups  start-up pairs of the desktop suite (default 5)
+          --idle-seconds  how long idle CPU is sampled (default 20)
         """;
 
     private static readonly Dictionary<string, Type> Harnessed = new(StringComparer.Ordinal)
@@ -37,12 +44,23 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is [Desktop.BareWindow.Verb]) return Desktop.BareWindow.Run();
         var quick = false;
         var suites = new List<string>();
-        foreach (var arg in args)
+        var sizes = new List<(int, int)> { (540, 960), (960, 540) };
+        var startups = 5;
+        var idleSeconds = 20.0;
+        for (var i = 0; i < args.Length; i++)
         {
+            var arg = args[i];
             switch (arg)
             {
+                case "--sizes" when i + 1 < args.Length:
+                    sizes = [.. args[++i].Split(',').Select(static t => t.Split('x')).Select(static p => (int.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture)))];
+                    break;
+                case "--startups" when i + 1 < args.Length: startups = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--idle-seconds" when i + 1 < args.Length: idleSeconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "desktop": suites.Add(arg); break;
                 case "--quick": quick = true; break;
                 case "-h" or "--help": Console.WriteLine(Usage); return 0;
                 case "runtime": suites.AddRange(["alloc", .. Harnessed.Keys]); break;
@@ -68,7 +86,22 @@ public static class Program
         if (types.Length > 0) BenchmarkRunner.Run(types, Config(quick));
         if (suites.Contains("frame")) exit |= WindowFrameBenchmark.Run(frames);
         if (suites.Contains("stage")) exit |= StageFrameBenchmark.Run(frames);
+        if (suites.Contains("desktop")) exit |= RunDesktop(sizes, startups, idleSeconds);
         return exit;
+    }
+
+    private static int RunDesktop(List<(int, int)> sizes, int startups, double idleSeconds)
+    {
+        if (Engine.Raylib.DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        var report = new Desktop.Report();
+        Desktop.DesktopBench.Run(sizes, report);
+        Desktop.ProcessMeasures.Run(startups, idleSeconds, report);
+        report.Print(Console.Out);
+        return report.AllPass ? 0 : 1;
     }
 
     private static ManualConfig Config(bool quick)

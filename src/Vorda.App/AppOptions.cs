@@ -10,8 +10,8 @@ public sealed record AppOptions
 
           --data-dir DIR         where settings, logs and analytics live
                                  (default: $XDG_DATA_HOME/vorda-ar, else ~/.local/share/vorda-ar)
-          --window WIDTHxHEIGHT  window size in pixels (default: 540x960)
-          --fullscreen           start in full screen
+          --window WIDTHxHEIGHT  window size in pixels (default: the last run's, else 540x960)
+          --fullscreen           start in full screen (F11 switches at any time)
           --fps N                frame rate cap, 0 for none (default: 60)
           --quit-after SECONDS   quit through the normal quit path after this many seconds
           --screenshot PATH      write the last frame to PATH as PNG just before quitting
@@ -24,6 +24,9 @@ public sealed record AppOptions
     public string? DataDir { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+
+    /// <summary>Whether --window was given; otherwise the size kept from the last run applies.</summary>
+    public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     public int Fps { get; init; } = 60;
     public double? QuitAfter { get; init; }
@@ -61,7 +64,7 @@ public sealed record AppOptions
                     case "--data-dir": o = o with { DataDir = NonEmpty(arg, Next()) }; break;
                     case "--window":
                         var (w, h) = Size(Next());
-                        o = o with { Width = w, Height = h };
+                        o = o with { Width = w, Height = h, SizeGiven = true };
                         break;
                     case "--fullscreen": o = o with { Fullscreen = true }; break;
                     case "--fps": o = o with { Fps = Int(arg, Next(), 0, 1000) }; break;

@@ -10,8 +10,12 @@ namespace Vorda.App;
 
 public static class Program
 {
+    /// <summary>Exit status of a start that found the data folder in use by another run.</summary>
+    public const int FolderInUse = 3;
+
     public static int Main(string[] args)
     {
+        OutsideFiles.RemoveDiagnosticsEndpoints();
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -41,15 +45,37 @@ public static class Program
             Console.Error.WriteLine($"vorda-ar: the data folder {dataDir} cannot be created: {e.Message}");
             return 1;
         }
+        // Before anything is written there: a second run must not even turn the first one's log over.
+        using var folderLock = DataFolderLock.TryTake(dataDir);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"vorda-ar: Vorda AR is already running with the data folder {dataDir}. Close that window first, or start this one with another --data-dir.");
+            return FolderInUse;
+        }
+        OutsideFiles.KeepShaderCacheIn(dataDir);
         var calendar = new SystemCalendar();
         using var logs = LogSetup.Create(console: true, Path.Combine(dataDir, "logs"), () => calendar.Now);
         Log.Use(logs.CreateLogger(LogSetup.Category));
 
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        var settings = AppSettings.Load(Path.Combine(content, "appsettings.json"));
-        foreach (var (key, value) in options.Overrides) settings.Set(key, value);
+        var settingsPath = Path.Combine(content, "appsettings.json");
+        var settings = AppSettings.Load(settingsPath);
+        foreach (var (key, value) in options.Overrides)
+        {
+            if (!settings.Has(key))
+            {
+                Console.Error.WriteLine($"vorda-ar: --set {key}: there is no app setting '{key}'; the settings are the keys of {settingsPath}.");
+                return 2;
+            }
+            settings.Set(key, value);
+        }
 
-        using var window = new RaylibWindow(options.Width, options.Height, "Vorda AR", options.Fullscreen, options.Fps);
+        // The window opens where the last run left it, unless the command line says otherwise.
+        var kept = WindowPlacement.Load(dataDir);
+        var (width, height) = options.SizeGiven || kept is null ? (options.Width, options.Height) : (Math.Clamp(kept.Width, 240, 16384), Math.Clamp(kept.Height, 320, 16384));
+        using var window = new RaylibWindow(width, height, "Vorda AR", fullscreen: false, options.Fps);
+        if (kept is not null) window.MoveTo(kept);
+        if (options.Fullscreen || kept is { Fullscreen: true }) window.ToggleFullscreen();
         window.SetIcon(Path.Combine(content, "icon_big.png"));
         using var renderer = new RaylibRenderer();
         var paced = new PacedRenderer(renderer);
@@ -73,19 +99,21 @@ public static class Program
                 Network = new DesktopReachability(),
             },
         });
-        using var services = new Services(runtime, window, settings);
-        PlatformServices.Install(services.Platform);
-        Log.Info($"Vorda AR starting; data in {dataDir}");
-
         Scenes.Register(runtime.Scenes);
         var first = options.Scene ?? Scenes.First;
         if (!runtime.Scenes.IsRegistered(first))
         {
-            Log.Error($"There is no scene named '{first}'.");
+            Console.Error.WriteLine($"vorda-ar: --scene {first}: there is no scene named '{first}'; the scenes are: {string.Join(", ", runtime.Scenes.Names)}.");
             return 2;
         }
+        using var services = new Services(runtime, window, settings);
+        PlatformServices.Install(services.Platform);
+        using var signals = new QuitSignals(runtime);
+        Log.Info($"Vorda AR starting; data in {dataDir}");
+
         runtime.Scenes.LoadScene(first);
         new WindowHost(runtime, window, renderer) { QuitAfter = options.QuitAfter, ScreenshotPath = options.Screenshot, Audio = audio, Pacing = paced, IdleFps = options.Fps > 0 ? options.Fps : 60 }.Run();
+        window.Placement.Save(dataDir);
         Log.Info("Vorda AR closed.");
         return 0;
     }

@@ -10,7 +10,12 @@ namespace Vorda.Engine.Raylib;
 public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private readonly XButtonWatch? _buttons;
+    private readonly LostClicks _lostClicks = new();
     private bool _open;
+    private bool _libraryHeld;
+    private bool _fullscreen;
+    private WindowPlacement? _windowed;
 
     public RaylibWindow(int width, int height, string title, bool fullscreen, int fps, bool hidden = false)
     {
@@ -24,9 +29,8 @@ public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
         // Escape belongs to the app; closing the window is the only built-in way out.
         Raylib_cs.Raylib.SetExitKey(RlKey.Null);
         if (fps > 0) Raylib_cs.Raylib.SetTargetFPS(fps);
-        // Borderless at the monitor's own size: a true full-screen switch would change the
-        // monitor's resolution to the window's portrait size.
-        if (fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        if (fullscreen) ToggleFullscreen();
+        _buttons = XButtonWatch.TryOpen();
     }
 
     public int Width => Raylib_cs.Raylib.GetScreenWidth();
@@ -35,6 +39,45 @@ public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
     public bool IsMinimized => Raylib_cs.Raylib.IsWindowMinimized();
 
     public void Restore() => Raylib_cs.Raylib.RestoreWindow();
+
+    public bool IsFullscreen => _fullscreen;
+
+    /// <summary>The key that switches full screen on and off.</summary>
+    public const Key FullscreenKey = Key.F11;
+
+    /// <summary>
+    /// Goes full screen or back. Full screen is borderless at the monitor's own size: a true
+    /// full-screen switch would change the monitor's resolution to the window's portrait size.
+    /// </summary>
+    public void ToggleFullscreen()
+    {
+        if (!_fullscreen) _windowed = Windowed();
+        Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
+    }
+
+    /// <summary>The windowed size and place (the one before full screen, while full screen) and the full-screen state.</summary>
+    public WindowPlacement Placement => (_fullscreen && _windowed is { } w ? w : Windowed()) with { Fullscreen = _fullscreen };
+
+    /// <summary>Moves the window where it was kept, or onto the primary screen when that place is off every screen.</summary>
+    public void MoveTo(WindowPlacement placement)
+    {
+        var screens = new List<Mathematics.Rect>();
+        for (var i = 0; i < Raylib_cs.Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib_cs.Raylib.GetMonitorPosition(i);
+            screens.Add(new Mathematics.Rect(at.X, at.Y, Raylib_cs.Raylib.GetMonitorWidth(i), Raylib_cs.Raylib.GetMonitorHeight(i)));
+        }
+        // The primary monitor is the first one the library reports.
+        var (x, y) = (placement with { Width = Width, Height = Height }).PositionOn(screens);
+        Raylib_cs.Raylib.SetWindowPosition(x, y);
+    }
+
+    private WindowPlacement Windowed()
+    {
+        var at = Raylib_cs.Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Width, Height, false);
+    }
 
     /// <summary>Seconds on the window library's own monotonic clock.</summary>
     public double Now => Raylib_cs.Raylib.GetTime();
@@ -63,7 +106,15 @@ public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
     public void Poll(RawInput into)
     {
         into.Pointer = Raylib_cs.Raylib.GetMousePosition();
-        into.PrimaryHeld = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        var held = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        into.PrimaryHeld = held;
+        if (_buttons is not null)
+        {
+            int presses = 0, releases = 0;
+            _buttons.Drain(ref presses, ref releases);
+            into.PrimaryTapped = _lostClicks.Poll(presses, releases, Raylib_cs.Raylib.IsCursorOnScreen(), _libraryHeld, held);
+        }
+        _libraryHeld = held;
         into.Wheel = Raylib_cs.Raylib.GetMouseWheelMove();
         for (var code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
             if (Enum.IsDefined((Key)code)) into.KeysPressed.Add((Key)code);
@@ -77,6 +128,7 @@ public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
     {
         if (!_open) return;
         _open = false;
+        _buttons?.Dispose();
         Raylib_cs.Raylib.CloseWindow();
     }
 }

@@ -55,6 +55,13 @@ public sealed class WindowHost(Runtime runtime, RaylibWindow window, RaylibRende
             runtime.Frame();
             Audio?.Update();
             if (last) break;
+            // Read from the frame's key queue, which keeps quick taps that the key state can miss.
+            if (runtime.Input.GetKeyDown(RaylibWindow.FullscreenKey))
+            {
+                window.ToggleFullscreen();
+                Log.Info(window.IsFullscreen ? "Full screen." : "Windowed.");
+                Pacing?.RequestRedraw();
+            }
             if (Pacing is { LastFrameDrawn: false }) window.IdleUntil(frameStart + period);
         }
         runtime.Quit();

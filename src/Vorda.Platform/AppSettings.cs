@@ -12,6 +12,7 @@ namespace Vorda.Platform;
 public sealed class AppSettings
 {
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
     public static AppSettings Empty => new();
 
@@ -64,7 +65,8 @@ public sealed class AppSettings
         if (!_values.TryGetValue(key, out var text)) return defaultValue;
         var (ok, value) = parse(text);
         if (ok) return value;
-        Log.Warning($"App setting '{key}' has the unreadable value '{text}'; using {defaultValue}.");
+        // Settings are read again and again (every ad load); the warning is said once per key and value.
+        if (_warned.Add(key + "\n" + text)) Log.Warning($"App setting '{key}' has the unreadable value '{text}'; using {defaultValue}.");
         return defaultValue;
     }
 }

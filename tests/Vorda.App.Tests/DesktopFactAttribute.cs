@@ -11,3 +11,9 @@ public sealed class DesktopFactAttribute : FactAttribute
     private static bool OnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':').Any(d => File.Exists(Path.Combine(d, name)));
 }
+
+/// <summary>A table of cases that need a real window: skipped, with the reason, where Xvfb or xdotool is missing.</summary>
+public sealed class DesktopTheoryAttribute : TheoryAttribute
+{
+    public DesktopTheoryAttribute() => Skip = new DesktopFactAttribute().Skip;
+}

@@ -15,6 +15,8 @@ public sealed class RawInput
     /// <summary>Pointer position in pixels from the top-left corner of the window.</summary>
     public Vector2 Pointer;
     public bool PrimaryHeld;
+    /// <summary>A whole click (press and release) happened since the last poll while <see cref="PrimaryHeld"/> stayed false.</summary>
+    public bool PrimaryTapped;
     public float Wheel;
     /// <summary>Keys that went down since the last poll, in order.</summary>
     public readonly List<Key> KeysPressed = [];
@@ -23,6 +25,7 @@ public sealed class RawInput
     public void ClearFrame()
     {
         Wheel = 0;
+        PrimaryTapped = false;
         KeysPressed.Clear();
         KeysHeld.Clear();
     }

@@ -29,6 +29,9 @@ public sealed class InputState
     {
         _raw.ClearFrame();
         source.Poll(_raw);
+        // A click that began and ended between two polls is shown as held for this one frame,
+        // so the release (and the click) follows in the next.
+        if (_raw.PrimaryTapped && !_raw.PrimaryHeld && !_wasHeld) _raw.PrimaryHeld = true;
         PointerPressed = _raw.PrimaryHeld && !_wasHeld;
         PointerReleased = !_raw.PrimaryHeld && _wasHeld;
         _wasHeld = _raw.PrimaryHeld;

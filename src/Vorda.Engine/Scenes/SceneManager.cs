@@ -30,6 +30,9 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
+    /// <summary>The registered scene names, in order.</summary>
+    public IEnumerable<string> Names => _builders.Keys.Order(StringComparer.Ordinal);
+
     /// <summary>Prepares and activates a scene at once.</summary>
     public void LoadScene(string name)
     {

@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using System.Globalization;
+using Vorda.Engine.Raylib;
+
+namespace Vorda.Bench.Desktop;
+
+/// <summary>
+/// Whole-process figures of the real program next to a bare raylib window (a .NET process that
+/// opens a window and clears it at 60 fps): start-up time, idle CPU from /proc over 20 s, and
+/// resident memory. Start-ups run in alternating pairs (bare, program, bare, program ...).
+/// </summary>
+public static class ProcessMeasures
+{
+    public const string MainSceneLine = "Scene '1.Gameplay' is active.";
+    public const string BareReadyLine = "bare window ready";
+
+    /// <summary>The loading bar's floor: the main scene never shows before this.</summary>
+    public const double BarFloorSeconds = 1.0;
+
+    public static void Run(int startups, double idleSeconds, Report report)
+    {
+        var program = Path.Combine(Path.GetDirectoryName(DesktopBench.Content())!, "src", "Vorda.App", "bin", "Release", "net10.0", "vorda-ar.dll");
+        if (!File.Exists(program))
+        {
+            report.Add("start-up, idle CPU, memory", $"{program} is not built", "-", pass: false);
+            return;
+        }
+        var clock = new SystemClock();
+        var bare = new List<double>();
+        var app = new List<double>();
+        for (var i = 0; i < startups; i++)
+        {
+            bare.Add(TimeToLine(clock, Bare(), BareReadyLine, keep: false).Seconds);
+            app.Add(TimeToLine(clock, App(program), MainSceneLine, keep: false).Seconds);
+        }
+        var bareStart = DesktopBench.Median(bare);
+        var appStart = DesktopBench.Median(app);
+        var ratio = appStart / (bareStart + BarFloorSeconds);
+        report.Add("start-up to the main scene", F($"{appStart:0.000} s (bare window {bareStart:0.000} s, {startups} pairs)"), "-", null);
+        report.Add("start-up ratio: program / (bare + 1 s floor)", F($"{ratio:0.00} x"), "<= 1.15 x", ratio <= 1.15);
+
+        var (bareCpu, bareRss) = Idle(clock, Bare(), BareReadyLine, idleSeconds);
+        var (appCpu, appRss) = Idle(clock, App(program), MainSceneLine, idleSeconds);
+        report.Add("idle CPU, bare raylib window", F($"{bareCpu:0.0} % of a core"), "-", null);
+        report.Add("idle CPU, main screen", F($"{appCpu:0.0} % of a core"), "<= 10 %", appCpu <= 10);
+        report.Add("resident memory, bare raylib window", F($"{bareRss / 1024.0:0.0} MiB"), "-", null);
+        report.Add("resident memory, main screen", F($"{appRss / 1024.0:0.0} MiB ({appRss / bareRss:0.00} x bare)"), "<= 1.2 x bare", appRss <= 1.2 * bareRss);
+    }
+
+    private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    private static ProcessStartInfo Bare()
+    {
+        var start = Dotnet();
+        start.ArgumentList.Add(typeof(ProcessMeasures).Assembly.Location);
+        start.ArgumentList.Add(BareWindow.Verb);
+        return start;
+    }
+
+    private static ProcessStartInfo App(string program)
+    {
+        var start = Dotnet();
+        start.ArgumentList.Add(program);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(Directory.CreateTempSubdirectory("vorda-bench-app-").FullName);
+        start.ArgumentList.Add("--quit-after");
+        start.ArgumentList.Add("120");
+        return start;
+    }
+
+    private static ProcessStartInfo Dotnet() => new("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+
+    /// <summary>Seconds from launch until the process prints <paramref name="line"/>; the process is ended unless kept.</summary>
+    private static (double Seconds, Process Process) TimeToLine(SystemClock clock, ProcessStartInfo start, string line, bool keep)
+    {
+        var seen = new ManualResetEventSlim();
+        var t0 = clock.Seconds;
+        var seenAt = double.NaN;
+        var p = Process.Start(start)!;
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null && e.Data.Contains(line, StringComparison.Ordinal) && !seen.IsSet)
+            {
+                seenAt = clock.Seconds;
+                seen.Set();
+            }
+        };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        var ok = seen.Wait(TimeSpan.FromSeconds(60));
+        if (!keep || !ok) End(p);
+        return (ok ? seenAt - t0 : double.NaN, p);
+    }
+
+    private static (double CpuPercent, double RssKib) Idle(SystemClock clock, ProcessStartInfo start, string line, double seconds)
+    {
+        var (_, p) = TimeToLine(clock, start, line, keep: true);
+        try
+        {
+            if (p.HasExited) return (double.NaN, double.NaN);
+            Pause(clock, 3);
+            var (cpu0, t0) = (CpuTicks(p.Id), clock.Seconds);
+            Pause(clock, seconds);
+            var (cpu1, t1) = (CpuTicks(p.Id), clock.Seconds);
+            var rss = RssKib(p.Id);
+            // /proc counts in clock ticks of 1/100 s on Linux.
+            return ((cpu1 - cpu0) / 100.0 / (t1 - t0) * 100, rss);
+        }
+        finally { End(p); }
+    }
+
+    private static long CpuTicks(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        // Fields after the command name (which may hold spaces) start at the last ')'.
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+    }
+
+    private static double RssKib(int pid)
+    {
+        foreach (var l in File.ReadLines($"/proc/{pid}/status"))
+            if (l.StartsWith("VmRSS:", StringComparison.Ordinal)) return double.Parse(l[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+        return double.NaN;
+    }
+
+    private static void Pause(SystemClock clock, double seconds)
+    {
+        var until = clock.Seconds + seconds;
+        while (clock.Seconds < until) SystemWait.Sleep(Math.Min(0.1, until - clock.Seconds) + 0.001);
+    }
+
+    private static void End(Process p)
+    {
+        try
+        {
+            if (!p.HasExited)
+            {
+                p.StandardInput.Close();
+                using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", p.Id.ToString(CultureInfo.InvariantCulture) }, UseShellExecute = false });
+                kill?.WaitForExit(5000);
+                if (!p.WaitForExit(15_000)) p.Kill(entireProcessTree: true);
+            }
+        }
+        catch (InvalidOperationException) { }
+        p.Dispose();
+    }
+}

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Vorda.App.Tests;
+
+/// <summary>The data folder's lock, quitting on signals, mistakes on the command line, files outside the data folder.</summary>
+[Collection("desktop")]
+public sealed class DesktopConventionTests(DesktopSession desktop) : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("vorda-desk-").FullName;
+
+    private string Data => Path.Combine(_folder, "data");
+
+    [DesktopFact]
+    public void A_second_start_on_a_data_folder_in_use_says_so_and_exits_without_touching_it()
+    {
+        using var first = desktop.StartApp("--data-dir", Data, "--quit-after", "60");
+        Assert.True(DesktopSession.WaitFor(() => Output().Contains("Vorda AR starting"), 20), Output());
+        var log = Path.Combine(Data, "logs", "vorda-ar.log");
+        var logBefore = File.ReadAllText(log);
+
+        var (code, output) = Run("--data-dir", Data, "--quit-after", "1");
+        Assert.Equal(3, code);
+        Assert.Contains("already running with the data folder " + Data, output);
+        Assert.False(File.Exists(Path.Combine(Data, "logs", "vorda-ar.previous.log")), "the second start turned the first one's log over");
+        Assert.StartsWith(logBefore, File.ReadAllText(log));
+
+        // A crash releases the folder.
+        first.Kill();
+        Assert.True(first.WaitForExit(10_000));
+        var (again, againOutput) = Run("--data-dir", Data, "--quit-after", "0.5");
+        Assert.True(again == 0, againOutput);
+    }
+
+    [DesktopTheory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    [InlineData("INT")]
+    public void A_signal_quits_through_the_normal_quit_path(string signal)
+    {
+        using var app = desktop.StartApp("--data-dir", Data, "--quit-after", "60");
+        Assert.True(DesktopSession.WaitFor(() => Output().Contains("Scene '1.Gameplay' is active."), 20), Output());
+        using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + signal, app.Id.ToString(CultureInfo.InvariantCulture) }, UseShellExecute = false }))
+            kill!.WaitForExit(5000);
+        Assert.True(app.WaitForExit(15_000), $"SIG{signal} did not end the program");
+        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}\n{Output()}");
+        Assert.Contains($"SIG{signal} received: quitting.", Output());
+        Assert.Contains("Vorda AR closed.", Output());
+        using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, "settings.json")));
+        using var profile = JsonDocument.Parse(settings.RootElement.GetProperty("KEY_USER").GetString()!);
+        Assert.True(profile.RootElement.GetProperty("TimePlayedInGame").GetSingle() > 0, "the run's play time was not saved");
+    }
+
+    [DesktopTheory]
+    [InlineData("--set", "ads.primary.fillrate=1", "there is no app setting 'ads.primary.fillrate'")]
+    [InlineData("--scene", "2.Nowhere", "the scenes are: 0.Boot, 1.Gameplay, Widgets")]
+    public void Unknown_names_on_the_command_line_exit_2_and_say_what_exists(string flag, string value, string expected)
+    {
+        var (code, output) = Run("--data-dir", Data, flag, value, "--quit-after", "1");
+        Assert.Equal(2, code);
+        Assert.Contains(expected, output);
+    }
+
+    [DesktopFact]
+    public void The_runtime_leaves_no_diagnostics_endpoints_in_the_temporary_folder()
+    {
+        using var app = desktop.StartApp("--data-dir", Data, "--quit-after", "60");
+        Assert.True(DesktopSession.WaitFor(() => Output().Contains("Scene '1.Gameplay' is active."), 20), Output());
+        var pid = app.Id.ToString(CultureInfo.InvariantCulture);
+        var temp = Path.GetTempPath();
+        string[] Left() => [.. Directory.EnumerateFileSystemEntries(temp, $"*-{pid}-*").Where(p => Path.GetFileName(p).StartsWith("dotnet-diagnostic-", StringComparison.Ordinal) || Path.GetFileName(p).StartsWith("clr-debug-pipe-", StringComparison.Ordinal))];
+        Assert.Empty(Left());
+        app.Kill();
+        Assert.True(app.WaitForExit(10_000));
+        Assert.Empty(Left());
+        // The driver's shader cache went into the data folder.
+        Assert.True(Directory.Exists(Path.Combine(Data, "shader-cache")), string.Join(", ", Directory.EnumerateFileSystemEntries(Data)));
+    }
+
+    private (int Code, string Output) Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(DesktopSession.ProgramDll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = desktop.Display;
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the program did not end");
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private string Output()
+    {
+        lock (desktop.Output) return string.Join('\n', desktop.Output);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}
