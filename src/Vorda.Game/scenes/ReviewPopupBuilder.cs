@@ -64,6 +64,8 @@ public static class ReviewPopupBuilder
         wellImage.RaycastTarget = false;
         var picture = UiLayout.Fill("imgStage", well).AddComponent<RawImage>();
         picture.Texture = rig.Target;
+        // One target pixel per window pixel the picture covers; the target supersamples on top.
+        picture.AddComponent<Engine.Stage.RenderTargetFitter>();
         var hint = Text("Hint", well, UiLayout.Bottom, new Vector2(0, 14), new Vector2(860, 50), "Drag to turn \u00b7 tap to attack \u00b7 wheel to zoom", 30, Palette.Soft);
         hint.Wrap = false;
 
