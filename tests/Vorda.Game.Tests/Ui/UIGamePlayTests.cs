@@ -40,6 +40,25 @@ public class UIGamePlayTests
         foreach (var name in MainScreen.ControllerEvents) Assert.Equal(0, MainScreen.Subscribers(name));
     }
 
+    [Fact]
+    public void The_repository_content_gives_the_played_sounds_every_theme_picture_and_every_theme_icon()
+    {
+        using var world = new MainScreen();
+        var table = SoundManager.Instance!.ListSoundCip;
+        foreach (var type in new[] { TypeSound.sfx_button_click, TypeSound.bgm_ingame, TypeSound.tap })
+            Assert.Contains(table, c => c.Type == type && c.Clip is { Length: > 0 } clip && clip.Name == type.ToString());
+        Assert.True(table.Single(c => c.Type == TypeSound.bgm_ingame).Clip!.Length >= 30);
+
+        var sprites = SpriteManager.Instance!;
+        for (var id = 0; id < 8; id++)
+        {
+            var name = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(name, sprites.GetSpirteBg(name)?.Name);
+            Assert.Equal(name, sprites.GetSprIconBg(id)?.Name);
+        }
+        Assert.DoesNotContain(world.Host.Logs.Entries, e => e.Level >= Microsoft.Extensions.Logging.LogLevel.Warning && e.Message.Contains("sound clip", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(false, true, 0f)]   // banners off: the areas keep their scene sizes
     [InlineData(true, false, -5f)]  // no primary banner view: h is 0
