@@ -54,8 +54,18 @@ public static class Program
         }
         OutsideFiles.KeepShaderCacheIn(dataDir);
         var calendar = new SystemCalendar();
-        using var logs = LogSetup.Create(console: true, Path.Combine(dataDir, "logs"), () => calendar.Now);
+        // Setting up logging is mostly loading and compiling code: it runs while the window opens.
+        var logSetup = Task.Run(() => LogSetup.Create(console: true, Path.Combine(dataDir, "logs"), () => calendar.Now));
+
+        // The window opens where the last run left it, unless the command line says otherwise. It
+        // stays hidden until the command line's settings are checked, so a mistake never flashes one.
+        var kept = WindowPlacement.Load(dataDir, out var placementProblem);
+        var (width, height) = options.SizeGiven || kept is null ? (options.Width, options.Height) : (Math.Clamp(kept.Width, 240, 16384), Math.Clamp(kept.Height, 320, 16384));
+        using var window = new RaylibWindow(width, height, "Vorda AR", fullscreen: false, options.Fps, hidden: true);
+
+        using var logs = logSetup.Result;
         Log.Use(logs.CreateLogger(LogSetup.Category));
+        if (placementProblem is not null) Log.Warning(placementProblem);
 
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var settingsPath = Path.Combine(content, "appsettings.json");
@@ -70,16 +80,15 @@ public static class Program
             settings.Set(key, value);
         }
 
-        // The window opens where the last run left it, unless the command line says otherwise.
-        var kept = WindowPlacement.Load(dataDir);
-        var (width, height) = options.SizeGiven || kept is null ? (options.Width, options.Height) : (Math.Clamp(kept.Width, 240, 16384), Math.Clamp(kept.Height, 320, 16384));
-        using var window = new RaylibWindow(width, height, "Vorda AR", fullscreen: false, options.Fps);
         if (kept is not null) window.MoveTo(kept);
+        window.Show();
         if (options.Fullscreen || kept is { Fullscreen: true }) window.ToggleFullscreen();
         window.SetIcon(Path.Combine(content, "icon_big.png"));
+        // Opening the sound device (probing for one, where there is none) overlaps loading the fonts.
+        var audioStart = Task.Run(() => new RaylibAudio());
         using var renderer = new RaylibRenderer();
         var paced = new PacedRenderer(renderer);
-        using var audio = new RaylibAudio();
+        using var audio = audioStart.Result;
         using var runtime = new Runtime(new RuntimeOptions
         {
             Clock = new SystemClock(),

@@ -17,6 +17,15 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     /// <summary>The placement kept in <paramref name="dataFolder"/>, or null when there is none or it is unreadable.</summary>
     public static WindowPlacement? Load(string dataFolder)
     {
+        var placement = Load(dataFolder, out var problem);
+        if (problem is not null) Log.Warning(problem);
+        return placement;
+    }
+
+    /// <summary>As <see cref="Load(string)"/>, with what was wrong given back instead of logged (before logging is up).</summary>
+    public static WindowPlacement? Load(string dataFolder, out string? problem)
+    {
+        problem = null;
         var path = Path.Combine(dataFolder, FileName);
         if (!File.Exists(path)) return null;
         try
@@ -26,7 +35,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { }
         // Only a convenience is lost: the window opens at its default size.
-        Log.Warning($"The window placement in {path} could not be read; the window opens at its default place.");
+        problem = $"The window placement in {path} could not be read; the window opens at its default place.";
         return null;
     }
 
