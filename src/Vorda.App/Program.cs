@@ -54,7 +54,9 @@ public static class Program
         }
         OutsideFiles.KeepShaderCacheIn(dataDir);
         var calendar = new SystemCalendar();
-        // Setting up logging is mostly loading and compiling code: it runs while the window opens.
+        // Setting up logging is mostly loading and compiling code, and the fonts are rendered on the
+        // CPU: both run while the window opens.
+        RaylibResources.StartLoadingFonts();
         var logSetup = Task.Run(() => LogSetup.Create(console: true, Path.Combine(dataDir, "logs"), () => calendar.Now));
 
         // The window opens where the last run left it, unless the command line says otherwise. It

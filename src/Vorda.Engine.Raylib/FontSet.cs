@@ -25,26 +25,48 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
     private readonly bool _owned;
     private Texture2D _atlas;
 
+    private static Task<Prepared?>? _preload;
+
     public FontSet()
     {
-        var paths = Array.ConvertAll(Files, f => Folder + f);
-        if (Array.TrueForAll(paths, File.Exists) && TryLoadShared(paths))
+        var prepared = Interlocked.Exchange(ref _preload, null) is { } started ? started.Result : Prepare();
+        if (prepared is not null)
         {
+            Upload(prepared);
             _owned = true;
             return;
         }
-        Log.Warning($"Font {paths[0]} not found or unreadable; using the built-in font (install fonts-dejavu-core for DejaVu Sans).");
+        Log.Warning($"Font {Folder + Files[0]} not found or unreadable; using the built-in font (install fonts-dejavu-core for DejaVu Sans).");
         for (var i = 0; i < 4; i++) _faces[i] = Raylib_cs.Raylib.GetFontDefault();
+    }
+
+    /// <summary>
+    /// Starts rendering the glyphs and their mipmaps on a worker thread, so that it overlaps the
+    /// opening of the window (it needs no graphics context); the first font set made takes the result.
+    /// </summary>
+    public static void Preload()
+    {
+        if (Volatile.Read(ref _preload) is null) Interlocked.CompareExchange(ref _preload, Task.Run(Prepare), null);
     }
 
     public bool IsBuiltIn => !_owned;
 
     public Font Get(FontStyle style) => _faces[(int)style & 3];
 
-    private bool TryLoadShared(string[] paths)
+    /// <summary>The four faces and their shared atlas with every mipmap level, in memory only.</summary>
+    private sealed class Prepared(Font[] faces, Image atlas)
     {
+        public Font[] Faces { get; } = faces;
+        public Image Atlas { get; } = atlas;
+    }
+
+    private static Prepared? Prepare()
+    {
+        var paths = Array.ConvertAll(Files, f => Folder + f);
+        if (!Array.TrueForAll(paths, File.Exists)) return null;
         var codepoints = Codepoints();
         var images = new Image[4];
+        var faces = new Font[4];
         var count = codepoints.Length;
         fixed (int* cps = codepoints)
         {
@@ -53,11 +75,11 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
                 var bytes = File.ReadAllBytes(paths[i]);
                 GlyphInfo* glyphs;
                 fixed (byte* data = bytes) glyphs = Raylib_cs.Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, count, FontType.Default);
-                if (glyphs == null) return false;
+                if (glyphs == null) return null;
                 Rectangle* recs = null;
                 images[i] = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, count, BaseSize, Padding, 0);
                 Raylib_cs.Raylib.ImageFormat(ref images[i], PixelFormat.UncompressedR8G8B8A8);
-                _faces[i] = new Font { BaseSize = BaseSize, GlyphCount = count, GlyphPadding = Padding, Recs = recs, Glyphs = glyphs };
+                faces[i] = new Font { BaseSize = BaseSize, GlyphCount = count, GlyphPadding = Padding, Recs = recs, Glyphs = glyphs };
             }
         }
 
@@ -79,18 +101,28 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
             var source = (uint*)images[i].Data;
             for (var y = 0; y < images[i].Height; y++)
                 Buffer.MemoryCopy(source + y * images[i].Width, target + (top + y) * width, (width - 0) * 4L, images[i].Width * 4L);
-            for (var g = 0; g < _faces[i].GlyphCount; g++) _faces[i].Recs[g].Y += top;
+            for (var g = 0; g < faces[i].GlyphCount; g++) faces[i].Recs[g].Y += top;
             top += images[i].Height;
             Raylib_cs.Raylib.UnloadImage(images[i]);
         }
-        _atlas = Raylib_cs.Raylib.LoadTextureFromImage(combined);
-        Raylib_cs.Raylib.UnloadImage(combined);
-        Raylib_cs.Raylib.GenTextureMipmaps(ref _atlas);
+        // Text is drawn well below the size it was rendered at: the mipmaps are made here, on the
+        // CPU, so that the upload needs no generation step on the graphics thread.
+        Raylib_cs.Raylib.ImageMipmaps(ref combined);
+        return new Prepared(faces, combined);
+    }
+
+    private void Upload(Prepared prepared)
+    {
+        _atlas = Raylib_cs.Raylib.LoadTextureFromImage(prepared.Atlas);
+        Raylib_cs.Raylib.UnloadImage(prepared.Atlas);
         Raylib_cs.Raylib.SetTextureFilter(_atlas, TextureFilter.Trilinear);
-        for (var i = 0; i < 4; i++) _faces[i].Texture = _atlas;
+        for (var i = 0; i < 4; i++)
+        {
+            _faces[i] = prepared.Faces[i];
+            _faces[i].Texture = _atlas;
+        }
         // Shapes sample the middle of the white square, away from any edge a mipmap could blur.
         Raylib_cs.Raylib.SetShapesTexture(_atlas, new Rectangle(WhiteSize / 2f - 1, WhiteSize / 2f - 1, 2, 2));
-        return true;
     }
 
     /// <summary>Printable ASCII, Latin-1 and a few typographic marks the texts use.</summary>

@@ -17,9 +17,11 @@ public static class ProcessMeasures
     /// <summary>The loading bar's floor: the main scene never shows before this.</summary>
     public const double BarFloorSeconds = 1.0;
 
-    public static void Run(int startups, double idleSeconds, Report report)
+    /// <summary>The program built in this repository.</summary>
+    public static string BuiltProgram => Path.Combine(Path.GetDirectoryName(DesktopBench.Content())!, "src", "Vorda.App", "bin", "Release", "net10.0", "vorda-ar.dll");
+
+    public static void Run(string program, int startups, double idleSeconds, Report report)
     {
-        var program = Path.Combine(Path.GetDirectoryName(DesktopBench.Content())!, "src", "Vorda.App", "bin", "Release", "net10.0", "vorda-ar.dll");
         if (!File.Exists(program))
         {
             report.Add("start-up, idle CPU, memory", $"{program} is not built", "-", pass: false);
