@@ -20,6 +20,7 @@ public static class Program
           widgets     headless frame of the window benchmark's widget scene (BenchmarkDotNet)
           alloc       managed bytes per headless frame of each world, without the harness
           frame       real window (needs a display, e.g. xvfb-run): empty frame vs 200 widgets + 100 tweens
+          stage       real window: empty frame vs a lit animated model with a running effect, 540x960 and 1280x720
           runtime     alloc, then empty components tweens routines widgets (the default)
           all         runtime, then frame
           desktop     the real game (needs a display): each screen's frame time against the empty frame
@@ -71,7 +72,7 @@ public static class Program
                 case "-h" or "--help": Console.WriteLine(Usage); return 0;
                 case "runtime": suites.AddRange(["alloc", .. Harnessed.Keys]); break;
                 case "all": suites.AddRange(["alloc", .. Harnessed.Keys, "frame"]); break;
-                case "alloc" or "frame": suites.Add(arg); break;
+                case "alloc" or "frame" or "stage": suites.Add(arg); break;
                 default:
                     if (!Harnessed.ContainsKey(arg))
                     {
@@ -91,6 +92,7 @@ public static class Program
         var types = suites.Where(Harnessed.ContainsKey).Distinct().Select(s => Harnessed[s]).ToArray();
         if (types.Length > 0) BenchmarkRunner.Run(types, Config(quick));
         if (suites.Contains("frame")) exit |= WindowFrameBenchmark.Run(frames);
+        if (suites.Contains("stage")) exit |= StageFrameBenchmark.Run(frames);
         if (suites.Contains("desktop")) exit |= RunDesktop(sizes, startups, idleSeconds, program ?? Desktop.ProcessMeasures.BuiltProgram, framesToo);
         return exit;
     }

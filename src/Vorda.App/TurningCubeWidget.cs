@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorda.Engine.Core;
 using Vorda.Engine.Input;
+using Vorda.Engine.Logging;
 using Vorda.Engine.Mathematics;
 using Vorda.Engine.Meshes;
 using Vorda.Engine.Stage;
@@ -16,7 +17,7 @@ internal static class TurningCubeWidget
 {
     public static void Add(SceneObject canvas, Vector2 position, float size)
     {
-        var target = new RenderTarget("CubeView", 512, 512) { ClearColor = new Color(0.05f, 0.06f, 0.1f, 1f) };
+        var target = new RenderTarget("CubeView", 256, 256) { ClearColor = new Color(0.05f, 0.06f, 0.1f, 1f) };
 
         var frame = SceneObject.CreateUi("CubeFrame", canvas);
         frame.RectTransform.Place(new Vector2(0.5f, 0.5f), position, new Vector2(size + 16, size + 16));
@@ -61,8 +62,14 @@ internal static class TurningCubeWidget
             _angle += (now - _last) * _speed;
             _last = now;
             Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axis, (float)_angle) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+            // Moved by code, not by an animator: say so, or a paced window keeps the last picture.
+            SceneObject.Runtime.Activity.Report();
         }
 
-        public void OnPointerClick(PointerEvent e) => _speed = -_speed;
+        public void OnPointerClick(PointerEvent e)
+        {
+            _speed = -_speed;
+            Log.Info(_speed > 0 ? "The cube turns to the left." : "The cube turns to the right.");
+        }
     }
 }

@@ -12,6 +12,8 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
 {
     private readonly FontSet _fonts = new();
     private readonly Stack<Rect> _clips = new();
+    private readonly Stack<bool> _mirrors = new();
+    private int _flipped;
 
     public bool BuiltInFont => _fonts.IsBuiltIn;
 
@@ -36,7 +38,9 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
         {
             // A render texture is stored bottom-up: read it with a negative height.
             if (stage is null || !stage.TryGetTexture(rt, out var drawn)) return;
-            Raylib_cs.Raylib.DrawTexturePro(drawn, new Rectangle(source.X, rt.Height - source.Y - source.Height, source.Width, -source.Height),
+            // Drawn at a multiple of its size; bilinear reads of a 2:1 reduction average 2x2 texels.
+            var k = (float)drawn.Width / rt.Width;
+            Raylib_cs.Raylib.DrawTexturePro(drawn, new Rectangle(source.X * k, (rt.Height - source.Y - source.Height) * k, source.Width * k, -source.Height * k),
                 new Rectangle(target.X, target.Y, target.Width, target.Height), Vector2.Zero, 0, ToRl(tint));
             return;
         }
@@ -88,6 +92,15 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
 
     public void PushTransform(Vector2 pivot, float degrees, Vector2 mirror)
     {
+        // A mirror reverses the winding of every quad, which back-face culling would drop: the
+        // batch so far is drawn with culling on, the mirrored part with it off.
+        var flips = mirror.X * mirror.Y < 0;
+        _mirrors.Push(flips);
+        if (flips && _flipped++ == 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+        }
         // rlgl transforms each vertex on the CPU while a matrix is pushed, so the batch goes on.
         Rlgl.PushMatrix();
         Rlgl.Translatef(pivot.X, pivot.Y, 0);
@@ -97,7 +110,15 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
         Rlgl.Translatef(-pivot.X, -pivot.Y, 0);
     }
 
-    public void PopTransform() => Rlgl.PopMatrix();
+    public void PopTransform()
+    {
+        Rlgl.PopMatrix();
+        if (_mirrors.Pop() && --_flipped == 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
 
     public void PushClip(Rect rect)
     {

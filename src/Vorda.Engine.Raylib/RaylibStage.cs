@@ -38,6 +38,15 @@ internal sealed unsafe class RaylibStage : IDisposable
             Raylib_cs.Raylib.ClearBackground(RaylibPainter.ToRl(target.ClearColor));
             Draw(stage, camera);
             Raylib_cs.Raylib.EndTextureMode();
+            // Shown smaller than drawn: a mip chain lets the reduction average every texel, which smooths the edges.
+            var colour = texture.Texture;
+            Raylib_cs.Raylib.GenTextureMipmaps(ref colour);
+            if (colour.Mipmaps != texture.Texture.Mipmaps)
+            {
+                texture.Texture = colour;
+                _targets[target] = texture;
+                Raylib_cs.Raylib.SetTextureFilter(colour, TextureFilter.Trilinear);
+            }
         }
     }
 
@@ -175,12 +184,14 @@ internal sealed unsafe class RaylibStage : IDisposable
 
     private RenderTexture2D TextureFor(RenderTarget target)
     {
+        var w = target.Width * target.Supersampling;
+        var h = target.Height * target.Supersampling;
         if (_targets.TryGetValue(target, out var rt))
         {
-            if (rt.Texture.Width == target.Width && rt.Texture.Height == target.Height) return rt;
+            if (rt.Texture.Width == w && rt.Texture.Height == h) return rt;
             Raylib_cs.Raylib.UnloadRenderTexture(rt);
         }
-        rt = Raylib_cs.Raylib.LoadRenderTexture(target.Width, target.Height);
+        rt = Raylib_cs.Raylib.LoadRenderTexture(w, h);
         Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         _targets[target] = rt;
         return rt;

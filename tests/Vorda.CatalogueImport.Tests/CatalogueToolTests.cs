@@ -141,6 +141,37 @@ public sealed class CatalogueToolTests : IDisposable
         Assert.Equal(themesBefore, File.ReadAllBytes(ThemesAsset));
     }
 
+    [Theory]
+    [InlineData("host")]
+    [InlineData("url")]
+    public void Neither_a_password_in_the_host_nor_a_document_id_is_printed(string option)
+    {
+        var refused = LoopbackServer.RefusedRoot().Replace("http://", "http://alice:s3cret@", StringComparison.Ordinal);
+        string[] args = option == "host"
+            ? ["download", "--host", refused, "--monsters-sheet", "mdoc", "--themes-sheet", "tdoc"]
+            : ["download", "--monsters-url", refused + "/d/mdoc/export?id=mdoc", "--themes-url", "sheet mdoc?id=mdoc"];
+
+        Assert.Equal(1, Run(args));
+
+        var printed = _out.ToString() + _err.ToString();
+        Assert.Contains("Download file error:", printed, StringComparison.Ordinal);
+        Assert.Contains("Downloading MontersConfig.csv from http://127.0.0.1:", printed, StringComparison.Ordinal);
+        foreach (var secret in new[] { "s3cret", "alice", "mdoc" })
+            Assert.DoesNotContain(secret, printed, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_oversized_sheet_is_refused_as_a_failed_step()
+    {
+        using var server = new LoopbackServer(new() { ["/m.csv"] = new string('x', 9 * 1024 * 1024), ["/t.csv"] = ThemeSheet });
+        File.WriteAllText(MonsterSheetPath, "previous");
+
+        Assert.Equal(1, Run("download", "--monsters-url", server.Root + "/m.csv", "--themes-url", server.Root + "/t.csv"));
+
+        Assert.Contains("error: Download file error: the sheet is larger than 8 MB; it was refused", _err.ToString(), StringComparison.Ordinal);
+        Assert.Equal("previous", File.ReadAllText(MonsterSheetPath));
+    }
+
     [Fact]
     public void A_full_address_option_replaces_host_and_id()
     {

@@ -132,4 +132,45 @@ public sealed class RemovalDuringFrameTests
         foreach (var what in new[] { "press: down", "release: up", "click: click" })
             Assert.Equal(2, host.Logs.Entries.Count(e => e.Level == LogLevel.Error && e.Message == $"FailingButton on 'Buy' failed to take the {what}"));
     }
+
+    private sealed class Waker : Component
+    {
+        public int Enables;
+        public Action<Waker>? OnEnabled;
+        protected internal override void OnEnable()
+        {
+            Enables++;
+            OnEnabled?.Invoke(this);
+        }
+    }
+
+    public static TheoryData<string> RemovalsWhileSwitchingOn => ["component removes itself", "child destroys itself", "child destroys a later sibling", "child destroys an earlier sibling"];
+
+    [Theory]
+    [MemberData(nameof(RemovalsWhileSwitchingOn))]
+    public void Objects_removed_while_a_subtree_is_switched_on_leave_the_rest_switched_on(string how)
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("Root");
+        root.SetActive(false);
+        var first = new SceneObject("First", root);
+        var wakers = new[] { first.AddComponent<Waker>(), first.AddComponent<Waker>(), first.AddComponent<Waker>() };
+        var children = new[] { first, new SceneObject("Second", root), new SceneObject("Third", root) };
+        var childWakers = children.Skip(1).Select(c => c.AddComponent<Waker>()).ToArray();
+        switch (how)
+        {
+            case "component removes itself": wakers[0].OnEnabled = w => w.DestroyComponent(); break;
+            case "child destroys itself": wakers[0].OnEnabled = w => w.SceneObject.Destroy(); break;
+            case "child destroys a later sibling": wakers[0].OnEnabled = _ => children[2].Destroy(); break;
+            case "child destroys an earlier sibling": childWakers[0].OnEnabled = _ => children[0].Destroy(); break;
+        }
+
+        root.SetActive(true);
+
+        // Everything still there was switched on, once.
+        foreach (var w in wakers.Concat(childWakers))
+            if (!w.IsDestroyed) Assert.Equal((1, true), (w.Enables, w.IsActiveAndEnabled));
+        foreach (var c in children)
+            if (!c.IsDestroyed) Assert.True(c.ActiveInHierarchy, c.Name);
+    }
 }

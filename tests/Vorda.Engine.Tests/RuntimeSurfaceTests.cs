@@ -89,4 +89,25 @@ public sealed class RuntimeSurfaceTests
         host.Step();
         Assert.Equal(["first", "posted by work"], ran);
     }
+
+    [Fact]
+    public void A_runtime_that_fails_to_come_up_does_not_block_the_next_one()
+    {
+        var clock = new Vorda.Engine.Timing.SteppedClock();
+        var options = new RuntimeOptions
+        {
+            Clock = clock,
+            Calendar = new Vorda.Engine.Timing.FixedCalendar(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Local), clock),
+            Screen = new HeadlessScreen(540, 960),
+            Input = new ScriptedInput(),
+            Renderer = new Vorda.Engine.Backend.NullRenderBackend(),
+            Resources = new Vorda.Engine.Backend.NullResources(),
+            Audio = new Vorda.Engine.Backend.NullAudio(),
+            App = new AppServices { DataFolder = "/tmp/no\0such" }, // no path may hold a NUL
+        };
+        Assert.ThrowsAny<ArgumentException>(() => new Runtime(options));
+
+        using var host = new HeadlessHost();
+        Assert.Same(host.Runtime, Runtime.Current);
+    }
 }

@@ -79,4 +79,22 @@ public sealed class SceneTeardownTests
         Assert.True(obj.IsDestroyed);
         Assert.Equal(1, farewell.Updates);
     }
+
+    [Fact]
+    public void A_listener_of_a_load_that_throws_is_logged_and_the_frame_goes_on()
+    {
+        using var host = new HeadlessHost();
+        Register(host, "Next", () => new SceneObject("Next.Root").AddComponent<Ticker>());
+        host.Runtime.Scenes.SceneActivated += _ => throw new InvalidOperationException("activated");
+        var load = host.Runtime.Scenes.LoadSceneAsync("Next");
+        load.Completed += _ => throw new InvalidOperationException("completed");
+
+        host.Step();
+        host.Step();
+
+        Assert.True(load.IsDone);
+        Assert.Equal(2, SceneObject.Find("Next.Root")!.GetComponent<Ticker>()!.Updates);
+        Assert.True(host.Logs.Contains("A listener of the load of scene 'Next' failed: completed", LogLevel.Error));
+        Assert.True(host.Logs.Contains("A listener of the activation of scene 'Next' failed: activated", LogLevel.Error));
+    }
 }

@@ -167,6 +167,34 @@ public sealed class ScrollViewTests
         Assert.True(scroll.ScrollPosition.Y > 100);
     }
 
+    [Fact]
+    public void A_press_on_a_row_button_stops_a_fling_so_the_tap_clicks_it()
+    {
+        using var host = new HeadlessHost();
+        var (scroll, rows) = List(200);
+        var clicked = new List<int>();
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var k = i;
+            rows[i].AddComponent<Button>().Clicked += () => clicked.Add(k);
+        }
+        host.Step();
+        Drag(host, Centre, new Vector2(0, 600), steps: 6);
+        host.RunFor(0.2);
+        Assert.True(scroll.Velocity.Y > 100);
+        var point = Centre + new Vector2(0, 300);
+        host.Input.Pointer = host.Runtime.Ui.CanvasToScreen(point);
+        host.Step();
+        host.Input.PrimaryHeld = true;
+        host.Step();
+        var under = host.Runtime.Ui.Raycast(point)!.SceneObject;
+        host.RunFor(0.1);
+        host.Input.PrimaryHeld = false;
+        host.Step();
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+        Assert.Equal([rows.IndexOf(under)], clicked);
+    }
+
     private static ScrollRect Pages(int count)
     {
         var canvas = Canvas.Create("Canvas").SceneObject;

@@ -169,4 +169,21 @@ public sealed class TemplateTests
         Assert.Equal(new Vector2(10, -20), row.RectTransform.AnchoredPosition);
         Assert.Equal(Tint, icon.GetComponent<Image>()!.Color);
     }
+
+    [Fact]
+    public void A_copy_of_a_label_that_was_already_drawn_draws_its_text_too()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas.Create("Canvas").SceneObject;
+        var row = SceneObject.CreateUi("Row", canvas);
+        row.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 100));
+        row.AddComponent<Label>().Text = "Fire Drake";
+        host.Step();
+        var one = host.Renderer.Painter.DrawCalls;
+
+        SceneObject.Instantiate(row, canvas); // same size, same place: its layout must not look current
+        host.Step();
+
+        Assert.Equal((1, 2), (one, host.Renderer.Painter.DrawCalls));
+    }
 }

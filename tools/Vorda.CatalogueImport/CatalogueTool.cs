@@ -75,7 +75,7 @@ public static class CatalogueTool
     private static bool Download(string sheet, string url, string path, TextWriter output)
     {
         // The host only: the document id is what gives access to the sheet.
-        output.WriteLine($"Downloading {sheet} from {HostOf(url)} ...");
+        output.WriteLine($"Downloading {sheet} from {LoggedAddress.HostOf(url)} ...");
         // A console program blocks on the request; the app's stepped routine waits on the same task frame by frame.
         if (!CSVExtensions.DownloadFileAsync(url, path).GetAwaiter().GetResult())
         {
@@ -149,7 +149,4 @@ public static class CatalogueTool
         output.WriteLine($"Wrote {name}.");
         return true;
     }
-
-    private static string HostOf(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.GetLeftPart(UriPartial.Authority) : "an unusable address";
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Vorda.Engine.Logging;
 
 namespace Vorda.Engine.Core;
@@ -42,16 +43,42 @@ internal sealed class Lifecycle
         var active = parentActive && obj.ActiveSelf && !obj.IsDestroyed;
         if (active == obj.ActiveInHierarchy) return;
         obj.ActiveInHierarchy = active;
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
+        // The steps run here may remove components or destroy children (and so shift the live
+        // lists): walk copies, taken from a shared pool so that switching allocates nothing.
+        var components = Snapshot(obj.Components, out var componentCount);
+        try
         {
-            if (active) Activate(components[i]);
-            else Deactivate(components[i]);
-            // A step may have switched the object back; stop following a stale state.
-            if (obj.ActiveInHierarchy != active) return;
+            for (var i = 0; i < componentCount; i++)
+            {
+                var c = components[i]; // one removed by an earlier step is destroyed and skips both
+                if (active) Activate(c);
+                else Deactivate(c);
+                // A step may have switched the object back; stop following a stale state.
+                if (obj.ActiveInHierarchy != active) return;
+            }
         }
-        var children = obj.Children;
-        for (var i = 0; i < children.Count; i++) Refresh(children[i], active);
+        finally { Release(components, componentCount); }
+        var children = Snapshot(obj.Children, out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+                if (children[i].Parent == obj) Refresh(children[i], active);
+        }
+        finally { Release(children, childCount); }
+    }
+
+    private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
+    }
+
+    private static void Release<T>(T[] copy, int count) where T : class
+    {
+        Array.Clear(copy, 0, count); // the pool must not keep objects alive
+        ArrayPool<T>.Shared.Return(copy);
     }
 
     private void Activate(Component c)

@@ -29,17 +29,26 @@ public sealed class Runtime : IDisposable
         if (_current is not null) throw new InvalidOperationException("A runtime is already running; dispose it first.");
         _options = options;
         _current = this;
-        Time = new TimeState(options.Clock, options.MaxDeltaTime);
-        Calendar = options.Calendar;
-        App = options.App;
-        Input = new InputState();
-        Lifecycle = new Lifecycle(this);
-        Routines = new RoutineScheduler(Time);
-        Scenes = new SceneManager();
-        Tweens = new TweenRunner(Time);
-        Ui = new UiSystem(options.Screen, options.FontMetrics);
-        Content = new ContentStore(options.App.ContentFolder, options.Resources, options.Audio);
-        Settings = new StoredSettings(Path.Combine(options.App.DataFolder, "settings.json"), options.Calendar);
+        try
+        {
+            Time = new TimeState(options.Clock, options.MaxDeltaTime);
+            Calendar = options.Calendar;
+            App = options.App;
+            Input = new InputState();
+            Lifecycle = new Lifecycle(this);
+            Routines = new RoutineScheduler(Time);
+            Scenes = new SceneManager();
+            Tweens = new TweenRunner(Time);
+            Ui = new UiSystem(options.Screen, options.FontMetrics);
+            Content = new ContentStore(options.App.ContentFolder, options.Resources, options.Audio);
+            Settings = new StoredSettings(Path.Combine(options.App.DataFolder, "settings.json"), options.Calendar);
+        }
+        catch
+        {
+            // A world that failed to come up must not block the next one.
+            _current = null;
+            throw;
+        }
     }
 
     /// <summary>The running world. Only the main thread may use it.</summary>
@@ -97,6 +106,7 @@ public sealed class Runtime : IDisposable
         NoteActivity();
         Draw();
         Lifecycle.Compact();
+        WriteChangedSettings();
     }
 
     private void AdvanceClock() => Time.Advance();
@@ -138,6 +148,9 @@ public sealed class Runtime : IDisposable
         renderer.EndFrame();
     }
 
+    /// <summary>Whatever this frame changed in the stored settings is written once, as the frame ends.</summary>
+    private void WriteChangedSettings() => Settings.SaveAtFrameEnd();
+
     internal int AnimatedCount => _animated.Count;
 
     /// <summary>
@@ -154,6 +167,8 @@ public sealed class Runtime : IDisposable
         if (_paused == paused) return;
         _paused = paused;
         Lifecycle.Broadcast(paused ? static c => c.OnPause(true) : static c => c.OnPause(false));
+        // A paused program may be ended without another frame: what it saved is written now.
+        if (paused) Settings.Save();
     }
 
     public void RequestQuit() => QuitRequested = true;
@@ -164,12 +179,14 @@ public sealed class Runtime : IDisposable
         if (IsQuitting) return;
         IsQuitting = true;
         Lifecycle.Broadcast(static c => c.OnQuit());
+        Settings.Save();
     }
 
     public void Dispose()
     {
         if (_current != this) return;
         Scenes.DestroyAll();
+        Settings.Save();
         Tweens.Clear();
         _animated.Clear();
         Statics.ResetAll();

@@ -45,6 +45,9 @@ public sealed class FileLoggerProvider : ILoggerProvider
 
     public string? FilePath { get; }
 
+    /// <summary>The lowest level written; debug lines only when the app's log level asks for them.</summary>
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Information;
+
     public ILogger CreateLogger(string categoryName) => new FileLogger(this);
 
     public void Dispose()
@@ -95,7 +98,7 @@ public sealed class FileLoggerProvider : ILoggerProvider
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
-        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Information;
+        public bool IsEnabled(LogLevel logLevel) => logLevel >= owner.MinimumLevel && logLevel != LogLevel.None;
 
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {

@@ -8,11 +8,15 @@ public static class LogSetup
 {
     public const string Category = "Vorda";
 
-    public static ILoggerFactory Create(bool console, string? logFolder, Func<DateTime>? now, params ILoggerProvider[] extra)
+    public static ILoggerFactory Create(bool console, string? logFolder, Func<DateTime>? now, params ILoggerProvider[] extra) =>
+        Create(console, logFolder, now, LogLevel.Information, extra);
+
+    /// <summary>The same with a chosen lowest level: <see cref="LogLevel.Debug"/> lets per-frame traces through.</summary>
+    public static ILoggerFactory Create(bool console, string? logFolder, Func<DateTime>? now, LogLevel minimum, params ILoggerProvider[] extra)
     {
         return LoggerFactory.Create(builder =>
         {
-            builder.SetMinimumLevel(LogLevel.Information);
+            builder.SetMinimumLevel(minimum);
             if (console)
                 builder.AddSimpleConsole(o =>
                 {
@@ -20,8 +24,22 @@ public static class LogSetup
                     o.IncludeScopes = false;
                     o.ColorBehavior = LoggerColorBehavior.Disabled;
                 });
-            if (logFolder is not null) builder.AddProvider(new FileLoggerProvider(logFolder, now));
+            if (logFolder is not null) builder.AddProvider(new FileLoggerProvider(logFolder, now) { MinimumLevel = minimum });
             foreach (var provider in extra) builder.AddProvider(provider);
         });
+    }
+
+    /// <summary>A level as a setting names it: "debug", "info", "warning" or "error" (any case).</summary>
+    public static bool TryParseLevel(string? text, out LogLevel level)
+    {
+        level = LogLevel.Information;
+        switch (text?.Trim().ToUpperInvariant())
+        {
+            case "DEBUG": level = LogLevel.Debug; return true;
+            case "INFO" or "INFORMATION": level = LogLevel.Information; return true;
+            case "WARNING" or "WARN": level = LogLevel.Warning; return true;
+            case "ERROR": level = LogLevel.Error; return true;
+            default: return false;
+        }
     }
 }

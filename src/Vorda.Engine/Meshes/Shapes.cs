@@ -39,4 +39,40 @@ public static class Shapes
         }
         return new Mesh("Cube", positions, faceNormals, colors, indices);
     }
+
+    /// <summary>A smooth sphere of <paramref name="radius"/> centred on the origin, in latitude rings and longitude segments.</summary>
+    public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(segments, 3);
+        ArgumentOutOfRangeException.ThrowIfLessThan(rings, 2);
+        var positions = new Vector3[(rings + 1) * (segments + 1)];
+        var normals = new Vector3[positions.Length];
+        for (var r = 0; r <= rings; r++)
+        {
+            var (sinLat, cosLat) = MathF.SinCos(MathF.PI * r / rings);
+            for (var s = 0; s <= segments; s++)
+            {
+                var (sinLon, cosLon) = MathF.SinCos(MathF.Tau * s / segments);
+                var n = new Vector3(sinLat * cosLon, cosLat, -sinLat * sinLon);
+                positions[r * (segments + 1) + s] = n * radius;
+                normals[r * (segments + 1) + s] = n;
+            }
+        }
+        var indices = new int[rings * segments * 6];
+        var k = 0;
+        for (var r = 0; r < rings; r++)
+        {
+            for (var s = 0; s < segments; s++)
+            {
+                int a = r * (segments + 1) + s, b = a + segments + 1;
+                indices[k++] = a;
+                indices[k++] = b;
+                indices[k++] = a + 1;
+                indices[k++] = a + 1;
+                indices[k++] = b;
+                indices[k++] = b + 1;
+            }
+        }
+        return new Mesh("Sphere", positions, normals, null, indices);
+    }
 }

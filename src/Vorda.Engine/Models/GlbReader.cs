@@ -69,14 +69,16 @@ public static class GlbReader
             ?? throw new InvalidDataException("it has no scene");
         var names = UniqueNames(root);
         var nodes = new List<ModelNode>();
-        var indexOf = new Dictionary<Node, int>();
         var meshCache = new Dictionary<SharpGLTF.Schema2.Mesh, IReadOnlyList<MeshPart>>();
         var materials = new Dictionary<SharpGLTF.Schema2.Material, EngineMaterial>();
         var roots = new List<int>();
         foreach (var n in scene.VisualChildren) roots.Add(AddNode(n));
 
+        // Parents before their children, in the file's sibling order.
         int AddNode(Node node)
         {
+            var index = nodes.Count;
+            nodes.Add(null!);
             var children = new List<int>();
             foreach (var c in node.VisualChildren) children.Add(AddNode(c));
             var local = node.LocalTransform;
@@ -90,9 +92,7 @@ public static class GlbReader
                 s = ms;
             }
             var parts = node.Mesh is { } mesh ? ReadMesh(mesh, meshCache, materials) : [];
-            var index = nodes.Count;
-            nodes.Add(new ModelNode { Name = names[node], Translation = t, Rotation = Quaternion.Normalize(r), Scale = s, Parts = parts, Children = children });
-            indexOf[node] = index;
+            nodes[index] = new ModelNode { Name = names[node], Translation = t, Rotation = Quaternion.Normalize(r), Scale = s, Parts = parts, Children = children };
             return index;
         }
 

@@ -95,6 +95,12 @@ public sealed class ParticleSettings
     /// <summary>Sphere radius, or the radius of the cone's base.</summary>
     public float Radius { get; set; } = 0.5f;
 
+    /// <summary>
+    /// How deep below the surface of a sphere or the rim of a cone's base particles may start,
+    /// as a fraction of the radius: 1 fills the whole volume or disc, 0 keeps to the shell or rim.
+    /// </summary>
+    public float RadiusThickness { get; set; } = 1f;
+
     /// <summary>Half-angle of the cone in degrees, opening along the system's +z.</summary>
     public float Angle { get; set; } = 25f;
 

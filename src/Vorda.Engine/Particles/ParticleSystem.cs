@@ -25,6 +25,7 @@ public sealed class ParticleSystem : Component, IFrameAnimated
     private ParticleQuad[] _quads = [];
     private int _alive;
     private bool _playing;
+    private bool _stepped;
     private bool _emitting;
     private double _startTime;
     private double _lastTime;
@@ -46,6 +47,7 @@ public sealed class ParticleSystem : Component, IFrameAnimated
             }
             _alive = 0;
             _random = (uint)value.Seed | 1;
+            if (value.PlayOnEnable && IsActiveAndEnabled && !_playing) Play(false);
         }
     }
 
@@ -69,7 +71,7 @@ public sealed class ParticleSystem : Component, IFrameAnimated
     /// <summary>Starts emitting from the start of a cycle; particles still alive go on.</summary>
     public void Play(bool withChildren = true)
     {
-        _playing = true;
+        SetPlaying(true);
         _emitting = true;
         _startTime = SceneObject.Runtime.Time.GameTime;
         _lastTime = _startTime;
@@ -83,7 +85,7 @@ public sealed class ParticleSystem : Component, IFrameAnimated
     {
         _emitting = false;
         if (clear) Clear();
-        if (_alive == 0) _playing = false;
+        if (_alive == 0) SetPlaying(false);
         if (withChildren) ForEachChildSystem(SceneObject, clear ? static s => s.Stop(false, true) : static s => s.Stop(false, false));
     }
 
@@ -95,7 +97,7 @@ public sealed class ParticleSystem : Component, IFrameAnimated
         if (count <= 0) return;
         if (!_playing)
         {
-            _playing = true;
+            SetPlaying(true);
             _startTime = SceneObject.Runtime.Time.GameTime;
             _lastTime = _startTime;
         }
@@ -117,7 +119,7 @@ public sealed class ParticleSystem : Component, IFrameAnimated
         _lastTime = now;
         Simulate(dt);
         WriteQuads(world);
-        if (!_emitting && _alive == 0) _playing = false;
+        if (!_emitting && _alive == 0) SetPlaying(false);
     }
 
     // A copy must not share the original's particle buffers: two pooled effects would overwrite each other.
@@ -129,23 +131,39 @@ public sealed class ParticleSystem : Component, IFrameAnimated
         _alive = 0;
         _playing = false;
         _emitting = false;
+        // The copy is not on the runtime's list yet, whatever the original was.
+        _stepped = false;
     }
 
     protected internal override void OnEnable()
     {
-        SceneObject.Runtime.AddAnimated(this);
         SceneObject.Runtime.Stage.ParticleSystems.Add(this);
         if (_settings.PlayOnEnable) Play(false);
+        else if (_playing) SetStepped(true);
     }
 
     protected internal override void OnDisable()
     {
-        SceneObject.Runtime.RemoveAnimated(this);
         SceneObject.Runtime.Stage.ParticleSystems.Remove(this);
         // A pooled effect comes back empty.
         _alive = 0;
-        _playing = false;
         _emitting = false;
+        SetPlaying(false);
+    }
+
+    /// <summary>Only a playing system is stepped, so an idle effect left on stage lets a still frame stay still.</summary>
+    private void SetPlaying(bool playing)
+    {
+        _playing = playing;
+        SetStepped(playing && IsActiveAndEnabled);
+    }
+
+    private void SetStepped(bool stepped)
+    {
+        if (stepped == _stepped) return;
+        _stepped = stepped;
+        if (stepped) SceneObject.Runtime.AddAnimated(this);
+        else SceneObject.Runtime.RemoveAnimated(this);
     }
 
     /// <summary>Emission between two moments of the system's own time (seconds since Play).</summary>
@@ -256,12 +274,12 @@ public sealed class ParticleSystem : Component, IFrameAnimated
         {
             case EmitterShape.Sphere:
                 direction = OnSphere();
-                position = direction * s.Radius * MathF.Cbrt(Next());
+                position = direction * s.Radius * Depth(s.RadiusThickness, 3);
                 break;
             case EmitterShape.Cone:
             {
                 var angle = Next() * MathF.Tau;
-                var r = MathF.Sqrt(Next());
+                var r = Depth(s.RadiusThickness, 2);
                 var (sin, cos) = MathF.SinCos(angle);
                 position = new Vector3(cos * r * s.Radius, sin * r * s.Radius, 0);
                 // Directions spread out with distance from the axis, up to the cone's half-angle.
@@ -278,6 +296,15 @@ public sealed class ParticleSystem : Component, IFrameAnimated
                 direction = OnSphere();
                 break;
         }
+    }
+
+    /// <summary>A fraction of the radius, uniform over the area (2) or volume (3) of the outer <paramref name="thickness"/>.</summary>
+    private float Depth(float thickness, int dimensions)
+    {
+        var inner = 1 - Math.Clamp(thickness, 0, 1);
+        var innerPow = dimensions == 3 ? inner * inner * inner : inner * inner;
+        var u = innerPow + (1 - innerPow) * Next();
+        return dimensions == 3 ? MathF.Cbrt(u) : MathF.Sqrt(u);
     }
 
     private Vector3 OnSphere()

@@ -99,8 +99,11 @@ public sealed class SceneManager
         load.Progress = 1f;
         load.IsDone = true;
         Log.Info($"Scene '{load.SceneName}' is active.");
-        load.RaiseCompleted();
-        SceneActivated?.Invoke(ActiveScene);
+        // Listeners are the app's code: one that fails is logged and the frame goes on.
+        try { load.RaiseCompleted(); }
+        catch (Exception e) { Log.Error($"A listener of the load of scene '{load.SceneName}' failed: {e.Message}", e); }
+        try { SceneActivated?.Invoke(ActiveScene); }
+        catch (Exception e) { Log.Error($"A listener of the activation of scene '{load.SceneName}' failed: {e.Message}", e); }
     }
 
     internal SceneObject? Find(string name, bool includeInactive)

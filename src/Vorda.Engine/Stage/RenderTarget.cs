@@ -19,6 +19,19 @@ public sealed class RenderTarget : ITexture
     public int Width { get; private set; }
     public int Height { get; private set; }
 
+    /// <summary>
+    /// The backend draws at this many device pixels per target pixel, each way (1 to 4), and the
+    /// image reads it back filtered: 2 smooths a model's edges like 4× multisampling, and costs
+    /// only in the frames that are drawn. Sizes, uvs and pointer rays stay in target pixels.
+    /// </summary>
+    public int Supersampling
+    {
+        get => _supersampling;
+        set => _supersampling = Math.Clamp(value, 1, 4);
+    }
+
+    private int _supersampling = 2;
+
     /// <summary>Cleared to this before each frame's drawing; transparent lets the UI behind the image show.</summary>
     public Color ClearColor { get; set; } = Color.Clear;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorda.Engine.Backend;
+using Vorda.Engine.Core;
 using Vorda.Engine.Mathematics;
 
 namespace Vorda.Engine.Ui;
@@ -22,8 +23,9 @@ public sealed class Label : Graphic
     private readonly List<TextSpan> _spans = [];
     private readonly List<Run> _runs = [];
     private string _text = "";
-    private bool _dirty = true;
-    private float _laidWidth = -1, _laidHeight = -1, _laidScale = -1;
+    // The layout cache goes with the runs above: a template copy lays itself out afresh.
+    [NotCopied] private bool _dirty = true;
+    [NotCopied] private float _laidWidth = -1, _laidHeight = -1, _laidScale = -1;
     private float _fontSize = 40;
     private TextAlign _align = TextAlign.MiddleCenter;
     private bool _wrap = true;
@@ -32,6 +34,9 @@ public sealed class Label : Graphic
     private float _lineSpacing = 1f;
 
     public Label() => RaycastTarget = false;
+
+    /// <summary>A copy starts with empty layout buffers of its own, so it lays its text out afresh.</summary>
+    protected internal override void OnCopied(Core.Component original, Core.TemplateCopy copy) => _dirty = true;
 
     public string Text
     {

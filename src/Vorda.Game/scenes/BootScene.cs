@@ -7,6 +7,7 @@ using Vorda.Game.Config;
 using Vorda.Game.Core;
 using Vorda.Game.Monetization;
 using Vorda.Game.Notifications;
+using Vorda.Game.Ui;
 
 namespace Vorda.Game.Scenes;
 
@@ -26,6 +27,7 @@ public static class BootScene
     [
         CoreSetup.CreateManagers,
         static () => ConfigManager.CreateManager(),
+        static () => SoundManager.CreateManager(),
         static () => LocalPushManager.CreateManager(RecallSceneData.Default),
         static () => MonetizationSetup.CreateManagers(
             static () => GameController.Instance.GetUserRetaintion(),

@@ -1,39 +1,279 @@
 using System.Numerics;
+using Vorda.Engine.Backend;
 using Vorda.Engine.Core;
 using Vorda.Engine.Mathematics;
 using Vorda.Engine.Ui;
+using Vorda.Game.Core;
+using Vorda.Game.Ui;
+using static Vorda.Game.Scenes.SceneWidgets;
 
 namespace Vorda.Game.Scenes;
 
-/// <summary>The main scene until the main screen lands: the selected background and the gold.</summary>
+/// <summary>
+/// The main scene "1.Gameplay": the theme behind everything, the board (gold, notices, the
+/// board area and the mode bar), the popup area, the first-run tip and the cover. The board and
+/// the popup area fill the window and shrink from the bottom to make room for a banner.
+/// </summary>
 public static class GameplayScene
 {
-    private static readonly Color Panel = new(0f, 0f, 0f, 0.45f);
-    private static readonly Color Coin = new(0.98f, 0.76f, 0.22f);
+    /// <summary>Canvas orders: the theme behind, then the board (with the tip), popups and the cover.</summary>
+    public const int BackgroundOrder = -100;
+    public const int BoardOrder = 0;
+    public const int PopupOrder = 10;
+    public const int CoverOrder = 29000;
+
+    public const float TopBarHeight = 170;
+    public const float ModeBarHeight = 230;
 
     public static void Build()
     {
-        var canvas = Canvas.Create("Canvas").SceneObject;
+        new SceneObject("Managers").AddComponent<SpriteManager>();
+        BuildCover();
+
+        var screen = Canvas.Create("Canvas", BoardOrder).SceneObject;
+        var main = screen.AddComponent<UIGamePlay>();
+        screen.AddComponent<ButtonHover>();
+        BuildBackground(main);
+        var area = BuildBoard(screen, main);
+        BuildTip(area, main);
+        BuildPopups(main);
+        screen.AddComponent<ScreenPreview>();
+        SaveNotice.Create();
+    }
+
+    private static void BuildBackground(UIGamePlay main)
+    {
+        // Behind the 3D stage, so the monsters stand in front of the theme.
+        var canvas = Canvas.Create("CanvasBackground", BackgroundOrder, CanvasLayer.Back).SceneObject;
         var backdrop = UiLayout.Fill("Background", canvas);
-        var picture = UiLayout.Fill("imgBg", backdrop).AddComponent<Image>();
-        var fitter = picture.AddComponent<RatioFitter>();
-        fitter.Mode = RatioMode.EnvelopeParent;
+        main._imgBgPlayer1 = Picture("_imgBgPlayer1", backdrop);
+        // The calculator's second half shows the theme too; the calculator places it.
+        var half = UiLayout.Fill("SecondHalf", canvas);
+        main._imgBgPlayer2 = Picture("_imgBgPlayer2", half);
+        half.SetActive(false);
+    }
 
-        var panel = UiLayout.Box("GoldPanel", canvas, UiLayout.Top, new Vector2(0, -70), new Vector2(380, 120)).AddComponent<Image>();
-        panel.Color = Panel;
-        panel.CornerRadius = 60;
-        var coin = UiLayout.Box("Coin", panel.SceneObject, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(76, 76)).AddComponent<Image>();
-        coin.Color = Coin;
-        coin.CornerRadius = 38;
-        var gold = UiLayout.Box("txtGold", panel.SceneObject, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(230, 100)).AddComponent<Label>();
-        gold.FontSize = 64;
-        gold.Alignment = TextAlign.MiddleLeft;
+    private static Image Picture(string name, SceneObject parent)
+    {
+        var picture = UiLayout.Fill(name, parent).AddComponent<Image>();
+        picture.RaycastTarget = false;
+        picture.AddComponent<RatioFitter>().Mode = RatioMode.EnvelopeParent;
+        return picture;
+    }
+
+    private static SceneObject BuildBoard(SceneObject screen, UIGamePlay main)
+    {
+        var board = UiLayout.FillFromTop("_rectBoard", screen);
+        main._rectBoard = board.RectTransform;
+        main._rectBannerTop = UiLayout.Strip("_rectBannerTop", board, top: true, height: 0).RectTransform;
+
+        // The monsters, the camera picture and the calculator use the space between the bars.
+        var area = UiLayout.Fill("BoardArea", board);
+        area.RectTransform.Stretch(0, ModeBarHeight, 0, TopBarHeight);
+
+        var top = UiLayout.Strip("TopBar", board, top: true, height: TopBarHeight);
+        // Room for seven digits and their separators beside the coin.
+        var pill = Rounded("GoldPanel", top, UiLayout.Centre, new Vector2(0, -6), new Vector2(440, 116), Palette.Pill, 58);
+        Coin(pill.SceneObject, new Vector2(0, 0.5f), new Vector2(22, 0), 80);
+        var gold = Text("txtGold", pill.SceneObject, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(310, 100), "", 60);
         gold.Wrap = false;
-        gold.Text = "";
+        gold.Style = FontStyle.Bold;
+        main.txtGold = gold;
 
-        var preview = canvas.AddComponent<GameplayPreview>();
-        preview.imgBg = picture;
-        preview.bgFitter = fitter;
-        preview.txtGold = gold;
+        BuildModeBar(board, main);
+
+        // Last, so a notice draws over the board; a notice raised by the controller brings it to the front again.
+        var notice = UiLayout.Box("txtNotify", board, new Vector2(0.5f, 0.72f), new Vector2(0, UIGamePlay.NoticeStartY), new Vector2(1000, 140));
+        notice.RectTransform.Pivot = UiLayout.Centre;
+        var backing = notice.AddComponent<LabelBacking>();
+        backing.Color = Palette.Pill;
+        var label = notice.AddComponent<Label>();
+        label.FontSize = 46;
+        label.Style = FontStyle.Bold;
+        label.Text = "";
+        backing.Label = label;
+        main.txtNotify = label;
+        return area;
+    }
+
+    private static void BuildModeBar(SceneObject board, UIGamePlay main)
+    {
+        var bar = UiLayout.Strip("ModeBar", board, top: false, height: ModeBarHeight);
+        bar.AddComponent<Image>().Color = Palette.Bar;
+        var row = UiLayout.Box("Modes", bar, UiLayout.Centre, Vector2.Zero, new Vector2(1050, ModeBarHeight));
+        var group = new ToggleGroup();
+        var cards = ModeButton(row, "BtnCards", -340, "Cards", group, ModeIcon.Cards);
+        var camera = ModeButton(row, "BtnCamera", 0, "Camera", group, ModeIcon.Camera);
+        var calculator = ModeButton(row, "BtnCalculator", 340, "Calculator", group, ModeIcon.Calculator);
+        cards.Button.OnClicked += _ => main.ShowListCard();
+        camera.Button.OnClicked += _ => main.ShowCameraAR();
+        calculator.Button.OnClicked += _ => main.ClickOption3();
+        // The camera view is what the board shows at start.
+        camera.Toggle.SetIsOnWithoutNotify(true);
+        main._arToggle = [cards.Toggle, camera.Toggle, calculator.Toggle];
+    }
+
+    private enum ModeIcon { Cards, Camera, Calculator }
+
+    private static (XButton Button, Toggle Toggle) ModeButton(SceneObject row, string name, float x, string caption, ToggleGroup group, ModeIcon icon)
+    {
+        var button = Button(name, row, UiLayout.Centre, new Vector2(x, 0), new Vector2(320, 190), "", new Color(1, 1, 1, 0.06f), 40, 34);
+        var obj = button.SceneObject;
+        var caption2 = Text("Label", obj, UiLayout.Bottom, new Vector2(0, 14), new Vector2(300, 60), caption, 38, Palette.Soft);
+        caption2.Style = FontStyle.Bold;
+        DrawIcon(obj, icon);
+
+        var mark = Rounded("Selected", obj, UiLayout.Bottom, new Vector2(0, -2), new Vector2(150, 10), Palette.Selected, 5);
+        mark.RaycastTarget = false;
+        mark.Enabled = false;
+        var toggle = obj.AddComponent<Toggle>();
+        toggle.Checkmark = mark;
+        group.Add(toggle);
+        button.OnClicked += _ => toggle.IsOn = true;
+        return (button, toggle);
+    }
+
+    private static void DrawIcon(SceneObject obj, ModeIcon icon)
+    {
+        var at = new Vector2(0, 28);
+        var ink = new Color(0.92f, 0.94f, 1f);
+        switch (icon)
+        {
+            case ModeIcon.Cards:
+                Shape(obj, new Vector2(-18, at.Y + 6), new Vector2(62, 86), new Color(0.55f, 0.62f, 0.95f), 10);
+                Shape(obj, new Vector2(16, at.Y - 4), new Vector2(62, 86), ink, 10);
+                Shape(obj, new Vector2(16, at.Y - 4), new Vector2(30, 30), Palette.Accent, 15);
+                break;
+            case ModeIcon.Camera:
+                Shape(obj, at, new Vector2(112, 76), ink, 16);
+                Shape(obj, at + new Vector2(-24, 44), new Vector2(36, 18), ink, 6);
+                Shape(obj, at, new Vector2(50, 50), Palette.Secondary, 25);
+                Shape(obj, at, new Vector2(28, 28), Palette.Accent, 14);
+                break;
+            case ModeIcon.Calculator:
+                Shape(obj, at, new Vector2(80, 98), ink, 12);
+                Shape(obj, at + new Vector2(0, 28), new Vector2(60, 22), Palette.Secondary, 4);
+                for (var row = 0; row < 2; row++)
+                    for (var col = 0; col < 3; col++)
+                        Shape(obj, at + new Vector2(-22 + col * 22, -4 - row * 24), new Vector2(14, 14), col == 2 ? Palette.Gold : Palette.Secondary, 3);
+                break;
+        }
+    }
+
+    private static void Shape(SceneObject parent, Vector2 position, Vector2 size, Color color, float radius) =>
+        Rounded("Icon", parent, UiLayout.Centre, position, size, color, radius).RaycastTarget = false;
+
+    private static void BuildPopups(UIGamePlay main)
+    {
+        var canvas = Canvas.Create("CanvasPopup", PopupOrder).SceneObject;
+        var area = UiLayout.FillFromTop("_rectPopup", canvas);
+        main._rectPopup = area.RectTransform;
+        var controller = GameController.Instance;
+
+        var rate = Popup("ratePopup", area, "Enjoying Vorda AR?", "Rate the app in the store and this theme is yours.");
+        Button("BtnRate", rate.Face, UiLayout.Bottom, new Vector2(0, 190), new Vector2(640, 130), "\u2605 Rate now", Palette.Accent).OnClicked += _ => main.RateUsNow();
+        Button("BtnLater", rate.Face, UiLayout.Bottom, new Vector2(0, 50), new Vector2(640, 110), "Not now", Palette.Secondary, 44).OnClicked += _ => main.HideRateUs();
+        rate.Close.OnClicked += _ => main.HideRateUs();
+        main.ratePopup = rate.Root;
+
+        var video = Popup("videoPopup", area, "Unlock this card", "Watch a short video and the card is yours to keep.");
+        Button("BtnWatch", video.Face, UiLayout.Bottom, new Vector2(0, 120), new Vector2(640, 140), "Watch video", Palette.Video).OnClicked += _ => WatchCardVideo();
+        video.Close.OnClicked += _ => controller.RequestShowPopupVideoReward(false);
+        main.videoPopup = video.Root;
+
+        var pay = Popup("payMoneyPopup", area, "Unlock with gold", "Spend your gold to unlock this card now.");
+        var price = Rounded("PricePill", pay.Face, UiLayout.Bottom, new Vector2(0, 300), new Vector2(420, 116), Palette.Pill, 58);
+        Coin(price.SceneObject, new Vector2(0, 0.5f), new Vector2(22, 0), 80);
+        var priceLabel = Text("txtPrice", price.SceneObject, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(290, 100), "", 64, Palette.Gold);
+        priceLabel.Wrap = false;
+        priceLabel.Style = FontStyle.Bold;
+        main.txtPrice = priceLabel;
+        Button("BtnPay", pay.Face, UiLayout.Bottom, new Vector2(0, 90), new Vector2(640, 140), "Pay", Palette.GoldDeep).OnClicked += _ => PayForCard();
+        pay.Close.OnClicked += _ => controller.RequestShowPoupPayMoney(false, 0);
+        main.payMoneyPopup = pay.Root;
+
+        var theme = Popup("videoBgPopup", area, "Unlock this theme", "Watch a short video to set this theme behind your monsters.");
+        Button("BtnWatch", theme.Face, UiLayout.Bottom, new Vector2(0, 120), new Vector2(640, 140), "Watch video", Palette.Video).OnClicked += _ => WatchThemeVideo();
+        theme.Close.OnClicked += _ => main.HidePopupWatchVideoBG();
+        main.videoBgPopup = theme.Root;
+
+        main._popupReward = BuildReward(area);
+    }
+
+    // The unlock flows hand these controls to the controller once they are built; until then
+    // the popups only open and close.
+    private static void WatchCardVideo() { }
+
+    private static void PayForCard() { }
+
+    private static void WatchThemeVideo() { }
+
+    private static PopupReward BuildReward(SceneObject area)
+    {
+        var parts = Popup("_popupReward", area, "New card!", "", height: 880);
+        var group = parts.Root.AddComponent<FadeGroup>();
+        parts.Body.SceneObject.SetActive(false);
+        var card = UiLayout.Box("_imgCard", parts.Face, UiLayout.Centre, new Vector2(0, 55), new Vector2(330, 440)).AddComponent<Image>();
+        card.CornerRadius = 24;
+        card.PreserveAspect = true;
+        var name = Text("_txtName", parts.Face, UiLayout.Bottom, new Vector2(0, 180), new Vector2(800, 80), "", 56, Palette.Gold);
+        name.Style = FontStyle.Bold;
+        var claim = Button("_btnClaim", parts.Face, UiLayout.Bottom, new Vector2(0, 40), new Vector2(560, 124), "Claim", Palette.Accent);
+        var reward = parts.Root.AddComponent<PopupReward>();
+        reward._imgCard = card;
+        reward._txtName = name;
+        reward._btnClaim = claim;
+        reward._canvasGroup = group;
+        parts.Close.OnClicked += _ => reward.HidePopup();
+        return reward;
+    }
+
+    /// <summary>
+    /// The tip sits in the board area, between the gold and the mode bar, under any popup. It
+    /// lets taps through to the screen, so the player can try what it describes while it types.
+    /// </summary>
+    private static void BuildTip(SceneObject area, UIGamePlay main)
+    {
+        var root = UiLayout.Fill("PopupTip", area);
+        var group = root.AddComponent<FadeGroup>();
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+
+        var edge = Rounded("Panel", root, UiLayout.Centre, Vector2.Zero, new Vector2(960, 460), Palette.PanelEdge, 50);
+        edge.RaycastTarget = false;
+        edge.AddComponent<FitInside>().Size = new Vector2(960, 460);
+        var panel = Rounded("Face", edge.SceneObject, UiLayout.Centre, Vector2.Zero, new Vector2(952, 452), Palette.Panel, 46);
+        panel.RaycastTarget = false;
+        var badge = Rounded("Badge", panel.SceneObject, UiLayout.Top, new Vector2(0, -30), new Vector2(220, 64), Palette.Accent, 32);
+        badge.RaycastTarget = false;
+        Text("Caption", badge.SceneObject, UiLayout.Centre, Vector2.Zero, new Vector2(220, 64), "<b>TIP</b>", 38);
+
+        var messageArea = UiLayout.Fill("Message", panel.SceneObject);
+        messageArea.RectTransform.Stretch(50, 40, 50, 120);
+        var messageGroup = messageArea.AddComponent<FadeGroup>();
+        messageGroup.Alpha = 0f;
+        var info = UiLayout.Fill("_txtInfo", messageArea).AddComponent<Label>();
+        info.FontSize = 50;
+        info.Text = "";
+        info.Alignment = TextAlign.UpperCenter;
+
+        var tip = root.AddComponent<PopupTip>();
+        tip._canvasGroup = group;
+        tip._canvasGroupMessage = messageGroup;
+        tip._txtInfo = info;
+        root.SetActive(false);
+        main.PopupTip = tip;
+    }
+
+    private static void BuildCover()
+    {
+        var canvas = Canvas.Create("CanvasCover", CoverOrder).SceneObject;
+        var cover = canvas.AddComponent<CoverUI>();
+        // A second main scene finds the cover kept from the first and drops its own.
+        if (cover.IsDestroyed) return;
+        var face = UiLayout.Fill("Cover", canvas);
+        face.AddComponent<Image>().Color = new Color(0.02f, 0.02f, 0.05f);
+        cover._canvasGroup = face.AddComponent<FadeGroup>();
+        face.SetActive(false);
     }
 }

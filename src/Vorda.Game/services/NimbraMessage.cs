@@ -99,7 +99,7 @@ public class NimbraMessage : Component
             if (notification.Android is { } android) Log.Info("android channel_id: " + android.ChannelId);
         }
         if (!string.IsNullOrEmpty(message.From)) Log.Info("from: " + message.From);
-        if (message.Link is { } link) Log.Info("link: " + link);
+        if (message.Link is { } link) Log.Info("link: " + LoggedAddress.Of(link.OriginalString));
         if (message.Data.Count > 0)
         {
             Log.Info("data:");
@@ -112,7 +112,8 @@ public class NimbraMessage : Component
 
     protected override void OnUpdate()
     {
-        if (Input.GetKeyDown(Key.Escape)) Application.Quit();
+        // While a full-screen ad covers the app (input beneath it is blocked), the key is the ad's.
+        if (Input.GetKeyDown(Key.Escape) && SceneObject.Runtime.PointerBlocked?.Invoke() != true) Application.Quit();
     }
 
     protected override void OnDestroy()

@@ -4,7 +4,7 @@ namespace Vorda.Platform.Camera;
 
 /// <summary>
 /// A camera made of code, for tests and for demonstrations on machines without one: one device
-/// whose feed shows colour bars under a black band with a white mark at its left end (so up and
+/// whose feed shows colour bars under a black band with an orange mark at its left end (so up and
 /// left can be told apart) and a white square that crosses the picture every four seconds. The
 /// reported size, turn and mirroring come from the app settings "camera.testPattern.width",
 /// "…height", "…rotation" (0, 90, 180, 270) and "…mirrored", and the picture is delivered turned
@@ -96,7 +96,7 @@ internal sealed class TestPatternFeed : CameraFeed
     internal static uint UprightColour(int x, int y, int width, int height)
     {
         var band = Math.Max(1, height / 10);
-        if (y < band) return x < band ? 0xFFFFFFFF : 0xFF000000;
+        if (y < band) return x < band ? 0xFFFF8000 : 0xFF000000;
         if (y < height * 2 / 3) return Bars[Math.Min(Bars.Length - 1, x * Bars.Length / width)];
         var grey = (uint)(0x20 + x * 0x60 / width);
         return 0xFF000000 | grey << 16 | grey << 8 | grey;

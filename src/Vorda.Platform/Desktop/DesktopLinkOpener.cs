@@ -17,7 +17,7 @@ public sealed class DesktopLinkOpener(string opener = "xdg-open") : ILinkOpener
     {
         if (LinkToHand(url) is not { } link)
         {
-            Log.Warning($"Link not opened: '{url}' is not a web or store link.");
+            Log.Warning($"Link not opened: '{LoggedAddress.Of(url)}' is not a web or store link.");
             return false;
         }
         try

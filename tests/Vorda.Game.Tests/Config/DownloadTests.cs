@@ -65,6 +65,19 @@ public sealed class DownloadTests : IDisposable
     }
 
     [Fact]
+    public void A_sheet_past_the_size_limit_is_refused_and_the_previous_file_kept()
+    {
+        using var server = new LoopbackServer(new() { ["/huge.csv"] = new string('a', (int)SheetRequest.MaxSheetBytes + 1), ["/big.csv"] = new string('b', (int)SheetRequest.MaxSheetBytes) });
+
+        Run(_manager.Download(server.Root + "/huge.csv", _path));
+        Assert.Equal("previous", File.ReadAllText(_path));
+        Assert.True(_host.Logs.Contains("Download file error: the sheet is larger than 8 MB; it was refused", LogLevel.Error));
+
+        Run(_manager.Download(server.Root + "/big.csv", _path));
+        Assert.Equal(SheetRequest.MaxSheetBytes, new FileInfo(_path).Length);
+    }
+
+    [Fact]
     public void A_file_that_cannot_be_written_is_logged_as_a_write_error()
     {
         var blocked = Path.Combine(_path, "ThemeConfig.csv"); // a "folder" that is a file

@@ -24,6 +24,7 @@ public class GameControllerTests
         var controller = Start(host);
 
         Assert.True(controller.isFirstInit);
+        host.Step(); // stored settings reach the disk together as the frame ends
         var disk = BootHarness.ReadStored(host);
         Assert.Equal(1, disk.GetInt("FIRST_INIT"));
         var stored = ProfileJson.Read(disk.GetString(GameModel.KEY_USER));

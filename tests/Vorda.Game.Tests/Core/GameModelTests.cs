@@ -209,6 +209,7 @@ public class GameModelTests
         host.RunFor(30);
         model.SaveData();
         model.SaveData();
+        Application.Settings.Save(); // what the end of the frame would write
         var played = GameManager.Instance.TimeGamePlayed;
         Assert.Equal(30f, played, tolerance: 0.1f);
         Assert.Equal(100 + played, StoredProfile(host).TimePlayedInGame, tolerance: 0.001f);
@@ -231,6 +232,7 @@ public class GameModelTests
 
         Assert.Equal(15f, GameManager.Instance!.TimeGamePlayed, tolerance: 0.1f);
         model.SaveData();
+        Application.Settings.Save(); // what the end of the frame would write
         Assert.Equal(115f, StoredProfile(host).TimePlayedInGame, tolerance: 0.1f);
     }
 

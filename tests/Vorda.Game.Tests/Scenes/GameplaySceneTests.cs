@@ -14,7 +14,7 @@ public class GameplaySceneTests
 
     private static Label Gold() => SceneObject.Find("txtGold")!.GetComponent<Label>()!;
 
-    private static Image Background() => SceneObject.Find("imgBg")!.GetComponent<Image>()!;
+    private static Image Background() => SceneObject.Find("_imgBgPlayer1")!.GetComponent<Image>()!;
 
     private static void BootToMain(HeadlessHost host)
     {
@@ -32,7 +32,7 @@ public class GameplaySceneTests
         Assert.Equal("5", Gold().Text);
         var bg = Background();
         Assert.NotNull(bg.Sprite);
-        Assert.Equal((540, 960), (bg.Sprite!.Texture.Width, bg.Sprite.Texture.Height));
+        Assert.Equal((1920, 1080), (bg.Sprite!.Texture.Width, bg.Sprite.Texture.Height));
 
         GameController.Instance.NotifyOnGoldChange(1234567);
         Assert.Equal("1,234,567", Gold().Text);
@@ -93,11 +93,13 @@ public class GameplaySceneTests
             {
                 BootToMain(first);
                 Assert.True(GameController.Instance.isFirstInit);
+                Assert.True(SceneObject.Find("PopupTip")!.ActiveSelf);
             }
 
             using var second = new HeadlessHost(new HeadlessHostOptions { DataFolder = folder });
             BootToMain(second);
             Assert.False(GameController.Instance.isFirstInit);
+            Assert.Null(SceneObject.Find("PopupTip"));
             Assert.Equal("5", Gold().Text);
             Assert.Equal(Enumerable.Range(0, 10), GameModel.Instance!.GetListMonterPref().Select(p => p.Id));
             Assert.False(second.Logs.Contains("could not be read"));

@@ -123,6 +123,26 @@ public sealed class NimbraMessageTests
     }
 
     [Fact]
+    public void Escape_under_a_full_screen_ad_never_quits_the_app()
+    {
+        using var w = new World();
+        var ads = new Vorda.Platform.Ads.Desktop.HousePrimaryAds(new Vorda.Platform.AppSettings().Set("ads.house.primary.loadSeconds", "0"));
+        var video = ads.CreateRewarded("r");
+        video.Load(Vorda.Platform.Ads.AdRequest.Create());
+        w.Host.Step();
+        w.Host.Step();
+        video.Show();
+
+        w.Host.TapKey(Key.Escape); // closes the video, skipped
+        w.Host.Step();
+        Assert.False(w.Host.Runtime.QuitRequested);
+        Assert.Null(Vorda.Platform.Ads.Desktop.HouseAdsScreen.Get().FullScreenAd);
+
+        w.Host.TapKey(Key.Escape); // the ad is gone: the key is the app's again
+        Assert.True(w.Host.Runtime.QuitRequested);
+    }
+
+    [Fact]
     public void Destroying_the_component_unsubscribes_it()
     {
         using var w = new World();

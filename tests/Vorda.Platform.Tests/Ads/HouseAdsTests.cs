@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorda.Engine.Core;
 using Vorda.Engine.Hosting;
+using Vorda.Engine.Input;
 using Vorda.Engine.Ui;
 using Vorda.Platform.Ads;
 using Vorda.Platform.Ads.Desktop;
@@ -165,6 +166,44 @@ public sealed class HouseAdsTests
         screen.CloseControl.Press();
         host.Step();
         Assert.Equal(rewarded ? ["reward", "closed"] : ["closed"], events);
+    }
+
+    [Theory]
+    [InlineData("interstitial", 1.0, false, "")]
+    [InlineData("interstitial", 3.2, true, "closed")]
+    [InlineData("rewarded", 1.0, true, "closed")]
+    [InlineData("rewarded", 5.2, true, "reward closed")]
+    public void Escape_under_a_full_screen_ad_acts_as_its_close_control_where_that_is_shown(string kind, double after, bool closes, string events)
+    {
+        using var host = new HeadlessHost();
+        var ads = new HousePrimaryAds(Settings(("ads.house.primary.loadSeconds", "0")));
+        var seen = new List<string>();
+        if (kind == "interstitial")
+        {
+            var ad = ads.CreateInterstitial("i");
+            ad.Closed += () => seen.Add("closed");
+            ad.Load(AdRequest.Create());
+            host.Step();
+            host.Step();
+            ad.Show();
+        }
+        else
+        {
+            var ad = ads.CreateRewarded("r");
+            ad.UserEarnedReward += () => seen.Add("reward");
+            ad.Closed += () => seen.Add("closed");
+            ad.Load(AdRequest.Create());
+            host.Step();
+            host.Step();
+            ad.Show();
+        }
+        host.Step(after);
+
+        host.TapKey(Key.Escape);
+        host.Step();
+
+        Assert.Equal(closes, HouseAdsScreen.Get().FullScreenAd is null);
+        Assert.Equal(events, string.Join(" ", seen));
     }
 
     [Fact]

@@ -66,6 +66,43 @@ public sealed class HttpRemoteConfigTests
         Assert.True(host.Logs.Contains("is not an http or https address"));
     }
 
+    [Theory]
+    [InlineData(false, 0, LastFetchStatus.Success)]
+    [InlineData(false, 1, LastFetchStatus.Failure)]
+    [InlineData(true, 0, LastFetchStatus.Success)]
+    [InlineData(true, 1, LastFetchStatus.Failure)]
+    public void An_answer_past_1_MB_is_refused_whether_its_length_is_declared_or_streamed(bool chunked, int overBy, LastFetchStatus expected)
+    {
+        using var host = new HeadlessHost();
+        const string Start = "{\"a\": \"", End = "\"}";
+        var body = Start + new string('x', (int)HttpRemoteConfig.MaxBodyBytes - Start.Length - End.Length + overBy) + End;
+        using var server = new LoopbackServer { Body = body, Chunked = chunked };
+        using var config = Config(server.Address);
+
+        Assert.True(Ended(config.FetchAsync(TimeSpan.Zero)));
+
+        Assert.Equal(expected, config.Info.LastFetchStatus);
+        Assert.Equal(overBy > 0, host.Logs.Contains($"Remote configuration at {server.Address} is larger than 1 MB; it was refused.", Microsoft.Extensions.Logging.LogLevel.Error));
+    }
+
+    [Fact]
+    public void Addresses_are_logged_without_their_password_or_query_whether_they_work_or_not()
+    {
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer { Body = "{\"a\": \"1\"}" };
+        var withSecrets = server.Address.Replace("http://", "http://alice:s3cret@", StringComparison.Ordinal) + "?key=K123";
+        foreach (var address in new[] { withSecrets, "ftp://alice:s3cret@files.example.org/?key=K123", "alice:s3cret@cfg.example.org/config?key=K123" })
+        {
+            using var config = Config(address);
+            Assert.True(Ended(config.FetchAsync(TimeSpan.Zero)));
+        }
+
+        Assert.True(host.Logs.Contains($"Remote configuration fetched from {server.Address}: 1 values."));
+        Assert.True(host.Logs.Contains("Remote configuration address 'ftp://files.example.org/' is not an http or https address"));
+        Assert.True(host.Logs.Contains("Remote configuration address '(an address that does not parse)' is not an http or https address"));
+        Assert.DoesNotContain(host.Logs.Messages, m => m.Contains("s3cret", StringComparison.Ordinal) || m.Contains("alice", StringComparison.Ordinal) || m.Contains("K123", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task Pending_while_the_fetch_runs_and_values_apply_only_on_activation()
     {

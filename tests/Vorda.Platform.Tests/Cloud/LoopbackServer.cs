@@ -24,6 +24,9 @@ public sealed class LoopbackServer : IDisposable
     public string Body { get; set; } = "{}";
     public string? RetryAfter { get; set; }
 
+    /// <summary>Sends the body without a declared length, as a streamed answer does.</summary>
+    public bool Chunked { get; set; }
+
     /// <summary>While set, answers wait for it to complete (a fetch that is still running).</summary>
     public Task? Gate { get; set; }
 
@@ -55,7 +58,8 @@ public sealed class LoopbackServer : IDisposable
             if (RetryAfter is not null) response.Headers["Retry-After"] = RetryAfter;
             var bytes = Encoding.UTF8.GetBytes(Body);
             response.ContentType = "application/json";
-            response.ContentLength64 = bytes.Length;
+            if (Chunked) response.SendChunked = true;
+            else response.ContentLength64 = bytes.Length;
             try
             {
                 await response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);

@@ -167,6 +167,13 @@ public sealed class HouseAdsScreen : Component
         }
     }
 
+    // A full-screen ad is modal: Escape is its close control (where that is shown), never the app's.
+    // Read after every update, so the app's own handlers see the ad still up in the frame of the key.
+    protected override void OnLateUpdate()
+    {
+        if (_full is not null && SceneObject.Runtime.Input.GetKeyDown(Key.Escape)) TryClose();
+    }
+
     protected override void OnDestroy()
     {
         if (_full is null) return;

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Vorda.Engine.Core;
 using Vorda.Engine.Logging;
 using Vorda.Engine.Timing;
+using Vorda.Platform.Http;
 
 namespace Vorda.Platform.Cloud.Desktop;
 
@@ -14,6 +15,9 @@ namespace Vorda.Platform.Cloud.Desktop;
 /// </summary>
 public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
 {
+    /// <summary>The largest answer read: a configuration of a few keys is a few hundred bytes.</summary>
+    public const long MaxBodyBytes = 1024 * 1024;
+
     private const string TimeFormat = "yyyy-MM-dd HH:mm:ss";
     private readonly object _gate = new();
     private readonly HttpClient _client;
@@ -35,7 +39,8 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         _ownsClient = client is null;
         // The time limit is the client's own, so no timer is started here; a client passed in
         // keeps the limit its owner gave it.
-        _client = client ?? new HttpClient { Timeout = _timeout };
+        // The body is buffered only up to its limit, as it streams, so a huge answer never fills the memory.
+        _client = client ?? new HttpClient { Timeout = _timeout, MaxResponseContentBufferSize = MaxBodyBytes };
         _calendar = calendar;
     }
 
@@ -106,7 +111,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         if (string.IsNullOrWhiteSpace(_address))
             return Fail(FetchFailureReason.Error, "Remote configuration has no address (app setting 'remoteConfig.url'); the fetch fails.");
         if (!Uri.TryCreate(_address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            return Fail(FetchFailureReason.Error, $"Remote configuration address '{_address}' is not an http or https address; the fetch fails.");
+            return Fail(FetchFailureReason.Error, $"Remote configuration address '{LoggedAddress.Of(_address)}' is not an http or https address; the fetch fails.");
         lock (_gate) _info = _info with { LastFetchStatus = LastFetchStatus.Pending };
         return Task.Run(() => FetchGuardedAsync(uri, calendar));
     }
@@ -123,13 +128,18 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
 
     private async Task FetchFromAsync(Uri uri, ICalendarClock calendar)
     {
-        // Addresses may carry keys in their query; the log names the address without it.
-        var shown = uri.GetLeftPart(UriPartial.Path);
+        // Addresses may carry keys in their query and a password in their user info; the log names neither.
+        var shown = LoggedAddress.Of(_address);
         string body;
         HttpResponseMessage response;
         try
         {
             response = await _client.GetAsync(uri, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+        }
+        catch (HttpRequestException e) when (LimitedBody.IsOverLimit(e, MaxBodyBytes))
+        {
+            await Fail(FetchFailureReason.Error, TooLarge(shown)).ConfigureAwait(false);
+            return;
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
         {
@@ -156,7 +166,13 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
                 await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} answered {(int)response.StatusCode} {response.ReasonPhrase}.").ConfigureAwait(false);
                 return;
             }
-            body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            // The client buffers at most the limit; a client passed in may not, so the size is checked here too.
+            if (await LimitedBody.ReadTextAsync(response, MaxBodyBytes).ConfigureAwait(false) is not { } text)
+            {
+                await Fail(FetchFailureReason.Error, TooLarge(shown)).ConfigureAwait(false);
+                return;
+            }
+            body = text;
         }
         Dictionary<string, string> values;
         try { values = Parse(body); }
@@ -173,6 +189,8 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         }
         Log.Info($"Remote configuration fetched from {shown}: {values.Count} values.");
     }
+
+    private static string TooLarge(string shown) => $"Remote configuration at {shown} is larger than {LimitedBody.Describe(MaxBodyBytes)}; it was refused.";
 
     private Task Fail(FetchFailureReason reason, string message, DateTime? throttledUntil = null)
     {

@@ -1,0 +1,215 @@
+using System.Globalization;
+using System.Numerics;
+using Vorda.Engine.Animation;
+using Vorda.Engine.Backend;
+using Vorda.Engine.Core;
+using Vorda.Engine.Logging;
+using Vorda.Engine.Mathematics;
+using Vorda.Engine.Meshes;
+using Vorda.Engine.Models;
+using Vorda.Engine.Particles;
+using Vorda.Engine.Raylib;
+using Vorda.Engine.Stage;
+using Rl = Raylib_cs.Raylib;
+
+namespace Vorda.Bench;
+
+/// <summary>
+/// The 3D pass in the real window: a lit, animated model attacking every 2.5 s with a fire
+/// effect replayed each second, against the empty raylib frame, in alternating blocks so drift
+/// of a busy machine falls on both sides alike. Run at 540x960 and 1280x720; the last stage frame
+/// of each size is written as a PNG to look at.
+/// </summary>
+public static class StageFrameBenchmark
+{
+    private const int Blocks = 4;
+    private const int Warmup = 120;
+    private static readonly (int W, int H)[] Sizes = [(540, 960), (1280, 720)];
+    private static readonly Raylib_cs.Color Clear = new(20, 20, 26, 255);
+
+    public static int Run(int frames)
+    {
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        using var logs = LogSetup.Create(console: true, logFolder: null, now: null);
+        Log.Use(logs.CreateLogger(LogSetup.Category));
+        var clock = new SystemClock();
+        var content = ContentFolder();
+        var data = Path.Combine(Path.GetTempPath(), "vorda-bench-stage-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        using var window = new RaylibWindow(Sizes[0].W, Sizes[0].H, "Vorda stage bench", fullscreen: false, fps: 0);
+        using var renderer = new RaylibRenderer();
+        using (var runtime = new Runtime(new RuntimeOptions
+        {
+            Clock = clock,
+            Calendar = new SystemCalendar(),
+            Screen = window,
+            Input = window,
+            Renderer = renderer,
+            FontMetrics = renderer.FontMetrics,
+            Resources = new RaylibResources(),
+            Audio = new NullAudio(),
+            App = new AppServices { DataFolder = data, ContentFolder = content },
+        }))
+        {
+            var model = Build(content);
+            Console.WriteLine($"Model: {model}; {runtime.Stage.Renderers.Count} meshes, {runtime.Stage.ParticleSystems.Count} particle systems.");
+            foreach (var (w, h) in Sizes)
+            {
+                Rl.SetWindowSize(w, h);
+                for (var i = 0; i < 10; i++) runtime.Frame();
+                var perBlock = Math.Max(60, frames / Blocks);
+                var times = new double[perBlock];
+                var empty = new List<double>();
+                var stage = new List<double>();
+                long stageBytes = 0;
+                for (var b = 0; b < Blocks; b++)
+                {
+                    empty.AddRange(Measure(clock, times, EmptyFrame, out _));
+                    stage.AddRange(Measure(clock, times, runtime.Frame, out var bytes));
+                    stageBytes += bytes;
+                }
+                var shot = Path.Combine(Path.GetTempPath(), string.Create(CultureInfo.InvariantCulture, $"vorda-bench-stage-{w}x{h}.png"));
+                renderer.CaptureNextFrame(shot);
+                runtime.Frame();
+                var e = Stats(empty);
+                var s = Stats(stage);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"Window {window.Width}x{window.Height}, {Blocks} alternating blocks of {perBlock} frames, {Warmup} frames of warm-up before each"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"empty raylib frame",-38} mean {e.Mean * 1000,7:0.000} ms   p95 {e.P95 * 1000,7:0.000} ms"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {"lit model + effect (runtime frame)",-38} mean {s.Mean * 1000,7:0.000} ms   p95 {s.P95 * 1000,7:0.000} ms   {(double)stageBytes / stage.Count,6:0.##} B/frame"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio stage / empty: mean {s.Mean / e.Mean:0.00}, p95 {s.P95 / e.P95:0.00}; screenshot {shot}"));
+            }
+        }
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        return 0;
+    }
+
+    /// <summary>The repository's content folder, above the bench's output.</summary>
+    private static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (Directory.Exists(Path.Combine(dir.FullName, "content", "Effects"))) return Path.Combine(dir.FullName, "content");
+        return Path.Combine(AppContext.BaseDirectory, "content");
+    }
+
+    private static void EmptyFrame()
+    {
+        Rl.BeginDrawing();
+        Rl.ClearBackground(Clear);
+        Rl.EndDrawing();
+    }
+
+    /// <summary>The heaviest committed monster if the models have landed, else a stand-in made of spheres.</summary>
+    private static string Build(string content)
+    {
+        var camera = new SceneObject("Camera");
+        camera.Transform.LocalPosition = new Vector3(0, 1.3f, 4.6f);
+        camera.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.12f);
+        camera.AddComponent<StageCamera>().FieldOfView = 45;
+
+        var path = Path.Combine(content, "Monsters", "Monster21.glb");
+        SceneObject root;
+        string name;
+        if (File.Exists(path) && GlbReader.Read(path) is { } model)
+        {
+            root = model.Instantiate();
+            name = path;
+        }
+        else
+        {
+            root = StandIn();
+            name = "stand-in of spheres (no committed monster model)";
+        }
+        root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        var effects = new EffectLibrary(EffectLibrary.FolderIn(content));
+        var fx = effects.Instantiate("FxExplosionGrimhelm");
+        if (fx is not null) fx.Transform.LocalPosition = new Vector3(0.5f, 1.3f, 1.1f);
+        var driver = new SceneObject("Driver").AddComponent<AttackDriver>();
+        driver.Animator = root.GetComponent<Animator>();
+        driver.Effect = fx?.GetComponent<ParticleSystem>();
+        return name;
+    }
+
+    private static SceneObject StandIn()
+    {
+        var root = new SceneObject("StandIn");
+        var skin = new Material("Skin") { BaseColor = new Color(0.45f, 0.3f, 0.75f) };
+        var belly = new Material("Belly") { BaseColor = new Color(0.85f, 0.75f, 0.55f) };
+        var eye = new Material("Eye") { BaseColor = new Color(0.1f, 0.1f, 0.1f), Emissive = new Color(0.9f, 0.3f, 0.1f) };
+        Part(root, "Body", Shapes.Sphere(0.7f, 32, 20), skin, new Vector3(0, 0.8f, 0), new Vector3(1, 1.15f, 0.9f));
+        Part(root, "Belly", Shapes.Sphere(0.5f, 24, 16), belly, new Vector3(0, 0.7f, 0.3f), new Vector3(1, 1.1f, 0.9f));
+        var head = Part(root, "Head", Shapes.Sphere(0.45f, 32, 20), skin, new Vector3(0, 1.75f, 0.1f), Vector3.One);
+        Part(head, "EyeL", Shapes.Sphere(0.09f), eye, new Vector3(-0.17f, 0.08f, 0.38f), Vector3.One);
+        Part(head, "EyeR", Shapes.Sphere(0.09f), eye, new Vector3(0.17f, 0.08f, 0.38f), Vector3.One);
+        Part(root, "HornL", Shapes.Cube(0.18f), belly, new Vector3(-0.3f, 2.15f, 0), new Vector3(0.6f, 1.8f, 0.6f));
+        Part(root, "HornR", Shapes.Cube(0.18f), belly, new Vector3(0.3f, 2.15f, 0), new Vector3(0.6f, 1.8f, 0.6f));
+        var animator = root.AddComponent<Animator>();
+        animator.AddClip(new AnimationClip("Idle", [new AnimationChannel("Head", ChannelPath.Translation, Interpolation.Linear,
+            [0, 1, 2], [new Vector4(0, 1.75f, 0.1f, 0), new Vector4(0, 1.82f, 0.1f, 0), new Vector4(0, 1.75f, 0.1f, 0)])]));
+        animator.AddClip(new AnimationClip("Attack", [new AnimationChannel("Body", ChannelPath.Scale, Interpolation.Linear,
+            [0, 0.3f, 0.8f], [new Vector4(1, 1.15f, 0.9f, 0), new Vector4(1.15f, 1f, 1.1f, 0), new Vector4(1, 1.15f, 0.9f, 0)])]));
+        return root;
+    }
+
+    private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
+    {
+        var part = new SceneObject(name, parent);
+        part.Transform.LocalPosition = position;
+        part.Transform.LocalScale = scale;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        return part;
+    }
+
+    /// <summary>Attacks every 2.5 s and replays the effect every second, as the attacks do.</summary>
+    private sealed class AttackDriver : Component
+    {
+        private double _nextAttack, _nextBurst;
+
+        public Animator? Animator { get; set; }
+        public ParticleSystem? Effect { get; set; }
+
+        protected override void OnUpdate()
+        {
+            var now = SceneObject.Runtime.Time.GameTime;
+            if (now >= _nextAttack)
+            {
+                _nextAttack = now + 2.5;
+                Animator?.SetTrigger("IsAttack");
+            }
+            if (now >= _nextBurst && Effect is not null)
+            {
+                _nextBurst = now + 1.0;
+                Effect.Stop();
+                Effect.Play();
+            }
+        }
+    }
+
+    private static double[] Measure(SystemClock clock, double[] times, Action frame, out long bytes)
+    {
+        for (var i = 0; i < Warmup; i++) frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < times.Length; i++)
+        {
+            var start = clock.Seconds;
+            frame();
+            times[i] = clock.Seconds - start;
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (double[])times.Clone();
+    }
+
+    private static (double Mean, double P95) Stats(List<double> samples)
+    {
+        samples.Sort();
+        var sum = 0.0;
+        foreach (var t in samples) sum += t;
+        return (sum / samples.Count, samples[Math.Min(samples.Count - 1, (int)Math.Ceiling(samples.Count * 0.95) - 1)]);
+    }
+}

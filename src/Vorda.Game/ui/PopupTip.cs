@@ -1,0 +1,122 @@
+using System.Collections;
+using Vorda.Engine.Core;
+using Vorda.Engine.Routines;
+using Vorda.Engine.Tweens;
+using Vorda.Engine.Ui;
+
+namespace Vorda.Game.Ui;
+
+/// <summary>
+/// The first-run tutorial: it fades in, types five messages one character at a time with a
+/// pause after each, and fades out. It advances by itself; nothing cuts it short.
+/// </summary>
+public sealed class PopupTip : Component
+{
+    public const float FadeSeconds = 0.5f;
+    public const float MessageFadeSeconds = 0.2f;
+    public const float SecondsPerCharacter = 0.03f;
+    public const float PauseSeconds = 1f;
+
+    public static readonly string[] Messages =
+    [
+        "Welcome to Vorda AR world!<br> I know you are a new memeber, then i will introduce some option",
+        "Camere AR <br> You can scan your card by your camera. Try tap a screen to forcus on card",
+        "Searching <br> You can find a card can scan in here",
+        "Caculator Battle Machine <br> You can use this for your real battle with your friend",
+        "And now. Let's enjoy this app",
+    ];
+
+    private static readonly WaitSeconds Pause = Wait.Seconds(PauseSeconds);
+
+    public FadeGroup? _canvasGroup;
+    public FadeGroup? _canvasGroupMessage;
+    public Label? _txtInfo;
+    private bool _isTyping;
+    private Tween? _tweenFade;
+    private Tween? _tweenFadeMessage;
+    private bool _loadMessageCompleted;
+
+    private WaitUntil? _untilCompleted;
+    private WaitUntil? _untilNextCharacter;
+    private double _nextCharacterAt;
+
+    public bool IsTyping => _isTyping;
+    public bool LoadMessageCompleted => _loadMessageCompleted;
+
+    public void ShowTip()
+    {
+        foreach (var message in Messages) Prefixes(message);
+        _tweenFade?.Complete();
+        if (_canvasGroup is not null) _canvasGroup.Alpha = 0f;
+        SceneObject.SetActive(true);
+        _tweenFade = Fade(_canvasGroup, 1f, FadeSeconds).OnComplete(() => StartRoutine(ILoadTutorial()));
+    }
+
+    public void HideTip()
+    {
+        _tweenFade?.Complete();
+        _tweenFade = Fade(_canvasGroup, 0f, FadeSeconds).OnComplete(() => SceneObject.SetActive(false));
+    }
+
+    public void LoadMessage(string info)
+    {
+        if (_isTyping) return;
+        _loadMessageCompleted = false;
+        if (_txtInfo is not null) _txtInfo.Text = "";
+        _tweenFadeMessage?.Complete();
+        _tweenFadeMessage = Fade(_canvasGroupMessage, 1f, MessageFadeSeconds).OnComplete(() => StartRoutine(ITyping(info)));
+    }
+
+    public IEnumerator ITyping(string info)
+    {
+        _isTyping = true;
+        yield return null;
+        if (_txtInfo is not null) _txtInfo.Text = "";
+        // The label shows each prefix in turn; they are made before typing starts, not per frame.
+        var prefixes = Prefixes(info);
+        // Each wait ends 0.03 s after the previous one was due, not after the frame that ended
+        // it: at 60 frames a second a plain wait would last two frames and type 11 % slow.
+        var time = SceneObject.Runtime.Time;
+        _untilNextCharacter ??= Wait.Until(() => SceneObject.Runtime.Time.GameTime + 1e-9 >= _nextCharacterAt);
+        _nextCharacterAt = time.GameTime;
+        foreach (var prefix in prefixes)
+        {
+            if (_txtInfo is not null) _txtInfo.Text = prefix;
+            _nextCharacterAt += SecondsPerCharacter;
+            yield return _untilNextCharacter;
+        }
+        _isTyping = false;
+        _loadMessageCompleted = true;
+    }
+
+    public IEnumerator ILoadTutorial()
+    {
+        yield return null;
+        _untilCompleted ??= Wait.Until(() => _loadMessageCompleted);
+        foreach (var message in Messages)
+        {
+            LoadMessage(message);
+            yield return _untilCompleted;
+            yield return Pause;
+        }
+        HideTip();
+    }
+
+    // The tutorial's own messages are cut into prefixes once for the life of the program.
+    private static readonly Dictionary<string, string[]> PrefixCache = new(StringComparer.Ordinal);
+
+    /// <summary>Every prefix of <paramref name="info"/>, one more 16-bit character each.</summary>
+    private static string[] Prefixes(string info)
+    {
+        if (PrefixCache.TryGetValue(info, out var cached)) return cached;
+        var prefixes = new string[info.Length];
+        for (var i = 0; i < info.Length; i++) prefixes[i] = info[..(i + 1)];
+        if (Array.IndexOf(Messages, info) >= 0) PrefixCache[info] = prefixes;
+        return prefixes;
+    }
+
+    private static Tween Fade(FadeGroup? group, float alpha, float seconds) =>
+        group is null
+            ? Tweens.To(static () => 0f, static _ => { }, 0f, seconds).SetEase(Ease.OutCirc)
+            : group.FadeTo(alpha, seconds).SetEase(Ease.OutCirc);
+}

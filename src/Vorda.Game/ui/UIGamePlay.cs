@@ -1,0 +1,279 @@
+using System.Globalization;
+using System.Numerics;
+using Vorda.Engine.Core;
+using Vorda.Engine.Logging;
+using Vorda.Engine.Mathematics;
+using Vorda.Engine.Tweens;
+using Vorda.Engine.Ui;
+using Vorda.Game.Core;
+using Vorda.Game.Monetization;
+
+namespace Vorda.Game.Ui;
+
+/// <summary>
+/// The main screen: the gold, the notice banner, the popups the controller asks for, the
+/// selected background and the first-run tutorial. It owns no data: it follows the
+/// controller's events and hands the player's choices to the controller's requests.
+/// </summary>
+public sealed class UIGamePlay : SingletonComponent<UIGamePlay>
+{
+    public const string ComingSoon = "Coming soon";
+    public const string StoreLink = "market://details?id=";
+    public const string ReviewScene = "2.Review";
+
+    /// <summary>Where a notice starts and where it ends its rise, in local y.</summary>
+    public const float NoticeStartY = -100f;
+    public const float NoticeEndY = 100f;
+
+    public Label? txtNotify;
+    public Label? txtGold;
+    public Tween? tweenNotify;
+    public Tween? tweenNotifyColor;
+    public SceneObject? ratePopup;
+    public SceneObject? videoPopup;
+    public SceneObject? videoBgPopup;
+    public Toggle[] _arToggle = [];
+    public SceneObject? payMoneyPopup;
+    public Label? txtPrice;
+    public string CONST_RATE = "RATE_US";
+    public PopupTip? PopupTip;
+    public Image? _imgBgPlayer1;
+    public Image? _imgBgPlayer2;
+
+    public PopupReward? _popupReward;
+
+    // The card-list and calculator modes: the catalogue popup and the calculator panel are
+    // placed here by their own builders; until they are, their controls say "Coming soon".
+    public SceneObject? popupCardInfo;
+    public SceneObject? _caculatorPanel;
+
+    public RectTransform? _rectBoard;
+    public RectTransform? _rectPopup;
+    public RectTransform? _rectBannerTop;
+
+    // Colours a theme shows while its picture is missing from the content.
+    private static readonly Color[] ThemeFallbacks =
+    [
+        new(0.27f, 0.29f, 0.33f),
+        new(0.1f, 0.12f, 0.3f),
+        new(0.45f, 0.2f, 0.1f),
+        new(0.55f, 0.68f, 0.8f),
+        new(0.08f, 0.3f, 0.32f),
+        new(0.2f, 0.05f, 0.3f),
+        new(0.1f, 0.2f, 0.15f),
+        new(0.18f, 0.18f, 0.28f),
+    ];
+
+    private Action? _onShowPopupCardInfo;
+    private Action? _onHidePopupCardInfo;
+    private Action<string>? _onShowNotify;
+    private Action<bool>? _onShowPopupVideo;
+    private Action<bool, int>? _onShowPopupPayMoney;
+    private Action<int>? _onGoldChange;
+    private Action<int>? _onChangeBgSelected;
+    private Action? _fadeNotify;
+    private Action? _fitToBanner;
+    private Action? _fitBannerStrip;
+
+    protected override void OnCreateInstance()
+    {
+        _onShowPopupCardInfo = OnShowPopupCardInfo;
+        _onHidePopupCardInfo = OnHidePopupCardInfo;
+        _onShowNotify = OnShowNotify;
+        _onShowPopupVideo = OnShowPopupVideo;
+        _onShowPopupPayMoney = OnShowPopupPayMoney;
+        _onGoldChange = OnGoldChange;
+        _onChangeBgSelected = OnChangeBgSelected;
+        _fadeNotify = FadeNotify;
+        _fitToBanner = FitToBanner;
+        _fitBannerStrip = FitBannerStrip;
+    }
+
+    protected override void OnStart()
+    {
+        var controller = GameController.Instance;
+        controller.OnShowPopupCardInfo += _onShowPopupCardInfo;
+        controller.OnHidePopupCardInfo += _onHidePopupCardInfo;
+        controller.OnShowNotify += _onShowNotify;
+        controller.OnShowPopupVideo += _onShowPopupVideo;
+        controller.OnShowPopupPayMoney += _onShowPopupPayMoney;
+        controller.OnGoldChange += _onGoldChange;
+        controller.OnChangeBgSelected += _onChangeBgSelected;
+
+        if (controller.isFirstInit) PopupTip?.ShowTip();
+        if (GameModel.Instance is { profileData: not null } model) controller.RequestApplyBg(model.IdBgSelected);
+        else Log.Warning("The main screen started without a profile; the stored background is not applied.");
+        if (GameModel.Instance is { profileData: not null }) controller.RequestGetGoldUser(_onGoldChange);
+        AdsManager.Instance?.RequestShowBanner(_fitToBanner, null);
+    }
+
+    protected override void OnDestroyInstance()
+    {
+        var controller = GameController.Instance;
+        controller.OnShowPopupCardInfo -= _onShowPopupCardInfo;
+        controller.OnHidePopupCardInfo -= _onHidePopupCardInfo;
+        controller.OnShowNotify -= _onShowNotify;
+        controller.OnShowPopupVideo -= _onShowPopupVideo;
+        controller.OnShowPopupPayMoney -= _onShowPopupPayMoney;
+        controller.OnGoldChange -= _onGoldChange;
+        controller.OnChangeBgSelected -= _onChangeBgSelected;
+    }
+
+    // ---- controller events ----
+
+    public void OnShowPopupCardInfo() { }
+
+    public void OnHidePopupCardInfo() { }
+
+    public void OnShowNotify(string info) => ShowNotifyContent(info);
+
+    public void OnShowPopupVideo(bool isShow) => videoPopup?.SetActive(isShow);
+
+    /// <summary>The price is written first, so a hide request still brings the label up to date.</summary>
+    public void OnShowPopupPayMoney(bool isShow, int value)
+    {
+        if (txtPrice is not null) txtPrice.Text = NumberText.N0(value);
+        payMoneyPopup?.SetActive(isShow);
+    }
+
+    public void OnGoldChange(int value)
+    {
+        if (txtGold is not null) txtGold.Text = NumberText.N0(value);
+    }
+
+    public void OnChangeBgSelected(int id)
+    {
+        var sprite = SpriteManager.Instance?.GetSpirteBg(id.ToString(CultureInfo.InvariantCulture));
+        ShowBackground(_imgBgPlayer1, sprite, id);
+        ShowBackground(_imgBgPlayer2, sprite, id);
+    }
+
+    // ---- rate us ----
+
+    public void ShowRateUs()
+    {
+        if (!Application.Settings.HasKey(CONST_RATE)) ratePopup?.SetActive(true);
+    }
+
+    public void RateUsNow()
+    {
+        GameController.Instance.RequestUnlockBgRating();
+        Application.OpenURL(StoreLink + Application.Identifier);
+        Application.Settings.SetInt(CONST_RATE, 1);
+        ratePopup?.SetActive(false);
+    }
+
+    /// <summary>The rate popup's decline and close controls.</summary>
+    public void HideRateUs() => ratePopup?.SetActive(false);
+
+    // ---- theme video ----
+
+    public void ShowPopupWatchVideoBg() => videoBgPopup?.SetActive(true);
+
+    public void HidePopupWatchVideoBG() => videoBgPopup?.SetActive(false);
+
+    // ---- notices ----
+
+    public void ShowNotifyContent(string info) => ShowNotice(info, bringToFront: true);
+
+    /// <summary>Like a notice, but the label keeps its drawing order.</summary>
+    public void ShowComingSoon() => ShowNotice(ComingSoon, bringToFront: false);
+
+    // ---- scene change ----
+
+    public void RequestPressCardModel()
+    {
+        var scenes = SceneObject.Runtime.Scenes;
+        if (!scenes.IsRegistered(ReviewScene))
+        {
+            Log.Warning($"The scene \"{ReviewScene}\" is not part of this build; the card stays on the main screen.");
+            return;
+        }
+        scenes.LoadScene(ReviewScene);
+    }
+
+    // ---- modes ----
+
+    public void ShowListCard()
+    {
+        SoundManager.Instance?.PlaySoundFx(TypeSound.tap);
+        if (popupCardInfo is null)
+        {
+            ShowComingSoon();
+            return;
+        }
+        popupCardInfo.SetActive(true);
+        _caculatorPanel?.SetActive(false);
+    }
+
+    public void ShowCameraAR()
+    {
+        SoundManager.Instance?.PlaySoundFx(TypeSound.tap);
+        popupCardInfo?.SetActive(false);
+        _caculatorPanel?.SetActive(false);
+        ShowComingSoon();
+    }
+
+    public void ClickOption3()
+    {
+        SoundManager.Instance?.PlaySoundFx(TypeSound.tap);
+        popupCardInfo?.SetActive(false);
+        if (_caculatorPanel is null)
+        {
+            ShowComingSoon();
+            return;
+        }
+        _caculatorPanel.SetActive(true);
+    }
+
+    // ---- banner ----
+
+    public void ShowBannerAds() => AdsManager.Instance?.RequestShowBanner(_fitBannerStrip, null);
+
+    public void HideBannerAds() => AdsManager.Instance?.RequestHideBanner();
+
+    private void FitToBanner()
+    {
+        if (_rectBoard is not null) _rectBoard.SizeDelta = new Vector2(0, -5 - BannerHeight());
+        if (_rectPopup is not null) _rectPopup.SizeDelta = new Vector2(0, -5 - BannerHeight());
+    }
+
+    private void FitBannerStrip()
+    {
+        if (_rectBannerTop is not null) _rectBannerTop.SizeDelta = new Vector2(_rectBannerTop.SizeDelta.X, BannerHeight());
+    }
+
+    private static float BannerHeight() => AdsManager.Instance?.GetHeightBanner() ?? 0f;
+
+    // ---- helpers ----
+
+    private void ShowNotice(string info, bool bringToFront)
+    {
+        if (txtNotify is null) return;
+        tweenNotify?.Kill();
+        tweenNotifyColor?.Kill();
+        if (bringToFront) txtNotify.SceneObject.BringToFront();
+        txtNotify.Text = info;
+        var rect = txtNotify.RectTransform;
+        rect.AnchoredPosition = new Vector2(0, NoticeStartY);
+        txtNotify.Color = Color.White;
+        tweenNotify = rect.MoveAnchoredYTo(NoticeEndY, 0.5f).SetEase(Ease.OutCirc).SetSnapping(false).OnComplete(_fadeNotify);
+    }
+
+    private void FadeNotify()
+    {
+        if (txtNotify is not null) tweenNotifyColor = txtNotify.FadeTo(0f, 0.5f);
+    }
+
+    private static void ShowBackground(Image? image, Sprite? sprite, int id)
+    {
+        if (image is null) return;
+        image.Sprite = sprite;
+        image.Color = sprite is null ? ThemeFallbacks[(int)((uint)id % ThemeFallbacks.Length)] : Color.White;
+        if (image.GetComponent<RatioFitter>() is { } fitter)
+        {
+            fitter.Mode = sprite is null ? RatioMode.None : RatioMode.EnvelopeParent;
+            if (sprite is not null) fitter.AspectRatio = sprite.Aspect;
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using SharpGLTF.Memory;
+using SharpGLTF.Schema2;
+using SharpGLTF.Transforms;
+
+namespace Vorda.ContentTool.Monsters;
+
+/// <summary>
+/// Writes a monster as one binary glTF scene: root node named after the prefab, the rig and its
+/// bones under it (one mesh per bone, vertex colours over a white matte material), the effect anchor
+/// "posFx" under its bone, the empty "Hit" node, and the four clips as linear node channels.
+/// </summary>
+internal static class GlbWriter
+{
+    public const string FxNode = "posFx";
+    public const string HitNode = "Hit";
+
+    public static byte[] Write(MonsterModel monster)
+    {
+        var model = ModelRoot.CreateModel();
+        var scene = model.UseScene("Scene");
+        var root = scene.CreateNode(monster.Prefab);
+        var material = model.CreateMaterial("Matte");
+        material.InitializePBRMetallicRoughness();
+        material.FindChannel("BaseColor")!.Value.Parameters[0].Value = Vector4.One;
+        var mr = material.FindChannel("MetallicRoughness")!.Value;
+        mr.Parameters[0].Value = 0f;
+        mr.Parameters[1].Value = 0.85f;
+
+        var nodes = new Node[monster.Bones.Count];
+        for (var i = 0; i < monster.Bones.Count; i++)
+        {
+            var bone = monster.Bones[i];
+            var parent = bone.Parent < 0 ? root : nodes[bone.Parent];
+            var parentPivot = bone.Parent < 0 ? Vector3.Zero : monster.Bones[bone.Parent].Pivot;
+            var node = parent.CreateNode(bone.Name);
+            node.LocalTransform = new AffineTransform(null, null, bone.Pivot - parentPivot);
+            if (bone.Mesh.TriangleCount > 0) node.Mesh = WriteMesh(model, material, bone.Name, bone.Mesh, bone.Pivot);
+            nodes[i] = node;
+        }
+
+        var fx = nodes[monster.FxBone].CreateNode(FxNode);
+        fx.LocalTransform = new AffineTransform(null, null, monster.FxPoint - monster.Bones[monster.FxBone].Pivot);
+        var hit = root.CreateNode(HitNode);
+        hit.LocalTransform = new AffineTransform(monster.HitHalfExtents, null, monster.HitCentre);
+
+        foreach (var clip in monster.Clips) WriteClip(model, clip, monster, nodes);
+        return model.WriteGLB().ToArray();
+    }
+
+    private static Mesh WriteMesh(ModelRoot model, Material material, string name, MeshData data, Vector3 pivot)
+    {
+        var positions = new Vector3[data.VertexCount];
+        for (var i = 0; i < positions.Length; i++) positions[i] = data.Positions[i] - pivot;
+        var mesh = model.CreateMesh(name);
+        var primitive = mesh.CreatePrimitive();
+        primitive.Material = material;
+        primitive.DrawPrimitiveType = PrimitiveType.TRIANGLES;
+        primitive.SetVertexAccessor("POSITION", Vertices(model, positions, DimensionType.VEC3));
+        primitive.SetVertexAccessor("NORMAL", Vertices(model, [.. data.Normals], DimensionType.VEC3));
+        primitive.SetVertexAccessor("COLOR_0", Vertices(model, [.. data.Colors], DimensionType.VEC4));
+        if (data.VertexCount > ushort.MaxValue) throw new InvalidOperationException($"{name}: too many vertices");
+        var indices = new ushort[data.Indices.Count];
+        for (var i = 0; i < indices.Length; i++) indices[i] = (ushort)data.Indices[i];
+        var indexBytes = MemoryMarshal.AsBytes(indices.AsSpan()).ToArray();
+        var view = model.UseBufferView(indexBytes, 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER);
+        var accessor = model.CreateAccessor();
+        accessor.SetIndexData(view, 0, indices.Length, IndexEncodingType.UNSIGNED_SHORT);
+        primitive.SetIndexAccessor(accessor);
+        return mesh;
+    }
+
+    private static Accessor Vertices<T>(ModelRoot model, T[] values, DimensionType dimension) where T : unmanaged
+    {
+        var bytes = MemoryMarshal.AsBytes(values.AsSpan()).ToArray();
+        var view = model.UseBufferView(bytes, 0, null, 0, BufferMode.ARRAY_BUFFER);
+        var accessor = model.CreateAccessor();
+        accessor.SetVertexData(view, 0, values.Length, new AttributeFormat(dimension));
+        return accessor;
+    }
+
+    private static void WriteClip(ModelRoot model, ClipData clip, MonsterModel monster, Node[] nodes)
+    {
+        var animation = model.CreateAnimation(clip.Name);
+        for (var b = 0; b < monster.Bones.Count; b++)
+        {
+            var bone = monster.Bones[b];
+            if (bone.Role == Role.Fixed) continue;
+            var parentPivot = bone.Parent < 0 ? Vector3.Zero : monster.Bones[bone.Parent].Pivot;
+            var rest = bone.Pivot - parentPivot;
+            var rotations = new Dictionary<float, Quaternion>();
+            var translations = new Dictionary<float, Vector3>();
+            var scales = new Dictionary<float, Vector3>();
+            for (var k = 0; k < clip.Times.Length; k++)
+            {
+                var pose = clip.Keys[b][k];
+                rotations[clip.Times[k]] = Quaternion.Normalize(pose.Rotation);
+                translations[clip.Times[k]] = rest + pose.Move;
+                scales[clip.Times[k]] = pose.Scale;
+            }
+            animation.CreateRotationChannel(nodes[b], rotations, true);
+            if (bone.Role is Role.Rig or Role.Body)
+            {
+                animation.CreateTranslationChannel(nodes[b], translations, true);
+                animation.CreateScaleChannel(nodes[b], scales, true);
+            }
+        }
+    }
+}

@@ -1,0 +1,446 @@
+using System.Numerics;
+using static Vorda.ContentTool.Monsters.Kit;
+
+namespace Vorda.ContentTool.Monsters;
+
+internal static partial class Recipes
+{
+    private static void Both(Action<int> part) => MonsterBuilder.Both(part);
+
+    // A phoenix knight: crimson armour, a sword, wings of flame and a crested helm.
+    private static MonsterModel Ashvane()
+    {
+        var m = new MonsterBuilder("Monster12");
+        Vector4 armour = Rgb(0xB8322A), gold = Rgb(0xE8B84A), flame = Rgb(0xFF8A2A), hot = Rgb(0xFFE07A);
+        var b = Biped(m, new BipedSpec { HipY = 0.8f, Torso = V(0.34f, 0.36f, 0.26f), HeadSize = 0.2f, Skin = gold, Cloth = armour, Dark = Rgb(0x4A1A16), Eye = hot });
+        for (var i = 0; i < 5; i++) m.Spike(b.Head, b.HeadCentre + V(0, 0.18f, -0.02f - i * 0.06f), V(0, 1, -0.6f - i * 0.3f), 0.05f, 0.32f - i * 0.04f, flame, hot, 5);
+        Both(s => m.Pod(b.Body, V(s * 0.35f, b.ShoulderY + 0.05f, 0), V(s, 0.4f, 0), V(0.16f, 0.14f, 0.18f), armour, gold));
+        Wings(m, b.Body, V(0.12f, b.ShoulderY, -0.2f), 1.05f, FeatherWing, hot, flame, gold, 0.6f, 0.8f);
+        m.Limb(b.ArmL, b.HandL + V(0, -0.05f, 0), b.HandL + V(0, 0.02f, 0.7f), 0.05f, 0.02f, Rgb(0xE0E0E8), Rgb(0xFFFFFF), 6);
+        m.Box(b.ArmL, b.HandL + V(0, -0.02f, 0.05f), V(0.12f, 0.025f, 0.025f), gold, gold);
+        m.Fx(b.ArmL, b.HandL + V(0, 0.02f, 0.7f));
+        return m.Finish(new Motion { Attack = AttackKind.Swipe, WingFlap = 10 }, 2.1f);
+    }
+
+    // A moth queen: a furred body, huge dusky wings with eye spots, feathered antennae; she hovers.
+    private static MonsterModel Noctyra()
+    {
+        var m = new MonsterBuilder("Monster14");
+        Vector4 fur = Rgb(0xD8C8E8), wing = Rgb(0x6A4A9A), edge = Rgb(0xE8D8A8), eye = Rgb(0x9AE0FF);
+        var body = m.Bone("Body", Role.Body, m.Rig, V(0, 1.0f, 0));
+        m.Pod(body, V(0, 0.85f, -0.05f), V(0, 1, -0.3f), V(0.2f, 0.5f, 0.2f), Rgb(0x8A7AA8), fur);
+        m.Blob(body, V(0, 1.25f, 0.05f), V(0.26f, 0.22f, 0.24f), fur, Kit.White);
+        var head = m.Bone("Head", Role.Head, body, V(0, 1.4f, 0.08f));
+        m.Blob(head, V(0, 1.52f, 0.14f), V(0.17f), fur, fur);
+        m.Eyes(head, V(0.1f, 1.55f, 0.26f), 0.07f, eye, Rgb(0x1A2A4A));
+        Both(s =>
+        {
+            m.Tube(head, [V(s * 0.06f, 1.66f, 0.15f), V(s * 0.2f, 1.9f, 0.25f), V(s * 0.35f, 2.0f, 0.2f)], [0.015f, 0.015f, 0.01f], edge, edge, 5);
+            m.Slab(head, V(s * 0.2f, 1.9f, 0.24f), V(s * 0.6f, 0.5f, -0.1f), V(0, 0, 1), [new(-0.05f, 0), new(0.1f, -0.06f), new(0.25f, 0), new(0.1f, 0.06f)], 0.01f, edge, fur);
+        });
+        var (left, right) = Wings(m, body, V(0.12f, 1.2f, -0.1f), 1.15f, MothWing, wing, Rgb(0x3A2A5A), edge, 0.3f, 0.15f);
+        foreach (var (w, s) in (ReadOnlySpan<(int, int)>)[(left, 1), (right, -1)])
+        {
+            m.Blob(w, V(s * 0.7f, 1.5f, -0.35f), V(0.13f, 0.13f, 0.04f), edge, edge, 10, 5);
+            m.Blob(w, V(s * 0.7f, 1.5f, -0.33f), V(0.07f, 0.07f, 0.04f), eye, eye, 8, 5);
+        }
+        Both(s =>
+        {
+            var arm = m.Bone(s > 0 ? "ArmL" : "ArmR", Role.Arm, body, V(s * 0.18f, 1.15f, 0.15f), s);
+            m.Limb(arm, V(s * 0.18f, 1.15f, 0.15f), V(s * 0.3f, 0.85f, 0.3f), 0.03f, 0.02f, Rgb(0x5A4A7A), fur, 6);
+        });
+        m.Fx(head, V(0, 1.45f, 0.35f));
+        return m.Finish(new Motion { Hover = true, Bob = 0.12f, Attack = AttackKind.Shriek, WingFlap = 22, FlapRate = 2, IdlePeriod = 2.0f });
+    }
+
+    // A hawk spirit: sky-blue plumage, storm-grey wings, a hooked golden beak.
+    private static MonsterModel Galeborn()
+    {
+        var m = new MonsterBuilder("Monster15");
+        Vector4 plume = Rgb(0x8AC8F0), white = Rgb(0xF0F8FF), grey = Rgb(0x5A6A8A), beak = Rgb(0xF0C040);
+        MonsterBuilder.Both(s =>
+        {
+            var leg = m.Bone(s > 0 ? "LegL" : "LegR", Role.Leg, m.Rig, V(s * 0.15f, 0.55f, 0), s);
+            m.Limb(leg, V(s * 0.15f, 0.55f, 0), V(s * 0.17f, 0.05f, 0.05f), 0.05f, 0.04f, beak, beak, 6);
+            for (var t = -1; t <= 1; t++) m.Spike(leg, V(s * 0.17f, 0.04f, 0.05f), V(t * 0.5f, -0.1f, 1), 0.025f, 0.16f, beak, Black, 4);
+        });
+        var body = m.Bone("Body", Role.Body, m.Rig, V(0, 0.6f, 0));
+        m.Pod(body, V(0, 0.95f, -0.05f), V(0, 1, -0.35f), V(0.32f, 0.5f, 0.3f), white, plume);
+        var head = m.Bone("Head", Role.Head, body, V(0, 1.35f, 0.1f));
+        m.Blob(head, V(0, 1.55f, 0.12f), V(0.2f, 0.19f, 0.2f), plume, white);
+        m.Horn(head, V(0, 1.55f, 0.28f), V(0, -0.1f, 1), V(0, -1, 0), 0.22f, 0.07f, 1.2f, beak, Rgb(0x8A6A20));
+        m.Eyes(head, V(0.12f, 1.6f, 0.22f), 0.045f, beak, Black);
+        for (var i = 0; i < 3; i++) m.Spike(head, V(0, 1.66f, 0.02f - i * 0.07f), V(0, 0.5f, -1), 0.04f, 0.22f, plume, white, 4);
+        Wings(m, body, V(0.22f, 1.2f, -0.1f), 1.15f, FeatherWing, white, grey, plume, 0.5f, 0.45f);
+        for (var i = 0; i < 5; i++) m.Slab(body, V(0, 0.62f, -0.3f), V((i - 2) * 0.25f, -0.5f, -1), V(1, 0, 0), [new(0, -0.04f), new(0.4f, -0.07f), new(0.45f, 0), new(0.4f, 0.07f), new(0, 0.04f)], 0.02f, plume, grey);
+        m.Fx(head, V(0, 1.5f, 0.45f));
+        return m.Finish(new Motion { Attack = AttackKind.Shriek, WingFlap = 12, HeadLook = 16 });
+    }
+
+    // A cave troll: hunched, grey-green, with a heavy underbite, tusks and long knuckle-dragging arms.
+    private static MonsterModel Stonejaw()
+    {
+        var m = new MonsterBuilder("Monster16");
+        Vector4 skin = Rgb(0x7A8A72), dark = Rgb(0x4A5A46), tusk = Rgb(0xF0E8D0), rag = Rgb(0x6A5036);
+        var b = Biped(m, new BipedSpec { HipY = 0.6f, HipWidth = 0.26f, LegRadius = 0.17f, Torso = V(0.5f, 0.45f, 0.4f), ArmLength = 0.95f, ArmRadius = 0.15f,
+            HeadSize = 0.26f, NeckLength = 0.0f, Skin = skin, Cloth = rag, Dark = dark, Eye = Rgb(0xF0D040) });
+        m.Blob(b.Body, b.Chest + V(0, 0.25f, -0.18f), V(0.45f, 0.3f, 0.3f), skin, skin);
+        var jaw = m.Bone("Jaw", Role.Jaw, b.Head, b.HeadCentre + V(0, -0.12f, 0.05f));
+        m.Pod(jaw, b.HeadCentre + V(0, -0.2f, 0.18f), Vector3.UnitZ, V(0.24f, 0.18f, 0.12f), skin, skin);
+        Both(s => m.Spike(jaw, b.HeadCentre + V(s * 0.14f, -0.15f, 0.3f), V(s * 0.2f, 1, 0.2f), 0.04f, 0.2f, tusk, tusk, 5));
+        for (var i = 0; i < 5; i++)
+        {
+            var a = i * 1.7f;
+            m.Box(b.Body, b.Chest + V(MathF.Sin(a) * 0.35f, 0.4f + (i % 2) * 0.05f, -0.2f + MathF.Cos(a) * 0.15f), V(0.08f, 0.06f, 0.07f), Rgb(0x8A8A84), Rgb(0xA8A8A0), a);
+        }
+        Both(s => m.Blob(s > 0 ? b.ArmL : b.ArmR, (s > 0 ? b.HandL : b.HandR) + V(0, -0.05f, 0.02f), V(0.2f, 0.17f, 0.2f), dark, skin));
+        m.Fx(jaw, b.HeadCentre + V(0, -0.12f, 0.35f));
+        return m.Finish(new Motion { Attack = AttackKind.Slam, BothArms = true, Vigour = 0.85f, HeadLook = 7, IdlePeriod = 3.0f }, 2.1f);
+    }
+
+    // A swamp crocodile: long, low and ridged, with a wide jaw and pale belly.
+    private static MonsterModel Miremaw()
+    {
+        var m = new MonsterBuilder("Monster17");
+        Vector4 hide = Rgb(0x3E5A32), ridge = Rgb(0x2A3A22), belly = Rgb(0xB8B07A);
+        var q = Quadruped(m, new QuadSpec { Length = 1.3f, Girth = 0.26f, Width = 0.38f, HipY = 0.36f, NeckUp = 0.34f, NeckForward = 0.1f, LegRadius = 0.09f,
+            HeadSize = 0.21f, Snout = 0.55f, TailLength = 1.1f, TailRadius = 0.18f, TailLift = 0.0f, TailBones = 5, TailCurl = 0.75f, Coat = hide, Belly = belly, Dark = ridge, Eye = Rgb(0xE8D040) });
+        for (var i = 0; i < 8; i++)
+        {
+            Both(s => m.Spike(q.Body, q.BodyCentre + V(s * 0.12f, 0.2f, 0.6f - i * 0.17f), V(0, 1, 0), 0.04f, 0.09f, ridge, hide, 4));
+        }
+        Both(s => m.Blob(q.Head, q.HeadCentre + V(s * 0.1f, 0.16f, 0.08f), V(0.07f, 0.06f, 0.07f), hide, hide, 8, 5));
+        for (var i = 0; i < 5; i++) Both(s => m.Spike(q.Head, q.HeadCentre + V(s * 0.13f, -0.08f, 0.25f + i * 0.11f), V(0, -1, 0), 0.018f, 0.06f, Kit.White, Kit.White, 4));
+        m.Fx(q.Jaw, q.Mouth);
+        return m.Finish(new Motion { Bob = 0.01f, HeadLook = 6, TailSwing = 16, IdlePeriod = 3.2f, Lunge = 0.06f }, 1.3f, 2.7f);
+    }
+
+    // A sun titan: golden, broad and crowned with a turning sun disc; glowing feet.
+    private static MonsterModel Solkarn()
+    {
+        var m = new MonsterBuilder("Monster18");
+        Vector4 gold = Rgb(0xE8B040), bronze = Rgb(0xA86A2A), sun = Rgb(0xFFE89A), glow = Rgb(0xFFF6D0);
+        var b = Biped(m, new BipedSpec { HipY = 0.75f, HipWidth = 0.25f, LegRadius = 0.15f, Torso = V(0.45f, 0.45f, 0.32f), ArmLength = 0.75f, ArmRadius = 0.13f,
+            HeadSize = 0.2f, Skin = gold, Cloth = bronze, Dark = sun, Eye = glow });
+        var halo = m.Bone("Halo", Role.Spinner, b.Head, b.HeadCentre + V(0, 0.05f, -0.2f));
+        m.Lathe(halo, b.HeadCentre + V(0, 0.05f, -0.22f), Vector3.UnitZ, [new(0, 0), new(0.45f, 0), new(0.45f, 0.04f), new(0, 0.04f)], 16, sun, sun, true);
+        for (var i = 0; i < 12; i++)
+        {
+            var a = i * MathF.Tau / 12;
+            m.Spike(halo, b.HeadCentre + V(MathF.Sin(a) * 0.42f, 0.05f + MathF.Cos(a) * 0.42f, -0.2f), V(MathF.Sin(a), MathF.Cos(a), 0), 0.06f, 0.2f, sun, glow, 4);
+        }
+        Both(s => m.Pod(b.Body, V(s * 0.45f, b.ShoulderY + 0.05f, 0), V(s, 0.5f, 0), V(0.2f, 0.16f, 0.22f), bronze, gold));
+        m.Gem(b.Body, b.Chest + V(0, 0.05f, 0.3f), V(0, 0, 1), 0.1f, 0.12f, sun, glow, 6);
+        m.Fx(b.Body, b.Chest + V(0, 0.05f, 0.45f));
+        return m.Finish(new Motion { Attack = AttackKind.Slam, BothArms = true, Vigour = 0.8f, HeadLook = 5 }, 2.2f);
+    }
+
+    // A ghostly lantern bearer: a hooded cloak with no feet, a long arm and a glowing lantern.
+    private static MonsterModel Wispveil()
+    {
+        var m = new MonsterBuilder("Monster19");
+        Vector4 cloak = Rgb(0x2E4A5A), pale = Rgb(0x9AD8D0), lamp = Rgb(0xFFE08A);
+        var body = m.Bone("Body", Role.Body, m.Rig, V(0, 0.8f, 0));
+        m.Lathe(body, V(0, 0.05f, 0), Vector3.UnitY, [new(0, 0), new(0.45f, 0), new(0.5f, 0.15f), new(0.38f, 0.6f), new(0.3f, 1.1f), new(0.28f, 1.35f), new(0, 1.45f)], 14, pale, cloak);
+        for (var i = 0; i < 7; i++)
+        {
+            var a = i * MathF.Tau / 7;
+            m.Spike(body, V(MathF.Sin(a) * 0.42f, 0.2f, MathF.Cos(a) * 0.42f), V(MathF.Sin(a) * 0.4f, -1, MathF.Cos(a) * 0.4f), 0.12f, 0.22f, pale, pale, 5);
+        }
+        var head = m.Bone("Head", Role.Head, body, V(0, 1.45f, 0));
+        m.Lathe(head, V(0, 1.35f, -0.02f), V(0, 1, -0.3f), [new(0, 0), new(0.3f, 0.02f), new(0.32f, 0.3f), new(0.18f, 0.55f), new(0, 0.65f)], 12, cloak, Rgb(0x1E3444));
+        m.Blob(head, V(0, 1.6f, 0.14f), V(0.2f, 0.2f, 0.12f), Black, Black, 10, 6);
+        MonsterBuilder.Both(s => m.Blob(head, V(s * 0.08f, 1.63f, 0.24f), V(0.045f, 0.03f, 0.02f), lamp, lamp, 8, 5));
+        var lanternArm = 0;
+        Both(s =>
+        {
+            var arm = m.Bone(s > 0 ? "ArmL" : "ArmR", Role.Arm, body, V(s * 0.32f, 1.25f, 0), s);
+            if (s > 0) lanternArm = arm;
+            m.Limb(arm, V(s * 0.32f, 1.25f, 0), V(s * 0.5f, 0.9f, 0.25f), 0.08f, 0.06f, cloak, pale);
+        });
+        m.Limb(lanternArm, V(0.5f, 0.9f, 0.25f), V(0.5f, 0.72f, 0.27f), 0.01f, 0.01f, Kit.Black, Kit.Black, 4);
+        m.Lathe(lanternArm, V(0.5f, 0.48f, 0.27f), Vector3.UnitY, [new(0, 0), new(0.09f, 0.02f), new(0.11f, 0.12f), new(0.07f, 0.22f), new(0, 0.26f)], 6, lamp, Rgb(0xFFFFF0), true);
+        m.Fx(lanternArm, V(0.5f, 0.6f, 0.27f));
+        return m.Finish(new Motion { Hover = true, Bob = 0.14f, Attack = AttackKind.Cast, IdlePeriod = 3.0f, HeadLook = 10 });
+    }
+
+    // A steel porcupine: a round body bristling with quills, small dark face.
+    private static MonsterModel Ironquill()
+    {
+        var m = new MonsterBuilder("Monster20");
+        Vector4 steel = Rgb(0x9AA4B0), dark = Rgb(0x3A3E48), tip = Rgb(0xE8EEF4), face = Rgb(0x6A5A4A);
+        var q = Quadruped(m, new QuadSpec { Length = 1.1f, Girth = 0.5f, Width = 0.55f, HipY = 0.4f, NeckUp = 0.0f, NeckForward = 0.1f, LegRadius = 0.1f,
+            HeadSize = 0.24f, Snout = 0.2f, TailLength = 0.2f, TailBones = 1, Coat = dark, Belly = face, Dark = Rgb(0x2A2A30), Eye = Rgb(0xFF5A3A), Jaw = false });
+        for (var i = 0; i < 46; i++)
+        {
+            var u = (i + 0.5f) / 46;
+            var a = i * 2.39996f;
+            var y = 1 - u * 1.2f;
+            var r = MathF.Sqrt(MathF.Max(0, 1 - y * y));
+            var d = V(MathF.Cos(a) * r, y * 0.8f + 0.35f, MathF.Sin(a) * r * 0.8f - 0.4f);
+            if (d.Z > 0.45f) continue;
+            d = Vector3.Normalize(d);
+            m.Spike(q.Body, q.BodyCentre + d * 0.42f, d, 0.05f, 0.42f, steel, tip, 4);
+        }
+        m.Fx(q.Head, q.HeadCentre + V(0, 0.3f, 0));
+        return m.Finish(new Motion { Attack = AttackKind.Charge, Lunge = 0.06f, HeadLook = 8 }, 1.7f);
+    }
+
+    // A cursed knight of black iron: the helmet is empty and roars fire through its visor, three times.
+    private static MonsterModel Grimhelm()
+    {
+        var m = new MonsterBuilder("Monster21");
+        Vector4 iron = Rgb(0x3A3C46), edge = Rgb(0x8A8C98), cape = Rgb(0x6A1A22), ember = Rgb(0xFF5A1A);
+        var b = Biped(m, new BipedSpec { HipY = 0.82f, HipWidth = 0.2f, LegRadius = 0.13f, Torso = V(0.4f, 0.4f, 0.28f), ArmLength = 0.7f, ArmRadius = 0.11f,
+            HeadSize = 0.24f, NeckLength = 0.02f, Skin = iron, Cloth = iron, Dark = Rgb(0x22232A), Eye = ember });
+        m.Lathe(b.Head, b.HeadCentre + V(0, -0.22f, 0), Vector3.UnitY, [new(0, 0), new(0.28f, 0.02f), new(0.3f, 0.3f), new(0.26f, 0.45f), new(0, 0.55f)], 10, iron, edge, true);
+        m.Box(b.Head, b.HeadCentre + V(0, 0.02f, 0.28f), V(0.2f, 0.025f, 0.03f), ember, ember);
+        m.Box(b.Head, b.HeadCentre + V(0, -0.06f, 0.28f), V(0.025f, 0.1f, 0.03f), ember, ember);
+        m.Horn(b.Head, b.HeadCentre + V(0, 0.3f, -0.02f), V(0, 1, -0.6f), V(0, -1, -1), 0.45f, 0.06f, 1.2f, cape, Rgb(0xB02A32));
+        Both(s => m.Pod(b.Body, V(s * 0.42f, b.ShoulderY + 0.06f, 0), V(s, 0.3f, 0), V(0.2f, 0.16f, 0.22f), iron, edge, true));
+        m.Slab(b.Body, V(0, b.ShoulderY + 0.02f, -0.3f), V(1, 0, 0), V(0, -1, -0.25f),
+            [new(-0.4f, 0), new(0.4f, 0), new(0.55f, 1.1f), new(0.2f, 1.05f), new(0, 1.15f), new(-0.2f, 1.05f), new(-0.55f, 1.1f)], 0.03f, cape, Rgb(0x3A0A10));
+        m.Limb(b.ArmR, b.HandR, b.HandR + V(0, 0.05f, 0.9f), 0.05f, 0.02f, edge, Rgb(0xFFFFFF), 4);
+        m.Box(b.ArmR, b.HandR + V(0, 0, 0.06f), V(0.14f, 0.03f, 0.03f), iron, edge);
+        m.Fx(b.Head, b.HeadCentre + V(0, -0.02f, 0.34f));
+        return m.Finish(new Motion { Attack = AttackKind.Bite, Strikes = [1.1f, 2.1f, 3.1f], HeadLook = 6, Vigour = 0.9f, Lunge = 0.05f }, 2.15f);
+    }
+
+    // A glass stag: pale translucent blue, branching crystal antlers and a moon on its chest.
+    private static MonsterModel Lumeris()
+    {
+        var m = new MonsterBuilder("Monster22");
+        Vector4 glass = Rgb(0xBEE4F4), deep = Rgb(0x7AA8D0), moon = Rgb(0xF4F4FF);
+        var q = Quadruped(m, new QuadSpec { Length = 1.25f, Girth = 0.3f, Width = 0.28f, HipY = 0.85f, NeckUp = 0.45f, NeckForward = 0.2f, LegRadius = 0.07f,
+            HeadSize = 0.2f, Snout = 0.26f, TailLength = 0.2f, TailBones = 1, TailLift = 0.8f, Coat = glass, Belly = moon, Dark = deep, Eye = Rgb(0x3A6AA8), Faceted = true, Jaw = false });
+        Both(s =>
+        {
+            var root = q.HeadCentre + V(s * 0.1f, 0.15f, -0.02f);
+            m.Gem(q.Head, root, V(s * 0.5f, 1, -0.3f), 0.04f, 0.6f, deep, moon, 5);
+            m.Gem(q.Head, root + V(s * 0.12f, 0.25f, -0.05f), V(s * 1, 0.6f, 0.2f), 0.03f, 0.3f, deep, moon, 4);
+            m.Gem(q.Head, root + V(s * 0.2f, 0.4f, -0.1f), V(s * 0.3f, 1, 0.4f), 0.03f, 0.3f, deep, moon, 4);
+            m.Slab(q.Head, q.HeadCentre + V(s * 0.18f, 0.08f, -0.05f), V(s, 0.5f, -0.3f), V(0, 1, 0), [new(0, -0.05f), new(0.2f, 0), new(0, 0.06f)], 0.02f, glass, deep);
+        });
+        m.Lathe(q.Body, q.BodyCentre + V(0, 0.05f, q.Length * 0.5f - 0.02f), Vector3.UnitZ, [new(0, 0), new(0.14f, 0), new(0.14f, 0.03f), new(0, 0.03f)], 16, moon, moon, true);
+        m.Fx(q.Body, q.BodyCentre + V(0, 0.05f, q.Length * 0.5f + 0.1f));
+        return m.Finish(new Motion { Attack = AttackKind.Charge, HeadLook = 10, Lunge = 0.08f });
+    }
+
+    // A tide sorcerer in deep blue robes with a fin crown and a staff topped with a sea orb.
+    private static MonsterModel Quellor()
+    {
+        var m = new MonsterBuilder("Monster23");
+        Vector4 robe = Rgb(0x1E3A7A), trim = Rgb(0x4AC8C8), skin = Rgb(0x7AB8B0), orb = Rgb(0x9AF0FF);
+        var b = Biped(m, new BipedSpec { HipY = 0.7f, HipWidth = 0.15f, LegRadius = 0.1f, Torso = V(0.32f, 0.4f, 0.26f), ArmLength = 0.6f, ArmRadius = 0.08f,
+            HeadSize = 0.2f, Legs = false, Skin = skin, Cloth = robe, Dark = Rgb(0x0E1A3A), Eye = Rgb(0xF0FF9A) });
+        m.Lathe(b.Body, V(0, 0.0f, 0), Vector3.UnitY, [new(0, 0), new(0.48f, 0), new(0.42f, 0.2f), new(0.3f, 0.7f), new(0.3f, 0.9f), new(0, 1.0f)], 12, trim, robe);
+        for (var i = 0; i < 5; i++)
+        {
+            var a = (i - 2) * 0.45f;
+            m.Slab(b.Head, b.HeadCentre + V(MathF.Sin(a) * 0.12f, 0.15f, -0.05f), V(MathF.Sin(a) * 0.6f, 1, -0.1f), V(MathF.Cos(a), 0, -MathF.Sin(a)),
+                [new(0, -0.05f), new(0.35f - MathF.Abs(i - 2) * 0.06f, 0), new(0, 0.05f)], 0.02f, trim, orb);
+        }
+        m.Blob(b.Head, b.HeadCentre + V(0, -0.18f, 0.1f), V(0.12f, 0.14f, 0.1f), Rgb(0xD8E8F0), Kit.White, 10, 6);
+        var staffBottom = b.HandL + V(0, -0.65f, 0.02f);
+        var staffTop = b.HandL + V(0, 0.8f, 0.02f);
+        m.Limb(b.ArmL, staffBottom, staffTop, 0.03f, 0.03f, Rgb(0x5A3A2A), Rgb(0x8A6A4A), 6);
+        m.Horn(b.ArmL, staffTop, V(0, 1, 0.3f), V(0, 0, -1), 0.25f, 0.04f, 2.4f, trim, trim);
+        m.Blob(b.ArmL, staffTop + V(0, 0.1f, 0.05f), V(0.1f), orb, Kit.White, 12, 8);
+        m.Fx(b.ArmL, staffTop + V(0, 0.1f, 0.05f));
+        return m.Finish(new Motion { Attack = AttackKind.Cast, Strikes = [0.6f], HeadLook = 8 }, 2.2f);
+    }
+
+    // A clockwork beast of brass plates, turning gears on its flanks and a grinding jaw.
+    private static MonsterModel Cogmaw()
+    {
+        var m = new MonsterBuilder("Monster24");
+        Vector4 brass = Rgb(0xC89A3A), copper = Rgb(0x9A5A2A), steel = Rgb(0x6A6E78), glow = Rgb(0x7AF0FF);
+        var q = Quadruped(m, new QuadSpec { Length = 1.3f, Girth = 0.42f, Width = 0.42f, HipY = 0.62f, NeckUp = 0.15f, NeckForward = 0.2f, LegRadius = 0.12f,
+            HeadSize = 0.32f, Snout = 0.25f, TailLength = 0.5f, TailBones = 2, Coat = brass, Belly = copper, Dark = steel, Eye = glow, Faceted = true });
+        Both(s =>
+        {
+            var centre = q.BodyCentre + V(s * 0.42f, 0.05f, -0.05f);
+            var gear = m.Bone(s > 0 ? "GearL" : "GearR", Role.Spinner, q.Body, centre, s);
+            m.Lathe(gear, centre, V(s, 0, 0), [new(0, -0.04f), new(0.32f, -0.04f), new(0.32f, 0.04f), new(0, 0.04f)], 12, steel, brass, true);
+            for (var i = 0; i < 10; i++)
+            {
+                var a = i * MathF.Tau / 10;
+                m.Box(gear, centre + V(0, MathF.Cos(a) * 0.34f, MathF.Sin(a) * 0.34f), V(0.035f, 0.05f, 0.05f), steel, steel, 0, -a);
+            }
+            m.Blob(gear, centre + V(s * 0.05f, 0, 0), V(0.08f), copper, brass, 8, 5);
+        });
+        for (var i = 0; i < 3; i++) m.Lathe(q.Body, q.BodyCentre + V(0, 0.42f, 0.3f - i * 0.3f), Vector3.UnitY, [new(0, 0), new(0.08f, 0), new(0.06f, 0.18f), new(0, 0.2f)], 6, steel, copper, true);
+        for (var i = 0; i < 6; i++) Both(s => m.Box(q.Jaw, q.HeadCentre + V(s * 0.06f * (1 + i % 3), -0.1f, 0.42f + (i / 3) * 0.06f), V(0.025f, 0.04f, 0.02f), Kit.White, steel));
+        m.Fx(q.Jaw, q.Mouth);
+        return m.Finish(new Motion { Attack = AttackKind.Bite, Strikes = [1.5f], Hold = 0.2f, Vigour = 0.9f, HeadLook = 6 });
+    }
+
+    // A harpy with wings of bare bone, a skull-pale face and raking talons; her shriek cuts.
+    private static MonsterModel Skarra()
+    {
+        var m = new MonsterBuilder("Monster25");
+        Vector4 bone = Rgb(0xE8E0C8), skin = Rgb(0x8A6A7A), feather = Rgb(0x3A2A3A), eye = Rgb(0xFF3A5A);
+        var b = Biped(m, new BipedSpec { HipY = 0.75f, HipWidth = 0.14f, LegRadius = 0.08f, Torso = V(0.28f, 0.36f, 0.22f), ArmLength = 0.5f, ArmRadius = 0.06f,
+            HeadSize = 0.2f, Skin = skin, Cloth = feather, Dark = bone, Eye = eye });
+        m.Blob(b.Head, b.HeadCentre + V(0, 0.02f, 0.05f), V(0.19f, 0.18f, 0.18f), bone, bone);
+        for (var i = 0; i < 6; i++) m.Spike(b.Head, b.HeadCentre + V(0, 0.1f, -0.08f), V((i - 2.5f) * 0.3f, 0.8f, -1), 0.05f, 0.35f, feather, Rgb(0x6A4A6A), 4);
+        var jaw = m.Bone("Jaw", Role.Jaw, b.Head, b.HeadCentre + V(0, -0.1f, 0.05f));
+        m.Pod(jaw, b.HeadCentre + V(0, -0.14f, 0.16f), Vector3.UnitZ, V(0.1f, 0.08f, 0.05f), bone, bone);
+        var (left, right) = Wings(m, b.Body, V(0.15f, b.ShoulderY, -0.12f), 1.15f, BatWing, Mix(skin, feather, 0.5f), feather, bone, 0.4f, 0.65f);
+        foreach (var (w, s) in (ReadOnlySpan<(int, int)>)[(left, 1), (right, -1)])
+        {
+            var root = V(s * 0.15f, b.ShoulderY, -0.12f);
+            for (var i = 0; i < 3; i++)
+                m.Limb(w, root + V(s * (0.25f + i * 0.2f), 0.2f + i * 0.05f, -0.1f - i * 0.08f), root + V(s * (0.35f + i * 0.22f), -0.25f + i * 0.1f, -0.15f - i * 0.1f), 0.02f, 0.012f, bone, bone, 5);
+        }
+        Both(s => { for (var i = 0; i < 3; i++) m.Spike(s > 0 ? b.ArmL : b.ArmR, (s > 0 ? b.HandL : b.HandR) + V(s * (i - 1) * 0.03f, -0.05f, 0.04f), V(0, -0.6f, 1), 0.02f, 0.14f, bone, Kit.White, 4); });
+        m.Fx(jaw, b.HeadCentre + V(0, -0.1f, 0.3f));
+        return m.Finish(new Motion { Attack = AttackKind.Shriek, Strikes = [0.7f], WingFlap = 14, HeadLook = 14 }, 2.0f);
+    }
+
+    // A hunched marsh witch: ragged green-grey dress, a crooked hat and a staff with a curse-light.
+    private static MonsterModel Vexmoor()
+    {
+        var m = new MonsterBuilder("Monster26");
+        Vector4 dress = Rgb(0x4A5A3A), rag = Rgb(0x2E3A26), skin = Rgb(0x9AB08A), hat = Rgb(0x2A2A32), curse = Rgb(0xB0FF4A);
+        var b = Biped(m, new BipedSpec { HipY = 0.6f, Torso = V(0.3f, 0.35f, 0.28f), ArmLength = 0.55f, ArmRadius = 0.07f, HeadSize = 0.2f, Legs = false,
+            Skin = skin, Cloth = dress, Dark = rag, Eye = curse });
+        m.Lathe(b.Body, V(0, 0, 0), Vector3.UnitY, [new(0, 0), new(0.5f, 0), new(0.45f, 0.1f), new(0.32f, 0.5f), new(0.28f, 0.8f), new(0, 0.9f)], 9, rag, dress, true);
+        m.Blob(b.Body, b.Chest + V(0, 0.25f, -0.15f), V(0.3f, 0.25f, 0.25f), dress, dress);
+        m.Horn(b.Head, b.HeadCentre + V(0, 0.05f, 0.18f), V(0, -0.3f, 1), V(0, -1, 0), 0.16f, 0.05f, 1.0f, skin, skin);
+        m.Lathe(b.Head, b.HeadCentre + V(0, 0.12f, 0), Vector3.UnitY, [new(0, 0), new(0.42f, 0), new(0.4f, 0.03f), new(0.2f, 0.06f), new(0.01f, 0.02f)], 10, hat, hat, true);
+        m.Horn(b.Head, b.HeadCentre + V(0, 0.16f, 0), V(0, 1, 0), V(0.3f, 0, -1), 0.55f, 0.18f, 1.5f, hat, Rgb(0x4A3A5A));
+        for (var i = 0; i < 6; i++) m.Spike(b.Head, b.HeadCentre + V((i - 2.5f) * 0.08f, -0.05f, -0.12f), V((i - 2.5f) * 0.2f, -1, -0.3f), 0.035f, 0.4f, Rgb(0xB8B8A8), Rgb(0xE0E0D0), 4);
+        var staffBottom = b.HandL + V(0, -0.52f, 0.02f);
+        var staffTop = b.HandL + V(0, 0.75f, 0.06f);
+        m.Tube(b.ArmL, [staffBottom, b.HandL + V(0.04f, 0.1f, 0.02f), staffTop - V(0.04f, 0.2f, 0), staffTop], [0.03f, 0.03f, 0.03f, 0.04f], Rgb(0x3A2A1A), Rgb(0x5A4A2A), 6);
+        m.Horn(b.ArmL, staffTop, V(0, 1, 0), V(-1, 0, 0.3f), 0.25f, 0.04f, 3.0f, Rgb(0x5A4A2A), Rgb(0x3A2A1A));
+        m.Gem(b.ArmL, staffTop + V(-0.02f, 0.05f, 0), V(0, 1, 0), 0.06f, 0.16f, curse, Kit.White, 5);
+        m.Fx(b.ArmL, staffTop + V(-0.02f, 0.12f, 0));
+        return m.Finish(new Motion { Attack = AttackKind.Cast, Strikes = [0.5f], HeadLook = 10, IdlePeriod = 2.8f }, 2.0f);
+    }
+
+    // A storm serpent coiled around a dark thundercloud, with a finned head and gold eyes.
+    private static MonsterModel Tempestra()
+    {
+        var m = new MonsterBuilder("Monster27");
+        Vector4 scale = Rgb(0x3A6AB8), belly = Rgb(0xB8D8F0), cloud = Rgb(0x5A5E70), bolt = Rgb(0xFFF07A);
+        var body = m.Bone("Body", Role.Body, m.Rig, V(0, 0.9f, 0));
+        for (var i = 0; i < 7; i++)
+        {
+            var a = i * 0.9f;
+            m.Blob(body, V(MathF.Sin(a) * 0.35f, 0.85f + (i % 3) * 0.15f, MathF.Cos(a) * 0.3f), V(0.38f, 0.3f, 0.34f), cloud, Rgb(0x8A8EA0), 12, 8);
+        }
+        for (var i = 0; i < 3; i++) m.Gem(body, V(-0.3f + i * 0.3f, 0.55f, 0.2f - i * 0.1f), V((i - 1) * 0.3f, -1, 0.2f), 0.05f, 0.5f, bolt, Kit.White, 4);
+        var steps = 40;
+        var path = new Vector3[steps + 1];
+        var radii = new float[steps + 1];
+        for (var i = 0; i <= steps; i++)
+        {
+            var u = i / (float)steps;
+            var a = u * 2.2f * MathF.Tau;
+            path[i] = V(MathF.Sin(a) * 0.75f, 0.35f + u * 1.0f, MathF.Cos(a) * 0.62f);
+            radii[i] = 0.12f * MathF.Min(1, u * 4) + 0.01f;
+        }
+        radii[0] = 0;
+        m.Tube(body, path, radii, belly, scale, 10);
+        var neck = path[^1];
+        var head = m.Bone("Head", Role.Head, body, neck);
+        var top = neck + V(0, 0.35f, 0.3f);
+        m.Tube(head, [neck, neck + V(0, 0.2f, 0.1f), top], [0.13f, 0.13f, 0.12f], scale, scale, 10);
+        m.Pod(head, top + V(0, 0, 0.12f), Vector3.UnitZ, V(0.16f, 0.25f, 0.12f), belly, scale);
+        m.Eyes(head, top + V(0.1f, 0.08f, 0.2f), 0.04f, bolt, Black, top.X);
+        Both(s => m.Slab(head, top + V(s * 0.1f, 0.06f, -0.05f), V(s, 0.6f, -0.7f), V(0, 1, 0), [new(0, -0.05f), new(0.3f, 0.05f), new(0.05f, 0.1f)], 0.02f, scale, bolt));
+        var jaw = m.Bone("Jaw", Role.Jaw, head, top + V(0, -0.06f, 0));
+        m.Pod(jaw, top + V(0, -0.08f, 0.14f), Vector3.UnitZ, V(0.12f, 0.2f, 0.05f), belly, belly);
+        m.Fx(jaw, top + V(0, -0.04f, 0.36f));
+        return m.Finish(new Motion { Hover = true, Bob = 0.08f, HeadLook = 14, IdlePeriod = 3.0f }, 2.1f);
+    }
+
+    private static MonsterModel Dragon(string prefab, Vector4 scale, Vector4 belly, Vector4 horn, Vector4 membrane, Vector4 eye, bool glassy, float spikes)
+    {
+        var m = new MonsterBuilder(prefab);
+        var q = Quadruped(m, new QuadSpec { Length = 1.35f, Girth = 0.38f, Width = 0.36f, HipY = 0.68f, NeckUp = 0.55f, NeckForward = 0.3f, HeadSize = 0.3f,
+            Snout = 0.38f, TailLength = 1.1f, TailBones = 4, TailRadius = 0.12f, TailLift = 0.1f, LegRadius = 0.12f,
+            Coat = scale, Belly = belly, Dark = Mix(scale, Kit.Black, 0.5f), Eye = eye, Faceted = glassy });
+        Both(s =>
+        {
+            m.Horn(q.Head, q.HeadCentre + V(s * 0.14f, 0.16f, -0.05f), V(s * 0.4f, 0.5f, -1f), V(0, 1, 0), 0.5f, 0.07f, 0.8f, horn, Mix(horn, Kit.White, 0.5f));
+            m.Horn(q.Head, q.HeadCentre + V(s * 0.2f, 0.02f, -0.1f), V(s * 1f, 0.1f, -0.6f), V(0, 1, 0), 0.25f, 0.04f, 0.5f, horn, horn);
+        });
+        var count = (int)(6 * spikes);
+        for (var i = 0; i < count; i++)
+        {
+            var at = q.BodyCentre + V(0, q.Girth * 0.9f, q.Length * 0.35f - i * q.Length * 0.75f / count);
+            if (glassy) m.Gem(q.Body, at, V(0, 1, -0.5f), 0.07f, 0.3f * spikes, scale, membrane, 4);
+            else m.Spike(q.Body, at, V(0, 1, -0.5f), 0.08f, 0.22f * spikes, horn, horn, 5);
+        }
+        m.Spike(q.TailTip, m.Pivot(q.TailTip) + V(0, -0.05f, -0.25f), V(0, 0, -1), 0.1f, 0.3f, horn, horn, 4);
+        Wings(m, q.Body, q.BodyCentre + V(0.2f, 0.28f, 0.15f), 1.45f, BatWing, membrane, Mix(membrane, Kit.Black, 0.4f), horn, 0.55f, 0.45f, V(0, 1, -0.6f));
+        m.Fx(q.Jaw, q.Mouth);
+        return m.Finish(new Motion { WingFlap = 10, TailSwing = 12, Vigour = 0.9f, IdlePeriod = 2.8f }, 2.0f);
+    }
+
+    // A dragon of black glass, faceted all over, with violet crystal shards.
+    private static MonsterModel Obsidrake() =>
+        Dragon("Monster28", Rgb(0x24202E), Rgb(0x4A4060), Rgb(0x9A7AE8), Rgb(0x6A4AB8), Rgb(0xD8A8FF), true, 1.1f);
+
+    // The last war dragon: crimson and black, bone horns, a row of great spikes.
+    private static MonsterModel Dravok() =>
+        Dragon("Monster31", Rgb(0xA8261E), Rgb(0xE8A86A), Rgb(0xE8DCC0), Rgb(0x5A1A18), Rgb(0xFFD040), false, 1.4f);
+
+    // A wind hound: lean, pale mint, swept-back ears and a streaming tail.
+    private static MonsterModel Zephyrak()
+    {
+        var m = new MonsterBuilder("Monster29");
+        Vector4 coat = Rgb(0xC8F0E0), deep = Rgb(0x6AB8A8), wisp = Rgb(0xF4FFFF);
+        var q = Quadruped(m, new QuadSpec { Length = 1.45f, Girth = 0.27f, Width = 0.25f, HipY = 0.78f, NeckUp = 0.3f, NeckForward = 0.3f, HeadSize = 0.2f,
+            Snout = 0.32f, LegRadius = 0.07f, TailLength = 1.0f, TailRadius = 0.09f, TailLift = 0.5f, TailBones = 4, Coat = coat, Belly = wisp, Dark = deep, Eye = Rgb(0x3A8AC8) });
+        Both(s =>
+        {
+            var ear = m.Bone(s > 0 ? "EarL" : "EarR", Role.Ear, q.Head, q.HeadCentre + V(s * 0.1f, 0.12f, -0.05f), s);
+            m.Slab(ear, q.HeadCentre + V(s * 0.1f, 0.12f, -0.05f), V(s * 0.3f, 0.5f, -1), V(s, 0, 0), [new(0, -0.06f), new(0.45f, 0), new(0, 0.06f)], 0.03f, coat, deep);
+        });
+        for (var i = 0; i < 3; i++) m.Slab(q.Body, q.BodyCentre + V(0, 0.12f + i * 0.08f, -0.2f + i * 0.25f), V(0, 0.3f, -1), V(1, 0, 0),
+            [new(0, -0.05f), new(0.5f, 0), new(0, 0.05f)], 0.02f, wisp, deep);
+        m.Slab(q.TailTip, m.Pivot(q.TailTip), V(0, 0.2f, -1), V(1, 0, 0), [new(0, -0.08f), new(0.5f, -0.15f), new(0.7f, 0), new(0.5f, 0.15f), new(0, 0.08f)], 0.02f, wisp, deep);
+        m.Fx(q.Jaw, q.Mouth);
+        return m.Finish(new Motion { Attack = AttackKind.Charge, Lunge = 0.1f, TailSwing = 22, IdlePeriod = 1.8f, HeadLook = 10 });
+    }
+
+    // A hollow oak spirit: a living trunk with a glowing doorway and windows, branch arms and a leafy crown.
+    private static MonsterModel Hollowyn()
+    {
+        var m = new MonsterBuilder("Monster30");
+        Vector4 bark = Rgb(0x6A4A30), light = Rgb(0xFFD88A), leaf = Rgb(0x4A8A3A), leafHi = Rgb(0x8AC85A);
+        var roots = m.Bone("Roots", Role.Fixed, m.Rig, V(0, 0, 0));
+        for (var i = 0; i < 6; i++)
+        {
+            var a = i * MathF.Tau / 6 + 0.3f;
+            m.Tube(roots, [V(MathF.Sin(a) * 0.3f, 0.3f, MathF.Cos(a) * 0.3f), V(MathF.Sin(a) * 0.55f, 0.1f, MathF.Cos(a) * 0.55f), V(MathF.Sin(a) * 0.75f, 0.02f, MathF.Cos(a) * 0.75f)],
+                [0.12f, 0.08f, 0], bark, Rgb(0x4A3220), 7);
+        }
+        var body = m.Bone("Body", Role.Body, m.Rig, V(0, 0.3f, 0));
+        m.Lathe(body, V(0, 0, 0), Vector3.UnitY, [new(0, 0), new(0.5f, 0), new(0.42f, 0.3f), new(0.36f, 0.9f), new(0.4f, 1.3f), new(0, 1.4f)], 11, Rgb(0x4A3220), bark, true);
+        m.Lathe(body, V(0, 0.05f, 0.38f), V(0, 0, 1), [new(0, 0), new(0.16f, 0), new(0.16f, 0.08f), new(0, 0.08f)], 8, Black, Black, true);
+        m.Box(body, V(0, 0.22f, 0.43f), V(0.1f, 0.17f, 0.02f), light, light);
+        foreach (var (x, y) in (ReadOnlySpan<(float, float)>)[(0.15f, 0.75f), (-0.12f, 0.95f), (0.05f, 1.15f)])
+            m.Box(body, V(x, y, 0.37f), V(0.05f, 0.06f, 0.03f), light, light);
+        var head = m.Bone("Head", Role.Head, body, V(0, 1.35f, 0));
+        for (var i = 0; i < 7; i++)
+        {
+            var a = i * 2.2f;
+            m.Blob(head, V(MathF.Sin(a) * 0.45f, 1.6f + (i % 3) * 0.15f, MathF.Cos(a) * 0.35f), V(0.38f, 0.3f, 0.34f), leaf, leafHi, 10, 7);
+        }
+        m.Eyes(head, V(0.15f, 1.3f, 0.38f), 0.06f, light, Rgb(0x3A2A10));
+        Both(s =>
+        {
+            var arm = m.Bone(s > 0 ? "ArmL" : "ArmR", Role.Arm, body, V(s * 0.35f, 1.1f, 0), s);
+            m.Tube(arm, [V(s * 0.3f, 1.1f, 0), V(s * 0.6f, 0.95f, 0.1f), V(s * 0.75f, 0.6f, 0.15f)], [0.1f, 0.07f, 0.04f], bark, bark, 7);
+            m.Tube(arm, [V(s * 0.6f, 0.95f, 0.1f), V(s * 0.85f, 1.05f, 0.15f), V(s * 0.95f, 1.2f, 0.1f)], [0.04f, 0.03f, 0], bark, bark, 6);
+            m.Blob(arm, V(s * 0.95f, 1.25f, 0.1f), V(0.14f, 0.11f, 0.12f), leaf, leafHi, 8, 6);
+        });
+        m.Fx(body, V(0, 0.6f, 0.5f));
+        return m.Finish(new Motion { Attack = AttackKind.Slam, BothArms = true, Vigour = 0.7f, HeadLook = 4, IdlePeriod = 3.6f, Bob = 0.01f }, 2.2f);
+    }
+}
