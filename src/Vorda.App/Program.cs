@@ -54,10 +54,17 @@ public static class Program
         }
         OutsideFiles.KeepShaderCacheIn(dataDir);
         var calendar = new SystemCalendar();
-        // Setting up logging is mostly loading and compiling code, and the fonts are rendered on the
-        // CPU: both run while the window opens.
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var settingsPath = Path.Combine(content, "appsettings.json");
+        // Setting up logging and reading the app settings are mostly loading and compiling code,
+        // and the fonts are rendered on the CPU: all of it runs while the window opens.
         RaylibResources.StartLoadingFonts();
-        var logSetup = Task.Run(() => LogSetup.Create(console: true, Path.Combine(dataDir, "logs"), () => calendar.Now));
+        var startup = Task.Run(() =>
+        {
+            var factory = LogSetup.Create(console: true, Path.Combine(dataDir, "logs"), () => calendar.Now);
+            Log.Use(factory.CreateLogger(LogSetup.Category));
+            return (factory, AppSettings.Load(settingsPath));
+        });
 
         // The window opens where the last run left it, unless the command line says otherwise. It
         // stays hidden until the command line's settings are checked, so a mistake never flashes one.
@@ -65,13 +72,9 @@ public static class Program
         var (width, height) = options.SizeGiven || kept is null ? (options.Width, options.Height) : (Math.Clamp(kept.Width, 240, 16384), Math.Clamp(kept.Height, 320, 16384));
         using var window = new RaylibWindow(width, height, "Vorda AR", fullscreen: false, options.Fps, hidden: true);
 
-        using var logs = logSetup.Result;
-        Log.Use(logs.CreateLogger(LogSetup.Category));
+        var (logFactory, settings) = startup.Result;
+        using var logs = logFactory;
         if (placementProblem is not null) Log.Warning(placementProblem);
-
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
-        var settingsPath = Path.Combine(content, "appsettings.json");
-        var settings = AppSettings.Load(settingsPath);
         foreach (var (key, value) in options.Overrides)
         {
             if (!settings.Has(key))
