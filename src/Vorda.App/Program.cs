@@ -67,7 +67,8 @@ public static class Program
         });
 
         // The window opens where the last run left it, unless the command line says otherwise. It
-        // stays hidden until the command line's settings are checked, so a mistake never flashes one.
+        // stays hidden until the command line's settings and scene are checked, so a mistake never
+        // flashes one.
         var kept = WindowPlacement.Load(dataDir, out var placementProblem);
         var (width, height) = options.SizeGiven || kept is null ? (options.Width, options.Height) : (Math.Clamp(kept.Width, 240, 16384), Math.Clamp(kept.Height, 320, 16384));
         using var window = new RaylibWindow(width, height, "Vorda AR", fullscreen: false, options.Fps, hidden: true);
@@ -85,10 +86,6 @@ public static class Program
             settings.Set(key, value);
         }
 
-        if (kept is not null) window.MoveTo(kept);
-        window.Show();
-        if (options.Fullscreen || kept is { Fullscreen: true }) window.ToggleFullscreen();
-        window.SetIcon(Path.Combine(content, "icon_big.png"));
         // Opening the sound device (probing for one, where there is none) overlaps loading the fonts.
         var audioStart = Task.Run(() => new RaylibAudio());
         using var renderer = new RaylibRenderer();
@@ -120,6 +117,11 @@ public static class Program
             Console.Error.WriteLine($"vorda-ar: --scene {first}: there is no scene named '{first}'; the scenes are: {string.Join(", ", runtime.Scenes.Names)}.");
             return 2;
         }
+        if (kept is not null) window.MoveTo(kept);
+        window.SetIcon(Path.Combine(content, "icon_big.png"));
+        window.Show();
+        if (options.Fullscreen || kept is { Fullscreen: true }) window.ToggleFullscreen();
+
         using var services = new Services(runtime, window, settings);
         PlatformServices.Install(services.Platform);
         using var signals = new QuitSignals(runtime);
