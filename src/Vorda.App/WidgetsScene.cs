@@ -27,14 +27,21 @@ internal static class WidgetsScene
         bg.RectTransform.Stretch();
         bg.AddComponent<Image>().Color = new Color(0.12f, 0.14f, 0.22f);
 
-        var title = Top("Title", canvas, 0, 70, new Vector2(1000, 120)).AddComponent<Label>();
+        // Everything but the list stands in one column: the whole width in portrait, the left half
+        // in landscape, where the list takes the right half.
+        var column = SceneObject.CreateUi("Column", canvas);
+        column.RectTransform.Stretch();
+        var title = Top("Title", column, 0, 70, new Vector2(1000, 120)).AddComponent<Label>();
         title.Text = "<b>Vorda AR</b><br><size=36><color=#9fb4ff>widgets at work</color></size>";
         title.FontSize = 64;
 
-        BuildSearch(canvas);
-        BuildTurnedRow(canvas);
-        BuildMeters(canvas);
-        BuildList(canvas);
+        BuildSearch(column);
+        BuildTurnedRow(column);
+        BuildMeters(column);
+        var list = BuildList(canvas);
+        var arrange = canvas.AddComponent<Arrange>();
+        arrange.Column = column.RectTransform;
+        arrange.List = list.SceneObject.RectTransform;
     }
 
     private static void BuildSearch(SceneObject canvas)
@@ -140,10 +147,9 @@ internal static class WidgetsScene
     }
 
     /// <summary>200 rows copied from one template into a scroll view with a bar; each row's button answers on its own.</summary>
-    private static void BuildList(SceneObject canvas)
+    private static ScrollRect BuildList(SceneObject canvas)
     {
         var scroll = ScrollRect.Create(canvas, "List");
-        scroll.SceneObject.RectTransform.Stretch(left: 50, bottom: 40, right: 50, top: 860);
         scroll.SceneObject.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.18f);
         var rows = scroll.Content!.SceneObject.AddComponent<VerticalLayoutGroup>();
         rows.Padding = new Padding(14, 44, 14, 14);
@@ -164,6 +170,7 @@ internal static class WidgetsScene
             open.GetComponent<Button>()!.Clicked += () => openLabel.Text = "Opened";
         }
         template.Destroy();
+        return scroll;
     }
 
     private static SceneObject Row(SceneObject canvas)
@@ -207,6 +214,35 @@ internal static class WidgetsScene
         var o = SceneObject.CreateUi(name, parent);
         o.RectTransform.Stretch();
         return o;
+    }
+
+    /// <summary>Puts the list below the column in portrait and beside it in landscape, following a resized window.</summary>
+    private sealed class Arrange : Component
+    {
+        private bool? _landscape;
+
+        public RectTransform? Column { get; set; }
+        public RectTransform? List { get; set; }
+
+        protected override void OnUpdate()
+        {
+            var canvas = SceneObject.Runtime.Ui.CanvasRect;
+            var landscape = canvas.Width > canvas.Height;
+            if (landscape == _landscape || Column is null || List is null) return;
+            _landscape = landscape;
+            if (landscape)
+            {
+                Column.Stretch();
+                Column.AnchorMax = new Vector2(0.5f, 1);
+                List.Stretch(left: 20, bottom: 40, right: 50, top: 40);
+                List.AnchorMin = new Vector2(0.5f, 0);
+            }
+            else
+            {
+                Column.Stretch();
+                List.Stretch(left: 50, bottom: 40, right: 50, top: 860);
+            }
+        }
     }
 
     /// <summary>Turns its rectangle at a steady rate of game time, like a camera picture that follows the device.</summary>

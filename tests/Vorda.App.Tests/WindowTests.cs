@@ -48,10 +48,12 @@ public sealed class WindowTests(DesktopSession desktop) : IDisposable
         desktop.XDo("windowsize", window, "960", "540");
         var shot = Finish(app);
         Assert.Equal((960, 540), (shot.Width, shot.Height));
-        // The button stays 250 units right of the middle and 760 below the top, at 0.5 px per unit:
-        // its left part at (560, 380). The list below leaves the right edge free.
-        Assert.True(shot.IsNear(560, 380, ButtonFace), shot.Describe(560, 380));
+        // Landscape: the widgets stand in the left half and the list in the right half. The button
+        // is 250 units right of the left half's middle and 760 below the top, at 0.5 px per unit:
+        // its left part at (300, 380). The list's first row starts at the right half's left edge.
+        Assert.True(shot.IsNear(300, 380, ButtonFace), shot.Describe(300, 380));
         Assert.True(shot.IsNear(950, 530, Backdrop), shot.Describe(950, 530));
+        Assert.True(shot.IsNear(510, 70, (51, 59, 87), tolerance: 4), shot.Describe(510, 70));
     }
 
     [DesktopFact]

@@ -45,6 +45,7 @@ internal sealed class PointerDispatcher
             _event.Target = target;
             _event.WorldPoint = world;
             _event.PressPosition = canvasPoint;
+            _event.Over = target;
             _dragging = false;
             _dragHandler = target is null ? null : FindHandler<IDragHandler>(target) as object ?? FindHandler<IBeginDragHandler>(target);
             if (target is not null && FindHandler<IPointerDownHandler>(target) is { } down) SendDown(down);
@@ -66,8 +67,9 @@ internal sealed class PointerDispatcher
             if (_dragging && _dragHandler is IEndDragHandler end) SendEndDrag(end);
             if (!pressed.IsDestroyed)
             {
-                if (FindHandler<IPointerUpHandler>(pressed) is { } up) SendUp(up);
                 var (over, _) = Hit(ui, stage, canvasPoint, pixels, screenW, screenH);
+                _event.Over = over;
+                if (FindHandler<IPointerUpHandler>(pressed) is { } up) SendUp(up);
                 var clickHandler = FindHandler<IPointerClickHandler>(pressed);
                 if (!_dragging && over is not null && clickHandler is not null && ReferenceEquals(FindHandler<IPointerClickHandler>(over), clickHandler))
                     SendClick(clickHandler);

@@ -15,6 +15,9 @@ public sealed class PointerEvent
     public SceneObject? Target { get; internal set; }
     /// <summary>Where a hit shape was struck, in world space.</summary>
     public Vector3? WorldPoint { get; internal set; }
+
+    /// <summary>What the pointer is over: the target at a press, whatever it hits at the release (null over nothing).</summary>
+    public SceneObject? Over { get; internal set; }
 }
 
 public interface IPointerDownHandler

@@ -38,6 +38,7 @@ public static class GameplayScene
         BuildTip(area, main);
         BuildPopups(main);
         screen.AddComponent<ScreenPreview>();
+        // Over every screen while progress cannot be saved.
         SaveNotice.Create();
     }
 

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Vorda.Engine.Core;
+using Vorda.Engine.Logging;
+using Vorda.Engine.Mathematics;
+using Vorda.Engine.Models;
+using Vorda.Engine.Particles;
+using Vorda.Engine.Pool;
+using Vorda.Engine.Stage;
+using Vorda.Game.Config;
+using Vorda.Game.Stage;
+
+namespace Vorda.Game.Scenes;
+
+/// <summary>
+/// The monster stage of a scene: the model pool and the effect pool with their managers, one
+/// template per catalogue monster (its model, view, anchor and hit shape), the effect templates,
+/// and the camera that draws the shown model into the review popup's picture.
+/// </summary>
+/// <remarks>
+/// <see cref="Prepare"/> reads the model files on worker threads while the scene loads;
+/// <see cref="Build"/> then turns them into scene objects on the main thread. A model that cannot
+/// be read was reported by its reader (one line naming the file); its card opens without a model.
+/// </remarks>
+public sealed class StageSetup
+{
+    public const string HitNode = "Hit";
+    public const string CircleEffect = "FxCircle";
+
+    /// <summary>Where the stage stands in the world, away from anything else a scene may place at the origin.</summary>
+    public static readonly Vector3 StagePosition = new(0, 0, 40);
+
+    /// <summary>
+    /// The turn of every template's root. Models of the first cards get the popup's fixed turn;
+    /// later ones keep this, which faces the camera with a quarter of the left flank showing.
+    /// </summary>
+    public static readonly Vector3 TemplateEuler = new(0, 200, 0);
+
+    private readonly string _content;
+    private readonly ModelLibrary _models;
+    private Dictionary<string, MonsterTemplateEntry>? _entries;
+    private Task? _reading;
+
+    public StageSetup(string contentFolder)
+    {
+        _content = contentFolder;
+        _models = new ModelLibrary(ModelLibrary.FolderIn(contentFolder));
+    }
+
+    /// <summary>
+    /// Starts reading templates.json and every model the catalogue names on worker threads, and
+    /// yields the share read so far once a frame until all are read.
+    /// </summary>
+    public IEnumerator<float> Prepare(IReadOnlyList<string> prefabs)
+    {
+        ArgumentNullException.ThrowIfNull(prefabs);
+        var file = Path.Combine(ModelLibrary.FolderIn(_content), MonsterTemplateFile.FileName);
+        var entries = Task.Run(() => MonsterTemplateFile.Read(file));
+        var models = _models.PreloadAsync(prefabs);
+        _reading = Task.WhenAll(entries, models);
+        while (!_reading.IsCompleted)
+        {
+            var ready = 0;
+            foreach (var prefab in prefabs)
+                if (_models.IsReady(prefab)) ready++;
+            yield return prefabs.Count == 0 ? 0 : (float)ready / prefabs.Count;
+        }
+        _entries = entries.Result;
+        yield return 1;
+    }
+
+    /// <summary>The prefab names of the catalogue, in its order, without repeats.</summary>
+    public static List<string> PrefabsOf(IEnumerable<MonterConfig> catalogue)
+    {
+        ArgumentNullException.ThrowIfNull(catalogue);
+        var names = new List<string>();
+        foreach (var entry in catalogue)
+            if (!string.IsNullOrEmpty(entry.MonterPrefab) && !names.Contains(entry.MonterPrefab)) names.Add(entry.MonterPrefab);
+        return names;
+    }
+
+    /// <summary>Builds the stage for the catalogue's monsters. Main thread; reads on this thread whatever <see cref="Prepare"/> did not.</summary>
+    public StageRig Build(IReadOnlyList<MonterConfig> catalogue)
+    {
+        ArgumentNullException.ThrowIfNull(catalogue);
+        var entries = _entries ?? MonsterTemplateFile.Read(Path.Combine(ModelLibrary.FolderIn(_content), MonsterTemplateFile.FileName));
+
+        var root = new SceneObject("Stage");
+        root.Transform.LocalPosition = StagePosition;
+
+        var effects = BuildEffects(root);
+        var pools = new SceneObject(nameof(PoolsManager), root).AddComponent<PoolsManager>();
+        var modelPool = new SceneObject("ModelPool", root).AddComponent<ObjectPool>();
+        pools._pool = modelPool;
+        var templates = new SceneObject(nameof(MonsterTemplates), root).AddComponent<MonsterTemplates>();
+
+        foreach (var config in catalogue)
+        {
+            if (string.IsNullOrEmpty(config.MonterPrefab) || templates.Find(config.MonterPrefab) is not null) continue;
+            if (_models.Find(config.MonterPrefab) is not { } model) continue;
+            var template = MakeTemplate(model, config, entries.GetValueOrDefault(config.MonterPrefab), effects);
+            templates.Add(template);
+            // One copy waits in the pool, so opening a card only activates it.
+            modelPool.Add(template.Name, template, precreate: 1);
+        }
+
+        var target = new RenderTarget("ReviewStage", 512, 512) { ClearColor = Color.Clear };
+        var camera = BuildCamera(modelPool.Group, target);
+        return new StageRig(root, camera, target, modelPool);
+    }
+
+    private EffectManager BuildEffects(SceneObject root)
+    {
+        var manager = new SceneObject(nameof(EffectManager), root).AddComponent<EffectManager>();
+        manager.poolManager = new SceneObject("EffectPool", root).AddComponent<ObjectPool>();
+        // Templates wait switched off: only their pooled copies ever run.
+        var holder = new SceneObject("EffectTemplates", root);
+        holder.SetActive(false);
+        var library = new EffectLibrary(EffectLibrary.FolderIn(_content));
+        foreach (var name in library.Names)
+        {
+            if (library.Instantiate(name, holder) is not { } template) continue;
+            var circle = name == CircleEffect;
+            manager.AddTemplate(template, precreate: circle ? 2 : 1);
+            if (circle) manager.effectCircle = template;
+        }
+        if (manager.effectCircle is null) Log.Warning($"The effect template '{CircleEffect}' is missing; the stage has no circle effect.");
+        return manager;
+    }
+
+    private static SceneObject MakeTemplate(Model model, MonterConfig config, MonsterTemplateEntry? entry, EffectManager effects)
+    {
+        var obj = model.Instantiate();
+        obj.Name = config.MonterPrefab!;
+        obj.Transform.LocalEulerAngles = TemplateEuler;
+
+        if (Find(obj, HitNode) is { } hit)
+        {
+            // The node's scale holds the body's half extents: a box two units wide in its space covers the body.
+            var shape = hit.AddComponent<HitShape>();
+            shape.Kind = HitShapeKind.Box;
+            shape.Size = new Vector3(2);
+        }
+        else
+        {
+            Log.Warning($"Model {model.Name} has no '{HitNode}' node; its monster cannot be turned or tapped.");
+        }
+
+        var view = obj.AddComponent<MonterView>();
+        view.anim = obj.GetComponent<Engine.Animation.Animator>();
+        view.posFx = Find(obj, entry?.posFx ?? "posFx")?.Transform;
+        view._speedRotate = entry?._speedRotate ?? 0;
+        view._monterData = config.Data ?? entry?._monterData;
+        if (entry?.fxObj is { } effectName)
+        {
+            if (effects.FindTemplate(effectName) is { } effectTemplate && effects.SpawnFx(effectTemplate) is { } fx)
+            {
+                // An effect that starts by itself when shown waits hidden until its attack shows it;
+                // the others wait shown and idle, as the attacks that only replay them expect.
+                if (fx.Settings.PlayOnEnable) fx.SceneObject.SetActive(false);
+                view.fxObj = fx;
+            }
+        }
+        return obj;
+    }
+
+    private static StageCamera BuildCamera(SceneObject group, RenderTarget target)
+    {
+        var obj = new SceneObject("ReviewCamera", group);
+        var camera = obj.AddComponent<StageCamera>();
+        camera.FieldOfView = 34;
+        camera.Near = 0.3f;
+        camera.Far = 40;
+        camera.Target = target;
+        ReviewViewControls.PlaceCamera(camera, ReviewViewControls.ViewDistance);
+        obj.SetActive(false);
+        return camera;
+    }
+
+    private static SceneObject? Find(SceneObject obj, string name)
+    {
+        if (obj.Name == name) return obj;
+        foreach (var child in obj.Children)
+            if (Find(child, name) is { } found) return found;
+        return null;
+    }
+}
+
+/// <summary>The parts of a built stage the review popup drives.</summary>
+public sealed record StageRig(SceneObject Root, StageCamera Camera, RenderTarget Target, ObjectPool ModelPool);
