@@ -76,6 +76,7 @@ public static class Program
         var (logFactory, settings) = startup.Result;
         using var logs = logFactory;
         if (placementProblem is not null) Log.Warning(placementProblem);
+        if (folderLock.Problem is { } lockProblem) Log.Warning($"In {dataDir}, {lockProblem}.");
         foreach (var (key, value) in options.Overrides)
         {
             if (!settings.Has(key))
