@@ -99,6 +99,7 @@ public static class Program
             Screen = window,
             Input = window,
             Renderer = paced,
+            Cursor = new RaylibCursor(),
             FontMetrics = renderer.FontMetrics,
             Resources = new RaylibResources(),
             Audio = audio,
