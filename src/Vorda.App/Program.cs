@@ -54,11 +54,14 @@ public static class Program
         }
         OutsideFiles.KeepShaderCacheIn(dataDir);
         var calendar = new SystemCalendar();
-        using var logs = LogSetup.Create(console: true, Path.Combine(dataDir, "logs"), () => calendar.Now);
-        Log.Use(logs.CreateLogger(LogSetup.Category));
-
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var settingsPath = Path.Combine(content, "appsettings.json");
+        var levelText = LogLevelSetting(options, settingsPath);
+        LogSetup.TryParseLevel(levelText, out var level);
+        using var logs = LogSetup.Create(console: true, Path.Combine(dataDir, "logs"), () => calendar.Now, level);
+        Log.Use(logs.CreateLogger(LogSetup.Category));
+        if (!LogSetup.TryParseLevel(levelText, out _)) Log.Warning($"App setting '{LogLevelKey}' has the unknown value '{levelText}'; info is used.");
+
         var settings = AppSettings.Load(settingsPath);
         foreach (var (key, value) in options.Overrides)
         {
@@ -116,5 +119,18 @@ public static class Program
         window.Placement.Save(dataDir);
         Log.Info("Vorda AR closed.");
         return 0;
+    }
+
+    private const string LogLevelKey = "log.level";
+
+    /// <summary>
+    /// The log level, read before the log exists: from the command line, else from the settings
+    /// file (read once more, quietly; the real read afterwards reports its problems).
+    /// </summary>
+    private static string LogLevelSetting(AppOptions options, string settingsPath)
+    {
+        foreach (var (key, value) in options.Overrides)
+            if (key == LogLevelKey) return value;
+        return AppSettings.Load(settingsPath).GetString(LogLevelKey, "info");
     }
 }
