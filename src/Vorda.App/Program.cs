@@ -79,6 +79,7 @@ public static class Program
         var (logFactory, settings) = startup.Result;
         using var logs = logFactory;
         if (placementProblem is not null) Log.Warning(placementProblem);
+        if (folderLock.Problem is { } lockProblem) Log.Warning($"In {dataDir}, {lockProblem}.");
         if (!LogSetup.TryParseLevel(levelText, out _)) Log.Warning($"App setting '{LogLevelKey}' has the unknown value '{levelText}'; info is used.");
         foreach (var (key, value) in options.Overrides)
         {
@@ -102,6 +103,7 @@ public static class Program
             Screen = window,
             Input = window,
             Renderer = paced,
+            Cursor = new RaylibCursor(),
             FontMetrics = renderer.FontMetrics,
             Resources = new RaylibResources(),
             Audio = audio,
