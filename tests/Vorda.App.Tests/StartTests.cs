@@ -21,7 +21,8 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
         Assert.False(boot.IsNear(430, 535, BarGold), boot.Describe(430, 535));
 
         var main = Capture(2.5, "main.png");
-        Assert.True(main.IsNear(748, 65, BarGold, 30), main.Describe(748, 65));
+        // The coin of the gold pill at the top of the 540 x 960 main screen.
+        Assert.True(main.IsNear(191, 46, BarGold, 30), main.Describe(191, 46));
         Assert.Contains("Scene '1.Gameplay' is active.", Output());
     }
 

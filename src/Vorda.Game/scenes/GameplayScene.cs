@@ -16,11 +16,10 @@ namespace Vorda.Game.Scenes;
 /// </summary>
 public static class GameplayScene
 {
-    /// <summary>Canvas orders: the theme behind, then the board, the tip, popups (over the tip) and the cover.</summary>
+    /// <summary>Canvas orders: the theme behind, then the board (with the tip), popups and the cover.</summary>
     public const int BackgroundOrder = -100;
     public const int BoardOrder = 0;
     public const int PopupOrder = 10;
-    public const int TipOrder = 5;
     public const int CoverOrder = 29000;
 
     public const float TopBarHeight = 170;
@@ -35,16 +34,17 @@ public static class GameplayScene
         var main = screen.AddComponent<UIGamePlay>();
         screen.AddComponent<ButtonHover>();
         BuildBackground(main);
-        BuildBoard(screen, main);
+        var area = BuildBoard(screen, main);
+        BuildTip(area, main);
         BuildPopups(main);
-        BuildTip(main);
         screen.AddComponent<ScreenPreview>();
         SaveNotice.Create();
     }
 
     private static void BuildBackground(UIGamePlay main)
     {
-        var canvas = Canvas.Create("CanvasBackground", BackgroundOrder).SceneObject;
+        // Behind the 3D stage, so the monsters stand in front of the theme.
+        var canvas = Canvas.Create("CanvasBackground", BackgroundOrder, CanvasLayer.Back).SceneObject;
         var backdrop = UiLayout.Fill("Background", canvas);
         main._imgBgPlayer1 = Picture("_imgBgPlayer1", backdrop);
         // The calculator's second half shows the theme too; the calculator places it.
@@ -61,7 +61,7 @@ public static class GameplayScene
         return picture;
     }
 
-    private static void BuildBoard(SceneObject screen, UIGamePlay main)
+    private static SceneObject BuildBoard(SceneObject screen, UIGamePlay main)
     {
         var board = UiLayout.FillFromTop("_rectBoard", screen);
         main._rectBoard = board.RectTransform;
@@ -72,9 +72,10 @@ public static class GameplayScene
         area.RectTransform.Stretch(0, ModeBarHeight, 0, TopBarHeight);
 
         var top = UiLayout.Strip("TopBar", board, top: true, height: TopBarHeight);
-        var pill = Rounded("GoldPanel", top, UiLayout.Centre, new Vector2(0, -6), new Vector2(400, 116), Palette.Pill, 58);
+        // Room for seven digits and their separators beside the coin.
+        var pill = Rounded("GoldPanel", top, UiLayout.Centre, new Vector2(0, -6), new Vector2(440, 116), Palette.Pill, 58);
         Coin(pill.SceneObject, new Vector2(0, 0.5f), new Vector2(22, 0), 80);
-        var gold = Text("txtGold", pill.SceneObject, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(270, 100), "", 64);
+        var gold = Text("txtGold", pill.SceneObject, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(310, 100), "", 60);
         gold.Wrap = false;
         gold.Style = FontStyle.Bold;
         main.txtGold = gold;
@@ -92,6 +93,7 @@ public static class GameplayScene
         label.Text = "";
         backing.Label = label;
         main.txtNotify = label;
+        return area;
     }
 
     private static void BuildModeBar(SceneObject board, UIGamePlay main)
@@ -227,19 +229,19 @@ public static class GameplayScene
     }
 
     /// <summary>
-    /// The tip sits over the board on its own canvas. It lets taps through to the screen, so
-    /// the player can try what it describes while it types.
+    /// The tip sits in the board area, between the gold and the mode bar, under any popup. It
+    /// lets taps through to the screen, so the player can try what it describes while it types.
     /// </summary>
-    private static void BuildTip(UIGamePlay main)
+    private static void BuildTip(SceneObject area, UIGamePlay main)
     {
-        var canvas = Canvas.Create("CanvasTip", TipOrder).SceneObject;
-        var root = UiLayout.Fill("PopupTip", canvas);
+        var root = UiLayout.Fill("PopupTip", area);
         var group = root.AddComponent<FadeGroup>();
         group.BlocksRaycasts = false;
         group.Interactable = false;
 
-        var edge = Rounded("Panel", root, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(960, 460), Palette.PanelEdge, 50);
+        var edge = Rounded("Panel", root, UiLayout.Centre, Vector2.Zero, new Vector2(960, 460), Palette.PanelEdge, 50);
         edge.RaycastTarget = false;
+        edge.AddComponent<FitInside>().Size = new Vector2(960, 460);
         var panel = Rounded("Face", edge.SceneObject, UiLayout.Centre, Vector2.Zero, new Vector2(952, 452), Palette.Panel, 46);
         panel.RaycastTarget = false;
         var badge = Rounded("Badge", panel.SceneObject, UiLayout.Top, new Vector2(0, -30), new Vector2(220, 64), Palette.Accent, 32);

@@ -26,7 +26,6 @@ public sealed class PopupTip : Component
         "And now. Let's enjoy this app",
     ];
 
-    private static readonly WaitSeconds CharacterWait = Wait.Seconds(SecondsPerCharacter);
     private static readonly WaitSeconds Pause = Wait.Seconds(PauseSeconds);
 
     public FadeGroup? _canvasGroup;
@@ -38,12 +37,15 @@ public sealed class PopupTip : Component
     private bool _loadMessageCompleted;
 
     private WaitUntil? _untilCompleted;
+    private WaitUntil? _untilNextCharacter;
+    private double _nextCharacterAt;
 
     public bool IsTyping => _isTyping;
     public bool LoadMessageCompleted => _loadMessageCompleted;
 
     public void ShowTip()
     {
+        foreach (var message in Messages) Prefixes(message);
         _tweenFade?.Complete();
         if (_canvasGroup is not null) _canvasGroup.Alpha = 0f;
         SceneObject.SetActive(true);
@@ -70,10 +72,18 @@ public sealed class PopupTip : Component
         _isTyping = true;
         yield return null;
         if (_txtInfo is not null) _txtInfo.Text = "";
-        foreach (var character in info)
+        // The label shows each prefix in turn; they are made before typing starts, not per frame.
+        var prefixes = Prefixes(info);
+        // Each wait ends 0.03 s after the previous one was due, not after the frame that ended
+        // it: at 60 frames a second a plain wait would last two frames and type 11 % slow.
+        var time = SceneObject.Runtime.Time;
+        _untilNextCharacter ??= Wait.Until(() => SceneObject.Runtime.Time.GameTime + 1e-9 >= _nextCharacterAt);
+        _nextCharacterAt = time.GameTime;
+        foreach (var prefix in prefixes)
         {
-            if (_txtInfo is not null) _txtInfo.Text += character;
-            yield return CharacterWait;
+            if (_txtInfo is not null) _txtInfo.Text = prefix;
+            _nextCharacterAt += SecondsPerCharacter;
+            yield return _untilNextCharacter;
         }
         _isTyping = false;
         _loadMessageCompleted = true;
@@ -90,6 +100,19 @@ public sealed class PopupTip : Component
             yield return Pause;
         }
         HideTip();
+    }
+
+    // The tutorial's own messages are cut into prefixes once for the life of the program.
+    private static readonly Dictionary<string, string[]> PrefixCache = new(StringComparer.Ordinal);
+
+    /// <summary>Every prefix of <paramref name="info"/>, one more 16-bit character each.</summary>
+    private static string[] Prefixes(string info)
+    {
+        if (PrefixCache.TryGetValue(info, out var cached)) return cached;
+        var prefixes = new string[info.Length];
+        for (var i = 0; i < info.Length; i++) prefixes[i] = info[..(i + 1)];
+        if (Array.IndexOf(Messages, info) >= 0) PrefixCache[info] = prefixes;
+        return prefixes;
     }
 
     private static Tween Fade(FadeGroup? group, float alpha, float seconds) =>

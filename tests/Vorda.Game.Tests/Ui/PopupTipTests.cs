@@ -93,6 +93,20 @@ public class PopupTipTests
     }
 
     [Fact]
+    public void At_sixty_frames_a_second_a_message_still_takes_three_hundredths_a_character()
+    {
+        using var ui = new UiFixture();
+        var tip = Build(ui);
+        tip.SceneObject.SetActive(true);
+        var message = PopupTip.Messages[0];
+        tip.StartRoutine(tip.ITyping(message));
+        var start = ui.Host.Runtime.Time.GameTime;
+        Assert.True(ui.Host.RunUntil(() => tip.LoadMessageCompleted, timeout: 10));
+        // One frame before typing starts, then 0.03 s for each character, to within a frame.
+        Assert.InRange(ui.Host.Runtime.Time.GameTime - start, message.Length * 0.03, message.Length * 0.03 + 2.0 / 60 + 1e-6);
+    }
+
+    [Fact]
     public void A_message_empties_the_label_twice_and_one_asked_for_while_typing_is_dropped()
     {
         using var ui = new UiFixture();
