@@ -7,7 +7,8 @@ namespace Vorda.Engine.Raylib;
 
 /// <summary>
 /// The four faces of the UI font (DejaVu Sans where the system has it, the backend's built-in
-/// font otherwise), rendered once at a large size and scaled down with mipmaps.
+/// font otherwise), rendered once at a large size and scaled down with mipmaps, in one
+/// grey+alpha atlas.
 /// All faces share one texture, which also holds a white square that shapes draw with: a UI
 /// frame then never switches textures between text and rectangles, and software renderers
 /// draw it in a handful of calls instead of one per widget.
@@ -18,6 +19,7 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
     public const int MaxTextBytes = 4096;
     private const int Padding = 4;
     private const int WhiteSize = 8;
+    private const int AtlasWidth = 1024;
     private const string Folder = "/usr/share/fonts/truetype/dejavu/";
     private static readonly string[] Files = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSans-Oblique.ttf", "DejaVuSans-BoldOblique.ttf"];
 
@@ -44,54 +46,100 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
     private bool TryLoadShared(string[] paths)
     {
         var codepoints = Codepoints();
-        var images = new Image[4];
         var count = codepoints.Length;
+        var glyphs = new GlyphInfo*[4];
         fixed (int* cps = codepoints)
         {
             for (var i = 0; i < 4; i++)
             {
                 var bytes = File.ReadAllBytes(paths[i]);
-                GlyphInfo* glyphs;
-                fixed (byte* data = bytes) glyphs = Raylib_cs.Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, count, FontType.Default);
-                if (glyphs == null) return false;
-                Rectangle* recs = null;
-                images[i] = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, count, BaseSize, Padding, 0);
-                Raylib_cs.Raylib.ImageFormat(ref images[i], PixelFormat.UncompressedR8G8B8A8);
-                _faces[i] = new Font { BaseSize = BaseSize, GlyphCount = count, GlyphPadding = Padding, Recs = recs, Glyphs = glyphs };
+                fixed (byte* data = bytes) glyphs[i] = Raylib_cs.Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, count, FontType.Default);
+                if (glyphs[i] != null) continue;
+                for (var j = 0; j < i; j++) Raylib_cs.Raylib.UnloadFontData(glyphs[j], count);
+                return false;
             }
         }
 
-        // Stack the four atlases under a strip that holds the white square.
-        var width = 0;
-        var height = WhiteSize + Padding;
-        foreach (var image in images)
+        // Every glyph of the four faces goes into one atlas of coverage only: grey+alpha texels
+        // (white, with the glyph's coverage as alpha), packed in shelves by height. This holds
+        // what four RGBA atlases of a power-of-two size each held, in about a sixth of the memory.
+        var order = new (int Face, int Glyph, int W, int H)[4 * count];
+        for (var f = 0; f < 4; f++)
+            for (var g = 0; g < count; g++)
+            {
+                var image = glyphs[f][g].Image;
+                order[f * count + g] = (f, g, image.Width + 2 * Padding, image.Height + 2 * Padding);
+            }
+        Array.Sort(order, static (a, b) => b.H != a.H ? b.H.CompareTo(a.H) : b.W.CompareTo(a.W));
+        var recs = new Rectangle*[4];
+        for (var f = 0; f < 4; f++) recs[f] = (Rectangle*)Raylib_cs.Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        // The white square for shapes sits alone on the first shelf.
+        int x = 0, y = WhiteSize + Padding, shelf = 0;
+        var places = new (int X, int Y)[order.Length];
+        for (var i = 0; i < order.Length; i++)
         {
-            width = Math.Max(width, image.Width);
-            height += image.Height;
+            var (face, glyph, w, h) = order[i];
+            if (x + w > AtlasWidth)
+            {
+                x = 0;
+                y += shelf;
+                shelf = 0;
+            }
+            places[i] = (x, y);
+            recs[face][glyph] = new Rectangle(x + Padding, y + Padding, w - 2 * Padding, h - 2 * Padding);
+            x += w;
+            shelf = Math.Max(shelf, h);
         }
-        var combined = Raylib_cs.Raylib.GenImageColor(width, height, new Raylib_cs.Color(255, 255, 255, 0));
-        var target = (uint*)combined.Data;
-        for (var y = 0; y < WhiteSize; y++)
-            for (var x = 0; x < WhiteSize; x++) target[y * width + x] = 0xFFFFFFFF;
-        var top = WhiteSize + Padding;
-        for (var i = 0; i < 4; i++)
+        var height = y + shelf;
+
+        var texels = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(AtlasWidth * height * 2));
+        // Little-endian grey+alpha: grey 255 everywhere, so filtered edges never darken.
+        new Span<ushort>(texels, AtlasWidth * height).Fill(0x00FF);
+        for (var py = 0; py < WhiteSize; py++)
+            for (var px = 0; px < WhiteSize; px++) texels[py * AtlasWidth + px] = 0xFFFF;
+        for (var i = 0; i < order.Length; i++)
         {
-            var source = (uint*)images[i].Data;
-            for (var y = 0; y < images[i].Height; y++)
-                Buffer.MemoryCopy(source + y * images[i].Width, target + (top + y) * width, (width - 0) * 4L, images[i].Width * 4L);
-            for (var g = 0; g < _faces[i].GlyphCount; g++) _faces[i].Recs[g].Y += top;
-            top += images[i].Height;
-            Raylib_cs.Raylib.UnloadImage(images[i]);
+            var (face, glyph, _, _) = order[i];
+            var image = glyphs[face][glyph].Image;
+            if (image.Data == null || image.Format != PixelFormat.UncompressedGrayscale) continue;
+            var source = (byte*)image.Data;
+            var (gx, gy) = (places[i].X + Padding, places[i].Y + Padding);
+            for (var row = 0; row < image.Height; row++)
+            {
+                var target = texels + (gy + row) * AtlasWidth + gx;
+                var from = source + row * image.Width;
+                for (var col = 0; col < image.Width; col++) target[col] = (ushort)(0x00FF | from[col] << 8);
+            }
         }
-        _atlas = Raylib_cs.Raylib.LoadTextureFromImage(combined);
-        Raylib_cs.Raylib.UnloadImage(combined);
+        for (var f = 0; f < 4; f++)
+        {
+            // The glyph bitmaps live on in the atlas; the loose copies are not needed for drawing.
+            for (var g = 0; g < count; g++)
+            {
+                Raylib_cs.Raylib.UnloadImage(glyphs[f][g].Image);
+                glyphs[f][g].Image = default;
+            }
+            _faces[f] = new Font { BaseSize = BaseSize, GlyphCount = count, GlyphPadding = Padding, Recs = recs[f], Glyphs = glyphs[f] };
+        }
+
+        var atlas = new Image { Data = texels, Width = AtlasWidth, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        _atlas = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
+        Raylib_cs.Raylib.UnloadImage(atlas);
+        // Mipmaps stay: labels are drawn from a third of the base size to the full size, and
+        // minified glyphs without them shimmer and lose their thin strokes.
         Raylib_cs.Raylib.GenTextureMipmaps(ref _atlas);
         Raylib_cs.Raylib.SetTextureFilter(_atlas, TextureFilter.Trilinear);
         for (var i = 0; i < 4; i++) _faces[i].Texture = _atlas;
         // Shapes sample the middle of the white square, away from any edge a mipmap could blur.
         Raylib_cs.Raylib.SetShapesTexture(_atlas, new Rectangle(WhiteSize / 2f - 1, WhiteSize / 2f - 1, 2, 2));
+        AtlasBytes = AtlasWidth * height * 2L * 4 / 3;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Font atlas {AtlasWidth}x{height} grey+alpha with mipmaps, {AtlasBytes / 1048576.0:0.0} MiB."));
         return true;
     }
+
+    /// <summary>Bytes of the font texture with its mipmaps (about), for the memory figures.</summary>
+    public long AtlasBytes { get; private set; }
 
     /// <summary>Printable ASCII, Latin-1 and a few typographic marks the texts use.</summary>
     private static int[] Codepoints()

@@ -12,6 +12,8 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
 {
     private readonly FontSet _fonts = new();
     private readonly Stack<Rect> _clips = new();
+    private readonly Stack<bool> _mirrors = new();
+    private int _flipped;
 
     public bool BuiltInFont => _fonts.IsBuiltIn;
 
@@ -90,6 +92,15 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
 
     public void PushTransform(Vector2 pivot, float degrees, Vector2 mirror)
     {
+        // A mirror reverses the winding of every quad, which back-face culling would drop: the
+        // batch so far is drawn with culling on, the mirrored part with it off.
+        var flips = mirror.X * mirror.Y < 0;
+        _mirrors.Push(flips);
+        if (flips && _flipped++ == 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+        }
         // rlgl transforms each vertex on the CPU while a matrix is pushed, so the batch goes on.
         Rlgl.PushMatrix();
         Rlgl.Translatef(pivot.X, pivot.Y, 0);
@@ -99,7 +110,15 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
         Rlgl.Translatef(-pivot.X, -pivot.Y, 0);
     }
 
-    public void PopTransform() => Rlgl.PopMatrix();
+    public void PopTransform()
+    {
+        Rlgl.PopMatrix();
+        if (_mirrors.Pop() && --_flipped == 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
 
     public void PushClip(Rect rect)
     {

@@ -118,6 +118,19 @@ public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
         into.Wheel = Raylib_cs.Raylib.GetMouseWheelMove();
         for (var code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
             if (Enum.IsDefined((Key)code)) into.KeysPressed.Add((Key)code);
+        // Typed text comes as code points, already shaped by the keyboard layout and dead keys.
+        for (var cp = Raylib_cs.Raylib.GetCharPressed(); cp != 0; cp = Raylib_cs.Raylib.GetCharPressed())
+        {
+            if (cp < 0x10000)
+            {
+                into.Typed.Add((char)cp);
+            }
+            else if (cp <= 0x10FFFF)
+            {
+                into.Typed.Add((char)(0xD800 + ((cp - 0x10000) >> 10)));
+                into.Typed.Add((char)(0xDC00 + ((cp - 0x10000) & 0x3FF)));
+            }
+        }
         foreach (var key in AllKeys)
             if (key != Key.None && Raylib_cs.Raylib.IsKeyDown((RlKey)(int)key)) into.KeysHeld.Add(key);
     }

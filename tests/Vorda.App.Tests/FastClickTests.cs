@@ -15,7 +15,8 @@ public sealed class FastClickTests(DesktopSession desktop) : IDisposable
         lock (desktop.Output) desktop.Output.Clear();
         using var app = desktop.StartApp("--scene", "Widgets", "--quit-after", "5", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", shot);
         var window = desktop.WaitForWindow();
-        desktop.XDo("mousemove", "--window", window, "200", "590");
+        // The widgets scene's "Tap me" button: 300x96 units, 250 right of the middle and 760 below the top, at 0.5 px per unit.
+        desktop.XDo("mousemove", "--window", window, "340", "380");
         await DesktopSession.PauseAsync(1500);
         // xdotool's click sends the press and the release back to back, with no hold between them.
         for (var i = 0; i < 3; i++)
@@ -25,7 +26,7 @@ public sealed class FastClickTests(DesktopSession desktop) : IDisposable
         }
         Assert.True(app.WaitForExit(60_000), "the program did not quit");
         Assert.True(app.ExitCode == 0, string.Join('\n', desktop.Output));
-        Assert.Equal("Tapped 3", Read(shot, "420x120+60+530"));
+        Assert.Equal("Tapped 3", Read(shot, "160x60+316+352"));
     }
 
     /// <summary>The text in a region of a screenshot, read by tesseract.</summary>

@@ -6,8 +6,9 @@ namespace Vorda.App.Tests;
 [Collection("desktop")]
 public sealed class TurningCubeTests(DesktopSession desktop) : IDisposable
 {
-    // The cube's view: 460 units square, 600 units below the centre, at 0.5 px per unit in a 540x960 window.
-    private const int ViewX = 270, ViewY = 780, ViewHalf = 115;
+    // The cube's view: 244 units square in the scene's stage slot, whose centre is 330 units right of
+    // the middle and 430 below the top, at 0.5 px per unit in a 540x960 window.
+    private const int ViewX = 435, ViewY = 215, ViewHalf = 61;
     private static readonly (int, int, int) TargetClear = (13, 15, 26);
     private readonly string _folder = Directory.CreateTempSubdirectory("vorda-cube-").FullName;
 
@@ -34,8 +35,9 @@ public sealed class TurningCubeTests(DesktopSession desktop) : IDisposable
         var shades = new HashSet<int>();
         for (var a = 0; a < 12; a++)
         {
-            var x = ViewX + (int)(40 * Math.Cos(a * Math.PI / 6));
-            var y = ViewY + (int)(40 * Math.Sin(a * Math.PI / 6));
+            // A ring at about a third of the view's width, well inside the cube.
+            var x = ViewX + (int)(ViewHalf * 0.35 * Math.Cos(a * Math.PI / 6));
+            var y = ViewY + (int)(ViewHalf * 0.35 * Math.Sin(a * Math.PI / 6));
             var (r, g, b) = shot.At(x, y);
             shades.Add((r + g + b) / 24);
         }

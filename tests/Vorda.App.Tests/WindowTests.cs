@@ -19,10 +19,11 @@ public sealed class WindowTests(DesktopSession desktop) : IDisposable
         var shot = Finish(app);
         Assert.Equal((540, 960), (shot.Width, shot.Height));
         Assert.True(shot.IsNear(20, 940, Backdrop), shot.Describe(20, 940));
-        Assert.True(shot.IsNear(200, 590, ButtonFace), shot.Describe(200, 590));
-        // The ring fills clockwise from the top over 3 s: at 1.5 s its right half shows, its upper left does not.
-        Assert.True(shot.IsNear(320, 290, (250, 191, 51)), shot.Describe(320, 290));
-        Assert.True(shot.IsNear(220, 280, Backdrop), shot.Describe(220, 280));
+        // The button's left part: its centre is 250 units right of the middle and 760 below the top.
+        Assert.True(shot.IsNear(340, 380, ButtonFace), shot.Describe(340, 380));
+        // The ring (centred at 80, 360 px) fills clockwise from the top over 3 s: at 1.5 s its right half shows, its upper left does not.
+        Assert.True(shot.IsNear(100, 340, (250, 191, 51)), shot.Describe(100, 340));
+        Assert.True(shot.IsNear(60, 335, Backdrop), shot.Describe(60, 335));
     }
 
     [DesktopFact]
@@ -30,13 +31,13 @@ public sealed class WindowTests(DesktopSession desktop) : IDisposable
     {
         using var app = Start("--scene", "Widgets", "--quit-after", "3");
         var window = desktop.WaitForWindow();
-        desktop.XDo("mousemove", "--window", window, "200", "590");
+        desktop.XDo("mousemove", "--window", window, "340", "380");
         await DesktopSession.PauseAsync(100);
         desktop.XDo("mousedown", "1");
         var shot = Finish(app);
         desktop.XDo("mouseup", "1");
         var pressed = (89 * 78 / 100, 115 * 78 / 100, 242 * 78 / 100);
-        Assert.True(shot.IsNear(200, 590, pressed), shot.Describe(200, 590));
+        Assert.True(shot.IsNear(340, 380, pressed), shot.Describe(340, 380));
     }
 
     [DesktopFact]
@@ -47,9 +48,32 @@ public sealed class WindowTests(DesktopSession desktop) : IDisposable
         desktop.XDo("windowsize", window, "960", "540");
         var shot = Finish(app);
         Assert.Equal((960, 540), (shot.Width, shot.Height));
-        // The button sits 220 units below the centre at 0.5 px per unit: its left part at (400, 370).
-        Assert.True(shot.IsNear(400, 370, ButtonFace), shot.Describe(400, 370));
-        Assert.True(shot.IsNear(940, 520, Backdrop), shot.Describe(940, 520));
+        // Landscape: the widgets stand in the left half and the list in the right half. The button
+        // is 250 units right of the left half's middle and 760 below the top, at 0.5 px per unit:
+        // its left part at (300, 380). The list's first row starts at the right half's left edge.
+        Assert.True(shot.IsNear(300, 380, ButtonFace), shot.Describe(300, 380));
+        Assert.True(shot.IsNear(950, 530, Backdrop), shot.Describe(950, 530));
+        Assert.True(shot.IsNear(510, 70, (51, 59, 87), tolerance: 4), shot.Describe(510, 70));
+    }
+
+    [DesktopFact]
+    public async Task The_wheel_scrolls_the_list_by_a_row_and_the_mirrored_card_shows_its_badge_on_the_right()
+    {
+        var rowEven = (51, 59, 87);
+        var rowOdd = (61, 69, 102);
+        using var app = Start("--scene", "Widgets", "--quit-after", "3");
+        var window = desktop.WaitForWindow();
+        // The first row's left end, 70 units below the top of the list.
+        desktop.XDo("mousemove", "--window", window, "38", "465");
+        await DesktopSession.PauseAsync(1000);
+        desktop.XDo("click", "5");
+        var shot = Finish(app);
+        // One notch down is one row (110 units and 10 of spacing): the second, lighter row is there now.
+        Assert.True(shot.IsNear(38, 465, rowOdd, tolerance: 4), shot.Describe(38, 465));
+        Assert.True(shot.IsNear(38, 525, rowEven, tolerance: 4), shot.Describe(38, 525));
+        // The middle card is mirrored: its corner badge is drawn at the top right, not the top left.
+        Assert.True(shot.IsNear(308, 176, (250, 191, 51)), shot.Describe(308, 176));
+        Assert.True(shot.IsNear(231, 176, rowEven, tolerance: 4), shot.Describe(231, 176));
     }
 
     [DesktopFact]

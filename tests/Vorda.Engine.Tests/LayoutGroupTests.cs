@@ -89,6 +89,22 @@ public sealed class LayoutGroupTests
     }
 
     [Fact]
+    public void A_centred_grid_shares_the_spare_width_on_both_sides()
+    {
+        using var host = new HeadlessHost();
+        var (group, items) = Group(1000, 5, Vector2.Zero);
+        var grid = group.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(200, 100);
+        grid.Spacing = new Vector2(20, 20);
+        grid.CenterColumns = true;
+        host.Step();
+        // Four columns use 4·200 + 3·20 = 860 of 1000 units: 70 spare on each side.
+        Assert.Equal(70, items[0].RectTransform.WorldRect.X);
+        Assert.Equal(70 + 3 * 220, items[3].RectTransform.WorldRect.X);
+        Assert.Equal(70, items[4].RectTransform.WorldRect.X);
+    }
+
+    [Fact]
     public void A_grid_that_follows_the_width_reflows_when_the_window_turns()
     {
         using var host = new HeadlessHost();

@@ -69,6 +69,23 @@ public sealed class ScrollViewTests
         Assert.Equal(0, scroll.ScrollPosition.Y);
     }
 
+    [Theory]
+    [InlineData(ScrollMovement.Clamped)]
+    [InlineData(ScrollMovement.Elastic)]
+    public void Hiding_rows_at_the_bottom_of_the_list_brings_the_view_back_inside_the_new_end(ScrollMovement movement)
+    {
+        using var host = new HeadlessHost();
+        var (scroll, rows) = List(50, movement);
+        host.Step();
+        scroll.ScrollPosition = new Vector2(0, 4000);
+        host.Step();
+        for (var i = 20; i < rows.Count; i++) rows[i].SetActive(false);
+        // An elastic view springs back from 3,000 units out in about a second.
+        host.RunFor(1);
+        Assert.Equal(1000, scroll.ScrollPosition.Y, 1);
+        Assert.Equal(rows[19], host.Runtime.Ui.Raycast(Centre + new Vector2(0, -450))?.SceneObject);
+    }
+
     [Fact]
     public void Past_an_end_the_content_stretches_then_springs_back()
     {
@@ -165,6 +182,34 @@ public sealed class ScrollViewTests
         Drag(host, row, new Vector2(0, 200), steps: 10);
         Assert.Equal(1, clicks);
         Assert.True(scroll.ScrollPosition.Y > 100);
+    }
+
+    [Fact]
+    public void A_press_on_a_row_button_stops_a_fling_so_the_tap_clicks_it()
+    {
+        using var host = new HeadlessHost();
+        var (scroll, rows) = List(200);
+        var clicked = new List<int>();
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var k = i;
+            rows[i].AddComponent<Button>().Clicked += () => clicked.Add(k);
+        }
+        host.Step();
+        Drag(host, Centre, new Vector2(0, 600), steps: 6);
+        host.RunFor(0.2);
+        Assert.True(scroll.Velocity.Y > 100);
+        var point = Centre + new Vector2(0, 300);
+        host.Input.Pointer = host.Runtime.Ui.CanvasToScreen(point);
+        host.Step();
+        host.Input.PrimaryHeld = true;
+        host.Step();
+        var under = host.Runtime.Ui.Raycast(point)!.SceneObject;
+        host.RunFor(0.1);
+        host.Input.PrimaryHeld = false;
+        host.Step();
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+        Assert.Equal([rows.IndexOf(under)], clicked);
     }
 
     private static ScrollRect Pages(int count)

@@ -21,6 +21,8 @@ public sealed class RawInput
     /// <summary>Keys that went down since the last poll, in order.</summary>
     public readonly List<Key> KeysPressed = [];
     public readonly List<Key> KeysHeld = [];
+    /// <summary>Characters typed since the last poll, in order, as UTF-16 (a pair for a character beyond the BMP).</summary>
+    public readonly List<char> Typed = [];
 
     public void ClearFrame()
     {
@@ -28,5 +30,6 @@ public sealed class RawInput
         PrimaryTapped = false;
         KeysPressed.Clear();
         KeysHeld.Clear();
+        Typed.Clear();
     }
 }

@@ -9,6 +9,7 @@ public sealed class ScriptedInput : IInputSource
 {
     private readonly List<Key> _pending = [];
     private readonly HashSet<Key> _held = [];
+    private readonly List<char> _typed = [];
 
     public Vector2 Pointer { get; set; }
     public bool PrimaryHeld { get; set; }
@@ -16,6 +17,9 @@ public sealed class ScriptedInput : IInputSource
 
     /// <summary>The key goes down in the next frame, and up again after it.</summary>
     public void TapKey(Key key) => _pending.Add(key);
+
+    /// <summary>The characters arrive as typed text in the next frame.</summary>
+    public void Type(string text) => _typed.AddRange(text);
 
     public void HoldKey(Key key, bool held)
     {
@@ -32,5 +36,7 @@ public sealed class ScriptedInput : IInputSource
         into.KeysPressed.AddRange(_pending);
         into.KeysHeld.AddRange(_held);
         _pending.Clear();
+        into.Typed.AddRange(_typed);
+        _typed.Clear();
     }
 }

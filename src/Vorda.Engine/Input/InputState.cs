@@ -25,6 +25,9 @@ public sealed class InputState
     public float Wheel => _raw.Wheel;
     public IReadOnlyList<Key> KeysPressed => _raw.KeysPressed;
 
+    /// <summary>Characters typed this frame, in order (text fields read these, not key codes).</summary>
+    public IReadOnlyList<char> Typed => _raw.Typed;
+
     internal void Poll(IInputSource source)
     {
         _raw.ClearFrame();

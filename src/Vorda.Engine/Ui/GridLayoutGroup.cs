@@ -18,6 +18,9 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public bool StretchCells { get; set; }
 
+    /// <summary>Centre the rows' used width within the group (rather than starting at the left padding).</summary>
+    public bool CenterColumns { get; set; }
+
     /// <summary>Columns used by the last layout.</summary>
     public int ColumnCount { get; private set; } = 1;
 
@@ -42,14 +45,16 @@ public sealed class GridLayoutGroup : LayoutGroup
             columns = cell.X + Spacing.X <= 0 ? 1 : Math.Max(1, (int)MathF.Floor((inner + Spacing.X + 0.001f) / (cell.X + Spacing.X)));
         }
         ColumnCount = columns;
+        var used = Math.Min(columns, children.Count);
+        var usedWidth = used * cell.X + Math.Max(0, used - 1) * Spacing.X;
+        var left = Padding.Left + (CenterColumns ? MathF.Max(0, (inner - usedWidth) / 2) : 0);
         for (var i = 0; i < children.Count; i++)
         {
             var col = i % columns;
             var row = i / columns;
-            Place(children[i], Padding.Left + col * (cell.X + Spacing.X), Padding.Top + row * (cell.Y + Spacing.Y), cell.X, cell.Y);
+            Place(children[i], left + col * (cell.X + Spacing.X), Padding.Top + row * (cell.Y + Spacing.Y), cell.X, cell.Y);
         }
         var rows = (children.Count + columns - 1) / columns;
-        var used = Math.Min(columns, children.Count);
         return new Vector2(
             Padding.Horizontal + used * cell.X + Math.Max(0, used - 1) * Spacing.X,
             Padding.Vertical + rows * cell.Y + Math.Max(0, rows - 1) * Spacing.Y);

@@ -30,26 +30,27 @@ public static class RichText
         var i = 0;
         while (i < text.Length)
         {
-            if (text[i] != '<' || !TryTag(text, i, out var end, out var tag, out var value))
+            if (text[i] != '<' || !TryTag(text, i, out var end, out var tag, out var valueStart, out var valueLength))
             {
                 i++;
                 continue;
             }
+            var value = text.AsSpan(valueStart, valueLength);
             var style = Style(baseStyle, bold, italic);
             Color? color = colorDepth > 0 ? colors[colorDepth - 1] : null;
             var size = sizeDepth > 0 ? sizes[sizeDepth - 1] : baseSize;
             var known = true;
             switch (tag)
             {
-                case "b": bold++; break;
-                case "/b": bold = Math.Max(0, bold - 1); break;
-                case "i": italic++; break;
-                case "/i": italic = Math.Max(0, italic - 1); break;
-                case "br": break;
-                case "color" when colorDepth < colors.Length && TryColor(value, out var c): colors[colorDepth++] = c; break;
-                case "/color": colorDepth = Math.Max(0, colorDepth - 1); break;
-                case "size" when sizeDepth < sizes.Length && float.TryParse(value, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0: sizes[sizeDepth++] = s; break;
-                case "/size": sizeDepth = Math.Max(0, sizeDepth - 1); break;
+                case Tag.Bold: bold++; break;
+                case Tag.BoldEnd: bold = Math.Max(0, bold - 1); break;
+                case Tag.Italic: italic++; break;
+                case Tag.ItalicEnd: italic = Math.Max(0, italic - 1); break;
+                case Tag.Break: break;
+                case Tag.Color when colorDepth < colors.Length && TryColor(value, out var c): colors[colorDepth++] = c; break;
+                case Tag.ColorEnd: colorDepth = Math.Max(0, colorDepth - 1); break;
+                case Tag.Size when sizeDepth < sizes.Length && float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0: sizes[sizeDepth++] = s; break;
+                case Tag.SizeEnd: sizeDepth = Math.Max(0, sizeDepth - 1); break;
                 default: known = false; break;
             }
             if (!known)
@@ -58,7 +59,7 @@ public static class RichText
                 continue;
             }
             AddPlain(text, runStart, i - runStart, style, color, size, into);
-            if (tag == "br") into.Add(new TextSpan(i, 0, style, color, size, LineBreak: true));
+            if (tag == Tag.Break) into.Add(new TextSpan(i, 0, style, color, size, LineBreak: true));
             i = end;
             runStart = end;
         }
@@ -84,40 +85,61 @@ public static class RichText
     private static FontStyle Style(FontStyle baseStyle, int bold, int italic) =>
         baseStyle | (bold > 0 ? FontStyle.Bold : 0) | (italic > 0 ? FontStyle.Italic : 0);
 
-    private static bool TryTag(string text, int open, out int end, out string tag, out string value)
+    private enum Tag { Other, Bold, BoldEnd, Italic, ItalicEnd, Break, Color, ColorEnd, Size, SizeEnd }
+
+    /// <summary>Reads a tag at <paramref name="open"/> without allocating (labels lay out while the frame runs).</summary>
+    private static bool TryTag(string text, int open, out int end, out Tag tag, out int valueStart, out int valueLength)
     {
         end = text.IndexOf('>', open + 1);
-        tag = value = "";
+        tag = Tag.Other;
+        valueStart = valueLength = 0;
         if (end < 0 || end - open > 40) return false;
-        var inner = text.AsSpan(open + 1, end - open - 1).Trim();
+        var innerStart = open + 1;
+        var inner = text.AsSpan(innerStart, end - innerStart);
         end++;
         var eq = inner.IndexOf('=');
         if (eq >= 0)
         {
-            value = inner[(eq + 1)..].Trim().Trim('"').ToString();
-            inner = inner[..eq].Trim();
+            // The value, trimmed of spaces and then of quotes, as an index range into the text.
+            var v = inner[(eq + 1)..];
+            var from = innerStart + eq + 1 + (v.Length - v.TrimStart().Length);
+            v = v.Trim();
+            var quotes = v.Length - v.TrimStart('"').Length;
+            v = v.Trim('"');
+            valueStart = from + quotes;
+            valueLength = v.Length;
+            inner = inner[..eq];
         }
-        tag = inner.ToString().ToLowerInvariant() switch
-        {
-            "br" or "br/" or "br /" => "br",
-            var t => t,
-        };
-        return tag.Length > 0;
+        inner = inner.Trim();
+        if (inner.IsEmpty) return false;
+        tag = Name(inner, "b") ? Tag.Bold
+            : Name(inner, "/b") ? Tag.BoldEnd
+            : Name(inner, "i") ? Tag.Italic
+            : Name(inner, "/i") ? Tag.ItalicEnd
+            : Name(inner, "br") || Name(inner, "br/") || Name(inner, "br /") ? Tag.Break
+            : Name(inner, "color") ? Tag.Color
+            : Name(inner, "/color") ? Tag.ColorEnd
+            : Name(inner, "size") ? Tag.Size
+            : Name(inner, "/size") ? Tag.SizeEnd
+            : Tag.Other;
+        return true;
     }
 
-    private static bool TryColor(string value, out Color color)
+    private static bool Name(ReadOnlySpan<char> inner, string name) => inner.Equals(name, StringComparison.OrdinalIgnoreCase);
+
+    private static bool TryColor(ReadOnlySpan<char> value, out Color color)
     {
         if (Color.TryParseHex(value, out color)) return true;
-        (bool ok, color) = value.ToLowerInvariant() switch
+        (bool ok, color) = value switch
         {
-            "white" => (true, Color.White),
-            "black" => (true, Color.Black),
-            "red" => (true, new Color(1, 0, 0)),
-            "green" => (true, new Color(0, 0.5f, 0)),
-            "blue" => (true, new Color(0, 0, 1)),
-            "yellow" => (true, new Color(1, 0.92f, 0.016f)),
-            "orange" => (true, new Color(1, 0.65f, 0)),
-            "grey" or "gray" => (true, Color.Grey),
+            _ when Name(value, "white") => (true, Color.White),
+            _ when Name(value, "black") => (true, Color.Black),
+            _ when Name(value, "red") => (true, new Color(1, 0, 0)),
+            _ when Name(value, "green") => (true, new Color(0, 0.5f, 0)),
+            _ when Name(value, "blue") => (true, new Color(0, 0, 1)),
+            _ when Name(value, "yellow") => (true, new Color(1, 0.92f, 0.016f)),
+            _ when Name(value, "orange") => (true, new Color(1, 0.65f, 0)),
+            _ when Name(value, "grey") || Name(value, "gray") => (true, Color.Grey),
             _ => (false, Color.White),
         };
         return ok;

@@ -22,7 +22,7 @@ public enum ScrollMovement
 /// culls the children that are out of view. Motion uses real time, so it goes on while the game
 /// is paused.
 /// </summary>
-public sealed class ScrollRect : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     /// <summary>Speed (units per second) above which a released drag turns the page.</summary>
     public const float FlickSpeed = 400f;
@@ -158,10 +158,20 @@ public sealed class ScrollRect : Component, IPointerDownHandler, IBeginDragHandl
 
     public void PreviousPage() => GoToPage(Page - 1);
 
-    public void OnPointerDown(PointerEvent e)
+    protected internal override void OnUpdate()
     {
-        // A touch stops a fling; a page turn in progress finishes.
-        if (!_paging) _velocity = Vector2.Zero;
+        // A press anywhere in the view stops a fling, also on a row's button, which takes the press
+        // itself: a moving row under the finger would turn the tap into no click at all. A page
+        // turn in progress finishes.
+        var input = SceneObject.Runtime.Input;
+        if (!input.PointerPressed || _paging || _velocity == Vector2.Zero) return;
+        var ui = SceneObject.Runtime.Ui;
+        for (var o = ui.Raycast(ui.ScreenToCanvas(input.PointerPixels))?.SceneObject; o is not null; o = o.Parent)
+        {
+            if (o != SceneObject) continue;
+            _velocity = Vector2.Zero;
+            return;
+        }
     }
 
     public void OnBeginDrag(PointerEvent e)
@@ -280,6 +290,8 @@ public sealed class ScrollRect : Component, IPointerDownHandler, IBeginDragHandl
             {
                 v = 0;
             }
+            // Content that shrank (rows hidden by a filter) leaves a clamped view inside its new end.
+            if (Movement == ScrollMovement.Clamped) p = Math.Clamp(p, 0, max[axis]);
             position[axis] = p;
             _velocity[axis] = v;
         }
@@ -380,6 +392,22 @@ public sealed class ScrollRect : Component, IPointerDownHandler, IBeginDragHandl
     private void OnVerticalBar(float value) => NormalizedPosition = NormalizedPosition with { Y = value };
 
     private void OnHorizontalBar(float value) => NormalizedPosition = NormalizedPosition with { X = value };
+
+    /// <summary>A copied scroll view listens to its own copied bars, not to the original's handlers the copy carried over.</summary>
+    protected internal override void OnCopied(Component original, TemplateCopy copy)
+    {
+        var from = (ScrollRect)original;
+        if (_verticalBar is { } v && v != from._verticalBar)
+        {
+            v.ValueChanged -= from.OnVerticalBar;
+            v.ValueChanged += OnVerticalBar;
+        }
+        if (_horizontalBar is { } h && h != from._horizontalBar)
+        {
+            h.ValueChanged -= from.OnHorizontalBar;
+            h.ValueChanged += OnHorizontalBar;
+        }
+    }
 
     private static void SwapBar(ref Scrollbar? field, Scrollbar? value, Action<float> handler)
     {

@@ -24,6 +24,9 @@ public sealed class UiSystem
     /// <summary>How text measures; the layout pass and the widgets that place text use it.</summary>
     public IFontMetrics FontMetrics { get; }
 
+    /// <summary>The text field that takes the keyboard, if any.</summary>
+    public TextField? FocusedField { get; internal set; }
+
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>Window pixels per canvas unit.</summary>
