@@ -5,6 +5,7 @@ using Vorda.Engine.Mathematics;
 using Vorda.Engine.Ui;
 using Vorda.Game.Core;
 using Vorda.Game.Ui;
+using Vorda.Game.Ui.Catalogue;
 using static Vorda.Game.Scenes.SceneWidgets;
 
 namespace Vorda.Game.Scenes;
@@ -37,6 +38,7 @@ public static class GameplayScene
         var area = BuildBoard(screen, main);
         BuildTip(area, main);
         BuildPopups(main);
+        CatalogueBuilder.Build(main, area);
         screen.AddComponent<ScreenPreview>();
         SaveNotice.Create();
     }
@@ -177,7 +179,7 @@ public static class GameplayScene
         main.ratePopup = rate.Root;
 
         var video = Popup("videoPopup", area, "Unlock this card", "Watch a short video and the card is yours to keep.");
-        Button("BtnWatch", video.Face, UiLayout.Bottom, new Vector2(0, 120), new Vector2(640, 140), "Watch video", Palette.Video).OnClicked += _ => WatchCardVideo();
+        Button("BtnWatch", video.Face, UiLayout.Bottom, new Vector2(0, 120), new Vector2(640, 140), "Watch video", Palette.Video).OnClicked += _ => main.OnClickWatchAds();
         video.Close.OnClicked += _ => controller.RequestShowPopupVideoReward(false);
         main.videoPopup = video.Root;
 
@@ -188,25 +190,17 @@ public static class GameplayScene
         priceLabel.Wrap = false;
         priceLabel.Style = FontStyle.Bold;
         main.txtPrice = priceLabel;
-        Button("BtnPay", pay.Face, UiLayout.Bottom, new Vector2(0, 90), new Vector2(640, 140), "Pay", Palette.GoldDeep).OnClicked += _ => PayForCard();
+        Button("BtnPay", pay.Face, UiLayout.Bottom, new Vector2(0, 90), new Vector2(640, 140), "Pay", Palette.GoldDeep).OnClicked += _ => main.OnClickPayMoney();
         pay.Close.OnClicked += _ => controller.RequestShowPoupPayMoney(false, 0);
         main.payMoneyPopup = pay.Root;
 
         var theme = Popup("videoBgPopup", area, "Unlock this theme", "Watch a short video to set this theme behind your monsters.");
-        Button("BtnWatch", theme.Face, UiLayout.Bottom, new Vector2(0, 120), new Vector2(640, 140), "Watch video", Palette.Video).OnClicked += _ => WatchThemeVideo();
+        Button("BtnWatch", theme.Face, UiLayout.Bottom, new Vector2(0, 120), new Vector2(640, 140), "Watch video", Palette.Video).OnClicked += _ => main.WatchVideoBg();
         theme.Close.OnClicked += _ => main.HidePopupWatchVideoBG();
         main.videoBgPopup = theme.Root;
 
         main._popupReward = BuildReward(area);
     }
-
-    // The unlock flows hand these controls to the controller once they are built; until then
-    // the popups only open and close.
-    private static void WatchCardVideo() { }
-
-    private static void PayForCard() { }
-
-    private static void WatchThemeVideo() { }
 
     private static PopupReward BuildReward(SceneObject area)
     {

@@ -15,7 +15,7 @@ namespace Vorda.Game.Ui;
 /// selected background and the first-run tutorial. It owns no data: it follows the
 /// controller's events and hands the player's choices to the controller's requests.
 /// </summary>
-public sealed class UIGamePlay : SingletonComponent<UIGamePlay>
+public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
 {
     public const string ComingSoon = "Coming soon";
     public const string StoreLink = "market://details?id=";

@@ -218,7 +218,9 @@ public class UIGamePlayTests
             screen.txtNotify!.Text = "";
             world.Host.Tap(MainScreen.Find(name));
             Assert.Contains("tap", world.Host.Audio.Played);
-            Assert.Equal("Coming soon", screen.txtNotify.Text);
+            // The card list has its screen: the catalogue opens instead of the notice.
+            Assert.Equal(name == "BtnCards" ? "" : "Coming soon", screen.txtNotify.Text);
+            Assert.Equal(name == "BtnCards", screen.popupCardInfo!.ActiveSelf);
             Assert.True(screen._arToggle[index].IsOn);
             Assert.Single(screen._arToggle, t => t.IsOn);
         }
