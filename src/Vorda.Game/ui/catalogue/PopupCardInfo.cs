@@ -184,12 +184,12 @@ public sealed class PopupCardInfo : Component
         RefreshCards();
     }
 
-    /// <summary>Shows the items the filter and the search let through; brings items that were hidden up to date.</summary>
+    /// <summary>Shows the items the filter and the search let through; brings items that missed an unlock up to date.</summary>
     private void RefreshCards()
     {
         foreach (var item in _listItemCardView)
         {
-            if (!item.SceneObject.ActiveSelf && item.MonterData is { } data && GameModel.Instance?.profileData is not null && GameModel.Instance.IsCardUnlocked(data.Id) && !item.IsUnlocked)
+            if (!item.IsUnlocked && item.MonterData is { } data && FindCard(data.Id) is { IsUnlocked: true })
                 item.OnUnlockMonterCard(data.Id);
             var show = CardSearch.Shows(_filter, item.IsUnlocked, item.SearchKey, _query);
             if (item.SceneObject.ActiveSelf != show) item.SceneObject.SetActive(show);
@@ -200,9 +200,9 @@ public sealed class PopupCardInfo : Component
     {
         var total = _listMonterData?.Count ?? 0;
         var owned = 0;
-        if (_listMonterData is not null && GameModel.Instance?.profileData is not null)
+        if (_listMonterData is not null)
             foreach (var card in _listMonterData)
-                if (GameModel.Instance.IsCardUnlocked(card.Id)) owned++;
+                if (FindCard(card.Id) is { IsUnlocked: true }) owned++;
         if (txtProgress is not null) txtProgress.Text = string.Create(CultureInfo.InvariantCulture, $"{owned} / {total}");
         if (imgProgress is not null) imgProgress.FillAmount = total == 0 ? 0 : (float)owned / total;
     }
