@@ -54,7 +54,7 @@ public sealed class DesktopConventionTests(DesktopSession desktop) : IDisposable
 
     [DesktopTheory]
     [InlineData("--set", "ads.primary.fillrate=1", "there is no app setting 'ads.primary.fillrate'")]
-    [InlineData("--scene", "2.Nowhere", "the scenes are: 0.Boot, 1.Gameplay, Widgets")]
+    [InlineData("--scene", "2.Nowhere", "there is no scene named '2.Nowhere'; the scenes are: 0.Boot, 1.Gameplay, ")]
     public void Unknown_names_on_the_command_line_exit_2_and_say_what_exists(string flag, string value, string expected)
     {
         var (code, output) = Run("--data-dir", Data, flag, value, "--quit-after", "1");

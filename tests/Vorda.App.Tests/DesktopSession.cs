@@ -69,9 +69,14 @@ public sealed class DesktopSession : IDisposable
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = Display;
         using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(20_000);
-        return output.Trim();
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(20_000))
+        {
+            // A window that never shows must fail the test, not hang the run.
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish within 20 s");
+        }
+        return output.GetAwaiter().GetResult().Trim();
     }
 
     /// <summary>The id of the program's window once it is mapped.</summary>

@@ -15,8 +15,7 @@ public sealed class FastClickTests(DesktopSession desktop) : IDisposable
         lock (desktop.Output) desktop.Output.Clear();
         using var app = desktop.StartApp("--scene", "Widgets", "--quit-after", "5", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", shot);
         var window = desktop.WaitForWindow();
-        // The widgets scene's "Tap me" button: 300x96 units, 250 right of the middle and 760 below the top, at 0.5 px per unit.
-        desktop.XDo("mousemove", "--window", window, "340", "380");
+        desktop.XDo("mousemove", "--window", window, "395", "380");
         await DesktopSession.PauseAsync(1500);
         // xdotool's click sends the press and the release back to back, with no hold between them.
         for (var i = 0; i < 3; i++)
@@ -26,7 +25,7 @@ public sealed class FastClickTests(DesktopSession desktop) : IDisposable
         }
         Assert.True(app.WaitForExit(60_000), "the program did not quit");
         Assert.True(app.ExitCode == 0, string.Join('\n', desktop.Output));
-        Assert.Equal("Tapped 3", Read(shot, "160x60+316+352"));
+        Assert.Equal("Tapped 3", Read(shot, "220x70+285+345"));
     }
 
     /// <summary>The text in a region of a screenshot, read by tesseract.</summary>

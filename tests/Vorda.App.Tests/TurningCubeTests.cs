@@ -6,8 +6,7 @@ namespace Vorda.App.Tests;
 [Collection("desktop")]
 public sealed class TurningCubeTests(DesktopSession desktop) : IDisposable
 {
-    // The cube's view: 244 units square in the scene's stage slot, whose centre is 330 units right of
-    // the middle and 430 below the top, at 0.5 px per unit in a 540x960 window.
+    // The cube's view: 244 units square, 330 units right of the centre and 430 below the top, at 0.5 px per unit in a 540x960 window.
     private const int ViewX = 435, ViewY = 215, ViewHalf = 61;
     private static readonly (int, int, int) TargetClear = (13, 15, 26);
     private readonly string _folder = Directory.CreateTempSubdirectory("vorda-cube-").FullName;
@@ -35,9 +34,8 @@ public sealed class TurningCubeTests(DesktopSession desktop) : IDisposable
         var shades = new HashSet<int>();
         for (var a = 0; a < 12; a++)
         {
-            // A ring at about a third of the view's width, well inside the cube.
-            var x = ViewX + (int)(ViewHalf * 0.35 * Math.Cos(a * Math.PI / 6));
-            var y = ViewY + (int)(ViewHalf * 0.35 * Math.Sin(a * Math.PI / 6));
+            var x = ViewX + (int)(25 * Math.Cos(a * Math.PI / 6));
+            var y = ViewY + (int)(25 * Math.Sin(a * Math.PI / 6));
             var (r, g, b) = shot.At(x, y);
             shades.Add((r + g + b) / 24);
         }

@@ -143,8 +143,12 @@ public sealed class StoredSettings
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            using (new FileStream(FilePath + ".write-check", FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            var full = Path.GetFullPath(FilePath);
+            var folder = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(folder);
+            // Named like the writes' temporary files, so one left by a killed process is cleared at the next start.
+            var probe = Path.Combine(folder, $".{Path.GetFileName(full)}.write-check.tmp");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
             return WriteFailure is null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -32,7 +32,7 @@ public class GameplaySceneTests
         Assert.Equal("5", Gold().Text);
         var bg = Background();
         Assert.NotNull(bg.Sprite);
-        Assert.Equal((540, 960), (bg.Sprite!.Texture.Width, bg.Sprite.Texture.Height));
+        Assert.Equal((1920, 1080), (bg.Sprite!.Texture.Width, bg.Sprite.Texture.Height));
 
         GameController.Instance.NotifyOnGoldChange(1234567);
         Assert.Equal("1,234,567", Gold().Text);

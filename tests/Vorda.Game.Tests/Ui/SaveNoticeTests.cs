@@ -24,7 +24,7 @@ public sealed class SaveNoticeTests
     {
         using var host = new HeadlessHost();
         // Taking no new file blocks the start-up check and every write; a settings file that cannot be replaced only the writes.
-        if (folder == "takes no new file") Directory.CreateDirectory(Path.Combine(host.DataFolder, "settings.json.write-check"));
+        if (folder == "takes no new file") Directory.CreateDirectory(Path.Combine(host.DataFolder, ".settings.json.write-check.tmp"));
         if (folder != "writable") Directory.CreateDirectory(Path.Combine(host.DataFolder, "settings.json", "held"));
         var notice = SaveNotice.Create();
         host.Step();
@@ -65,7 +65,7 @@ public sealed class SaveNoticeTests
     public void The_main_scene_places_the_notice()
     {
         using var host = new HeadlessHost(new HeadlessHostOptions { ContentFolder = RepoContent.Folder });
-        Directory.CreateDirectory(Path.Combine(host.DataFolder, "settings.json.write-check"));
+        Directory.CreateDirectory(Path.Combine(host.DataFolder, ".settings.json.write-check.tmp"));
         BootHarness.Start(host);
         Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveScene.Name == GameScenes.Gameplay, timeout: 3));
         host.Step();

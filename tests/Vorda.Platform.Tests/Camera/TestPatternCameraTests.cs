@@ -92,7 +92,7 @@ public sealed class TestPatternCameraTests
     }
 
     [Fact]
-    public void Desktop_devices_list_only_cameras_none_front_facing_and_an_absent_one_fails_with_one_warning()
+    public async Task Desktop_devices_list_only_cameras_none_front_facing_and_an_absent_one_fails_with_one_warning()
     {
         using var host = new HeadlessHost();
         using var devices = new DesktopCameraDevices(host.Runtime);
@@ -101,7 +101,10 @@ public sealed class TestPatternCameraTests
 
         var feed = devices.Open("No such camera", 640, 480);
         feed.Start();
-        host.RunFor(1);
+        Assert.Equal(CameraFeedState.Starting, feed.State); // the search runs off the main thread
+        // The search is real work on a worker thread: wait for it, then step the frame that applies its report.
+        await ((DesktopCameraFeed)feed).Released.WaitAsync(TimeSpan.FromSeconds(30));
+        host.Step();
         Assert.Equal(CameraFeedState.Failed, feed.State);
         Assert.Single(host.Logs.Entries, e => e.Level == LogLevel.Warning && e.Message == "Camera \"No such camera\" could not be opened: it is not connected.");
     }

@@ -16,7 +16,7 @@ public sealed class DesktopCameraDevices(Runtime runtime) : ICameraDevices, IDis
     private static readonly PixelFormats[] Shown = [PixelFormats.YUYV, PixelFormats.UYVY, PixelFormats.NV12, PixelFormats.RGB24, PixelFormats.RGB32, PixelFormats.ARGB32];
 
     private readonly List<DesktopCameraFeed> _feeds = [];
-    private bool _listWarned;
+    private int _listWarned;
 
     public IReadOnlyList<CameraDevice> ListDevices()
     {
@@ -49,7 +49,7 @@ public sealed class DesktopCameraDevices(Runtime runtime) : ICameraDevices, IDis
         catch (AggregateException) { }
     }
 
-    /// <summary>The usable descriptors, each with its shown formats and the matching characteristics.</summary>
+    /// <summary>The usable descriptors; called from the main thread (listing) and from feeds' worker threads (opening).</summary>
     internal List<(CaptureDeviceDescriptor Descriptor, List<CameraFormat> Formats, List<VideoCharacteristics> Characteristics)> Descriptors()
     {
         var result = new List<(CaptureDeviceDescriptor, List<CameraFormat>, List<VideoCharacteristics>)>();
@@ -58,8 +58,7 @@ public sealed class DesktopCameraDevices(Runtime runtime) : ICameraDevices, IDis
         catch (Exception e)
         {
             // The capture library reaches into the system; whatever it throws, the app goes on without a camera.
-            if (!_listWarned) Log.Warning($"Camera devices could not be listed: {e.Message}");
-            _listWarned = true;
+            if (Interlocked.Exchange(ref _listWarned, 1) == 0) Log.Warning($"Camera devices could not be listed: {e.Message}");
             return result;
         }
         foreach (var descriptor in descriptors)
@@ -96,39 +95,45 @@ internal sealed class DesktopCameraFeed : CameraFeed
         _onPicture = OnPicture;
     }
 
-    /// <summary>Completes once the device is released after a stop.</summary>
+    /// <summary>The device work last started (search and open, or release); complete once it has ended.</summary>
     public Task Released
     {
         get { lock (_gate) return _lifecycle; }
     }
 
+    // Finding the device asks every video node for its formats, and a node that hangs must not
+    // hang the window: the search and the opening both run off the main thread.
     protected override void OnStart()
     {
         Interlocked.Exchange(ref _failureReported, 0);
+        lock (_gate)
+        {
+            var previous = _lifecycle;
+            _lifecycle = Task.Run(async () =>
+            {
+                await Quietly(previous).ConfigureAwait(false);
+                await FindOpenAndStartAsync().ConfigureAwait(false);
+            });
+        }
+    }
+
+    private async Task FindOpenAndStartAsync()
+    {
         foreach (var (descriptor, formats, characteristics) in _devices.Descriptors())
         {
             if (descriptor.Name != DeviceName) continue;
             var chosen = CameraFormatChoice.Closest(formats, RequestedWidth, RequestedHeight);
             if (chosen < 0)
             {
-                FailNow($"Camera \"{DeviceName}\" could not be opened: it offers no uncompressed picture format.");
+                Report($"Camera \"{DeviceName}\" could not be opened: it offers no uncompressed picture format.");
                 return;
             }
             var format = formats[chosen];
             Log.Info($"Camera \"{DeviceName}\" opens at {format.Width}x{format.Height} {format.PixelFormat} ({format.FramesPerSecond:0.#} fps) for a requested {RequestedWidth}x{RequestedHeight}.");
-            var characteristic = characteristics[chosen];
-            lock (_gate)
-            {
-                var previous = _lifecycle;
-                _lifecycle = Task.Run(async () =>
-                {
-                    await Quietly(previous).ConfigureAwait(false);
-                    await OpenAndStartAsync(descriptor, characteristic).ConfigureAwait(false);
-                });
-            }
+            if (IsCapturing) await OpenAndStartAsync(descriptor, characteristics[chosen]).ConfigureAwait(false);
             return;
         }
-        FailNow($"Camera \"{DeviceName}\" could not be opened: it is not connected.");
+        Report($"Camera \"{DeviceName}\" could not be opened: it is not connected.");
     }
 
     protected override void OnStop()

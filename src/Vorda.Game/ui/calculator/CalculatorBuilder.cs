@@ -1,0 +1,147 @@
+using System.Numerics;
+using Vorda.Engine.Backend;
+using Vorda.Engine.Core;
+using Vorda.Engine.Mathematics;
+using Vorda.Engine.Ui;
+using Vorda.Game.Scenes;
+
+namespace Vorda.Game.Ui.Calculator;
+
+/// <summary>
+/// Builds the calculator as one subtree that fills the board area it is given: two player
+/// halves, the strip with the coin and the die between them, and the layout that turns them for
+/// the table. It is built closed; <see cref="CaculatorPanel.InitPanel"/> opens it.
+/// </summary>
+public static class CalculatorBuilder
+{
+    public static readonly int[] StepValues = [50, 100, 500, 1000];
+
+    private static readonly Color FirstTint = new(0.13f, 0.25f, 0.55f, 0.82f);
+    private static readonly Color SecondTint = new(0.52f, 0.15f, 0.24f, 0.82f);
+    private static readonly Color AddFace = new(0.2f, 0.6f, 0.38f);
+    private static readonly Color MinusFace = new(0.78f, 0.28f, 0.3f);
+    private static readonly Color Board = new(0.05f, 0.06f, 0.12f, 0.94f);
+
+    public static CaculatorPanel Build(SceneObject boardArea)
+    {
+        var root = UiLayout.Fill("CaculatorPanel", boardArea);
+        // Closed from the start, so the components wire themselves only once their fields are set.
+        root.SetActive(false);
+        var icons = root.Runtime.Content.LoadAtlas("Icon");
+
+        var first = BuildPlayer(root, 1, FirstTint, icons);
+        var second = BuildPlayer(root, 2, SecondTint, icons);
+        var strip = BuildStrip(root, icons, out var chance);
+
+        var layout = root.AddComponent<DuelLayout>();
+        layout._first = first.SceneObject.RectTransform;
+        layout._second = second.SceneObject.RectTransform;
+        layout._strip = strip.RectTransform;
+        layout._coin = chance._btnCoin!.SceneObject.RectTransform;
+        layout._die = chance._btnDie!.SceneObject.RectTransform;
+        layout._result = chance._txtResult!.SceneObject.RectTransform;
+
+        var panel = root.AddComponent<CaculatorPanel>();
+        panel._listPlayer.Add(first);
+        panel._listPlayer.Add(second);
+        return panel;
+    }
+
+    private static Player BuildPlayer(SceneObject parent, int id, Color tint, SpriteAtlas? icons)
+    {
+        var half = SceneObject.CreateUi("Player" + id, parent);
+        var face = half.AddComponent<Image>();
+        face.Color = tint;
+        face.CornerRadius = 44;
+        var player = half.AddComponent<Player>();
+        player.IdUser = id;
+        player._spriteAdd = icons?.GetSprite("plus");
+        player._spriteMinus = icons?.GetSprite("minus");
+
+        var name = SceneWidgets.Text("_txtPlayerName", half, new Vector2(0, 1), new Vector2(40, -28), new Vector2(440, 84), "", 52);
+        name.Alignment = TextAlign.MiddleLeft;
+        name.Style = FontStyle.Bold;
+        player._txtPlayerName = name;
+
+        player._btnReset = SceneWidgets.Button("_btnReset", half, new Vector2(1, 1), new Vector2(-32, -24), new Vector2(190, 96), "Reset", Palette.Secondary, 40, 30);
+        player._btnUndo = SceneWidgets.Button("_btnUndo", half, new Vector2(1, 1), new Vector2(-242, -24), new Vector2(170, 96), "Undo", Palette.Secondary, 40, 30);
+
+        var mode = SceneWidgets.Button("_btnAdd", half, new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(140, 140), "", Palette.Accent, 40, 70);
+        var modeIcon = UiLayout.Fill("Icon", mode.SceneObject, inset: 34).AddComponent<Image>();
+        modeIcon.RaycastTarget = false;
+        modeIcon.PreserveAspect = true;
+        mode.optImage = modeIcon;
+        player._btnAdd = mode;
+
+        var life = SceneWidgets.Text("_txtLifePoint", half, UiLayout.Centre, new Vector2(70, 50), new Vector2(600, 220), "", 180);
+        life.Style = FontStyle.Bold;
+        life.Wrap = false;
+        player._txtLifePoint = life;
+        var history = SceneWidgets.Text("_txtHistory", half, UiLayout.Centre, new Vector2(70, -90), new Vector2(700, 60), "", 38, Palette.Soft);
+        history.Wrap = false;
+        player._txtHistory = history;
+
+        var row = UiLayout.Box("_rectContentOption", half, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(780, 170));
+        player._rectContentOption = row.RectTransform;
+        for (var i = 0; i < StepValues.Length; i++)
+        {
+            var x = (i - (StepValues.Length - 1) / 2f) * 196;
+            var button = SceneWidgets.Button("Step" + StepValues[i], row, UiLayout.Centre, new Vector2(x, 0), new Vector2(180, 120), "", MinusFace, 48, 34);
+            var item = button.SceneObject.AddComponent<ItemOptionView>();
+            item._btnClick = button;
+            item._value = StepValues[i];
+            item._colorAdd = AddFace;
+            item._colorMinus = MinusFace;
+            player._listItemOption.Add(item);
+        }
+
+        BuildBoard(half, player);
+        return player;
+    }
+
+    private static void BuildBoard(SceneObject half, Player player)
+    {
+        var board = SceneWidgets.Rounded("_boardAskCanvasGroup", half, UiLayout.Centre, new Vector2(0, 40), new Vector2(750, 360), Board, 40);
+        var group = board.SceneObject.AddComponent<FadeGroup>();
+        group.Alpha = 0;
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+        player._boardAskCanvasGroup = group;
+
+        var value = SceneWidgets.Text("_txtValueAdd", board.SceneObject, new Vector2(0, 1), new Vector2(36, -30), new Vector2(330, 150), "", 100);
+        value.Style = FontStyle.Bold;
+        value.Alignment = TextAlign.MiddleLeft;
+        value.Wrap = false;
+        player._txtValueAdd = value;
+        var result = SceneWidgets.Text("_txtResult", board.SceneObject, new Vector2(1, 1), new Vector2(-36, -30), new Vector2(330, 150), "", 64, Palette.Soft);
+        result.Alignment = TextAlign.MiddleRight;
+        result.Wrap = false;
+        player._txtResult = result;
+
+        player._btnClose = SceneWidgets.Button("_btnClose", board.SceneObject, new Vector2(0, 0), new Vector2(36, 36), new Vector2(322, 130), "Cancel", Palette.Secondary, 48);
+        player._btnAccept = SceneWidgets.Button("_btnAccept", board.SceneObject, new Vector2(1, 0), new Vector2(-36, 36), new Vector2(322, 130), "Accept", AddFace, 48);
+    }
+
+    private static SceneObject BuildStrip(SceneObject parent, SpriteAtlas? icons, out DuelChance chance)
+    {
+        var strip = SceneObject.CreateUi("DuelChance", parent);
+        chance = strip.AddComponent<DuelChance>();
+        chance._btnCoin = IconButton(strip, "_btnCoin", "Coin", icons?.GetSprite("coin"));
+        chance._btnDie = IconButton(strip, "_btnDie", "Die", icons?.GetSprite("die"));
+        var result = SceneWidgets.Text("_txtResult", strip, UiLayout.Centre, Vector2.Zero, new Vector2(240, 110), "", 68);
+        result.Wrap = false;
+        chance._txtResult = result;
+        return strip;
+    }
+
+    private static XButton IconButton(SceneObject parent, string name, string caption, Sprite? icon)
+    {
+        var button = SceneWidgets.Button(name, parent, UiLayout.Centre, Vector2.Zero, new Vector2(124, 124), icon is null ? caption : "", Palette.Pill, 36, 62);
+        if (icon is null) return button;
+        var image = UiLayout.Fill("Icon", button.SceneObject, inset: 20).AddComponent<Image>();
+        image.Sprite = icon;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return button;
+    }
+}
