@@ -20,7 +20,7 @@ public sealed class MainScreenWindowTests(DesktopSession desktop) : IDisposable
     public async Task A_popup_opens_over_a_dimmed_screen_and_its_close_control_closes_it()
     {
         using var app = Start("--set", "dev.popup=rate", "--quit-after", "12");
-        var window = desktop.WaitForWindow();
+        var window = WaitForWindow(app);
         Assert.True(DesktopSession.WaitFor(() => Logged("Preview: the rate popup is open."), 20), Output());
         await DesktopSession.PauseAsync(400);
 
@@ -40,7 +40,7 @@ public sealed class MainScreenWindowTests(DesktopSession desktop) : IDisposable
     public async Task A_mode_control_raises_a_notice_that_fades_within_a_second()
     {
         using var app = Start("--quit-after", "12");
-        var window = desktop.WaitForWindow();
+        var window = WaitForWindow(app);
         Assert.True(DesktopSession.WaitFor(() => Logged("Scene '1.Gameplay' is active."), 20), Output());
         await DesktopSession.PauseAsync(800);
         var before = Grab(window, "before.png");
@@ -58,6 +58,19 @@ public sealed class MainScreenWindowTests(DesktopSession desktop) : IDisposable
         if (rising.Text is { } text) Assert.Contains("Coming soon", text, StringComparison.Ordinal);
         if (gone.Text is { } later) Assert.DoesNotContain("Coming soon", later, StringComparison.Ordinal);
         Finish(app);
+    }
+
+    /// <summary>The program's window once it is mapped; fails with the program's output if it ends first.</summary>
+    private string WaitForWindow(Process app)
+    {
+        var id = "";
+        Assert.True(DesktopSession.WaitFor(() =>
+        {
+            if (app.HasExited) return true;
+            id = desktop.XDo("search", "--onlyvisible", "--name", "^Vorda AR$").Split('\n')[0];
+            return id.Length > 0;
+        }, 30) && !app.HasExited, $"no window appeared:\n{Output()}");
+        return id;
     }
 
     private static bool Darker((int R, int G, int B) a, (int R, int G, int B) b) => a.R + a.G + a.B + 60 < b.R + b.G + b.B;

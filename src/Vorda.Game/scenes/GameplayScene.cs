@@ -40,6 +40,7 @@ public static class GameplayScene
         BuildPopups(main);
         CatalogueBuilder.Build(main, area);
         screen.AddComponent<ScreenPreview>();
+        // Over every screen while progress cannot be saved.
         SaveNotice.Create();
     }
 
