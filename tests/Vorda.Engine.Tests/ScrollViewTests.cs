@@ -120,6 +120,15 @@ public sealed class ScrollViewTests
         host.RunFor(10);
         Assert.Equal(Vector2.Zero, scroll.Velocity);
         Assert.InRange(scroll.ScrollPosition.Y, later, scroll.MaxScroll.Y);
+
+        // A list hidden while it glides is still when it shows again.
+        Drag(host, Centre, new Vector2(0, 600), steps: 6);
+        scroll.SceneObject.SetActive(false);
+        host.Step();
+        scroll.SceneObject.SetActive(true);
+        var shown = scroll.ScrollPosition.Y;
+        host.RunFor(0.5);
+        Assert.Equal(shown, scroll.ScrollPosition.Y);
     }
 
     [Fact]
@@ -229,6 +238,33 @@ public sealed class ScrollViewTests
     }
 
     [Fact]
+    public void A_sideways_drag_on_a_list_inside_a_pager_turns_the_page_and_an_upward_one_scrolls_the_list()
+    {
+        using var host = new HeadlessHost();
+        var pager = Pages(2);
+        var page = pager.Content!.SceneObject.Children[0];
+        var list = ScrollRect.Create(page, "List");
+        list.SceneObject.RectTransform.Stretch();
+        list.Content!.SceneObject.AddComponent<VerticalLayoutGroup>().FitContent = true;
+        for (var i = 0; i < 40; i++)
+        {
+            var row = SceneObject.CreateUi("Row", list.Content.SceneObject);
+            row.RectTransform.SizeDelta = new Vector2(0, 100);
+            row.AddComponent<Image>();
+        }
+        host.Step();
+
+        Drag(host, Centre, new Vector2(0, 300), steps: 30);
+        host.RunFor(0.5);
+        Assert.Equal(0, pager.ScrollPosition.X);
+        Assert.True(list.ScrollPosition.Y > 200);
+
+        Drag(host, Centre, new Vector2(-500, 40), steps: 10);
+        host.RunFor(0.5);
+        Assert.Equal((1, 1080f), (pager.Page, pager.ScrollPosition.X));
+    }
+
+    [Fact]
     public void Pages_turn_by_whole_widths_from_code_drags_and_the_wheel()
     {
         using var host = new HeadlessHost();
@@ -260,5 +296,12 @@ public sealed class ScrollViewTests
         host.RunFor(0.5);
         Assert.Equal((0, 0f), (scroll.Page, scroll.ScrollPosition.X));
         Assert.Equal([1, 2, 1, 0], changes);
+
+
+        // On the last page when the pages after the first go away: back to the one page left.
+        scroll.GoToPage(2, animate: false);
+        for (var i = 1; i < scroll.Content!.SceneObject.Children.Count; i++) scroll.Content.SceneObject.Children[i].SetActive(false);
+        host.RunFor(0.5);
+        Assert.Equal((0, 0f, 1), (scroll.Page, scroll.ScrollPosition.X, scroll.PageCount));
     }
 }

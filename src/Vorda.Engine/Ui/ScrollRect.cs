@@ -37,6 +37,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     private double _pageStart;
     private Vector2 _pageFrom, _pageTo;
     private Scrollbar? _verticalBar, _horizontalBar;
+    private ScrollRect? _forward; // the enclosing view that takes the current drag
 
     public RectTransform? Content { get; set; }
 
@@ -126,7 +127,9 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
-    public int PageCount => PageSize <= 0 ? 1 : 1 + (int)MathF.Ceiling(PageAxis(MaxScroll) / PageSize - 0.001f);
+    public int PageCount => PagesOf(MaxScroll);
+
+    private int PagesOf(Vector2 max) => PageSize <= 0 ? 1 : 1 + (int)MathF.Ceiling(PageAxis(max) / PageSize - 0.001f);
 
     /// <summary>Moves to a whole page (clamped to the pages there are), gliding unless told not to.</summary>
     public void GoToPage(int page, bool animate = true)
@@ -158,6 +161,20 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void PreviousPage() => GoToPage(Page - 1);
 
+    /// <summary>Hidden mid-motion: a page turn lands on its page, a fling stops, a drag ends.</summary>
+    protected internal override void OnDisable()
+    {
+        if (_paging)
+        {
+            _paging = false;
+            _position = _pageTo;
+            Apply();
+        }
+        _velocity = Vector2.Zero;
+        _dragging = false;
+        _forward = null;
+    }
+
     protected internal override void OnUpdate()
     {
         // A press anywhere in the view stops a fling, also on a row's button, which takes the press
@@ -176,6 +193,17 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnBeginDrag(PointerEvent e)
     {
+        // A drag across the direction this view scrolls belongs to an enclosing view that scrolls
+        // that way (a vertical list on a page of a horizontal pager).
+        var moved = e.Position - e.PressPosition;
+        var across = MathF.Abs(moved.X) > MathF.Abs(moved.Y) ? !Horizontal : !Vertical;
+        if (across && SceneObject.Parent?.GetComponentInParent<ScrollRect>() is { } outer
+            && (MathF.Abs(moved.X) > MathF.Abs(moved.Y) ? outer.Horizontal : outer.Vertical))
+        {
+            _forward = outer;
+            outer.OnBeginDrag(e);
+            return;
+        }
         Measure();
         _dragging = true;
         _paging = false;
@@ -187,6 +215,11 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnDrag(PointerEvent e)
     {
+        if (_forward is { } outer)
+        {
+            outer.OnDrag(e);
+            return;
+        }
         if (!_dragging) return;
         var scale = ViewportScale();
         var moved = (e.Position - _dragStartPointer) / scale;
@@ -203,6 +236,12 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnEndDrag(PointerEvent e)
     {
+        if (_forward is { } outer)
+        {
+            _forward = null;
+            outer.OnEndDrag(e);
+            return;
+        }
         if (!_dragging) return;
         _dragging = false;
         if (!Inertia) _velocity = Vector2.Zero;
@@ -243,6 +282,11 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
             var t = (float)Math.Clamp((SceneObject.Runtime.Time.RealTime - _pageStart) / PageDuration, 0, 1);
             _position = Vector2.Lerp(_pageFrom, _pageTo, 1 - (1 - t) * (1 - t));
             if (t >= 1) _paging = false;
+        }
+        else if (PageSize > 0 && Page >= PagesOf(Limit))
+        {
+            // Fewer pages than before (items hidden): glide back to the last page there is.
+            GoToPage(Page);
         }
         else if (dt > 0)
         {
