@@ -256,3 +256,32 @@ public class CatalogueTests
         Assert.False(world.Screen.videoPopup!.ActiveSelf);
     }
 }
+
+public class ReviewStepperTests
+{
+    [Fact]
+    public void Previous_and_next_step_through_the_unlocked_cards_in_catalogue_order_and_wrap()
+    {
+        using var world = new MainScreen();
+        GameController.Instance.UnlockCard(14);
+        GameController.Instance.RequestShowPopupReviewMonter(8);
+        var review = world.Screen.PopupReviewMonter!;
+        var stepper = review.GetComponent<ReviewStepper>()!;
+        world.Host.Step();
+        var seen = new List<int>();
+
+        stepper.btnNext!.Click();
+        seen.Add(review.CurrentConfig!.Id);
+        world.Host.TapKey(Engine.Input.Key.PageDown);
+        seen.Add(review.CurrentConfig!.Id);
+        world.Host.TapKey(Engine.Input.Key.PageDown);
+        seen.Add(review.CurrentConfig!.Id);
+        stepper.btnPrevious!.Click();
+        seen.Add(review.CurrentConfig!.Id);
+        world.Host.TapKey(Engine.Input.Key.PageUp);
+        seen.Add(review.CurrentConfig!.Id);
+
+        Assert.Equal([9, 14, 0, 14, 9], seen);
+        Assert.NotNull(review._currentMonter);
+    }
+}

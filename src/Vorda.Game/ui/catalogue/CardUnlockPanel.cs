@@ -17,6 +17,7 @@ public sealed class CardUnlockPanel : Component
     public const string UnlockedCaption = "Unlocked!";
 
     public Image? imgCard;
+    public Label? txtAsk;
     public Label? txtName;
     public XButton? btnWatch;
     public XButton? btnPay;
@@ -62,6 +63,7 @@ public sealed class CardUnlockPanel : Component
     private void ShowUnlocked(bool unlocked)
     {
         if (imgCard is not null) imgCard.Color = unlocked ? Color.White : Color.Black;
+        txtAsk?.SceneObject.SetActive(!unlocked);
         btnWatch?.SceneObject.SetActive(!unlocked);
         btnPay?.SceneObject.SetActive(!unlocked);
         objUnlocked?.SetActive(unlocked);

@@ -23,7 +23,7 @@ public static class CatalogueBuilder
     public static readonly Vector2 CardPicture = new(230, 334);
     public static readonly Vector2 ThemeCell = new(480, 310);
 
-    private static readonly Color Backing = new(0.05f, 0.06f, 0.12f, 0.97f);
+    private static readonly Color Backing = new(0.05f, 0.06f, 0.12f, 1f);
     private static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
     private static readonly Color Track = new(1f, 1f, 1f, 0.12f);
 
@@ -46,7 +46,21 @@ public static class CatalogueBuilder
         var cards = ConfigManager.Instance?.MontersConfigManager.ListMonterConfig;
         if (cards is null) return null;
         var rig = new StageSetup(runtime.Content.Root).Build(cards);
-        return ReviewPopupBuilder.Build(area, rig);
+        var popup = ReviewPopupBuilder.Build(area, rig);
+        AddStepper(popup);
+        return popup;
+    }
+
+    /// <summary>Previous and next controls at the sides of the review popup's picture.</summary>
+    public static ReviewStepper AddStepper(PopupReviewMonter popup)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        var well = popup.SceneObject.FindChild("Panel")?.FindChild("Face")?.FindChild("Stage") ?? popup.SceneObject;
+        var stepper = popup.AddComponent<ReviewStepper>();
+        stepper.popup = popup;
+        stepper.btnPrevious = Button("BtnPrevious", well, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(96, 150), "<", Palette.Secondary, 64, 30);
+        stepper.btnNext = Button("BtnNext", well, new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(96, 150), ">", Palette.Secondary, 64, 30);
+        return stepper;
     }
 
     private static PopupCardInfo BuildPopup(SceneObject boardArea)
@@ -199,9 +213,6 @@ public static class CatalogueBuilder
     private static ItemThemeView ThemeTemplate(SceneObject templates)
     {
         var root = UiLayout.Box("ItemThemeView", templates, UiLayout.Centre, Vector2.Zero, ThemeCell);
-        var selected = Rounded("_objSelected", root, UiLayout.Top, new Vector2(0, 8), new Vector2(ThemeCell.X + 16, 266), Palette.Selected, 30);
-        selected.RectTransform.Pivot = UiLayout.Top;
-        selected.RaycastTarget = false;
         var picture = UiLayout.Box("_imgItem", root, UiLayout.Top, Vector2.Zero, new Vector2(ThemeCell.X, 250));
         picture.RectTransform.Pivot = UiLayout.Top;
         var image = picture.AddComponent<Image>();
@@ -209,7 +220,15 @@ public static class CatalogueBuilder
         var button = picture.AddComponent<XButton>();
         button.optImage = image;
 
-        var inUse = Rounded("InUse", selected.SceneObject, new Vector2(1, 1), new Vector2(-18, -18), new Vector2(170, 56), Palette.Selected, 28);
+        // The in-use mark draws over the picture: a gold frame and a badge in its corner.
+        var selected = UiLayout.Box("_objSelected", root, UiLayout.Top, Vector2.Zero, new Vector2(ThemeCell.X, 250));
+        selected.RectTransform.Pivot = UiLayout.Top;
+        const float edge = 10;
+        Bar(selected, UiLayout.Top, new Vector2(ThemeCell.X, edge));
+        Bar(selected, UiLayout.Bottom, new Vector2(ThemeCell.X, edge));
+        Bar(selected, new Vector2(0, 0.5f), new Vector2(edge, 250));
+        Bar(selected, new Vector2(1, 0.5f), new Vector2(edge, 250));
+        var inUse = Rounded("InUse", selected, new Vector2(1, 1), new Vector2(-18, -18), new Vector2(170, 56), Palette.Selected, 28);
         inUse.RectTransform.Pivot = new Vector2(1, 1);
         inUse.RaycastTarget = false;
         Text("Caption", inUse.SceneObject, UiLayout.Centre, Vector2.Zero, new Vector2(170, 56), "<b>\u2713 In use</b>", 30, new Color(0.1f, 0.08f, 0.02f)).RaycastTarget = false;
@@ -224,7 +243,7 @@ public static class CatalogueBuilder
         Text("Caption", rateBadge.SceneObject, UiLayout.Centre, Vector2.Zero, new Vector2(280, 80), "<b>\u2605 Rate to unlock</b>", 30).RaycastTarget = false;
         var video = Rounded("VideoBadge", locked.SceneObject, UiLayout.Bottom, new Vector2(0, 16), new Vector2(260, 56), Palette.Video, 28);
         video.RaycastTarget = false;
-        Text("Caption", video.SceneObject, UiLayout.Centre, Vector2.Zero, new Vector2(260, 56), "<b>\u25b6 Watch video</b>", 28).RaycastTarget = false;
+        Text("Caption", video.SceneObject, UiLayout.Centre, Vector2.Zero, new Vector2(260, 56), "<b>Watch video</b>", 28).RaycastTarget = false;
 
         var name = Text("_txtName", root, UiLayout.Bottom, new Vector2(0, 0), new Vector2(ThemeCell.X, 52), "", 34);
         name.RectTransform.Pivot = UiLayout.Bottom;
@@ -234,12 +253,19 @@ public static class CatalogueBuilder
         var view = root.AddComponent<ItemThemeView>();
         view._btnClick = button;
         view._imgItem = image;
-        view._objSelected = selected.SceneObject;
+        view._objSelected = selected;
         view._objLock = locked.SceneObject;
         view._objRate = rate.SceneObject;
         view._txtName = name;
         view._videoBadge = video.SceneObject;
         return view;
+    }
+
+    private static void Bar(SceneObject parent, Vector2 anchor, Vector2 size)
+    {
+        var bar = Rounded("Edge", parent, anchor, Vector2.Zero, size, Palette.Selected, 5);
+        bar.RectTransform.Pivot = anchor;
+        bar.RaycastTarget = false;
     }
 
     /// <summary>A padlock drawn from rounded shapes: the shackle as a ring, the body, the keyhole.</summary>
@@ -266,6 +292,8 @@ public static class CatalogueBuilder
         card.CornerRadius = 18;
         card.PreserveAspect = true;
         card.RaycastTarget = false;
+        var ask = Text("txtAsk", card.SceneObject, UiLayout.Centre, Vector2.Zero, new Vector2(220, 220), "<b>?</b>", 170, Palette.Soft);
+        ask.RaycastTarget = false;
         var name = Text("txtName", face, UiLayout.Centre, new Vector2(150, 110), new Vector2(540, 80), "", 52, Palette.Gold);
         name.Style = FontStyle.Bold;
         name.Wrap = false;
@@ -274,8 +302,8 @@ public static class CatalogueBuilder
         if (watch is not null) watch.SceneObject.RectTransform.Place(UiLayout.Centre, new Vector2(150, -20), new Vector2(520, 120));
         var pay = Button("BtnPay", face, UiLayout.Centre, new Vector2(150, -165), new Vector2(520, 120), "", Palette.GoldDeep);
         pay.OnClicked += _ => main.OnClickPayMoney();
-        Coin(pay.SceneObject, UiLayout.Centre, new Vector2(-60, 0), 70);
-        var price = Text("txtPrice", pay.SceneObject, UiLayout.Centre, new Vector2(50, 0), new Vector2(160, 90), "", 56);
+        Coin(pay.SceneObject, UiLayout.Centre, new Vector2(-50, 0), 70);
+        var price = Text("txtPrice", pay.SceneObject, UiLayout.Centre, new Vector2(85, 0), new Vector2(160, 90), "", 56);
         price.Alignment = TextAlign.MiddleLeft;
         price.Style = FontStyle.Bold;
         price.Wrap = false;
@@ -285,6 +313,7 @@ public static class CatalogueBuilder
 
         var panel = video.AddComponent<CardUnlockPanel>();
         panel.imgCard = card;
+        panel.txtAsk = ask;
         panel.txtName = name;
         panel.btnWatch = watch;
         panel.btnPay = pay;
