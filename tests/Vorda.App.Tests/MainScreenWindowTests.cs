@@ -11,7 +11,8 @@ public sealed class MainScreenWindowTests(DesktopSession desktop) : IDisposable
 {
     // Window pixels at 540 x 960 (half a canvas unit each), with the house banner's 205 units at the bottom.
     private const int CloseX = 458, CloseY = 284;
-    private const int CardsX = 100, CardsY = 800;
+    // The camera control: its mode has no screen of its own yet, so it raises the notice.
+    private const int CardsX = 270, CardsY = 800;
     private static readonly (int, int, int) CloseFace = (61, 69, 102);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("vorda-main-").FullName;
