@@ -34,6 +34,7 @@ public static class CatalogueBuilder
         ArgumentNullException.ThrowIfNull(boardArea);
         var popup = BuildPopup(boardArea);
         main.popupCardInfo = popup.SceneObject;
+        boardArea.AddComponent<CataloguePreloader>();
         if (main.videoPopup is { } video && main._rectPopup is { } area)
             BuildUnlockPanel(area.SceneObject, video, main);
         if (main._rectPopup is { } popupArea) main.reviewPopupFactory = () => BuildReview(popupArea.SceneObject);
