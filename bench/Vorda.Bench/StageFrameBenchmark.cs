@@ -10,14 +10,16 @@ using Vorda.Engine.Models;
 using Vorda.Engine.Particles;
 using Vorda.Engine.Raylib;
 using Vorda.Engine.Stage;
+using Vorda.Engine.Ui;
 using Rl = Raylib_cs.Raylib;
 
 namespace Vorda.Bench;
 
 /// <summary>
 /// The 3D pass in the real window: a lit, animated model attacking every 2.5 s with a fire
-/// effect replayed each second, against the empty raylib frame, in alternating blocks so drift
-/// of a busy machine falls on both sides alike. Run at 540x960 and 1280x720; the last stage frame
+/// effect replayed each second, drawn straight to the window and through a render target that a
+/// full-window image shows, against the empty raylib frame, in alternating blocks so drift of a
+/// busy machine falls on all sides alike. Run at 540x960 and 1280x720; the last stage frame
 /// of each size is written as a PNG to look at.
 /// </summary>
 public static class StageFrameBenchmark
@@ -54,7 +56,12 @@ public static class StageFrameBenchmark
             App = new AppServices { DataFolder = data, ContentFolder = content },
         }))
         {
-            var model = Build(content);
+            var (model, camera) = Build(content);
+            // The same stage seen through a render target that a full-window image shows, as a popup does.
+            var view = SceneObject.CreateUi("View", Canvas.Create("Popup").SceneObject);
+            view.RectTransform.Stretch();
+            var image = view.AddComponent<RawImage>();
+            view.SetActive(false);
             Console.WriteLine($"Model: {model}; {runtime.Stage.Renderers.Count} meshes, {runtime.Stage.ParticleSystems.Count} particle systems.");
             foreach (var (w, h) in Sizes)
             {
@@ -64,12 +71,24 @@ public static class StageFrameBenchmark
                 var times = new double[perBlock];
                 var empty = new List<double>();
                 var stage = new List<double>();
-                long stageBytes = 0;
+                var targeted = new[] { new List<double>(), new List<double>() };
+                long stageBytes = 0, targetBytes = 0;
+                RenderTarget[] targets = [new("Popup", w, h) { Supersampling = 1 }, new("Popup", w, h) { Supersampling = 2 }];
                 for (var b = 0; b < Blocks; b++)
                 {
                     empty.AddRange(Measure(clock, times, EmptyFrame, out _));
                     stage.AddRange(Measure(clock, times, runtime.Frame, out var bytes));
                     stageBytes += bytes;
+                    for (var k = 0; k < targets.Length; k++)
+                    {
+                        camera.Target = targets[k];
+                        image.Texture = targets[k];
+                        view.SetActive(true);
+                        targeted[k].AddRange(Measure(clock, times, runtime.Frame, out bytes));
+                        targetBytes += bytes;
+                        view.SetActive(false);
+                        camera.Target = null;
+                    }
                 }
                 var shot = Path.Combine(Path.GetTempPath(), string.Create(CultureInfo.InvariantCulture, $"vorda-bench-stage-{w}x{h}.png"));
                 renderer.CaptureNextFrame(shot);
@@ -81,7 +100,15 @@ public static class StageFrameBenchmark
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"empty raylib frame",-38} mean {e.Mean * 1000,7:0.000} ms   p95 {e.P95 * 1000,7:0.000} ms"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  {"lit model + effect (runtime frame)",-38} mean {s.Mean * 1000,7:0.000} ms   p95 {s.P95 * 1000,7:0.000} ms   {(double)stageBytes / stage.Count,6:0.##} B/frame"));
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio stage / empty: mean {s.Mean / e.Mean:0.00}, p95 {s.P95 / e.P95:0.00}; screenshot {shot}"));
+                var t1 = Stats(targeted[0]);
+                var t2 = Stats(targeted[1]);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {"same through a render target image",-38} mean {t1.Mean * 1000,7:0.000} ms   p95 {t1.P95 * 1000,7:0.000} ms"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {"  drawn at x2 (the default)",-38} mean {t2.Mean * 1000,7:0.000} ms   p95 {t2.P95 * 1000,7:0.000} ms   {(double)targetBytes / (targeted[0].Count + targeted[1].Count),6:0.##} B/frame"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  ratios to empty (mean, p95): stage {s.Mean / e.Mean:0.00}, {s.P95 / e.P95:0.00}; target x1 {t1.Mean / e.Mean:0.00}, {t1.P95 / e.P95:0.00}; target x2 {t2.Mean / e.Mean:0.00}, {t2.P95 / e.P95:0.00}"));
+                Console.WriteLine($"  screenshot {shot}");
             }
         }
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
@@ -104,12 +131,13 @@ public static class StageFrameBenchmark
     }
 
     /// <summary>The heaviest committed monster if the models have landed, else a stand-in made of spheres.</summary>
-    private static string Build(string content)
+    private static (string Model, StageCamera Camera) Build(string content)
     {
-        var camera = new SceneObject("Camera");
-        camera.Transform.LocalPosition = new Vector3(0, 1.3f, 4.6f);
-        camera.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.12f);
-        camera.AddComponent<StageCamera>().FieldOfView = 45;
+        var cameraObject = new SceneObject("Camera");
+        cameraObject.Transform.LocalPosition = new Vector3(0, 1.3f, 4.6f);
+        cameraObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.12f);
+        var camera = cameraObject.AddComponent<StageCamera>();
+        camera.FieldOfView = 45;
 
         var path = Path.Combine(content, "Monsters", "Monster21.glb");
         SceneObject root;
@@ -131,7 +159,7 @@ public static class StageFrameBenchmark
         var driver = new SceneObject("Driver").AddComponent<AttackDriver>();
         driver.Animator = root.GetComponent<Animator>();
         driver.Effect = fx?.GetComponent<ParticleSystem>();
-        return name;
+        return (name, camera);
     }
 
     private static SceneObject StandIn()

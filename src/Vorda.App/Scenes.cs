@@ -13,7 +13,7 @@ internal static class Scenes
         GameScenes.Register(scenes);
         // A showcase of the runtime's widgets for developers and the window tests (--scene Widgets).
         scenes.Register(new DelegateSceneBuilder(WidgetsScene.Name, WidgetsScene.Build));
-        scenes.Register(new StageScene()); // the monster stage on its own (--scene Stage)
         scenes.Register(new DelegateSceneBuilder(Game.Ui.Calculator.CalculatorPreview.Name, Game.Ui.Calculator.CalculatorPreview.Build));
+        scenes.Register(new StageScene()); // the monster stage on its own (--scene Stage)
     }
 }

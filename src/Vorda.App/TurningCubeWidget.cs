@@ -27,6 +27,7 @@ internal static class TurningCubeWidget
         var view = SceneObject.CreateUi("CubeView", frame);
         view.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
         view.AddComponent<RawImage>().Texture = target;
+        view.AddComponent<RenderTargetFitter>();
 
         // Far from the origin, so the window's own stage camera (if a scene has one) does not see it.
         var stage = new SceneObject("CubeStage");

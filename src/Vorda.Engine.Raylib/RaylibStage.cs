@@ -23,9 +23,6 @@ internal sealed unsafe class RaylibStage : IDisposable
     private bool _ready;
     private int _locLight, _locLightColor, _locAmbient, _locRim, _locEmissive, _locView;
 
-    /// <summary>Draws made in the last frame, for the benchmark's report.</summary>
-    public int MeshDraws { get; private set; }
-
     public void DrawTargets(StageView stage)
     {
         var cameras = stage.Cameras;
@@ -35,25 +32,17 @@ internal sealed unsafe class RaylibStage : IDisposable
             if (camera.Target is not { } target) continue;
             var texture = TextureFor(target);
             Raylib_cs.Raylib.BeginTextureMode(texture);
-            Raylib_cs.Raylib.ClearBackground(RaylibPainter.ToRl(target.ClearColor));
-            Draw(stage, camera);
+            // Kept premultiplied, as everything drawn into it (see BeginParticleBlend).
+            var c = target.ClearColor;
+            Raylib_cs.Raylib.ClearBackground(RaylibPainter.ToRl(new Mathematics.Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A)));
+            Draw(stage, camera, intoTarget: true);
             Raylib_cs.Raylib.EndTextureMode();
-            // Shown smaller than drawn: a mip chain lets the reduction average every texel, which smooths the edges.
-            var colour = texture.Texture;
-            Raylib_cs.Raylib.GenTextureMipmaps(ref colour);
-            if (colour.Mipmaps != texture.Texture.Mipmaps)
-            {
-                texture.Texture = colour;
-                _targets[target] = texture;
-                Raylib_cs.Raylib.SetTextureFilter(colour, TextureFilter.Trilinear);
-            }
         }
     }
 
     public void DrawMain(StageView stage)
     {
-        MeshDraws = 0;
-        if (stage.MainCamera is { } camera) Draw(stage, camera);
+        if (stage.MainCamera is { } camera) Draw(stage, camera, intoTarget: false);
     }
 
     /// <summary>The colour texture a render target's camera drew into, for the UI pass.</summary>
@@ -68,7 +57,7 @@ internal sealed unsafe class RaylibStage : IDisposable
         return false;
     }
 
-    private void Draw(StageView stage, StageCamera camera)
+    private void Draw(StageView stage, StageCamera camera, bool intoTarget)
     {
         if (stage.Renderers.Count == 0 && stage.ParticleSystems.Count == 0) return;
         EnsureReady();
@@ -81,8 +70,15 @@ internal sealed unsafe class RaylibStage : IDisposable
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib_cs.Raylib.BeginMode3D(new Camera3D(position, position + forward, up, camera.FieldOfView, CameraProjection.Perspective));
         SetLights(stage, position);
+        if (intoTarget)
+        {
+            // Coverage adds up in the alpha, so the picture stays premultiplied (see BeginParticleBlend).
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        }
         DrawMeshes(stage);
-        DrawParticles(stage, right, up);
+        if (intoTarget) Raylib_cs.Raylib.EndBlendMode();
+        DrawParticles(stage, right, up, intoTarget);
         Raylib_cs.Raylib.EndMode3D();
     }
 
@@ -107,11 +103,10 @@ internal sealed unsafe class RaylibStage : IDisposable
             SetColor(_locEmissive, r.Material.Emissive);
             // System.Numerics matrices are row-vector; raylib wants them the other way round.
             Raylib_cs.Raylib.DrawMesh(uploaded.Mesh, _material, Matrix4x4.Transpose(r.Transform.WorldMatrix));
-            MeshDraws++;
         }
     }
 
-    private void DrawParticles(StageView stage, Vector3 right, Vector3 up)
+    private void DrawParticles(StageView stage, Vector3 right, Vector3 up, bool intoTarget)
     {
         var systems = stage.ParticleSystems;
         if (systems.Count == 0) return;
@@ -123,7 +118,7 @@ internal sealed unsafe class RaylibStage : IDisposable
         {
             // Alpha-blended systems first, glowing additive ones over them.
             var blend = pass == 0 ? ParticleBlend.Alpha : ParticleBlend.Additive;
-            Raylib_cs.Raylib.BeginBlendMode(blend == ParticleBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            BeginParticleBlend(blend, intoTarget);
             Rlgl.SetTexture(_spot.Id);
             Rlgl.Begin(DrawMode.Quads);
             for (var s = 0; s < systems.Count; s++)
@@ -140,6 +135,26 @@ internal sealed unsafe class RaylibStage : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// On the window, the usual alpha and additive blending. Into a target, whose picture the UI
+    /// later lays over what is behind the image, the colour is kept premultiplied: alpha particles
+    /// add their coverage to the alpha, additive ones leave it alone, so a glow over a transparent
+    /// target brightens the UI beneath instead of darkening it.
+    /// </summary>
+    private static void BeginParticleBlend(ParticleBlend blend, bool intoTarget)
+    {
+        if (!intoTarget)
+        {
+            Raylib_cs.Raylib.BeginBlendMode(blend == ParticleBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            return;
+        }
+        if (blend == ParticleBlend.Additive) Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        else Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     private static void Quad(in ParticleQuad p, Vector3 right, Vector3 up)

@@ -15,8 +15,9 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
     [DesktopFact]
     public void The_loading_bar_fills_then_the_main_scene_shows_the_gold()
     {
-        // Early enough that even a fast start has not filled the bar past its last tenth.
-        var boot = Capture(0.45, "boot.png");
+        // Late enough that a slow start on a loaded machine has begun the fill, early enough that a
+        // fast start has not filled the bar past its last tenth.
+        var boot = Capture(0.7, "boot.png");
         Assert.True(boot.IsNear(150, 535, BarGold), boot.Describe(150, 535));
         Assert.False(boot.IsNear(430, 535, BarGold), boot.Describe(430, 535));
 

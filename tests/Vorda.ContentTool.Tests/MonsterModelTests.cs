@@ -108,9 +108,45 @@ public sealed class MonsterModelTests
         Assert.NotNull(hit);
         Assert.Empty(hit.Parts);
         var triangles = 0;
+        var brightest = 0f;
         foreach (var node in model.Nodes)
-            foreach (var part in node.Parts) triangles += part.Mesh.TriangleCount;
+        {
+            foreach (var part in node.Parts)
+            {
+                triangles += part.Mesh.TriangleCount;
+                Assert.NotNull(part.Mesh.Colors);
+                foreach (var c in part.Mesh.Colors) brightest = MathF.Max(brightest, MathF.Max(c.R, MathF.Max(c.G, c.B)));
+            }
+        }
         Assert.InRange(triangles, 500, 6000);
+        // Byte colours arrive as 0..1, not as 0..255 or all black.
+        Assert.InRange(brightest, 0.5f, 1f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Prefabs))]
+    public void Triangles_face_the_way_their_normals_point(string prefab)
+    {
+        // A renderer that culls back faces shows only counter-clockwise triangles: a part wound the
+        // other way (or mirrored without flipping) would vanish or be lit from inside.
+        var model = Load(prefab);
+        int total = 0, reversed = 0;
+        foreach (var mesh in model.LogicalMeshes)
+        {
+            foreach (var primitive in mesh.Primitives)
+            {
+                var positions = primitive.GetVertexAccessor("POSITION").AsVector3Array();
+                var normals = primitive.GetVertexAccessor("NORMAL").AsVector3Array();
+                foreach (var (a, b, c) in primitive.GetTriangleIndices())
+                {
+                    var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+                    if (face.LengthSquared() < 1e-14f) continue;
+                    total++;
+                    if (Vector3.Dot(face, normals[a] + normals[b] + normals[c]) <= 0) reversed++;
+                }
+            }
+        }
+        Assert.True(reversed <= total / 100, $"{prefab}: {reversed} of {total} triangles face against their normals");
     }
 
     [Theory]

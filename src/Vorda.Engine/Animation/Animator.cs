@@ -39,10 +39,12 @@ public sealed class Animator : Component, IFrameAnimated
     public bool IsInTransition => _previous.Clip is not null && Now - _fadeStart < CrossFadeSeconds;
 
     /// <summary>The clip a trigger plays: "IsAttack" plays "Attack", "IsIntro" "Intro", "IsAppear" "Appear".</summary>
-    public static string ClipForTrigger(string trigger)
+    public static string ClipForTrigger(string trigger) => ClipSpanForTrigger(trigger).ToString();
+
+    private static ReadOnlySpan<char> ClipSpanForTrigger(string trigger)
     {
         ArgumentNullException.ThrowIfNull(trigger);
-        return trigger.Length > 2 && trigger.StartsWith("Is", StringComparison.Ordinal) && char.IsUpper(trigger[2]) ? trigger[2..] : trigger;
+        return trigger.Length > 2 && trigger.StartsWith("Is", StringComparison.Ordinal) && char.IsUpper(trigger[2]) ? trigger.AsSpan(2) : trigger;
     }
 
     public void AddClip(AnimationClip clip)
@@ -64,13 +66,15 @@ public sealed class Animator : Component, IFrameAnimated
     /// <summary>Plays the trigger's clip once from its start; set again, it starts over.</summary>
     public void SetTrigger(string trigger)
     {
-        var name = ClipForTrigger(trigger);
-        if (FindClip(name) is null)
+        // Matched as a span: an attack per tap must not allocate a clip name.
+        var name = ClipSpanForTrigger(trigger);
+        for (var i = 0; i < _clips.Count; i++)
         {
-            Log.Warning($"Animator on '{SceneObject.Name}' has no clip '{name}' for the trigger '{trigger}'.");
+            if (!name.SequenceEqual(_clips[i].Name)) continue;
+            Play(_clips[i]);
             return;
         }
-        Play(name);
+        Log.Warning($"Animator on '{SceneObject.Name}' has no clip '{name}' for the trigger '{trigger}'.");
     }
 
     /// <summary>Cross-fades into a clip from its start: "Idle" loops, every other clip plays once.</summary>
@@ -81,6 +85,11 @@ public sealed class Animator : Component, IFrameAnimated
             Log.Warning($"Animator on '{SceneObject.Name}' has no clip '{clipName}'.");
             return;
         }
+        Play(clip);
+    }
+
+    private void Play(AnimationClip clip)
+    {
         EnsureBound();
         StartClip(clip, Now, fade: _current.Clip is not null);
         _started = true;

@@ -82,14 +82,23 @@ public static class GlbReader
             var children = new List<int>();
             foreach (var c in node.VisualChildren) children.Add(AddNode(c));
             var local = node.LocalTransform;
-            var t = local.Translation;
-            var r = local.Rotation;
-            var s = local.Scale;
-            if (local.IsMatrix && Matrix4x4.Decompose(local.Matrix, out var ms, out var mr, out var mt))
+            Vector3 t, s;
+            Quaternion r;
+            if (local.IsMatrix)
             {
-                t = mt;
-                r = mr;
-                s = ms;
+                // A node may state its placement as a matrix; one that is not a plain TRS keeps only what decomposes.
+                if (!Matrix4x4.Decompose(local.Matrix, out s, out r, out t))
+                {
+                    s = Vector3.One;
+                    r = Quaternion.Identity;
+                    t = local.Matrix.Translation;
+                }
+            }
+            else
+            {
+                t = local.Translation;
+                r = local.Rotation;
+                s = local.Scale;
             }
             var parts = node.Mesh is { } mesh ? ReadMesh(mesh, meshCache, materials) : [];
             nodes[index] = new ModelNode { Name = names[node], Translation = t, Rotation = Quaternion.Normalize(r), Scale = s, Parts = parts, Children = children };

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorda.Engine.Animation;
 using Vorda.Engine.Core;
 using Vorda.Engine.Meshes;
+using Vorda.Engine.Stage;
 
 namespace Vorda.Engine.Models;
 
@@ -26,6 +27,12 @@ public sealed class ModelNode
 /// </summary>
 public sealed class Model
 {
+    /// <summary>
+    /// An empty node of this name marks the body's hit box: its translation is the box's centre
+    /// and its scale the half-extents. An instance gets a box hit shape there, so the pointer finds the model.
+    /// </summary>
+    public const string HitNodeName = "Hit";
+
     public Model(string name, IReadOnlyList<ModelNode> nodes, IReadOnlyList<int> roots, IReadOnlyList<AnimationClip> clips)
     {
         Name = name;
@@ -82,6 +89,13 @@ public sealed class Model
         obj.Transform.LocalPosition = node.Translation;
         obj.Transform.LocalRotation = node.Rotation;
         obj.Transform.LocalScale = node.Scale;
+        if (node.Name == HitNodeName && node.Parts.Count == 0)
+        {
+            // A unit cube of half-extent 1, stretched by the node's own scale.
+            var hit = obj.AddComponent<HitShape>();
+            hit.Kind = HitShapeKind.Box;
+            hit.Size = new Vector3(2);
+        }
         foreach (var part in node.Parts)
         {
             var renderer = obj.AddComponent<MeshRenderer>();

@@ -139,7 +139,14 @@ public sealed class ParticleSystem : Component, IFrameAnimated
     {
         SceneObject.Runtime.Stage.ParticleSystems.Add(this);
         if (_settings.PlayOnEnable) Play(false);
-        else if (_playing) SetStepped(true);
+        else if (_playing)
+        {
+            // Played while hidden: its time starts when it shows, not as one catch-up of the hidden stretch.
+            _startTime = _lastTime = SceneObject.Runtime.Time.GameTime;
+            _rateCarry = 0;
+            _firstStep = true;
+            SetStepped(true);
+        }
     }
 
     protected internal override void OnDisable()

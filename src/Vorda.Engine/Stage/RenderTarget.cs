@@ -21,8 +21,10 @@ public sealed class RenderTarget : ITexture
 
     /// <summary>
     /// The backend draws at this many device pixels per target pixel, each way (1 to 4), and the
-    /// image reads it back filtered: 2 smooths a model's edges like 4× multisampling, and costs
-    /// only in the frames that are drawn. Sizes, uvs and pointer rays stay in target pixels.
+    /// image reads it back with bilinear filtering. With 2, and the target sized to the pixels its
+    /// image covers, every screen pixel is the average of four: a model's edges come out as smooth
+    /// as with 4× multisampling, for four times the fill, paid only in frames that are drawn.
+    /// Sizes, uvs and pointer rays stay in target pixels.
     /// </summary>
     public int Supersampling
     {

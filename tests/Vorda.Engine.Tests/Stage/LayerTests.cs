@@ -128,4 +128,24 @@ public sealed class LayerTests
 
         Assert.True(box.Dragged.X > 150, $"dragged {box.Dragged}");
     }
+
+    [Fact]
+    public void A_fitted_render_target_has_the_pixels_its_image_covers_and_follows_the_window()
+    {
+        using var host = new HeadlessHost();
+        var target = new RenderTarget("View", 16, 16);
+        var imageObject = SceneObject.CreateUi("View", Canvas.Create("Popup").SceneObject);
+        imageObject.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 600));
+        imageObject.AddComponent<RawImage>().Texture = target;
+        imageObject.AddComponent<RenderTargetFitter>();
+
+        host.Step();
+        // 0.5 window pixels per canvas unit in the 540x960 host.
+        Assert.Equal((400, 300), (target.Width, target.Height));
+
+        host.Screen.Width = 1080;
+        host.Screen.Height = 1920;
+        host.Step();
+        Assert.Equal((800, 600), (target.Width, target.Height));
+    }
 }

@@ -4,6 +4,7 @@ using Vorda.Engine.Animation;
 using Vorda.Engine.Hosting;
 using Vorda.Engine.Meshes;
 using Vorda.Engine.Models;
+using Vorda.Engine.Stage;
 
 namespace Vorda.Engine.Tests.Stage;
 
@@ -53,13 +54,38 @@ public sealed class ModelTests
         Assert.Equal(new Vector3(0, 1.5f, -2.2f), fx.Transform.Position);
         Assert.NotNull(root.GetComponent<Animator>());
         Assert.Equal(2, host.Runtime.Stage.Renderers.Count);
+        // The "Hit" node is the body's box: centre (0, 1, 0) and half-extents (0.6, 1, 0.6) from the stage's origin at z = -3.
+        var hit = Assert.Single(host.Runtime.Stage.HitShapes);
+        Assert.Same(root.FindChild("Hit"), hit.SceneObject);
+        Assert.NotNull(hit.Intersect(new Ray(new Vector3(0.55f, 1.9f, 5), -Vector3.UnitZ)));
+        Assert.Null(hit.Intersect(new Ray(new Vector3(0.65f, 1f, 5), -Vector3.UnitZ)));
+        Assert.Null(hit.Intersect(new Ray(new Vector3(0, 2.05f, 5), -Vector3.UnitZ)));
         root.SetActive(false);
         Assert.Empty(host.Runtime.Stage.Renderers);
+        Assert.Empty(host.Runtime.Stage.HitShapes);
 
         // Two instances share meshes but not transforms.
         var second = model.Instantiate();
         Assert.Same(root.FindChild("Body")!.GetComponent<MeshRenderer>()!.Mesh, second.FindChild("Body")!.GetComponent<MeshRenderer>()!.Mesh);
         Assert.NotSame(root.FindChild("Body")!.Transform, second.FindChild("Body")!.Transform);
+    }
+
+    [Fact]
+    public void A_node_placed_by_a_matrix_gets_its_translation_rotation_and_scale()
+    {
+        using var host = new HeadlessHost();
+        var gltf = SharpGLTF.Schema2.ModelRoot.CreateModel();
+        var node = gltf.UseScene("Scene").CreateNode("Tail");
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        node.LocalMatrix = Matrix4x4.CreateScale(2) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(1, 2, 3);
+        using var stream = new MemoryStream();
+        gltf.WriteGLB(stream);
+
+        var tail = GlbReader.Read(stream.ToArray(), "Tail.glb")!.Nodes[0];
+
+        Assert.Equal(new Vector3(1, 2, 3), tail.Translation);
+        Assert.Equal(2f, tail.Scale.X, 4);
+        Assert.Equal(rotation.Y, tail.Rotation.Y, 4);
     }
 
     public static TheoryData<string, Func<string, string>, string> BadFiles => new()

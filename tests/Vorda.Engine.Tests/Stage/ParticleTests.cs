@@ -228,4 +228,23 @@ public sealed class ParticleTests
 
         Assert.InRange(copy.ParticleCount, 9, 11);
     }
+
+    [Fact]
+    public void A_system_played_while_hidden_starts_its_time_when_it_shows()
+    {
+        using var host = new HeadlessHost();
+        var system = System("Fx", new ParticleSettings
+        {
+            Duration = 2, Rate = 100, Bursts = [new Burst(0, 5)], MaxParticles = 500, Lifetime = FloatRange.Constant(5),
+        });
+        system.SceneObject.SetActive(false);
+        system.Play();
+        Run(host, 1);
+
+        system.SceneObject.SetActive(true);
+        host.Step(Frame);
+
+        // The burst and one frame of the rate, not a second of rate caught up at once.
+        Assert.Equal(6, system.ParticleCount);
+    }
 }

@@ -33,8 +33,15 @@ internal sealed class CardsJob : IContentJob
             return 1;
         }
         using (renderer)
-        using (var fonts = new CardFonts())
         {
+            CardFonts fonts;
+            try { fonts = new CardFonts(); }
+            catch (FileNotFoundException e)
+            {
+                output.WriteLine(e.Message);
+                return 1;
+            }
+            using var _ = fonts;
             foreach (var entry in catalogue)
             {
                 if (entry.Picture is null || entry.Prefab is null || !Recipes.All.TryGetValue(entry.Prefab, out var recipe)) continue;

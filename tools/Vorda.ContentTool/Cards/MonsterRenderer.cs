@@ -63,7 +63,12 @@ internal sealed unsafe class MonsterRenderer : IDisposable
     public MonsterRenderer()
     {
         var problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable);
-        if (problem is not null) throw new InvalidOperationException(problem.Replace("vorda-ar", "the content tool", StringComparison.Ordinal));
+        if (problem is not null)
+        {
+            var cause = problem.Split(". ")[0];
+            throw new InvalidOperationException(
+                $"{cause}. Pictures are rendered in a window: run the tool under a virtual display, e.g. xvfb-run -a dotnet run --project tools/Vorda.ContentTool -- cards");
+        }
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.HiddenWindow);
         Rl.InitWindow(64, 64, "Vorda content");

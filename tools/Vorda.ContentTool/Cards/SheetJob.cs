@@ -15,7 +15,7 @@ internal sealed class SheetJob : IContentJob
     private const int Cell = 240;
     private const int Label = 26;
 
-    public string Verb => "monster-sheet";
+    public string Verb => "preview";
 
     public string Summary => "contact sheets of the monsters at rest and at their blows, written to the temporary folder";
 
@@ -30,8 +30,15 @@ internal sealed class SheetJob : IContentJob
             return 1;
         }
         using (renderer)
-        using (var fonts = new CardFonts())
         {
+            CardFonts fonts;
+            try { fonts = new CardFonts(); }
+            catch (FileNotFoundException e)
+            {
+                output.WriteLine(e.Message);
+                return 1;
+            }
+            using var _ = fonts;
             var rest = new List<(string, MonsterModel, ClipData?, float)>();
             var blows = new List<(string, MonsterModel, ClipData?, float)>();
             foreach (var entry in catalogue)
@@ -50,7 +57,17 @@ internal sealed class SheetJob : IContentJob
             {
                 var model = single();
                 rest.Clear();
-                for (var yaw = 0; yaw < 360; yaw += 45) rest.Add(($"{only} {yaw}", model, null, yaw));
+                var clipName = Environment.GetEnvironmentVariable("VORDA_SHEET_CLIP");
+                var clip = model.Clips.Find(c => c.Name == clipName);
+                if (clip is null)
+                {
+                    for (var yaw = 0; yaw < 360; yaw += 45) rest.Add(($"{only} {yaw}", model, null, yaw));
+                }
+                else
+                {
+                    // Eight moments of one clip, framed alike (the frame of the rest pose).
+                    for (var i = 0; i < 8; i++) rest.Add(($"{clip.Name} {clip.Duration * i / 7:0.00} s", model, clip, clip.Duration * i / 7));
+                }
             }
             var folder = Path.GetTempPath();
             foreach (var (name, cells, columns) in new[] { ("vorda-monsters.png", rest, 8), ("vorda-attacks.png", blows, 8) })

@@ -8,7 +8,7 @@ namespace Vorda.ContentTool.Monsters;
 
 /// <summary>
 /// Writes a monster as one binary glTF scene: root node named after the prefab, the rig and its
-/// bones under it (one mesh per bone, vertex colours over a white matte material), the effect anchor
+/// bones under it (one mesh per bone, byte vertex colours over a white matte material), the effect anchor
 /// "posFx" under its bone, the empty "Hit" node, and the four clips as linear node channels.
 /// </summary>
 internal static class GlbWriter
@@ -59,7 +59,7 @@ internal static class GlbWriter
         primitive.DrawPrimitiveType = PrimitiveType.TRIANGLES;
         primitive.SetVertexAccessor("POSITION", Vertices(model, positions, DimensionType.VEC3));
         primitive.SetVertexAccessor("NORMAL", Vertices(model, [.. data.Normals], DimensionType.VEC3));
-        primitive.SetVertexAccessor("COLOR_0", Vertices(model, [.. data.Colors], DimensionType.VEC4));
+        primitive.SetVertexAccessor("COLOR_0", Colours(model, data.Colors));
         if (data.VertexCount > ushort.MaxValue) throw new InvalidOperationException($"{name}: too many vertices");
         var indices = new ushort[data.Indices.Count];
         for (var i = 0; i < indices.Length; i++) indices[i] = (ushort)data.Indices[i];
@@ -77,6 +77,38 @@ internal static class GlbWriter
         var view = model.UseBufferView(bytes, 0, null, 0, BufferMode.ARRAY_BUFFER);
         var accessor = model.CreateAccessor();
         accessor.SetVertexData(view, 0, values.Length, new AttributeFormat(dimension));
+        return accessor;
+    }
+
+    private static bool AllAt(IEnumerable<Quaternion> values, Quaternion rest)
+    {
+        foreach (var q in values)
+            if (MathF.Abs(Quaternion.Dot(q, rest)) < 1 - 1e-7f) return false;
+        return true;
+    }
+
+    private static bool AllAt(IEnumerable<Vector3> values, Vector3 rest)
+    {
+        foreach (var v in values)
+            if (Vector3.DistanceSquared(v, rest) > 1e-12f) return false;
+        return true;
+    }
+
+    /// <summary>Vertex colours as normalized bytes: a quarter of the size of floats, and all the precision a colour needs.</summary>
+    private static Accessor Colours(ModelRoot model, List<Vector4> colours)
+    {
+        var bytes = new byte[colours.Count * 4];
+        for (var i = 0; i < colours.Count; i++)
+        {
+            var c = Vector4.Clamp(colours[i], Vector4.Zero, Vector4.One) * 255 + new Vector4(0.5f);
+            bytes[i * 4] = (byte)c.X;
+            bytes[i * 4 + 1] = (byte)c.Y;
+            bytes[i * 4 + 2] = (byte)c.Z;
+            bytes[i * 4 + 3] = (byte)c.W;
+        }
+        var view = model.UseBufferView(bytes, 0, null, 0, BufferMode.ARRAY_BUFFER);
+        var accessor = model.CreateAccessor();
+        accessor.SetVertexData(view, 0, colours.Count, new AttributeFormat(DimensionType.VEC4, EncodingType.UNSIGNED_BYTE, true));
         return accessor;
     }
 
@@ -99,12 +131,10 @@ internal static class GlbWriter
                 translations[clip.Times[k]] = rest + pose.Move;
                 scales[clip.Times[k]] = pose.Scale;
             }
-            animation.CreateRotationChannel(nodes[b], rotations, true);
-            if (bone.Role is Role.Rig or Role.Body)
-            {
-                animation.CreateTranslationChannel(nodes[b], translations, true);
-                animation.CreateScaleChannel(nodes[b], scales, true);
-            }
+            // A channel that never leaves the rest pose is left out: a node without one rests.
+            if (!AllAt(rotations.Values, Quaternion.Identity)) animation.CreateRotationChannel(nodes[b], rotations, true);
+            if (!AllAt(translations.Values, rest)) animation.CreateTranslationChannel(nodes[b], translations, true);
+            if (!AllAt(scales.Values, Vector3.One)) animation.CreateScaleChannel(nodes[b], scales, true);
         }
     }
 }

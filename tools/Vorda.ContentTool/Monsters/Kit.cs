@@ -22,6 +22,8 @@ internal static class Kit
         public float Width { get; init; } = 0.36f;
         public float HipY { get; init; } = 0.75f;
         public float LegRadius { get; init; } = 0.11f;
+        /// <summary>How far the feet stand out beyond the hips, as a share of the hip's offset (sprawling reptiles).</summary>
+        public float Splay { get; init; }
         public float NeckUp { get; init; } = 0.35f;
         public float NeckForward { get; init; } = 0.2f;
         public float HeadSize { get; init; } = 0.28f;
@@ -38,6 +40,8 @@ internal static class Kit
         public required Vector4 Dark { get; init; }
         public required Vector4 Eye { get; init; }
         public bool Faceted { get; init; }
+        /// <summary>A long angular head with a brow, small glowing eyes and teeth, for the predators.</summary>
+        public bool Fierce { get; init; }
     }
 
     public readonly record struct QuadBones(int Body, int Head, int Jaw, int TailTip, Vector3 HeadCentre, Vector3 Mouth,
@@ -62,8 +66,8 @@ internal static class Kit
                 var hip = new Vector3(side * q.Width * 0.62f, q.HipY, front * q.Length * 0.3f);
                 hips[i] = hip;
                 var leg = legs[i++] = m.Bone($"Leg{(front > 0 ? "F" : "B")}{(side > 0 ? "L" : "R")}", Role.Leg, m.Rig, hip, side * front);
-                var knee = hip + new Vector3(side * 0.02f, -q.HipY * 0.5f, front > 0 ? 0.04f : -0.06f);
-                var foot = new Vector3(hip.X, q.LegRadius * 0.55f, hip.Z + 0.04f);
+                var knee = hip + new Vector3(side * (0.02f + Math.Abs(hip.X) * q.Splay), -q.HipY * 0.5f, front > 0 ? 0.04f : -0.06f);
+                var foot = new Vector3(hip.X * (1 + q.Splay), q.LegRadius * 0.55f, hip.Z + 0.04f);
                 m.Limb(leg, hip + new Vector3(0, q.Girth * 0.2f, 0), knee, q.LegRadius * 1.35f, q.LegRadius, q.Coat, q.Coat);
                 // Haunch and shoulder muscle where the leg meets the body.
                 m.Blob(leg, hip + new Vector3(side * 0.02f, q.Girth * 0.05f, front > 0 ? 0.02f : -0.04f),
@@ -80,11 +84,28 @@ internal static class Kit
         m.Tube(head, [neckBase - new Vector3(0, 0.05f, 0.08f), neckBase + new Vector3(0, q.NeckUp * 0.55f, q.NeckForward * 0.05f),
                 neckBase + new Vector3(0, q.NeckUp * 0.9f, q.NeckForward * 0.4f), headCentre - new Vector3(0, 0, q.HeadSize * 0.3f)],
             [q.Girth * 0.55f, q.HeadSize * 0.72f, q.HeadSize * 0.66f, q.HeadSize * 0.6f], q.Coat, q.Coat);
-        m.Blob(head, headCentre, new Vector3(q.HeadSize * 0.95f, q.HeadSize * 0.85f, q.HeadSize), q.Coat, q.Coat);
-        var snoutCentre = headCentre + new Vector3(0, -q.HeadSize * 0.15f, q.HeadSize * 0.7f + q.Snout * 0.4f);
-        m.Pod(head, snoutCentre, Vector3.UnitZ, new Vector3(q.HeadSize * 0.62f, q.Snout * 0.7f, q.HeadSize * 0.45f), q.Coat, q.Coat);
-        m.Blob(head, snoutCentre + new Vector3(0, q.HeadSize * 0.22f, q.Snout * 0.62f), new Vector3(q.HeadSize * 0.2f, q.HeadSize * 0.12f, q.HeadSize * 0.12f), q.Dark, q.Dark, 8, 5);
-        m.Eyes(head, headCentre + new Vector3(q.HeadSize * 0.5f, q.HeadSize * 0.25f, q.HeadSize * 0.68f), q.HeadSize * 0.2f, q.Eye, Black);
+        var h = q.HeadSize;
+        var snoutCentre = headCentre + new Vector3(0, -h * 0.15f, h * 0.7f + q.Snout * 0.4f);
+        if (q.Fierce)
+        {
+            // A long, flat, angular head: small eyes under a heavy brow, teeth along the snout.
+            m.Pod(head, headCentre, Vector3.UnitZ, new Vector3(h * 0.85f, h, h * 0.68f), q.Coat, q.Coat, q.Faceted);
+            m.Pod(head, snoutCentre, Vector3.UnitZ, new Vector3(h * 0.55f, q.Snout * 0.75f, h * 0.38f), q.Coat, q.Coat, q.Faceted);
+            MonsterBuilder.Both(s =>
+            {
+                m.Blob(head, headCentre + new Vector3(s * h * 0.42f, h * 0.3f, h * 0.62f), new Vector3(h * 0.13f, h * 0.08f, h * 0.08f), q.Eye, q.Eye, 8, 5);
+                m.Spike(head, headCentre + new Vector3(s * h * 0.42f, h * 0.42f, h * 0.5f), new Vector3(s * 0.35f, 0.45f, 1), h * 0.12f, h * 0.45f, q.Dark, q.Coat, 4);
+                for (var t = 0; t < 4; t++)
+                    m.Spike(head, snoutCentre + new Vector3(s * h * 0.42f, -h * 0.3f, -q.Snout * 0.4f + t * q.Snout * 0.3f), -Vector3.UnitY, h * 0.05f, h * 0.18f, White, White, 4);
+            });
+        }
+        else
+        {
+            m.Blob(head, headCentre, new Vector3(h * 0.95f, h * 0.85f, h), q.Coat, q.Coat);
+            m.Pod(head, snoutCentre, Vector3.UnitZ, new Vector3(h * 0.62f, q.Snout * 0.7f, h * 0.45f), q.Coat, q.Coat);
+            m.Eyes(head, headCentre + new Vector3(h * 0.5f, h * 0.25f, h * 0.68f), h * 0.2f, q.Eye, Black);
+        }
+        m.Blob(head, snoutCentre + new Vector3(0, h * 0.22f, q.Snout * 0.62f), new Vector3(h * 0.2f, h * 0.12f, h * 0.12f), q.Dark, q.Dark, 8, 5);
 
         var jaw = head;
         var mouth = snoutCentre + new Vector3(0, -q.HeadSize * 0.3f, q.Snout * 0.7f);
@@ -92,8 +113,20 @@ internal static class Kit
         {
             var hinge = headCentre + new Vector3(0, -q.HeadSize * 0.45f, q.HeadSize * 0.2f);
             jaw = m.Bone("Jaw", Role.Jaw, head, hinge);
-            m.Pod(jaw, hinge + new Vector3(0, -0.02f, q.HeadSize * 0.45f + q.Snout * 0.35f), Vector3.UnitZ,
-                new Vector3(q.HeadSize * 0.5f, q.Snout * 0.65f + q.HeadSize * 0.3f, q.HeadSize * 0.2f), q.Belly, q.Belly);
+            // The lower jaw ends just behind the tip of the snout.
+            var jawColour = q.Fierce ? Mix(q.Coat, q.Dark, 0.3f) : Mix(q.Coat, q.Belly, 0.35f);
+            var jawCentre = hinge + new Vector3(0, -0.02f, q.HeadSize * 0.3f + q.Snout * 0.45f);
+            m.Pod(jaw, jawCentre, Vector3.UnitZ,
+                new Vector3(q.HeadSize * 0.5f, q.HeadSize * 0.1f + q.Snout * 0.55f, q.HeadSize * 0.2f), jawColour, jawColour, q.Faceted);
+            if (q.Fierce)
+            {
+                MonsterBuilder.Both(s =>
+                {
+                    for (var t = 0; t < 3; t++)
+                        m.Spike(jaw, jawCentre + new Vector3(s * q.HeadSize * 0.32f, q.HeadSize * 0.12f, -q.Snout * 0.1f + t * q.Snout * 0.28f), Vector3.UnitY,
+                            q.HeadSize * 0.045f, q.HeadSize * 0.15f, White, White, 4);
+                });
+            }
         }
 
         var tailRoot = bodyCentre + new Vector3(0, q.Girth * 0.25f, -q.Length * 0.45f);
@@ -144,16 +177,19 @@ internal static class Kit
     }
 
     public readonly record struct BipedBones(int Body, int Head, int ArmL, int ArmR, Vector3 HeadCentre, Vector3 HandL, Vector3 HandR,
-        Vector3 Chest, float ShoulderY);
+        Vector3 Chest, float ShoulderY, int LegL, int LegR);
 
     public static BipedBones Biped(MonsterBuilder m, BipedSpec b)
     {
+        int legL = -1, legR = -1;
         if (b.Legs)
         {
             MonsterBuilder.Both(side =>
             {
                 var hip = new Vector3(side * b.HipWidth, b.HipY, 0);
                 var leg = m.Bone(side > 0 ? "LegL" : "LegR", Role.Leg, m.Rig, hip, side);
+                if (side > 0) legL = leg;
+                else legR = leg;
                 var knee = new Vector3(side * b.HipWidth * 1.05f, b.HipY * 0.5f, 0.05f);
                 var foot = new Vector3(side * b.HipWidth * 1.1f, b.LegRadius * 0.6f, 0.02f);
                 m.Limb(leg, hip + new Vector3(0, 0.06f, 0), knee, b.LegRadius * 1.25f, b.LegRadius, b.Cloth, b.Cloth);
@@ -189,7 +225,7 @@ internal static class Kit
             arms[k] = arm;
             hands[k++] = hand;
         }
-        return new BipedBones(body, head, arms[0], arms[1], headCentre, hands[0], hands[1], chest, shoulderY);
+        return new BipedBones(body, head, arms[0], arms[1], headCentre, hands[0], hands[1], chest, shoulderY, legL, legR);
     }
 
     // ---- Wings.
@@ -199,7 +235,8 @@ internal static class Kit
     /// from the shoulder; <paramref name="outline"/> is the left wing's shape in (out, up) units of the span.
     /// </summary>
     public static (int Left, int Right) Wings(MonsterBuilder m, int parent, Vector3 shoulder, float span,
-        ReadOnlySpan<Vector2> outline, Vector4 inner, Vector4 outer, Vector4 bone, float sweep = 0.35f, float lift = 0.3f, Vector3? across = null)
+        ReadOnlySpan<Vector2> outline, Vector4 inner, Vector4 outer, Vector4 bone, float sweep = 0.35f, float lift = 0.3f, Vector3? across = null,
+        bool spar = true)
     {
         var points = outline.ToArray();
         var ids = new int[2];
@@ -219,7 +256,7 @@ internal static class Kit
             var tipIndex = 0;
             for (var i = 1; i < points.Length; i++) if (points[i].X > points[tipIndex].X) tipIndex = i;
             var tip = root + u * points[tipIndex].X * span + v * points[tipIndex].Y * span;
-            m.Limb(wing, root, tip, 0.05f, 0.02f, bone, bone, 6);
+            if (spar) m.Limb(wing, root, tip, 0.05f, 0.02f, bone, bone, 6);
             ids[k++] = wing;
         }
         return (ids[0], ids[1]);

@@ -34,6 +34,13 @@ internal sealed class MonsterBuilder
         return _bones.Count - 1;
     }
 
+    /// <summary>A part that keeps turning about <paramref name="axis"/> (a gear, a halo).</summary>
+    public int Spinner(string name, int parent, Vector3 pivot, Vector3 axis)
+    {
+        _bones.Add(new Bone(name, Role.Spinner, parent, pivot, 0, 0) { SpinAxis = axis });
+        return _bones.Count - 1;
+    }
+
     /// <summary>Places the effect anchor on a bone, in model space at rest.</summary>
     public void Fx(int bone, Vector3 point)
     {

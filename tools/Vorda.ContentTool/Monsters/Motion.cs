@@ -124,7 +124,7 @@ internal sealed class Motion
                 pose.Euler.Z = s * 6 * MathF.Max(0, MathF.Sin(2 * w)) * MathF.Max(0, MathF.Sin(2 * w));
                 break;
             case Role.Spinner:
-                pose.Euler.Y = 360 * t / IdlePeriod;
+                pose.Euler = bone.SpinAxis * (360 * t / IdlePeriod);
                 break;
         }
         return pose;
@@ -269,7 +269,8 @@ internal sealed class Motion
                 pose.Euler = new Vector3(-35 * e, 0, side * 55 * e);
                 break;
             case Role.Wing:
-                pose.Euler.Z = side * 35 * e;
+                // Spread wide and beating through the roar.
+                pose.Euler.Z = side * (5 * e + 22 * e * MathF.Sin(t * 9));
                 break;
             case Role.Tail:
                 pose.Euler.X = 18 * e;
@@ -279,7 +280,7 @@ internal sealed class Motion
                 pose.Euler.Z = side * 15 * e;
                 break;
             case Role.Spinner:
-                pose.Euler.Y = 180 * Smooth(t / IntroDuration);
+                pose.Euler = bone.SpinAxis * (180 * Smooth(t / IntroDuration));
                 break;
         }
         return pose;

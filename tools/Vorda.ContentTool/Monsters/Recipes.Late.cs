@@ -38,7 +38,7 @@ internal static partial class Recipes
             m.Tube(head, [V(s * 0.06f, 1.66f, 0.15f), V(s * 0.2f, 1.9f, 0.25f), V(s * 0.35f, 2.0f, 0.2f)], [0.015f, 0.015f, 0.01f], edge, edge, 5);
             m.Slab(head, V(s * 0.2f, 1.9f, 0.24f), V(s * 0.6f, 0.5f, -0.1f), V(0, 0, 1), [new(-0.05f, 0), new(0.1f, -0.06f), new(0.25f, 0), new(0.1f, 0.06f)], 0.01f, edge, fur);
         });
-        var (left, right) = Wings(m, body, V(0.12f, 1.2f, -0.1f), 1.15f, MothWing, wing, Rgb(0x3A2A5A), edge, 0.3f, 0.15f);
+        var (left, right) = Wings(m, body, V(0.12f, 1.2f, -0.1f), 1.15f, MothWing, wing, Rgb(0x3A2A5A), edge, 0.3f, 0.15f, spar: false);
         foreach (var (w, s) in (ReadOnlySpan<(int, int)>)[(left, 1), (right, -1)])
         {
             m.Blob(w, V(s * 0.7f, 1.5f, -0.35f), V(0.13f, 0.13f, 0.04f), edge, edge, 10, 5);
@@ -103,7 +103,7 @@ internal static partial class Recipes
     {
         var m = new MonsterBuilder("Monster17");
         Vector4 hide = Rgb(0x3E5A32), ridge = Rgb(0x2A3A22), belly = Rgb(0xB8B07A);
-        var q = Quadruped(m, new QuadSpec { Length = 1.3f, Girth = 0.26f, Width = 0.38f, HipY = 0.36f, NeckUp = 0.34f, NeckForward = 0.1f, LegRadius = 0.09f,
+        var q = Quadruped(m, new QuadSpec { Length = 1.3f, Girth = 0.26f, Width = 0.38f, HipY = 0.28f, NeckUp = 0.4f, NeckForward = 0.1f, LegRadius = 0.09f, Splay = 0.7f,
             HeadSize = 0.21f, Snout = 0.55f, TailLength = 1.1f, TailRadius = 0.18f, TailLift = 0.0f, TailBones = 5, TailCurl = 0.75f, Coat = hide, Belly = belly, Dark = ridge, Eye = Rgb(0xE8D040) });
         for (var i = 0; i < 8; i++)
         {
@@ -122,7 +122,7 @@ internal static partial class Recipes
         Vector4 gold = Rgb(0xE8B040), bronze = Rgb(0xA86A2A), sun = Rgb(0xFFE89A), glow = Rgb(0xFFF6D0);
         var b = Biped(m, new BipedSpec { HipY = 0.75f, HipWidth = 0.25f, LegRadius = 0.15f, Torso = V(0.45f, 0.45f, 0.32f), ArmLength = 0.75f, ArmRadius = 0.13f,
             HeadSize = 0.2f, Skin = gold, Cloth = bronze, Dark = sun, Eye = glow });
-        var halo = m.Bone("Halo", Role.Spinner, b.Head, b.HeadCentre + V(0, 0.05f, -0.2f));
+        var halo = m.Spinner("Halo", b.Head, b.HeadCentre + V(0, 0.05f, -0.2f), Vector3.UnitZ);
         m.Lathe(halo, b.HeadCentre + V(0, 0.05f, -0.22f), Vector3.UnitZ, [new(0, 0), new(0.45f, 0), new(0.45f, 0.04f), new(0, 0.04f)], 16, sun, sun, true);
         for (var i = 0; i < 12; i++)
         {
@@ -256,11 +256,17 @@ internal static partial class Recipes
         var m = new MonsterBuilder("Monster24");
         Vector4 brass = Rgb(0xC89A3A), copper = Rgb(0x9A5A2A), steel = Rgb(0x6A6E78), glow = Rgb(0x7AF0FF);
         var q = Quadruped(m, new QuadSpec { Length = 1.3f, Girth = 0.42f, Width = 0.42f, HipY = 0.62f, NeckUp = 0.15f, NeckForward = 0.2f, LegRadius = 0.12f,
-            HeadSize = 0.32f, Snout = 0.25f, TailLength = 0.5f, TailBones = 2, Coat = brass, Belly = copper, Dark = steel, Eye = glow, Faceted = true });
+            HeadSize = 0.32f, Snout = 0.25f, TailLength = 0.5f, TailBones = 2, Coat = brass, Belly = copper, Dark = steel, Eye = glow, Faceted = true, Fierce = true });
+        // A wind-up key turning on its back.
+        var key = m.Spinner("Key", q.Body, q.BodyCentre + V(0, 0.5f, -0.35f), Vector3.UnitZ);
+        m.Limb(key, q.BodyCentre + V(0, 0.38f, -0.35f), q.BodyCentre + V(0, 0.62f, -0.35f), 0.03f, 0.03f, steel, steel, 6);
+        Both(s => m.Lathe(key, q.BodyCentre + V(s * 0.03f, 0.68f, -0.35f), V(s, 0, 0), [new(0, 0), new(0.1f, 0), new(0.12f, 0.1f), new(0.08f, 0.16f), new(0, 0.16f)], 8, brass, copper, true));
+        // Rivets along the flanks.
+        for (var i = 0; i < 5; i++) Both(s => m.Blob(q.Body, q.BodyCentre + V(s * 0.4f, 0.25f, 0.4f - i * 0.2f), V(0.03f), steel, steel, 6, 4));
         Both(s =>
         {
             var centre = q.BodyCentre + V(s * 0.42f, 0.05f, -0.05f);
-            var gear = m.Bone(s > 0 ? "GearL" : "GearR", Role.Spinner, q.Body, centre, s);
+            var gear = m.Spinner(s > 0 ? "GearL" : "GearR", q.Body, centre, Vector3.UnitX * s);
             m.Lathe(gear, centre, V(s, 0, 0), [new(0, -0.04f), new(0.32f, -0.04f), new(0.32f, 0.04f), new(0, 0.04f)], 12, steel, brass, true);
             for (var i = 0; i < 10; i++)
             {
@@ -283,9 +289,14 @@ internal static partial class Recipes
         var b = Biped(m, new BipedSpec { HipY = 0.75f, HipWidth = 0.14f, LegRadius = 0.08f, Torso = V(0.28f, 0.36f, 0.22f), ArmLength = 0.5f, ArmRadius = 0.06f,
             HeadSize = 0.2f, Skin = skin, Cloth = feather, Dark = bone, Eye = eye });
         m.Blob(b.Head, b.HeadCentre + V(0, 0.02f, 0.05f), V(0.19f, 0.18f, 0.18f), bone, bone);
+        // Deep-set eyes in the skull, and a hooked beak over the jaw.
+        m.Eyes(b.Head, b.HeadCentre + V(0.075f, 0.05f, 0.2f), 0.045f, eye, Black);
+        m.Horn(b.Head, b.HeadCentre + V(0, -0.01f, 0.21f), V(0, -0.2f, 1), V(0, -1, 0), 0.14f, 0.045f, 1.3f, bone, Rgb(0x8A7A5A));
         for (var i = 0; i < 6; i++) m.Spike(b.Head, b.HeadCentre + V(0, 0.1f, -0.08f), V((i - 2.5f) * 0.3f, 0.8f, -1), 0.05f, 0.35f, feather, Rgb(0x6A4A6A), 4);
         var jaw = m.Bone("Jaw", Role.Jaw, b.Head, b.HeadCentre + V(0, -0.1f, 0.05f));
-        m.Pod(jaw, b.HeadCentre + V(0, -0.14f, 0.16f), Vector3.UnitZ, V(0.1f, 0.08f, 0.05f), bone, bone);
+        m.Pod(jaw, b.HeadCentre + V(0, -0.12f, 0.13f), Vector3.UnitZ, V(0.09f, 0.07f, 0.045f), bone, bone);
+        // Talons instead of toes.
+        Both(s => { for (var i = -1; i <= 1; i++) m.Spike(s > 0 ? b.LegL : b.LegR, V(s * 0.154f + i * 0.04f, 0.04f, 0.14f), V(i * 0.3f, -0.15f, 1), 0.022f, 0.13f, bone, Kit.White, 4); });
         var (left, right) = Wings(m, b.Body, V(0.15f, b.ShoulderY, -0.12f), 1.15f, BatWing, Mix(skin, feather, 0.5f), feather, bone, 0.4f, 0.65f);
         foreach (var (w, s) in (ReadOnlySpan<(int, int)>)[(left, 1), (right, -1)])
         {
@@ -362,7 +373,7 @@ internal static partial class Recipes
         var m = new MonsterBuilder(prefab);
         var q = Quadruped(m, new QuadSpec { Length = 1.35f, Girth = 0.38f, Width = 0.36f, HipY = 0.68f, NeckUp = 0.55f, NeckForward = 0.3f, HeadSize = 0.3f,
             Snout = 0.38f, TailLength = 1.1f, TailBones = 4, TailRadius = 0.12f, TailLift = 0.1f, LegRadius = 0.12f,
-            Coat = scale, Belly = belly, Dark = Mix(scale, Kit.Black, 0.5f), Eye = eye, Faceted = glassy });
+            Coat = scale, Belly = belly, Dark = Mix(scale, Kit.Black, 0.5f), Eye = eye, Faceted = glassy, Fierce = true });
         Both(s =>
         {
             m.Horn(q.Head, q.HeadCentre + V(s * 0.14f, 0.16f, -0.05f), V(s * 0.4f, 0.5f, -1f), V(0, 1, 0), 0.5f, 0.07f, 0.8f, horn, Mix(horn, Kit.White, 0.5f));
@@ -376,7 +387,31 @@ internal static partial class Recipes
             else m.Spike(q.Body, at, V(0, 1, -0.5f), 0.08f, 0.22f * spikes, horn, horn, 5);
         }
         m.Spike(q.TailTip, m.Pivot(q.TailTip) + V(0, -0.05f, -0.25f), V(0, 0, -1), 0.1f, 0.3f, horn, horn, 4);
-        Wings(m, q.Body, q.BodyCentre + V(0.2f, 0.28f, 0.15f), 1.45f, BatWing, membrane, Mix(membrane, Kit.Black, 0.4f), horn, 0.55f, 0.45f, V(0, 1, -0.6f));
+        var (left, right) = Wings(m, q.Body, q.BodyCentre + V(0.2f, 0.28f, 0.15f), 1.45f, BatWing, membrane, Mix(membrane, Kit.Black, 0.4f), horn,
+            0.55f, 0.45f, V(0, 1, -0.6f));
+        if (glassy)
+        {
+            // Shards of its glass body float loose around it, turning.
+            var shards = m.Spinner("Shards", m.Rig, V(0, 0.9f, 0), Vector3.UnitY);
+            for (var i = 0; i < 5; i++)
+            {
+                var a = i * MathF.Tau / 5 + 0.3f;
+                m.Gem(shards, V(MathF.Sin(a) * 0.95f, 0.7f + (i % 2) * 0.5f, MathF.Cos(a) * 0.75f), V(MathF.Sin(a) * 0.3f, 1, 0.2f), 0.06f, 0.22f, membrane, Kit.White, 4);
+            }
+        }
+        else
+        {
+            // A war dragon's armour: plates down the chest, a second row of spikes, hooked claws on the wings.
+            for (var i = 0; i < 4; i++)
+                m.Box(q.Body, q.BodyCentre + V(0, -q.Girth * 0.55f, q.Length * 0.3f - i * 0.2f), V(0.36f * 0.55f, 0.05f, 0.09f), Mix(belly, horn, 0.5f), horn, 0, 0.2f);
+            Both(s =>
+            {
+                for (var i = 0; i < 4; i++)
+                    m.Spike(q.Body, q.BodyCentre + V(s * 0.36f * 0.55f, q.Girth * 0.6f, q.Length * 0.3f - i * 0.25f), V(s * 0.6f, 1, -0.4f), 0.05f, 0.16f, horn, horn, 4);
+            });
+            foreach (var (w, s) in (ReadOnlySpan<(int, int)>)[(left, 1), (right, -1)])
+                m.Horn(w, m.Pivot(w) + V(s * 0.05f, 0.05f, 0), V(s * 0.2f, 1, 0.3f), V(0, 0, 1), 0.2f, 0.035f, 1.2f, horn, Kit.White);
+        }
         m.Fx(q.Jaw, q.Mouth);
         return m.Finish(new Motion { WingFlap = 10, TailSwing = 12, Vigour = 0.9f, IdlePeriod = 2.8f }, 2.0f);
     }

@@ -56,9 +56,13 @@ internal static partial class Recipes
         var m = new MonsterBuilder("Monster00");
         Vector4 scale = Rgb(0xE8EEF6), belly = Rgb(0xF6E7B8), gold = Rgb(0xE2B64A), sky = Rgb(0x7FB8F0);
         var q = Quadruped(m, new QuadSpec { Length = 1.25f, Girth = 0.34f, Width = 0.32f, HipY = 0.62f, NeckUp = 0.55f, NeckForward = 0.25f,
-            HeadSize = 0.24f, Snout = 0.3f, TailLength = 1.0f, TailBones = 4, TailLift = 0.15f, Coat = scale, Belly = belly, Dark = Rgb(0x8A93A8), Eye = sky });
+            HeadSize = 0.27f, Snout = 0.36f, TailLength = 1.0f, TailBones = 4, TailLift = 0.15f, Coat = scale, Belly = belly, Dark = Rgb(0x8A93A8), Eye = sky });
         Both(s => m.Horn(q.Head, q.HeadCentre + V(s * 0.12f, 0.15f, -0.05f), V(s * 0.3f, 0.7f, -1f), V(0, 1, 0), 0.4f, 0.05f, 0.6f, gold, Rgb(0xFFF4C0)));
         for (var i = 0; i < 4; i++) m.Spike(q.Body, q.BodyCentre + V(0, 0.3f, 0.3f - i * 0.22f), V(0, 1, -0.4f), 0.05f, 0.16f, gold, gold);
+        // A crest of pale feathers down the back of the neck.
+        for (var i = 0; i < 5; i++)
+            m.Slab(q.Head, q.HeadCentre + V(0, 0.05f - i * 0.12f, -0.12f - i * 0.02f), V(0, 0.3f, -1), V(0, 1, 0),
+                [new(0, -0.05f), new(0.22f, 0.02f), new(0.05f, 0.07f)], 0.02f, Rgb(0xFFFFFF), sky);
         Wings(m, q.Body, q.BodyCentre + V(0.18f, 0.25f, 0.18f), 1.3f, FeatherWing, Rgb(0xFFFFFF), sky, gold, 0.5f, 0.45f, V(0, 1, -0.6f));
         m.Fx(q.Jaw, q.Mouth);
         return m.Finish(new Motion { Strikes = [1.4f], Hold = 0.25f, WingFlap = 14, TailSwing = 14 });
@@ -84,8 +88,9 @@ internal static partial class Recipes
             m.Limb(arm, V(s * 0.36f, 0.75f, 0), V(s * 0.62f, 0.5f, 0.12f), 0.09f, 0.06f, flame, core);
             m.Spike(arm, V(s * 0.62f, 0.5f, 0.12f), V(s * 0.4f, 0.6f, 0.4f), 0.07f, 0.22f, core, Rgb(0xFFFFFF));
         });
-        var scorch = m.Bone("Scorch", Role.Fixed, m.Rig, V(0, 0, 0));
-        m.Lathe(scorch, V(0, 0, 0), Vector3.UnitY, [new(0, 0), new(0.55f, 0), new(0.5f, 0.03f), new(0, 0.03f)], 16, Rgb(0x2A1A14), Rgb(0x5A2A14));
+        // The scorch mark stays on the ground while the sprite bobs above it.
+        var scorch = m.Bone("Scorch", Role.Fixed, -1, V(0, 0, 0));
+        m.Lathe(scorch, V(0, 0, 0), Vector3.UnitY, [new(0, 0), new(0.55f, 0), new(0.5f, 0.03f), new(0, 0.03f)], 16, Rgb(0x2A1A14), Rgb(0x5A2A14), faceted: true);
         m.Fx(body, V(0, 0.6f, 0.4f));
         return m.Finish(new Motion { Hover = true, Bob = 0.12f, IdlePeriod = 1.6f, Attack = AttackKind.Swipe, BothArms = true, HeadLook = 12 }, 1.6f);
     }
@@ -216,12 +221,13 @@ internal static partial class Recipes
         Vector4 skin = Rgb(0xA8DCF0), deep = Rgb(0x4A8ABF), ice = Rgb(0xE8FBFF);
         var b = Biped(m, new BipedSpec { HipY = 0.45f, HipWidth = 0.15f, LegRadius = 0.1f, Torso = V(0.3f, 0.3f, 0.25f), ArmLength = 0.42f, ArmRadius = 0.07f,
             HeadSize = 0.3f, Skin = skin, Cloth = deep, Dark = Rgb(0x2E5A86), Eye = Rgb(0xFFFFFF) });
-        for (var i = 0; i < 5; i++) m.Gem(b.Head, b.HeadCentre + V(0, 0.2f, -0.05f - i * 0.06f), V(0, 1, -0.3f - i * 0.3f), 0.06f, 0.3f - i * 0.03f, deep, ice, 5);
+        for (var i = 0; i < 5; i++) m.Gem(b.Head, b.HeadCentre + V(0, 0.2f, -0.05f - i * 0.06f), V(0, 1, -0.3f - i * 0.3f), 0.07f, 0.42f - i * 0.05f, deep, ice, 5);
+        Both(s => m.Gem(b.Head, b.HeadCentre + V(s * 0.12f, 0.24f, 0), V(s * 0.5f, 1, 0), 0.05f, 0.25f, deep, ice, 5));
         Both(s => m.Slab(b.Head, b.HeadCentre + V(s * 0.25f, 0.05f, 0), V(s, 0.4f, -0.2f), V(0, 1, 0),
             [new(0, -0.1f), new(0.35f, 0.05f), new(0.05f, 0.12f)], 0.04f, skin, ice));
         for (var i = 0; i < 3; i++) m.Gem(b.Body, b.Chest + V(0, 0.05f - i * 0.1f, -0.22f), V(0, 0.4f, -1), 0.05f, 0.2f, deep, ice, 5);
         var jaw = m.Bone("Jaw", Role.Jaw, b.Head, b.HeadCentre + V(0, -0.12f, 0.15f));
-        m.Blob(jaw, b.HeadCentre + V(0, -0.16f, 0.22f), V(0.14f, 0.05f, 0.06f), Rgb(0x2A4E74), Rgb(0x2A4E74), 8, 5);
+        m.Blob(jaw, b.HeadCentre + V(0, -0.17f, 0.2f), V(0.08f, 0.035f, 0.05f), Rgb(0x2A4E74), Rgb(0x2A4E74), 8, 5);
         m.Fx(jaw, b.HeadCentre + V(0, -0.12f, 0.32f));
         return m.Finish(new Motion { Attack = AttackKind.Bite, IdlePeriod = 1.8f, HeadLook = 14 }, 1.55f);
     }
@@ -232,7 +238,7 @@ internal static partial class Recipes
         var m = new MonsterBuilder("Monster06");
         Vector4 coat = Rgb(0x3C3450), mane = Rgb(0x7A3A6A), dusk = Rgb(0xF08A4A);
         var q = Quadruped(m, new QuadSpec { Length = 1.35f, Girth = 0.36f, Width = 0.34f, HipY = 0.75f, NeckUp = 0.28f, HeadSize = 0.3f, Snout = 0.2f,
-            TailLength = 0.9f, TailRadius = 0.06f, Coat = coat, Belly = Rgb(0x58506E), Dark = Rgb(0x211C2C), Eye = dusk });
+            TailLength = 0.9f, TailRadius = 0.06f, Coat = coat, Belly = Rgb(0x58506E), Dark = Rgb(0x211C2C), Eye = dusk, Fierce = true });
         for (var i = 0; i < 14; i++)
         {
             var a = i * MathF.Tau / 14;
@@ -253,21 +259,28 @@ internal static partial class Recipes
         var body = m.Bone("Body", Role.Body, m.Rig, V(0, 0.45f, 0));
         m.Lathe(body, V(0, 0.3f, 0), Vector3.UnitY, [new(0, 0), new(0.7f, 0.02f), new(0.78f, 0.12f), new(0.7f, 0.35f), new(0.45f, 0.6f), new(0, 0.7f)], 10, rim, shell, true);
         var reef = Rgb(0xFF7A6A);
-        for (var i = 0; i < 9; i++)
+        // The reef grows on the dome: each piece stands on the shell's surface at its radius.
+        for (var i = 0; i < 15; i++)
         {
-            var a = i * 2.1f;
-            var r = 0.15f + (i % 3) * 0.15f;
-            var root = V(MathF.Sin(a) * r, 0.95f - r * 0.4f, MathF.Cos(a) * r);
-            if (i % 3 == 0) m.Gem(body, root, V(MathF.Sin(a) * 0.3f, 1, MathF.Cos(a) * 0.3f), 0.06f, 0.35f, reef, Rgb(0xFFD0A0), 5);
-            else if (i % 3 == 1) m.Horn(body, root, V(0, 1, 0), V(MathF.Sin(a), 0, MathF.Cos(a)), 0.35f, 0.05f, 1.2f, Rgb(0xE85A9A), Rgb(0xFFC0E0));
-            else m.Blob(body, root, V(0.12f, 0.08f, 0.12f), Rgb(0xF0E0C0), Rgb(0xFFFFFF), 8, 5);
+            var a = i * 2.4f;
+            var r = 0.12f + (i % 5) * 0.11f;
+            var y = 0.3f + 0.7f * MathF.Sqrt(MathF.Max(0, 1 - r * r / 0.5625f)) - 0.03f;
+            var root = V(MathF.Sin(a) * r, y, MathF.Cos(a) * r);
+            var outward = V(MathF.Sin(a) * r * 0.8f, 1, MathF.Cos(a) * r * 0.8f);
+            switch (i % 4)
+            {
+                case 0: m.Gem(body, root, outward, 0.07f, 0.4f, reef, Rgb(0xFFD0A0), 5); break;
+                case 1: m.Horn(body, root, outward, V(MathF.Sin(a + 1), 0, MathF.Cos(a + 1)), 0.38f, 0.05f, 1.4f, Rgb(0xE85A9A), Rgb(0xFFC0E0)); break;
+                case 2: m.Blob(body, root, V(0.12f, 0.07f, 0.12f), Rgb(0xF0E0C0), Rgb(0xFFFFFF), 8, 5); break;
+                default: m.Lathe(body, root, outward, [new(0, 0), new(0.04f, 0.02f), new(0.03f, 0.18f), new(0.09f, 0.26f), new(0, 0.24f)], 7, Rgb(0xF0A040), Rgb(0xFFE070), true); break;
+            }
         }
         foreach (var (x, z, n) in (ReadOnlySpan<(float, float, string)>)[(1, 1, "LegFL"), (-1, 1, "LegFR"), (1, -1, "LegBL"), (-1, -1, "LegBR")])
         {
             var hip = V(x * 0.55f, 0.3f, z * 0.4f);
             var leg = m.Bone(n, Role.Leg, m.Rig, hip, (int)(x * z));
-            m.Slab(leg, hip - V(0, 0.2f, 0), V(x, -0.1f, z * 0.6f), V(0, 0, 1),
-                [new(0, -0.15f), new(0.4f, -0.1f), new(0.55f, 0f), new(0.35f, 0.12f), new(0, 0.15f)], 0.12f, skin, Rgb(0x3F7F6A));
+            var length = z > 0 ? 0.34f : 0.24f;
+            m.Pod(leg, hip + V(x * length * 0.8f, -0.2f, z * 0.12f), V(x, -0.05f, z * 0.5f), V(0.05f, length, 0.15f), skin, Rgb(0x3F7F6A));
         }
         var head = m.Bone("Head", Role.Head, body, V(0, 0.45f, 0.65f));
         m.Limb(head, V(0, 0.42f, 0.6f), V(0, 0.55f, 0.95f), 0.17f, 0.15f, skin, skin);
@@ -284,7 +297,7 @@ internal static partial class Recipes
         var m = new MonsterBuilder("Monster08");
         Vector4 fur = Rgb(0x4A2E2A), fire = Rgb(0xFF6A1A), hot = Rgb(0xFFD24A);
         var q = Quadruped(m, new QuadSpec { Length = 1.4f, Girth = 0.3f, Width = 0.28f, HipY = 0.8f, NeckUp = 0.3f, NeckForward = 0.25f, HeadSize = 0.24f,
-            Snout = 0.34f, LegRadius = 0.09f, TailLength = 0.85f, TailLift = 0.45f, Coat = fur, Belly = Rgb(0x6A4438), Dark = Rgb(0x1E1414), Eye = hot });
+            Snout = 0.34f, LegRadius = 0.09f, TailLength = 0.85f, TailLift = 0.45f, Coat = fur, Belly = Rgb(0x6A4438), Dark = Rgb(0x1E1414), Eye = hot, Fierce = true });
         for (var i = 0; i < 6; i++) m.Spike(q.Body, q.BodyCentre + V(0, 0.22f, 0.45f - i * 0.18f), V(0, 1, -0.5f), 0.08f, 0.28f - i * 0.02f, fire, hot, 5);
         Both(s => m.Spike(q.Head, q.HeadCentre + V(s * 0.14f, 0.18f, -0.05f), V(s * 0.3f, 1, -0.2f), 0.07f, 0.2f, fur, fire, 4));
         for (var i = 0; i < 4; i++)

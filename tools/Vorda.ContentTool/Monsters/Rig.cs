@@ -36,6 +36,8 @@ internal sealed class Bone(string name, Role role, int parent, Vector3 pivot, in
     /// <summary>Position along a chain (tail segments), 0 for the first.</summary>
     public int Chain { get; } = chain;
     public MeshData Mesh { get; set; } = new();
+    /// <summary>For a spinner, the axis it turns about (x, y or z).</summary>
+    public Vector3 SpinAxis { get; init; } = Vector3.UnitY;
 }
 
 /// <summary>A local pose offset of one bone: turn (degrees about x, y, z), move and scale.</summary>

@@ -262,6 +262,4 @@ internal static class Shapes
     }
 
     public static Matrix4x4 At(Vector3 origin) => Matrix4x4.CreateTranslation(origin);
-
-    public static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
 }

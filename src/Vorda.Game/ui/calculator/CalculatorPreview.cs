@@ -16,6 +16,7 @@ public static class CalculatorPreview
     {
         if (SoundManager.Instance is null) SoundManager.CreateManager();
         var canvas = Canvas.Create("Canvas").SceneObject;
+        canvas.AddComponent<ButtonHover>();
         var bg = UiLayout.Fill("Background", canvas).AddComponent<Image>();
         bg.Sprite = canvas.Runtime.Content.LoadSprite("BG/0");
         bg.PreserveAspect = false;
