@@ -53,7 +53,7 @@ public sealed class MainScreenWindowTests(DesktopSession desktop) : IDisposable
         var gone = Grab(window, "gone.png");
 
         // The notice plate darkens the band where the notice ends its rise, then leaves it as it was.
-        const int x = 60, y = 200;
+        const int x = 60, y = 130;
         Assert.True(Darker(rising.Shot.At(x, y), before.Shot.At(x, y)), $"{rising.Shot.Describe(x, y)} against {before.Shot.Describe(x, y)}");
         Assert.True(gone.Shot.IsNear(x, y, before.Shot.At(x, y), 8), $"{gone.Shot.Describe(x, y)} against {before.Shot.Describe(x, y)}");
         if (rising.Text is { } text) Assert.Contains("Coming soon", text, StringComparison.Ordinal);

@@ -86,8 +86,10 @@ public static class GameplayScene
         BuildModeBar(board, main);
 
         // Last, so a notice draws over the board; a notice raised by the controller brings it to the front again.
-        var notice = UiLayout.Box("txtNotify", board, new Vector2(0.5f, 0.72f), new Vector2(0, UIGamePlay.NoticeStartY), new Vector2(1000, 140));
+        // The notice line: a notice rises from 450 to 250 units below the board's top, under the gold.
+        var notice = UiLayout.Box("txtNotify", board, UiLayout.Top, new Vector2(0, UIGamePlay.NoticeStartY), new Vector2(1000, 140));
         notice.RectTransform.Pivot = UiLayout.Centre;
+        notice.AddComponent<AnchorBelowTop>().Distance = 350;
         var backing = notice.AddComponent<LabelBacking>();
         backing.Color = Palette.Pill;
         var label = notice.AddComponent<Label>();

@@ -40,6 +40,25 @@ public class UIGamePlayTests
         foreach (var name in MainScreen.ControllerEvents) Assert.Equal(0, MainScreen.Subscribers(name));
     }
 
+    [Fact]
+    public void The_repository_content_gives_the_played_sounds_every_theme_picture_and_every_theme_icon()
+    {
+        using var world = new MainScreen();
+        var table = SoundManager.Instance!.ListSoundCip;
+        foreach (var type in new[] { TypeSound.sfx_button_click, TypeSound.bgm_ingame, TypeSound.tap })
+            Assert.Contains(table, c => c.Type == type && c.Clip is { Length: > 0 } clip && clip.Name == type.ToString());
+        Assert.True(table.Single(c => c.Type == TypeSound.bgm_ingame).Clip!.Length >= 30);
+
+        var sprites = SpriteManager.Instance!;
+        for (var id = 0; id < 8; id++)
+        {
+            var name = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(name, sprites.GetSpirteBg(name)?.Name);
+            Assert.Equal(name, sprites.GetSprIconBg(id)?.Name);
+        }
+        Assert.DoesNotContain(world.Host.Logs.Entries, e => e.Level >= Microsoft.Extensions.Logging.LogLevel.Warning && e.Message.Contains("sound clip", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(false, true, 0f)]   // banners off: the areas keep their scene sizes
     [InlineData(true, false, -5f)]  // no primary banner view: h is 0
@@ -80,6 +99,21 @@ public class UIGamePlayTests
         world.Host.Step(2);
         Assert.Equal(0f, label.Color.A);
         Assert.Equal(100f, rect.AnchoredPosition.Y);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void A_risen_notice_sits_under_the_gold_bar_in_portrait_and_landscape(int width, int height)
+    {
+        using var world = new MainScreen(width: width, height: height);
+        MainScreen.Controller.RequestShowNotify("No ads to load! Please comeback later!");
+        world.Host.RunFor(0.5);
+        var notice = world.Screen.txtNotify!.RectTransform.WorldRect;
+        var bar = MainScreen.Find("TopBar").RectTransform.WorldRect;
+        Assert.InRange(bar.Y - notice.YMax, 5f, 60f);
+        Assert.Equal(bar.Center.X, notice.Center.X, 3);
     }
 
     [Fact]
