@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorda.Engine.Core;
 using Vorda.Engine.Ui;
+using Vorda.Game.Config;
 using Vorda.Game.Stage;
 using static Vorda.Game.Scenes.SceneWidgets;
 
@@ -15,6 +16,27 @@ namespace Vorda.Game.Scenes;
 public static class ReviewPopupBuilder
 {
     public const string Name = "PopupReviewMonter";
+
+    /// <summary>
+    /// The main screen's one call: builds the stage for the catalogue (from what
+    /// <paramref name="prepared"/> read while the scene loaded, else reading now) and the popup
+    /// over it in <paramref name="area"/>.
+    /// </summary>
+    public static PopupReviewMonter Place(SceneObject area, StageSetup? prepared = null)
+    {
+        IReadOnlyList<MonterConfig> cards = ConfigManager.Instance?.MontersConfigManager.ListMonterConfig ?? [];
+        var rig = (prepared ?? new StageSetup(Runtime.Current.Content.Root)).Build(cards);
+        return Build(area, rig);
+    }
+
+    /// <summary>A caption line as wide as the caption (less <paramref name="inset"/> each side), at its place from the top.</summary>
+    private static void AcrossTop(Label label, float inset)
+    {
+        var rt = label.RectTransform;
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(1, 1);
+        rt.SizeDelta = new Vector2(-2 * inset, rt.SizeDelta.Y);
+    }
 
     public static PopupReviewMonter Build(SceneObject area, StageRig rig)
     {
@@ -34,7 +56,7 @@ public static class ReviewPopupBuilder
 
         // The picture's own backing: a soft floor of light, so dark monsters read against the panel.
         var inset = ReviewPopupLayout.Inset;
-        var well = UiLayout.Box("Stage", face, UiLayout.Top, new Vector2(0, -inset), new Vector2(900, 1000));
+        var well = UiLayout.Box("StageFrame", face, UiLayout.Top, new Vector2(0, -inset), new Vector2(900, 1000));
         well.RectTransform.Pivot = UiLayout.Top;
         var wellImage = well.AddComponent<Image>();
         wellImage.Color = new Engine.Mathematics.Color(0.16f, 0.19f, 0.33f, 1f);
@@ -42,18 +64,23 @@ public static class ReviewPopupBuilder
         wellImage.RaycastTarget = false;
         var picture = UiLayout.Fill("imgStage", well).AddComponent<RawImage>();
         picture.Texture = rig.Target;
+        // One target pixel per window pixel the picture covers; the target supersamples on top.
+        picture.AddComponent<Engine.Stage.RenderTargetFitter>();
         var hint = Text("Hint", well, UiLayout.Bottom, new Vector2(0, 14), new Vector2(860, 50), "Drag to turn \u00b7 tap to attack \u00b7 wheel to zoom", 30, Palette.Soft);
         hint.Wrap = false;
 
-        var caption = UiLayout.Box("Caption", face, UiLayout.Bottom, new Vector2(0, 20), new Vector2(900, ReviewPopupLayout.CaptionHeight - 40));
+        var caption = UiLayout.Box("CardCaption", face, UiLayout.Bottom, new Vector2(0, 20), new Vector2(900, ReviewPopupLayout.CaptionHeight - 40));
         caption.RectTransform.Pivot = UiLayout.Bottom;
-        var name = Text("txtName", caption, UiLayout.Top, new Vector2(0, -10), new Vector2(880, 80), "", 60);
+        var name = Text("txtName", caption, UiLayout.Top, new Vector2(0, -10), new Vector2(600, 80), "", 60);
+        AcrossTop(name, 0);
         name.Style = Engine.Backend.FontStyle.Bold;
         name.Wrap = false;
         var stats = Text("txtStats", caption, UiLayout.Top, new Vector2(0, -88), new Vector2(880, 56), "", 42, Palette.Gold);
         stats.Wrap = false;
+        AcrossTop(stats, 0);
         var description = Text("txtDescription", caption, UiLayout.Top, new Vector2(0, -150), new Vector2(860, 140), "", 36, Palette.Soft);
         description.Alignment = TextAlign.UpperCenter;
+        AcrossTop(description, 20);
 
         var close = Button("_btnClose", face, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(CloseSize, CloseSize), "\u00d7", Palette.Secondary, 72, CloseSize / 2);
         var reset = Button("BtnReset", well, new Vector2(1, 0), new Vector2(-20, 70), new Vector2(150, 76), "Reset", Palette.Secondary, 34, 38);
@@ -73,6 +100,7 @@ public static class ReviewPopupBuilder
         layout.area = area.RectTransform;
         layout.panel = edge.RectTransform;
         layout.viewport = well.RectTransform;
+        layout.caption = caption.RectTransform;
         layout.Fit();
         return popup;
     }

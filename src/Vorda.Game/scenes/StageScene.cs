@@ -38,8 +38,6 @@ public sealed class StageScene : SceneBuilder
     public override void Build()
     {
         var cards = ConfigManager.CreateManager().MontersConfigManager.ListMonterConfig;
-        var rig = (_setup ?? new StageSetup(Runtime.Current.Content.Root)).Build(cards);
-        _setup = null;
 
         var canvas = Canvas.Create("Canvas").SceneObject;
         var backdrop = UiLayout.Fill("Background", canvas).AddComponent<Image>();
@@ -48,7 +46,8 @@ public sealed class StageScene : SceneBuilder
 
         var area = UiLayout.Fill("PopupArea", canvas);
         area.RectTransform.Stretch(0, StripHeight, 0, 0);
-        var popup = ReviewPopupBuilder.Build(area, rig);
+        var popup = ReviewPopupBuilder.Place(area, _setup);
+        _setup = null;
 
         var strip = UiLayout.Strip("Cards", canvas, top: false, height: StripHeight);
         strip.AddComponent<Image>().Color = Palette.Bar;

@@ -26,8 +26,12 @@ public sealed class StageSetup
     public const string HitNode = "Hit";
     public const string CircleEffect = "FxCircle";
 
-    /// <summary>Where the stage stands in the world, away from anything else a scene may place at the origin.</summary>
-    public static readonly Vector3 StagePosition = new(0, 0, 40);
+    /// <summary>
+    /// Where the stage stands in the world. Bramblet's wave rolls to the absolute z = 10: standing
+    /// here, the monster is at z = 14 facing the camera at about z = 8.5, so the wave rolls toward
+    /// the player and is hidden just before it reaches the camera.
+    /// </summary>
+    public static readonly Vector3 StagePosition = new(0, 0, 17);
 
     /// <summary>
     /// The turn of every template's root. Models of the first cards get the popup's fixed turn;

@@ -13,8 +13,7 @@ namespace Vorda.Game.Stage;
 /// The review popup as a viewer: the wheel over the picture zooms between limits, R (or the
 /// reset control) puts the model and the camera back where the card opened them, held Left and
 /// Right arrows turn the model smoothly, and the caption names the card with its Atk, Def and
-/// description. The stage camera draws only while the popup is open, into a picture sized to
-/// the pixels it covers on screen.
+/// description. The stage camera draws only while the popup is open.
 /// </summary>
 public sealed class ReviewViewControls : Component
 {
@@ -73,7 +72,6 @@ public sealed class ReviewViewControls : Component
             model.RotateY(-(turn * KeyTurnSpeed * Engine.Timing.Time.DeltaTime));
             SceneObject.Runtime.Activity.Report();
         }
-        FitTarget();
     }
 
     /// <summary>Moves the camera toward the model (positive notches) or away from it, within the limits.</summary>
@@ -134,17 +132,6 @@ public sealed class ReviewViewControls : Component
         camera.Transform.LocalPosition = position;
         var world = Matrix4x4.CreateWorld(Vector3.Zero, Vector3.Normalize(LookAt - position), Vector3.UnitY);
         camera.Transform.LocalRotation = Quaternion.CreateFromRotationMatrix(world);
-    }
-
-    /// <summary>One target pixel per screen pixel the picture covers; the target supersamples on top.</summary>
-    private void FitTarget()
-    {
-        if (imgStage?.Texture is not RenderTarget target) return;
-        var rect = imgStage.RectTransform.WorldRect;
-        var scale = SceneObject.Runtime.Ui.ScaleFactor;
-        var width = Math.Max(16, (int)MathF.Round(rect.Width * scale));
-        var height = Math.Max(16, (int)MathF.Round(rect.Height * scale));
-        if (width != target.Width || height != target.Height) target.Resize(width, height);
     }
 }
 

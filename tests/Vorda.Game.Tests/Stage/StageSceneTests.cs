@@ -16,9 +16,9 @@ namespace Vorda.Game.Tests.Stage;
 /// </summary>
 public sealed class StageSceneTests
 {
-    private static HeadlessHost Open(string? content = null)
+    private static HeadlessHost Open(string? content = null, int width = 540, int height = 960)
     {
-        var host = new HeadlessHost(new HeadlessHostOptions { ContentFolder = content ?? RepoContent.Folder });
+        var host = new HeadlessHost(new HeadlessHostOptions { ContentFolder = content ?? RepoContent.Folder, Width = width, Height = height });
         host.Runtime.Scenes.Register(new StageScene());
         host.Runtime.Scenes.LoadScene(StageScene.SceneName);
         Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveScene.Name == StageScene.SceneName, timeout: 20));
@@ -152,6 +152,24 @@ public sealed class StageSceneTests
         host.Tap(SceneObject.Find("BtnReset")!);
         Assert.Equal(180, Yaw(model), 0.01f);
         Assert.Equal(ReviewViewControls.ViewDistance, controls.Distance);
+    }
+
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, true)]
+    public void The_picture_stands_above_the_caption_in_a_tall_window_and_beside_it_in_a_wide_one(int width, int height, bool wide)
+    {
+        using var host = Open(width: width, height: height);
+        var panel = SceneObject.Find("Panel")!.RectTransform.WorldRect;
+        var picture = SceneObject.Find("StageFrame")!.RectTransform.WorldRect;
+        var caption = SceneObject.Find("CardCaption")!.RectTransform.WorldRect;
+        var area = SceneObject.Find("PopupArea")!.RectTransform.WorldRect;
+        foreach (var part in (Engine.Mathematics.Rect[])[picture, caption])
+            Assert.True(part.X >= panel.X && part.Y >= panel.Y && part.X + part.Width <= panel.X + panel.Width && part.Y + part.Height <= panel.Y + panel.Height, $"{part} outside {panel}");
+        Assert.True(panel.Y >= area.Y && panel.Y + panel.Height <= area.Y + area.Height, $"panel {panel} outside the area {area}");
+        if (wide) Assert.True(picture.X + picture.Width <= caption.X && picture.Height > 0.8f * panel.Height, $"picture {picture}, caption {caption}");
+        else Assert.True(picture.Y >= caption.Y + caption.Height && picture.Width > 0.9f * panel.Width, $"picture {picture}, caption {caption}");
     }
 
     [Fact]
