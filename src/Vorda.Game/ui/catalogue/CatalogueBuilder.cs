@@ -92,8 +92,8 @@ public static class CatalogueBuilder
         var templates = UiLayout.Box("Templates", root, UiLayout.Centre, Vector2.Zero, Vector2.Zero);
         templates.SetActive(false);
 
-        BuildHeader(popup, popup._rectCard.SceneObject);
         var cards = Scroll(popup._rectCard.SceneObject, "ScrollCards", HeaderHeight);
+        BuildHeader(popup, popup._rectCard.SceneObject, cards.Parent!.RectTransform);
         var grid = cards.AddComponent<GridLayoutGroup>();
         grid.CellSize = CardCell;
         grid.Spacing = new Vector2(22, 26);
@@ -135,7 +135,7 @@ public static class CatalogueBuilder
         return scroll.Content!.SceneObject;
     }
 
-    private static void BuildHeader(PopupCardInfo popup, SceneObject page)
+    private static void BuildHeader(PopupCardInfo popup, SceneObject page, RectTransform scroll)
     {
         var header = UiLayout.Strip("Header", page, top: true, height: HeaderHeight);
         var caption = Text("Caption", header, new Vector2(0, 1), new Vector2(40, -10), new Vector2(500, 60), "<b>Collection</b>", 40, Palette.Soft);
@@ -172,6 +172,15 @@ public static class CatalogueBuilder
         field.FontSize = 36;
         field.CharacterLimit = 24;
         popup.inputSearch = field;
+
+        var fit = page.AddComponent<CardsHeaderFit>();
+        fit.header = header.RectTransform;
+        fit.scroll = scroll;
+        fit.caption = caption.SceneObject;
+        fit.track = track.SceneObject;
+        fit.progress = progress.RectTransform;
+        fit.filters = [.. filters.Select(static f => f.SceneObject.RectTransform)];
+        fit.search = search.RectTransform;
     }
 
     private static CardItemView CardTemplate(SceneObject templates)
