@@ -33,6 +33,9 @@ public static class Program
           --sizes     window sizes of the desktop suite (default 540x960,960x540)
           --startups  start-up pairs of the desktop suite (default 5)
           --idle-seconds  how long idle CPU is sampled (default 20)
+          --program   the program whose start-up, idle CPU and memory are measured (default: this
+                      repository's Release build), e.g. an older build to compare with
+          --no-frames the desktop suite without the in-window frame measurements
         """;
 
     private static readonly Dictionary<string, Type> Harnessed = new(StringComparer.Ordinal)
@@ -52,6 +55,8 @@ public static class Program
         var sizes = new List<(int, int)> { (540, 960), (960, 540) };
         var startups = 5;
         var idleSeconds = 20.0;
+        string? program = null;
+        var framesToo = true;
         for (var i = 0; i < args.Length; i++)
         {
             var arg = args[i];
@@ -63,6 +68,8 @@ public static class Program
                 case "--startups" when i + 1 < args.Length: startups = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--idle-seconds" when i + 1 < args.Length: idleSeconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "desktop": suites.Add(arg); break;
+                case "--program" when i + 1 < args.Length: program = args[++i]; break;
+                case "--no-frames": framesToo = false; break;
                 case "--quick": quick = true; break;
                 case "-h" or "--help": Console.WriteLine(Usage); return 0;
                 case "runtime": suites.AddRange(["alloc", .. Harnessed.Keys]); break;
@@ -89,11 +96,11 @@ public static class Program
         if (suites.Contains("frame")) exit |= WindowFrameBenchmark.Run(frames);
         if (suites.Contains("stage")) exit |= StageFrameBenchmark.Run(frames);
         if (suites.Contains("review")) exit |= ReviewPopupBenchmark.Run(frames);
-        if (suites.Contains("desktop")) exit |= RunDesktop(sizes, startups, idleSeconds);
+        if (suites.Contains("desktop")) exit |= RunDesktop(sizes, startups, idleSeconds, program ?? Desktop.ProcessMeasures.BuiltProgram, framesToo);
         return exit;
     }
 
-    private static int RunDesktop(List<(int, int)> sizes, int startups, double idleSeconds)
+    private static int RunDesktop(List<(int, int)> sizes, int startups, double idleSeconds, string program, bool framesToo)
     {
         if (Engine.Raylib.DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
         {
@@ -101,8 +108,8 @@ public static class Program
             return 1;
         }
         var report = new Desktop.Report();
-        Desktop.DesktopBench.Run(sizes, report);
-        Desktop.ProcessMeasures.Run(startups, idleSeconds, report);
+        if (framesToo) Desktop.DesktopBench.Run(sizes, report);
+        Desktop.ProcessMeasures.Run(program, startups, idleSeconds, report);
         report.Print(Console.Out);
         return report.AllPass ? 0 : 1;
     }

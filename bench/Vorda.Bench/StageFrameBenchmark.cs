@@ -153,6 +153,7 @@ public static class StageFrameBenchmark
             name = "stand-in of spheres (no committed monster model)";
         }
         root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        root.AddComponent<GroundShadow>();
         var effects = new EffectLibrary(EffectLibrary.FolderIn(content));
         var fx = effects.Instantiate("FxExplosionGrimhelm");
         if (fx is not null) fx.Transform.LocalPosition = new Vector3(0.5f, 1.3f, 1.1f);

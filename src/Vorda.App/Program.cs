@@ -54,12 +54,28 @@ public static class Program
         }
         OutsideFiles.KeepShaderCacheIn(dataDir);
         var calendar = new SystemCalendar();
-        using var logs = LogSetup.Create(console: true, Path.Combine(dataDir, "logs"), () => calendar.Now);
-        Log.Use(logs.CreateLogger(LogSetup.Category));
-
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var settingsPath = Path.Combine(content, "appsettings.json");
-        var settings = AppSettings.Load(settingsPath);
+        // Setting up logging and reading the app settings are mostly loading and compiling code,
+        // and the fonts are rendered on the CPU: all of it runs while the window opens.
+        RaylibResources.StartLoadingFonts();
+        var startup = Task.Run(() =>
+        {
+            var factory = LogSetup.Create(console: true, Path.Combine(dataDir, "logs"), () => calendar.Now);
+            Log.Use(factory.CreateLogger(LogSetup.Category));
+            return (factory, AppSettings.Load(settingsPath));
+        });
+
+        // The window opens where the last run left it, unless the command line says otherwise. It
+        // stays hidden until the command line's settings and scene are checked, so a mistake never
+        // flashes one.
+        var kept = WindowPlacement.Load(dataDir, out var placementProblem);
+        var (width, height) = options.SizeGiven || kept is null ? (options.Width, options.Height) : (Math.Clamp(kept.Width, 240, 16384), Math.Clamp(kept.Height, 320, 16384));
+        using var window = new RaylibWindow(width, height, "Vorda AR", fullscreen: false, options.Fps, hidden: true);
+
+        var (logFactory, settings) = startup.Result;
+        using var logs = logFactory;
+        if (placementProblem is not null) Log.Warning(placementProblem);
         foreach (var (key, value) in options.Overrides)
         {
             if (!settings.Has(key))
@@ -70,16 +86,11 @@ public static class Program
             settings.Set(key, value);
         }
 
-        // The window opens where the last run left it, unless the command line says otherwise.
-        var kept = WindowPlacement.Load(dataDir);
-        var (width, height) = options.SizeGiven || kept is null ? (options.Width, options.Height) : (Math.Clamp(kept.Width, 240, 16384), Math.Clamp(kept.Height, 320, 16384));
-        using var window = new RaylibWindow(width, height, "Vorda AR", fullscreen: false, options.Fps);
-        if (kept is not null) window.MoveTo(kept);
-        if (options.Fullscreen || kept is { Fullscreen: true }) window.ToggleFullscreen();
-        window.SetIcon(Path.Combine(content, "icon_big.png"));
+        // Opening the sound device (probing for one, where there is none) overlaps loading the fonts.
+        var audioStart = Task.Run(() => new RaylibAudio());
         using var renderer = new RaylibRenderer();
         var paced = new PacedRenderer(renderer);
-        using var audio = new RaylibAudio();
+        using var audio = audioStart.Result;
         using var runtime = new Runtime(new RuntimeOptions
         {
             Clock = new SystemClock(),
@@ -106,6 +117,11 @@ public static class Program
             Console.Error.WriteLine($"vorda-ar: --scene {first}: there is no scene named '{first}'; the scenes are: {string.Join(", ", runtime.Scenes.Names)}.");
             return 2;
         }
+        if (kept is not null) window.MoveTo(kept);
+        window.SetIcon(Path.Combine(content, "icon_big.png"));
+        window.Show();
+        if (options.Fullscreen || kept is { Fullscreen: true }) window.ToggleFullscreen();
+
         using var services = new Services(runtime, window, settings);
         PlatformServices.Install(services.Platform);
         using var signals = new QuitSignals(runtime);

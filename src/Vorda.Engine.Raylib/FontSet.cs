@@ -27,24 +27,47 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
     private readonly bool _owned;
     private Texture2D _atlas;
 
+    private static Task<Prepared?>? _preload;
+
     public FontSet()
     {
-        var paths = Array.ConvertAll(Files, f => Folder + f);
-        if (Array.TrueForAll(paths, File.Exists) && TryLoadShared(paths))
+        var prepared = Interlocked.Exchange(ref _preload, null) is { } started ? started.Result : Prepare();
+        if (prepared is not null)
         {
+            Upload(prepared);
             _owned = true;
             return;
         }
-        Log.Warning($"Font {paths[0]} not found or unreadable; using the built-in font (install fonts-dejavu-core for DejaVu Sans).");
+        Log.Warning($"Font {Folder + Files[0]} not found or unreadable; using the built-in font (install fonts-dejavu-core for DejaVu Sans).");
         for (var i = 0; i < 4; i++) _faces[i] = Raylib_cs.Raylib.GetFontDefault();
+    }
+
+    /// <summary>
+    /// Starts rendering the glyphs, packing the atlas and making its mipmaps on a worker thread,
+    /// so that it overlaps the opening of the window (none of it needs a graphics context); the
+    /// first font set made takes the result.
+    /// </summary>
+    public static void Preload()
+    {
+        if (Volatile.Read(ref _preload) is null) Interlocked.CompareExchange(ref _preload, Task.Run(Prepare), null);
     }
 
     public bool IsBuiltIn => !_owned;
 
     public Font Get(FontStyle style) => _faces[(int)style & 3];
 
-    private bool TryLoadShared(string[] paths)
+    /// <summary>The four faces and their shared atlas with every mipmap level, in memory only.</summary>
+    private sealed class Prepared(Font[] faces, Image atlas)
     {
+        public Font[] Faces { get; } = faces;
+        public Image Atlas { get; } = atlas;
+    }
+
+    private static Prepared? Prepare()
+    {
+        var paths = Array.ConvertAll(Files, f => Folder + f);
+        if (!Array.TrueForAll(paths, File.Exists)) return null;
+        var faces = new Font[4];
         var codepoints = Codepoints();
         var count = codepoints.Length;
         var glyphs = new GlyphInfo*[4];
@@ -56,7 +79,7 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
                 fixed (byte* data = bytes) glyphs[i] = Raylib_cs.Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, count, FontType.Default);
                 if (glyphs[i] != null) continue;
                 for (var j = 0; j < i; j++) Raylib_cs.Raylib.UnloadFontData(glyphs[j], count);
-                return false;
+                return null;
             }
         }
 
@@ -119,23 +142,33 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
                 Raylib_cs.Raylib.UnloadImage(glyphs[f][g].Image);
                 glyphs[f][g].Image = default;
             }
-            _faces[f] = new Font { BaseSize = BaseSize, GlyphCount = count, GlyphPadding = Padding, Recs = recs[f], Glyphs = glyphs[f] };
+            faces[f] = new Font { BaseSize = BaseSize, GlyphCount = count, GlyphPadding = Padding, Recs = recs[f], Glyphs = glyphs[f] };
         }
 
         var atlas = new Image { Data = texels, Width = AtlasWidth, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        // Mipmaps stay: labels are drawn from a third of the base size to the full size, and
+        // minified glyphs without them shimmer and lose their thin strokes. They are made here, on
+        // the CPU, so that the upload needs no generation step on the graphics thread.
+        Raylib_cs.Raylib.ImageMipmaps(ref atlas);
+        return new Prepared(faces, atlas);
+    }
+
+    private void Upload(Prepared prepared)
+    {
+        var atlas = prepared.Atlas;
         _atlas = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
         Raylib_cs.Raylib.UnloadImage(atlas);
-        // Mipmaps stay: labels are drawn from a third of the base size to the full size, and
-        // minified glyphs without them shimmer and lose their thin strokes.
-        Raylib_cs.Raylib.GenTextureMipmaps(ref _atlas);
         Raylib_cs.Raylib.SetTextureFilter(_atlas, TextureFilter.Trilinear);
-        for (var i = 0; i < 4; i++) _faces[i].Texture = _atlas;
+        for (var i = 0; i < 4; i++)
+        {
+            _faces[i] = prepared.Faces[i];
+            _faces[i].Texture = _atlas;
+        }
         // Shapes sample the middle of the white square, away from any edge a mipmap could blur.
         Raylib_cs.Raylib.SetShapesTexture(_atlas, new Rectangle(WhiteSize / 2f - 1, WhiteSize / 2f - 1, 2, 2));
-        AtlasBytes = AtlasWidth * height * 2L * 4 / 3;
+        AtlasBytes = atlas.Width * atlas.Height * 2L * 4 / 3;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Font atlas {AtlasWidth}x{height} grey+alpha with mipmaps, {AtlasBytes / 1048576.0:0.0} MiB."));
-        return true;
+            $"Font atlas {atlas.Width}x{atlas.Height} grey+alpha with mipmaps, {AtlasBytes / 1048576.0:0.0} MiB."));
     }
 
     /// <summary>Bytes of the font texture with its mipmaps (about), for the memory figures.</summary>

@@ -14,6 +14,12 @@ internal sealed class RaylibTexture(string name, Texture2D texture) : ITexture
 /// <summary>Textures on the GPU: image files from content, and textures that code fills.</summary>
 public sealed unsafe class RaylibResources : IResourceBackend
 {
+    /// <summary>
+    /// Starts rendering the UI font on a worker thread; call it before opening the window, so
+    /// that the glyphs are ready by the time the renderer needs them instead of after.
+    /// </summary>
+    public static void StartLoadingFonts() => FontSet.Preload();
+
     public ITexture? LoadTexture(string path)
     {
         if (!File.Exists(path)) return null;

@@ -59,7 +59,7 @@ internal sealed unsafe class RaylibStage : IDisposable
 
     private void Draw(StageView stage, StageCamera camera, bool intoTarget)
     {
-        if (stage.Renderers.Count == 0 && stage.ParticleSystems.Count == 0) return;
+        if (stage.Renderers.Count == 0 && stage.ParticleSystems.Count == 0 && stage.GroundShadows.Count == 0) return;
         EnsureReady();
         var view = camera.ViewToWorld;
         var position = camera.Transform.Position;
@@ -78,6 +78,7 @@ internal sealed unsafe class RaylibStage : IDisposable
         }
         DrawMeshes(stage);
         if (intoTarget) Raylib_cs.Raylib.EndBlendMode();
+        DrawShadows(stage, intoTarget);
         DrawParticles(stage, right, up, intoTarget);
         Raylib_cs.Raylib.EndMode3D();
     }
@@ -104,6 +105,33 @@ internal sealed unsafe class RaylibStage : IDisposable
             // System.Numerics matrices are row-vector; raylib wants them the other way round.
             Raylib_cs.Raylib.DrawMesh(uploaded.Mesh, _material, Matrix4x4.Transpose(r.Transform.WorldMatrix));
         }
+    }
+
+    private void DrawShadows(StageView stage, bool intoTarget)
+    {
+        var shadows = stage.GroundShadows;
+        if (shadows.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        BeginParticleBlend(ParticleBlend.Alpha, intoTarget);
+        Rlgl.SetTexture(_spot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < shadows.Count; i++)
+        {
+            var (c, r) = shadows[i].Disc;
+            Rlgl.Color4ub(0, 0, 0, (byte)Math.Clamp(shadows[i].Opacity * 255f, 0, 255));
+            Vertex(c + new Vector3(-r, 0, -r), 0, 0);
+            Vertex(c + new Vector3(-r, 0, r), 0, 1);
+            Vertex(c + new Vector3(r, 0, r), 1, 1);
+            Vertex(c + new Vector3(r, 0, -r), 1, 0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib_cs.Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     private void DrawParticles(StageView stage, Vector3 right, Vector3 up, bool intoTarget)

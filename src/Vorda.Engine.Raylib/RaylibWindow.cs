@@ -40,6 +40,9 @@ public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
 
     public void Restore() => Raylib_cs.Raylib.RestoreWindow();
 
+    /// <summary>Shows a window that was opened hidden.</summary>
+    public void Show() => Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+
     public bool IsFullscreen => _fullscreen;
 
     /// <summary>The key that switches full screen on and off.</summary>

@@ -19,7 +19,12 @@ public sealed class WindowPlacementTests
 
     [Theory]
     [InlineData("{ \"x\": 1, \"y\": 2, \"width\": 300, \"height\": 400, \"fullscreen\": true }", true)]
-    [InlineData("{ \"x\": 1, \"y\": 2, \"width\": 0, \"height\": 400 }", false)]
+    [InlineData("{\"fullscreen\":true,\"height\":400,\"width\":300,\"y\":2,\"x\":1}", true)]
+    [InlineData("{ \"x\": 1, \"y\": 2, \"width\": 0, \"height\": 400, \"fullscreen\": true }", false)]
+    [InlineData("{ \"x\": 1, \"y\": 2, \"width\": 300, \"height\": 400 }", false)]
+    [InlineData("{ \"x\": 1.5, \"y\": 2, \"width\": 300, \"height\": 400, \"fullscreen\": true }", false)]
+    [InlineData("{ \"x\": 1, \"y\": 2, \"width\": 300, \"height\": 400, \"fullscreen\": \"yes\" }", false)]
+    [InlineData("{ \"x\": 99999999999, \"y\": 2, \"width\": 300, \"height\": 400, \"fullscreen\": true }", false)]
     [InlineData("{ broken", false)]
     [InlineData("[]", false)]
     public void A_kept_placement_that_cannot_be_used_is_ignored(string text, bool usable)

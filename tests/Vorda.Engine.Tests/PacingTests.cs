@@ -88,6 +88,34 @@ public sealed class PacingTests : IDisposable
         }
     }
 
+    private sealed class Spinner : Component
+    {
+        public bool Spinning;
+
+        protected internal override void OnUpdate()
+        {
+            if (Spinning) Transform.LocalRotation *= System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.05f);
+        }
+    }
+
+    [Fact]
+    public void A_model_that_code_turns_or_recolours_is_drawn_without_anyone_reporting_it()
+    {
+        var model = new SceneObject("Model");
+        var renderer = model.AddComponent<Vorda.Engine.Meshes.MeshRenderer>();
+        renderer.Mesh = new Vorda.Engine.Meshes.Mesh("Tri", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], null, null, [0, 1, 2]);
+        renderer.Material = new Vorda.Engine.Meshes.Material("Red") { BaseColor = new Color(1, 0, 0) };
+        var spinner = model.AddComponent<Spinner>();
+        Frames(10);
+
+        spinner.Spinning = true;
+        Assert.Equal(Enumerable.Range(0, 20), Frames(20));
+        spinner.Spinning = false;
+        Frames(10);
+        renderer.Material.BaseColor = new Color(0, 1, 0);
+        Assert.Equal([0], Frames(1));
+    }
+
     [Fact]
     public void A_running_tween_draws_every_frame_and_its_end_settles()
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Vorda.Engine.Backend;
 using Vorda.Engine.Core;
 using Vorda.Engine.Logging;
+using Vorda.Engine.Pacing;
 using Vorda.Engine.Raylib;
 using Vorda.Game.Scenes;
 using Vorda.Platform;
@@ -15,9 +16,9 @@ namespace Vorda.Bench.Desktop;
 /// <summary>
 /// Frame times of the game's real screens in the real window, at each chosen size, in
 /// alternating blocks (empty frame, screen, empty frame, screen ...) so that a machine that
-/// speeds up or slows down during the run moves both sides alike. Every frame is drawn (no idle
-/// pacing): this is the cost of a frame that changes. Also counts the managed bytes the screen's
-/// frames allocate.
+/// speeds up or slows down during the run moves both sides alike. The screen is drawn through the
+/// same frame pacing as the program, told to draw every frame: this is the cost of a frame that
+/// changes. Also counts the managed bytes the screen's frames allocate, drawn and left undrawn.
 /// </summary>
 public static class DesktopBench
 {
@@ -54,24 +55,27 @@ public static class DesktopBench
                     suite.RatioTarget is { } t ? string.Create(CultureInfo.InvariantCulture, $"<= {t:0.0#} x") : "-", suite.RatioTarget is { } t2 ? r.Ratio <= t2 : null);
                 report.Add($"managed bytes per frame, {label}", string.Create(CultureInfo.InvariantCulture, $"{r.BytesPerFrame:0.##} B{(suite.SteadyState ? "" : " (loading)")}"),
                     suite.SteadyState ? "0 B" : "-", suite.SteadyState ? r.BytesPerFrame == 0 : null);
+                if (suite.SteadyState)
+                    report.Add($"still frames, {label}", string.Create(CultureInfo.InvariantCulture, $"{r.StillDrawn} of {r.StillFrames} drawn, {r.StillBytesPerFrame:0.##} B each"), "0 B", r.StillBytesPerFrame == 0);
             }
         }
     }
 
-    private readonly record struct Result(double Empty, double Scene, double Ratio, double BytesPerFrame, int Blocks);
+    private readonly record struct Result(double Empty, double Scene, double Ratio, double BytesPerFrame, int Blocks, long StillFrames, long StillDrawn, double StillBytesPerFrame);
 
     private static Result? Measure(ScreenSuite suite, RaylibWindow window, RaylibRenderer renderer, SystemClock clock)
     {
         var data = Directory.CreateTempSubdirectory("vorda-bench-").FullName;
         try
         {
+            var paced = new PacedRenderer(renderer);
             using var runtime = new Runtime(new RuntimeOptions
             {
                 Clock = clock,
                 Calendar = new SystemCalendar(),
                 Screen = window,
                 Input = window,
-                Renderer = renderer,
+                Renderer = paced,
                 Resources = new RaylibResources(),
                 Audio = new NullAudio(),
                 App = new AppServices { DataFolder = data, ContentFolder = Content() },
@@ -98,6 +102,11 @@ public static class DesktopBench
             }
             for (var i = 0; i < WarmupFrames && suite.StillShowing(runtime); i++) runtime.Frame();
 
+            void Drawn()
+            {
+                paced.RequestRedraw();
+                runtime.Frame();
+            }
             var empty = new List<double>();
             var scene = new List<double>();
             long bytes = 0;
@@ -105,14 +114,21 @@ public static class DesktopBench
             for (var b = 0; b < Blocks && suite.StillShowing(runtime); b++)
             {
                 empty.Add(Block(clock, EmptyFrame, out _));
-                scene.Add(Block(clock, runtime.Frame, out var allocated));
+                scene.Add(Block(clock, Drawn, out var allocated));
                 bytes += allocated;
                 sceneFrames += FramesPerBlock;
             }
             if (scene.Count == 0) return null;
+            // Then left alone, as a player leaves it: frames that change nothing are not drawn.
+            Block(clock, runtime.Frame, out _);
+            const int stillFrames = FramesPerBlock * 4;
+            var stillBefore = GC.GetAllocatedBytesForCurrentThread();
+            var drawnBefore = paced.FramesDrawn;
+            for (var i = 0; i < stillFrames; i++) runtime.Frame();
+            var stillBytes = GC.GetAllocatedBytesForCurrentThread() - stillBefore;
             var e = Median(empty);
             var s = Median(scene);
-            return new Result(e, s, s / e, (double)bytes / sceneFrames, scene.Count);
+            return new Result(e, s, s / e, (double)bytes / sceneFrames, scene.Count, stillFrames, paced.FramesDrawn - drawnBefore, (double)stillBytes / stillFrames);
         }
         finally
         {

@@ -17,9 +17,11 @@ public static class ProcessMeasures
     /// <summary>The loading bar's floor: the main scene never shows before this.</summary>
     public const double BarFloorSeconds = 1.0;
 
-    public static void Run(int startups, double idleSeconds, Report report)
+    /// <summary>The program built in this repository.</summary>
+    public static string BuiltProgram => Path.Combine(Path.GetDirectoryName(DesktopBench.Content())!, "src", "Vorda.App", "bin", "Release", "net10.0", "vorda-ar.dll");
+
+    public static void Run(string program, int startups, double idleSeconds, Report report)
     {
-        var program = Path.Combine(Path.GetDirectoryName(DesktopBench.Content())!, "src", "Vorda.App", "bin", "Release", "net10.0", "vorda-ar.dll");
         if (!File.Exists(program))
         {
             report.Add("start-up, idle CPU, memory", $"{program} is not built", "-", pass: false);
@@ -28,10 +30,15 @@ public static class ProcessMeasures
         var clock = new SystemClock();
         var bare = new List<double>();
         var app = new List<double>();
+        // One data folder for every start, as a player's: the graphics driver's shader cache in it
+        // is filled by a first start that is not counted, as it would be after installing.
+        var data = Directory.CreateTempSubdirectory("vorda-bench-app-").FullName;
+        TimeToLine(clock, App(program, data), MainSceneLine, keep: false);
+        TimeToLine(clock, Bare(), BareReadyLine, keep: false);
         for (var i = 0; i < startups; i++)
         {
             bare.Add(TimeToLine(clock, Bare(), BareReadyLine, keep: false).Seconds);
-            app.Add(TimeToLine(clock, App(program), MainSceneLine, keep: false).Seconds);
+            app.Add(TimeToLine(clock, App(program, data), MainSceneLine, keep: false).Seconds);
         }
         var bareStart = DesktopBench.Median(bare);
         var appStart = DesktopBench.Median(app);
@@ -40,7 +47,9 @@ public static class ProcessMeasures
         report.Add("start-up ratio: program / (bare + 1 s floor)", F($"{ratio:0.00} x"), "<= 1.15 x", ratio <= 1.15);
 
         var (bareCpu, bareRss) = Idle(clock, Bare(), BareReadyLine, idleSeconds);
-        var (appCpu, appRss) = Idle(clock, App(program), MainSceneLine, idleSeconds);
+        var (appCpu, appRss) = Idle(clock, App(program, data), MainSceneLine, idleSeconds);
+        try { Directory.Delete(data, recursive: true); }
+        catch (IOException) { }
         report.Add("idle CPU, bare raylib window", F($"{bareCpu:0.0} % of a core"), "-", null);
         report.Add("idle CPU, main screen", F($"{appCpu:0.0} % of a core"), "<= 10 %", appCpu <= 10);
         report.Add("resident memory, bare raylib window", F($"{bareRss / 1024.0:0.0} MiB"), "-", null);
@@ -57,12 +66,12 @@ public static class ProcessMeasures
         return start;
     }
 
-    private static ProcessStartInfo App(string program)
+    private static ProcessStartInfo App(string program, string data)
     {
         var start = Dotnet();
         start.ArgumentList.Add(program);
         start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(Directory.CreateTempSubdirectory("vorda-bench-app-").FullName);
+        start.ArgumentList.Add(data);
         start.ArgumentList.Add("--quit-after");
         start.ArgumentList.Add("120");
         return start;

@@ -9,12 +9,13 @@ namespace Vorda.Engine.Pacing;
 
 /// <summary>
 /// Puts a still picture on screen once instead of sixty times a second. The frame's draw calls
-/// are recorded and fingerprinted instead of drawn; at the end of the frame they are replayed on
-/// the real renderer only when the fingerprint differs from the last drawn frame's, the runtime
-/// saw something move (<see cref="FrameActivity"/>), a redraw was asked for, or the refresh
-/// interval has passed (a window uncovered by another is repainted within it). After a change a
-/// few more frames are drawn, so every buffer of the swap chain holds the new picture. The frame's
-/// logic runs either way, so timers keep firing on time; only the drawing is saved.
+/// are recorded and fingerprinted instead of drawn (the UI pass call by call, the 3D pass by its
+/// cameras, lights and each mesh's place and material); at the end of the frame they are replayed
+/// on the real renderer only when the fingerprint differs from the last frame's, the runtime saw
+/// something move (<see cref="FrameActivity"/>), particles are alive, a redraw was asked for, or
+/// the refresh interval has passed (a window uncovered by another is repainted within it). After
+/// a change a few more frames are drawn, so every buffer of the swap chain holds the new picture.
+/// The frame's logic runs either way, so timers keep firing on time; only the drawing is saved.
 /// </summary>
 public sealed class PacedRenderer : IRenderBackend
 {
@@ -63,7 +64,7 @@ public sealed class PacedRenderer : IRenderBackend
     public void EndFrame()
     {
         var hash = HashCode.Combine(_recorder.Hash, _clear);
-        var moved = Runtime.CurrentOrNull is { } runtime && runtime.Activity.Moved;
+        var moved = _recorder.Live || (Runtime.CurrentOrNull is { } runtime && runtime.Activity.Moved);
         if (moved || hash != _lastHash || _redraw) _settle = SettleFrames;
         var draw = _settle > 0 || _skippedInRow + 1 >= RefreshFrames;
         _redraw = false;
@@ -92,8 +93,12 @@ public sealed class PacedRenderer : IRenderBackend
 
         public int Hash => _hash.ToHashCode();
 
+        /// <summary>Something in the frame moves whatever the fingerprint says (live particles).</summary>
+        public bool Live { get; private set; }
+
         public void Reset()
         {
+            Live = false;
             _commands.Clear();
             _points.Clear();
             _hash = default;
@@ -102,7 +107,41 @@ public sealed class PacedRenderer : IRenderBackend
         public void Stage(StageView stage, bool targets)
         {
             _hash.Add(targets ? 9 : 7);
+            HashStage(stage);
             _commands.Add(new Command { Op = targets ? Op.StageTargets : Op.Stage, Stage = stage });
+        }
+
+        /// <summary>What the 3D pass would show: each drawn mesh where it stands, the cameras and lights.</summary>
+        private void HashStage(StageView stage)
+        {
+            _hash.Add(stage.Ambient);
+            _hash.Add(stage.LightDirection);
+            _hash.Add(stage.LightColor);
+            _hash.Add(stage.RimColor);
+            var cameras = stage.Cameras;
+            for (var i = 0; i < cameras.Count; i++)
+            {
+                var c = cameras[i];
+                if (!c.IsActiveAndEnabled) continue;
+                _hash.Add(c.Transform.WorldMatrix);
+                _hash.Add(c.FieldOfView);
+                _hash.Add(c.Target is null ? 0 : RuntimeHelpers.GetHashCode(c.Target));
+            }
+            var renderers = stage.Renderers;
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (!r.IsActiveAndEnabled || r.Mesh is null) continue;
+                _hash.Add(RuntimeHelpers.GetHashCode(r.Mesh));
+                _hash.Add(r.Transform.WorldMatrix);
+                _hash.Add(RuntimeHelpers.GetHashCode(r.Material));
+                _hash.Add(r.Material.BaseColor);
+                _hash.Add(r.Material.Emissive);
+            }
+            // Live particles move every frame.
+            var particles = stage.ParticleSystems;
+            for (var i = 0; i < particles.Count; i++)
+                if (particles[i].IsActiveAndEnabled && particles[i].ParticleCount > 0) Live = true;
         }
 
         public void FillRect(Rect rect, Color color, float cornerRadius = 0)

@@ -16,6 +16,7 @@ public sealed class StageView
     public List<HitShape> HitShapes { get; } = [];
     public List<MeshRenderer> Renderers { get; } = [];
     public List<ParticleSystem> ParticleSystems { get; } = [];
+    public List<GroundShadow> GroundShadows { get; } = [];
 
     public Color Ambient { get; set; } = new(0.35f, 0.35f, 0.4f);
 

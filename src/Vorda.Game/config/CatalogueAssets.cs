@@ -31,6 +31,8 @@ public static class CatalogueAssets
         // Card texts stay readable in the file (apostrophes unescaped); the file is never put in a page.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         Converters = { new TypeRewardName() },
+        // Generated at build time: reading the catalogue at start-up costs no reflection.
+        TypeInfoResolver = CatalogueJson.Default,
     };
 
     public static MontersConfigManager LoadMonsters(ContentStore content)
@@ -119,3 +121,9 @@ public static class CatalogueAssets
             writer.WriteStringValue(value.ToString());
     }
 }
+
+/// <summary>The catalogue assets' JSON contracts, generated at build time.</summary>
+[JsonSerializable(typeof(MontersConfigManager))]
+[JsonSerializable(typeof(ThemeConfigManager))]
+[JsonSourceGenerationOptions(IncludeFields = true)]
+internal sealed partial class CatalogueJson : JsonSerializerContext;

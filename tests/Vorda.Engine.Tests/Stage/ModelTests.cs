@@ -88,6 +88,25 @@ public sealed class ModelTests
         Assert.Equal(rotation.Y, tail.Rotation.Y, 4);
     }
 
+    [Fact]
+    public void A_ground_shadow_lies_under_its_object_at_its_scale_and_leaves_the_stage_with_it()
+    {
+        using var host = new HeadlessHost();
+        var group = new Core.SceneObject("Group");
+        group.Transform.LocalPosition = new Vector3(0, 0, -3);
+        var model = GlbReader.Read(TestModels.Monster(), "Monster07.glb")!.Instantiate(group);
+        model.Transform.LocalScale = new Vector3(2);
+        var shadow = model.AddComponent<GroundShadow>();
+
+        var (centre, radius) = shadow.Disc;
+
+        Assert.Equal(new Vector3(0, 0.01f, -3), centre);
+        Assert.Equal(shadow.Radius * 2, radius, 4);
+        Assert.Contains(shadow, host.Runtime.Stage.GroundShadows);
+        group.SetActive(false);
+        Assert.Empty(host.Runtime.Stage.GroundShadows);
+    }
+
     public static TheoryData<string, Func<string, string>, string> BadFiles => new()
     {
         { "missing", folder => Path.Combine(folder, "Nowhere.glb"), "is missing" },

@@ -280,7 +280,8 @@ internal sealed class Motion
                 pose.Euler.Z = side * 15 * e;
                 break;
             case Role.Spinner:
-                pose.Euler = bone.SpinAxis * (180 * Smooth(t / IntroDuration));
+                // A whole extra turn, so the intro hands back to the idle where it starts.
+                pose.Euler = bone.SpinAxis * (360 * Smooth(t / IntroDuration));
                 break;
         }
         return pose;

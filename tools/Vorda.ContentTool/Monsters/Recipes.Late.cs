@@ -131,6 +131,10 @@ internal static partial class Recipes
         }
         Both(s => m.Pod(b.Body, V(s * 0.45f, b.ShoulderY + 0.05f, 0), V(s, 0.5f, 0), V(0.2f, 0.16f, 0.22f), bronze, gold));
         m.Gem(b.Body, b.Chest + V(0, 0.05f, 0.3f), V(0, 0, 1), 0.1f, 0.12f, sun, glow, 6);
+        // The ground still glows where it stepped.
+        var prints = m.Bone("Footprints", Role.Fixed, -1, V(0, 0, 0));
+        foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(0.5f, 0.55f), (-0.15f, 0.85f), (-0.55f, -0.45f)])
+            m.Lathe(prints, V(x, 0, z), Vector3.UnitY, [new(0, 0), new(0.13f, 0), new(0.11f, 0.01f), new(0, 0.01f)], 9, sun, glow, true);
         m.Fx(b.Body, b.Chest + V(0, 0.05f, 0.45f));
         return m.Finish(new Motion { Attack = AttackKind.Slam, BothArms = true, Vigour = 0.8f, HeadLook = 5 }, 2.2f);
     }
