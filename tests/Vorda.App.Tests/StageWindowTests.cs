@@ -82,11 +82,8 @@ public sealed partial class StageWindowTests(DesktopSession desktop) : IDisposab
         }
         else
         {
-            desktop.XDo("mousemove", "--window", window, Num(ModelX), Num(ModelY));
-            await DesktopSession.PauseAsync(60);
-            desktop.XDo("mousedown", "1");
-            await DesktopSession.PauseAsync(60);
-            desktop.XDo("mouseup", "1");
+            // Held like a player's tap, so a slow frame on a loaded machine still sees the press.
+            await desktop.PressAsync(window, ModelX, ModelY, holdMs: 100);
         }
         await DesktopSession.PauseAsync(ms);
         var shot = Quit(app);

@@ -31,8 +31,10 @@ public sealed class StageScene : SceneBuilder
     {
         var content = Runtime.Current.Content;
         _setup = new StageSetup(content.Root);
-        var catalogue = CatalogueAssets.LoadMonsters(content);
-        return _setup.Prepare(StageSetup.PrefabsOf(catalogue.ListMonterConfig));
+        // The catalogue's own loader reports a bad file when the scene is built; here it only names the models to read.
+        var cards = ConfigManager.Instance?.MontersConfigManager.ListMonterConfig
+            ?? (CatalogueAssets.TryReadMonsters(content.PathOf(CatalogueAssets.MontersFile), out var asset, out _) ? asset.ListMonterConfig : []);
+        return _setup.Prepare(StageSetup.PrefabsOf(cards));
     }
 
     public override void Build()

@@ -42,7 +42,6 @@ public sealed class StageSetup
     private readonly string _content;
     private readonly ModelLibrary _models;
     private Dictionary<string, MonsterTemplateEntry>? _entries;
-    private Task? _reading;
 
     public StageSetup(string contentFolder)
     {
@@ -60,8 +59,8 @@ public sealed class StageSetup
         var file = Path.Combine(ModelLibrary.FolderIn(_content), MonsterTemplateFile.FileName);
         var entries = Task.Run(() => MonsterTemplateFile.Read(file));
         var models = _models.PreloadAsync(prefabs);
-        _reading = Task.WhenAll(entries, models);
-        while (!_reading.IsCompleted)
+        var reading = Task.WhenAll(entries, models);
+        while (!reading.IsCompleted)
         {
             var ready = 0;
             foreach (var prefab in prefabs)
