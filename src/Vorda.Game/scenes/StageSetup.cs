@@ -142,6 +142,9 @@ public sealed class StageSetup
             var shape = hit.AddComponent<HitShape>();
             shape.Kind = HitShapeKind.Box;
             shape.Size = new Vector3(2);
+            // A soft shadow as wide as the body keeps the monster standing on its ground.
+            var half = hit.Transform.LocalScale;
+            obj.AddComponent<GroundShadow>().Radius = Math.Clamp(Math.Max(half.X, half.Z), 0.3f, 1.2f);
         }
         else
         {

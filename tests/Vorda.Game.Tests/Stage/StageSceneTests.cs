@@ -73,6 +73,7 @@ public sealed class StageSceneTests
             Assert.Equal("posFx", view.posFx!.SceneObject.Name);
             Assert.True(view._speedRotate > 0);
             Assert.NotNull(template.GetComponentInChildren<HitShape>(includeInactive: true));
+            Assert.InRange(template.GetComponent<GroundShadow>()!.Radius, 0.3f, 1.2f);
             Assert.Equal(id is 0 or 4 or 13 or 21 or 23 or 24 or 25 or 26, view.fxObj is not null);
         }
 
