@@ -34,20 +34,17 @@ public static class CatalogueBuilder
         ArgumentNullException.ThrowIfNull(boardArea);
         var popup = BuildPopup(boardArea);
         main.popupCardInfo = popup.SceneObject;
-        boardArea.AddComponent<CataloguePreloader>();
+        var preloader = boardArea.AddComponent<CataloguePreloader>();
         if (main.videoPopup is { } video && main._rectPopup is { } area)
             BuildUnlockPanel(area.SceneObject, video, main);
-        if (main._rectPopup is { } popupArea) main.reviewPopupFactory = () => BuildReview(popupArea.SceneObject);
+        if (main._rectPopup is { } popupArea) main.reviewPopupFactory = () => BuildReview(popupArea.SceneObject, preloader);
         return popup;
     }
 
-    private static PopupReviewMonter? BuildReview(SceneObject area)
+    /// <summary>The review popup over the stage, from the models the preloader read if it has finished.</summary>
+    private static PopupReviewMonter BuildReview(SceneObject area, CataloguePreloader preloader)
     {
-        var runtime = area.Runtime;
-        var cards = ConfigManager.Instance?.MontersConfigManager.ListMonterConfig;
-        if (cards is null) return null;
-        var rig = new StageSetup(runtime.Content.Root).Build(cards);
-        var popup = ReviewPopupBuilder.Build(area, rig);
+        var popup = ReviewPopupBuilder.Place(area, preloader.IsDestroyed ? null : preloader.TakePreparedStage());
         AddStepper(popup);
         return popup;
     }

@@ -3,14 +3,16 @@ using System.Globalization;
 using Vorda.Engine.Core;
 using Vorda.Engine.Routines;
 using Vorda.Game.Config;
+using Vorda.Game.Scenes;
 
 namespace Vorda.Game.Ui.Catalogue;
 
 /// <summary>
 /// Reads the catalogue's pictures (every card, then every theme's icon or background) one a
 /// frame while the main screen idles, so that opening the catalogue the first time only copies
-/// its items. Opened sooner, the catalogue reads what is still missing itself: the content store
-/// keeps each picture once, whoever asks first.
+/// its items; then reads the monster models on worker threads for the review popup. Opened
+/// sooner, the catalogue reads what is still missing itself: the content store keeps each
+/// picture once, whoever asks first, and the review popup reads its models then.
 /// </summary>
 public sealed class CataloguePreloader : Component
 {
@@ -18,6 +20,9 @@ public sealed class CataloguePreloader : Component
     public const float StartDelay = 1f;
 
     public bool IsDone { get; private set; }
+
+    /// <summary>The stage set-up with every model read, once reading has finished; null before.</summary>
+    public StageSetup? PreparedStage { get; private set; }
 
     protected override void OnStart() => StartRoutine(Preload());
 
@@ -41,5 +46,18 @@ public sealed class CataloguePreloader : Component
             }
         }
         IsDone = true;
+        if (ConfigManager.Instance is not { } catalogue) yield break;
+        var stage = new StageSetup(content.Root);
+        var reading = stage.Prepare(StageSetup.PrefabsOf(catalogue.MontersConfigManager.ListMonterConfig));
+        while (reading.MoveNext()) yield return null;
+        PreparedStage = stage;
+    }
+
+    /// <summary>Hands the read set-up over once: a stage is built from it only one time.</summary>
+    public StageSetup? TakePreparedStage()
+    {
+        var stage = PreparedStage;
+        PreparedStage = null;
+        return stage;
     }
 }
