@@ -23,6 +23,8 @@ public static class Program
           stage       real window: empty frame vs a lit animated model with a running effect, 540x960 and 1280x720
           review      real window: the review popup while card 21 attacks vs the empty frame, 540x960 and 1280x720;
                       opening a card from the warm pool; resident memory after all 32 monsters (exit 1 on a miss)
+          modes       real window: the calculator during a count and the camera picture (1280x720 at 30/s)
+                      vs the empty frame, 540x960 and 1280x720 (exit 1 on a miss)
           runtime     alloc, then empty components tweens routines widgets (the default)
           all         runtime, then frame
           desktop     the real game (needs a display): each screen's frame time against the empty frame
@@ -74,7 +76,7 @@ public static class Program
                 case "-h" or "--help": Console.WriteLine(Usage); return 0;
                 case "runtime": suites.AddRange(["alloc", .. Harnessed.Keys]); break;
                 case "all": suites.AddRange(["alloc", .. Harnessed.Keys, "frame"]); break;
-                case "alloc" or "frame" or "stage" or "review": suites.Add(arg); break;
+                case "alloc" or "frame" or "stage" or "review" or "modes": suites.Add(arg); break;
                 default:
                     if (!Harnessed.ContainsKey(arg))
                     {
@@ -96,6 +98,7 @@ public static class Program
         if (suites.Contains("frame")) exit |= WindowFrameBenchmark.Run(frames);
         if (suites.Contains("stage")) exit |= StageFrameBenchmark.Run(frames);
         if (suites.Contains("review")) exit |= ReviewPopupBenchmark.Run(frames);
+        if (suites.Contains("modes")) exit |= ModesBenchmark.Run(frames);
         if (suites.Contains("desktop")) exit |= RunDesktop(sizes, startups, idleSeconds, program ?? Desktop.ProcessMeasures.BuiltProgram, framesToo);
         return exit;
     }

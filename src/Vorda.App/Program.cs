@@ -59,9 +59,12 @@ public static class Program
         // Setting up logging and reading the app settings are mostly loading and compiling code,
         // and the fonts are rendered on the CPU: all of it runs while the window opens.
         RaylibResources.StartLoadingFonts();
+        var levelText = "info";
         var startup = Task.Run(() =>
         {
-            var factory = LogSetup.Create(console: true, Path.Combine(dataDir, "logs"), () => calendar.Now);
+            levelText = LogLevelSetting(options, settingsPath);
+            LogSetup.TryParseLevel(levelText, out var level);
+            var factory = LogSetup.Create(console: true, Path.Combine(dataDir, "logs"), () => calendar.Now, level);
             Log.Use(factory.CreateLogger(LogSetup.Category));
             return (factory, AppSettings.Load(settingsPath));
         });
@@ -76,6 +79,8 @@ public static class Program
         var (logFactory, settings) = startup.Result;
         using var logs = logFactory;
         if (placementProblem is not null) Log.Warning(placementProblem);
+        if (folderLock.Problem is { } lockProblem) Log.Warning($"In {dataDir}, {lockProblem}.");
+        if (!LogSetup.TryParseLevel(levelText, out _)) Log.Warning($"App setting '{LogLevelKey}' has the unknown value '{levelText}'; info is used.");
         foreach (var (key, value) in options.Overrides)
         {
             if (!settings.Has(key))
@@ -98,6 +103,7 @@ public static class Program
             Screen = window,
             Input = window,
             Renderer = paced,
+            Cursor = new RaylibCursor(),
             FontMetrics = renderer.FontMetrics,
             Resources = new RaylibResources(),
             Audio = audio,
@@ -132,5 +138,18 @@ public static class Program
         window.Placement.Save(dataDir);
         Log.Info("Vorda AR closed.");
         return 0;
+    }
+
+    private const string LogLevelKey = "log.level";
+
+    /// <summary>
+    /// The log level, read before the log exists: from the command line, else from the settings
+    /// file (read once more, quietly; the real read afterwards reports its problems).
+    /// </summary>
+    private static string LogLevelSetting(AppOptions options, string settingsPath)
+    {
+        foreach (var (key, value) in options.Overrides)
+            if (key == LogLevelKey) return value;
+        return AppSettings.Load(settingsPath).GetString(LogLevelKey, "info");
     }
 }

@@ -2,6 +2,7 @@ using Vorda.Engine.Core;
 using Vorda.Engine.Raylib;
 using Vorda.Platform;
 using Vorda.Platform.Ads.Desktop;
+using Vorda.Platform.Camera;
 using Vorda.Platform.Cloud.Desktop;
 using Vorda.Platform.Notifications;
 using Vorda.Platform.Review.Desktop;
@@ -13,6 +14,7 @@ internal sealed class Services : IDisposable
 {
     private readonly FreedesktopNotificationService _notifications;
     private readonly HttpRemoteConfig _remoteConfig;
+    private readonly ICameraDevices _cameras;
 
     public Services(Runtime runtime, RaylibWindow window, AppSettings settings)
     {
@@ -20,6 +22,7 @@ internal sealed class Services : IDisposable
         // A click on a recall brings the window back.
         _notifications.RestoreRequested += window.Restore;
         _remoteConfig = new HttpRemoteConfig(settings);
+        _cameras = CameraSetup.FromSettings(runtime, settings);
         Platform = new PlatformServices
         {
             Settings = settings,
@@ -31,6 +34,7 @@ internal sealed class Services : IDisposable
             Analytics = new JsonLinesAnalytics(),
             PushMessaging = new DesktopPushMessaging(),
             InAppReview = new DesktopInAppReview(),
+            Cameras = _cameras,
         };
     }
 
@@ -40,5 +44,7 @@ internal sealed class Services : IDisposable
     {
         _notifications.Dispose();
         _remoteConfig.Dispose();
+        // Closing the program stops the camera.
+        (_cameras as IDisposable)?.Dispose();
     }
 }

@@ -44,6 +44,8 @@ public sealed unsafe class RaylibResources : IResourceBackend
     {
         if (texture is not RaylibTexture t || rgba.Length < t.Width * t.Height * 4) return;
         fixed (byte* p = rgba) Raylib_cs.Raylib.UpdateTexture(t.Texture, p);
+        // Same texture, new pixels: the frame must be drawn although its draw calls read the same.
+        Core.FrameActivity.ReportOnCurrent();
     }
 
     public void Unload(ITexture texture)

@@ -111,12 +111,8 @@ internal sealed unsafe class RaylibStage : IDisposable
     {
         var shadows = stage.GroundShadows;
         if (shadows.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        BeginParticleBlend(ParticleBlend.Alpha, intoTarget);
-        Rlgl.SetTexture(_spot.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        BeginFlatQuads();
+        BeginSpots(ParticleBlend.Alpha, intoTarget);
         for (var i = 0; i < shadows.Count; i++)
         {
             var (c, r) = shadows[i].Disc;
@@ -126,29 +122,20 @@ internal sealed unsafe class RaylibStage : IDisposable
             Vertex(c + new Vector3(r, 0, r), 1, 1);
             Vertex(c + new Vector3(r, 0, -r), 1, 0);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Raylib_cs.Raylib.EndBlendMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
+        EndSpots();
+        EndFlatQuads();
     }
 
     private void DrawParticles(StageView stage, Vector3 right, Vector3 up, bool intoTarget)
     {
         var systems = stage.ParticleSystems;
         if (systems.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        // Particles are tested against the meshes' depth but do not write it, so they never cut squares out of each other.
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        BeginFlatQuads();
         for (var pass = 0; pass < 2; pass++)
         {
             // Alpha-blended systems first, glowing additive ones over them.
             var blend = pass == 0 ? ParticleBlend.Alpha : ParticleBlend.Additive;
-            BeginParticleBlend(blend, intoTarget);
-            Rlgl.SetTexture(_spot.Id);
-            Rlgl.Begin(DrawMode.Quads);
+            BeginSpots(blend, intoTarget);
             for (var s = 0; s < systems.Count; s++)
             {
                 var system = systems[s];
@@ -156,13 +143,42 @@ internal sealed unsafe class RaylibStage : IDisposable
                 var quads = system.Quads;
                 for (var q = 0; q < quads.Length; q++) Quad(quads[q], right, up);
             }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            Raylib_cs.Raylib.EndBlendMode();
+            EndSpots();
         }
+        EndFlatQuads();
+    }
+
+    /// <summary>
+    /// Shadows and particles are tested against the meshes' depth but do not write it, so they
+    /// never cut squares out of each other; they face either way.
+    /// </summary>
+    private static void BeginFlatQuads()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private static void EndFlatQuads()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>A batch of quads textured with the soft spot, in one blend.</summary>
+    private void BeginSpots(ParticleBlend blend, bool intoTarget)
+    {
+        BeginParticleBlend(blend, intoTarget);
+        Rlgl.SetTexture(_spot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+    }
+
+    private static void EndSpots()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib_cs.Raylib.EndBlendMode();
     }
 
     private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;

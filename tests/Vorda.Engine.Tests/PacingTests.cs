@@ -68,6 +68,10 @@ public sealed class PacingTests : IDisposable
     public void Whatever_changes_the_picture_is_drawn_in_that_frame()
     {
         var label = LabelOnCanvas("a");
+        var picture = _runtime.Content.Backend.CreateTexture("Camera", 2, 2);
+        var raw = SceneObject.CreateUi("Picture", label.SceneObject.Parent!);
+        raw.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(200, 200));
+        raw.AddComponent<RawImage>().Texture = picture;
         Frames(10);
 
         var cases = new (string What, Action Change)[]
@@ -78,6 +82,7 @@ public sealed class PacingTests : IDisposable
             ("a reported change", () => _runtime.Activity.Report()),
             ("a pointer movement", () => _input.Pointer += new Vector2(3, 0)),
             ("a resized window", () => ((HeadlessScreen)_runtime.Screen).Width = 600),
+            ("a texture refilled in place", () => _runtime.Content.Backend.UpdateTexture(picture, new byte[16])),
         };
         foreach (var (what, change) in cases)
         {

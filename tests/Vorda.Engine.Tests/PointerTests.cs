@@ -43,6 +43,15 @@ public sealed class PointerTests
         return obj.AddComponent<Clicks>();
     }
 
+    /// <summary>A large image at the centre that takes drags and clicks.</summary>
+    private static Dragger Card(SceneObject parent)
+    {
+        var obj = SceneObject.CreateUi("Card", parent);
+        obj.RectTransform.Place(Vector2.Zero, Centre, new Vector2(600, 600)).Pivot = new Vector2(0.5f, 0.5f);
+        obj.AddComponent<Image>();
+        return obj.AddComponent<Dragger>();
+    }
+
     private static Clicks ShapeAtScreenCentre()
     {
         var camera = new SceneObject("Camera");
@@ -154,10 +163,7 @@ public sealed class PointerTests
     {
         using var host = new HeadlessHost();
         var canvas = Canvas.Create("Canvas").SceneObject;
-        var target = SceneObject.CreateUi("Card", canvas);
-        target.RectTransform.Place(Vector2.Zero, Centre, new Vector2(600, 600)).Pivot = new Vector2(0.5f, 0.5f);
-        target.AddComponent<Image>();
-        var dragger = target.AddComponent<Dragger>();
+        var dragger = Card(canvas);
 
         Press(host, Centre);
         MoveTo(host, Centre + new Vector2(8, 0)); // 4 pixels: not yet a drag
@@ -185,10 +191,8 @@ public sealed class PointerTests
         var canvas = Canvas.Create("Canvas").SceneObject;
         var holder = SceneObject.CreateUi("Holder", canvas);
         holder.RectTransform.Stretch();
-        var target = SceneObject.CreateUi("Card", holder);
-        target.RectTransform.Place(Vector2.Zero, Centre, new Vector2(600, 600)).Pivot = new Vector2(0.5f, 0.5f);
-        target.AddComponent<Image>();
-        var dragger = target.AddComponent<Dragger>();
+        var dragger = Card(holder);
+        var target = dragger.SceneObject;
         var blocked = false;
         host.Runtime.PointerBlocked = () => blocked;
 
@@ -224,10 +228,8 @@ public sealed class PointerTests
     {
         using var host = new HeadlessHost();
         var canvas = Canvas.Create("Canvas").SceneObject;
-        var target = SceneObject.CreateUi("Card", canvas);
-        target.RectTransform.Place(Vector2.Zero, Centre, new Vector2(600, 600)).Pivot = new Vector2(0.5f, 0.5f);
-        target.AddComponent<Image>();
-        var dragger = target.AddComponent<Dragger>();
+        var dragger = Card(canvas);
+        var target = dragger.SceneObject;
 
         Press(host, Centre);
         target.SetActive(false);

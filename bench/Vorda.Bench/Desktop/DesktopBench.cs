@@ -76,6 +76,7 @@ public static class DesktopBench
                 Screen = window,
                 Input = window,
                 Renderer = paced,
+                FontMetrics = renderer.FontMetrics,
                 Resources = new RaylibResources(),
                 Audio = new NullAudio(),
                 App = new AppServices { DataFolder = data, ContentFolder = Content() },

@@ -53,7 +53,8 @@ public sealed class NullResources : IResourceBackend
 {
     public ITexture? LoadTexture(string path) => File.Exists(path) ? ReadSize(path) : null;
     public ITexture CreateTexture(string name, int width, int height) => new SizedTexture(name, width, height);
-    public void UpdateTexture(ITexture texture, ReadOnlySpan<byte> rgba) { }
+    // Same texture, new pixels: the frame must be drawn although its draw calls read the same.
+    public void UpdateTexture(ITexture texture, ReadOnlySpan<byte> rgba) => Core.FrameActivity.ReportOnCurrent();
     public void Unload(ITexture texture) { }
 
     private static SizedTexture? ReadSize(string path)

@@ -18,6 +18,12 @@ public sealed class FrameActivity
     /// <summary>Says that this frame changed what shows; cheap enough to call every frame.</summary>
     public void Report() => _reports++;
 
+    /// <summary>
+    /// Reports a change to the running world's activity, when a world is running: for backends
+    /// whose work changes the picture behind the frame's back (a texture refilled in place).
+    /// </summary>
+    public static void ReportOnCurrent() => Runtime.CurrentOrNull?.Activity.Report();
+
     /// <summary>How many reports there have been since the runtime started.</summary>
     public long Reports => _reports;
 

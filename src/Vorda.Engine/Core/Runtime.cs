@@ -86,6 +86,9 @@ public sealed class Runtime : IDisposable
         set => _pointer.Blocked = value;
     }
 
+    /// <summary>The pointer's shape over what it points at now: a hand over controls, a text cursor over fields.</summary>
+    public PointerShape PointerShape { get; private set; }
+
     /// <summary>Live component count, for benchmarks and diagnostics.</summary>
     public int ComponentCount => Lifecycle.Count;
 
@@ -103,6 +106,7 @@ public sealed class Runtime : IDisposable
         StepTweens();
         StepAnimatorsAndParticles();
         LayOutUi();
+        ShowPointerShape();
         NoteActivity();
         Draw();
         Lifecycle.Compact();
@@ -134,6 +138,18 @@ public sealed class Runtime : IDisposable
     private void StepAnimatorsAndParticles() => _animated.Step(Time.DeltaTime);
 
     private void LayOutUi() => Ui.LayOut();
+
+    /// <summary>
+    /// After layout, so the shape fits the picture this frame draws; the window's pointer is
+    /// changed only when the shape does.
+    /// </summary>
+    private void ShowPointerShape()
+    {
+        var shape = _pointer.ShapeUnder(Input, Ui, Stage, Screen.Width, Screen.Height);
+        if (shape == PointerShape) return;
+        PointerShape = shape;
+        _options.Cursor?.Show(shape);
+    }
 
     private void NoteActivity() => Activity.Decide(this);
 

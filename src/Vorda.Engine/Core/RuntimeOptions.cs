@@ -19,6 +19,9 @@ public sealed class RuntimeOptions
     /// <summary>How the UI font measures; the window's real font, or fixed metrics without one.</summary>
     public IFontMetrics FontMetrics { get; init; } = FixedFontMetrics.Instance;
 
+    /// <summary>The window's pointer; null where there is none to change.</summary>
+    public IPointerCursor? Cursor { get; init; }
+
     /// <summary>Longest game step of one frame; the window host clamps stalls to it.</summary>
     public double MaxDeltaTime { get; init; } = 0.25;
 

@@ -38,6 +38,7 @@ public sealed class HeadlessHost : IDisposable
             Screen = Screen,
             Input = Input,
             Renderer = Renderer,
+            Cursor = Cursor,
             Resources = new NullResources(),
             Audio = Audio,
             MaxDeltaTime = options.MaxDeltaTime,
@@ -60,6 +61,7 @@ public sealed class HeadlessHost : IDisposable
     public ScriptedInput Input { get; } = new();
     public NullRenderBackend Renderer { get; } = new();
     public NullAudio Audio { get; } = new();
+    public RecordingCursor Cursor { get; } = new();
     public CapturingLogSink Logs { get; } = new();
     public RecordingLinkOpener Links { get; } = new();
     public FixedReachability Network { get; } = new(NetworkReachability.ReachableViaLocalAreaNetwork);

@@ -83,6 +83,15 @@ internal sealed class PointerDispatcher
             SendScroll(scroll, input.Wheel);
     }
 
+    /// <summary>The shape the nearest control under the pointer asks for; an arrow over anything else, or while the pointer is blocked.</summary>
+    public PointerShape ShapeUnder(InputState input, UiSystem ui, StageView stage, float screenW, float screenH)
+    {
+        if (Blocked?.Invoke() == true) return PointerShape.Arrow;
+        var pixels = input.PointerPixels;
+        var (target, _) = Hit(ui, stage, ui.ScreenToCanvas(pixels), pixels, screenW, screenH);
+        return target is not null && FindHandler<IPointerShapeSource>(target) is { } source ? source.PointerShape : PointerShape.Arrow;
+    }
+
     /// <summary>
     /// The pressed object was destroyed or switched off, or the handler of its drag was: the press
     /// reaches it no more (it would otherwise drive a hidden or dead object).

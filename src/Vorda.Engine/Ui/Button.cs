@@ -7,7 +7,7 @@ namespace Vorda.Engine.Ui;
 /// A clickable control. It tints its target graphic while pressed, greys it while not
 /// interactable, and raises <see cref="Clicked"/> on a press and release over it.
 /// </summary>
-public sealed class Button : Core.Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class Button : Core.Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerShapeSource
 {
     public static readonly Color PressedTint = new(0.78f, 0.78f, 0.78f);
     public static readonly Color DisabledTint = new(0.55f, 0.55f, 0.55f, 0.6f);
@@ -31,6 +31,8 @@ public sealed class Button : Core.Component, IPointerDownHandler, IPointerUpHand
 
     /// <summary>Interactable, and no enclosing fade group turns interaction off.</summary>
     public bool IsInteractable => _interactable && IsActiveAndEnabled && FadeGroup.AllowsInteraction(SceneObject);
+
+    public PointerShape PointerShape => IsInteractable ? PointerShape.Hand : PointerShape.Arrow;
 
     protected internal override void OnCreate() => TargetGraphic ??= GetComponent<Graphic>();
 

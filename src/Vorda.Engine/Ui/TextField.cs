@@ -13,7 +13,7 @@ namespace Vorda.Engine.Ui;
 /// <see cref="Changed"/> is raised on every change of <see cref="Text"/>, from the keyboard or from code.
 /// Put an <see cref="Image"/> before it on the same object for a background.
 /// </summary>
-public sealed class TextField : Graphic, IPointerDownHandler
+public sealed class TextField : Graphic, IPointerDownHandler, IPointerShapeSource
 {
     /// <summary>Seconds a key is held before it repeats, and between repeats.</summary>
     public const float RepeatDelay = 0.5f, RepeatInterval = 1f / 30;
@@ -89,6 +89,8 @@ public sealed class TextField : Graphic, IPointerDownHandler
     }
 
     protected internal override void OnDisable() => Blur();
+
+    public PointerShape PointerShape => PointerShape.Text;
 
     public void OnPointerDown(PointerEvent e)
     {

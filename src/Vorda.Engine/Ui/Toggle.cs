@@ -3,7 +3,7 @@ using Vorda.Engine.Input;
 namespace Vorda.Engine.Ui;
 
 /// <summary>An on/off control; its check graphic shows while on. Toggles of one group are exclusive.</summary>
-public sealed class Toggle : Core.Component, IPointerClickHandler
+public sealed class Toggle : Core.Component, IPointerClickHandler, IPointerShapeSource
 {
     private bool _isOn;
 
@@ -24,9 +24,13 @@ public sealed class Toggle : Core.Component, IPointerClickHandler
 
     protected internal override void OnEnable() => ShowCheck();
 
+    public PointerShape PointerShape => IsInteractable ? PointerShape.Hand : PointerShape.Arrow;
+
+    private bool IsInteractable => Interactable && FadeGroup.AllowsInteraction(SceneObject);
+
     public void OnPointerClick(PointerEvent e)
     {
-        if (!Interactable || !FadeGroup.AllowsInteraction(SceneObject)) return;
+        if (!IsInteractable) return;
         if (Group is { AllowSwitchOff: false } && _isOn) return;
         IsOn = !_isOn;
     }

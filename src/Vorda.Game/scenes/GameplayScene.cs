@@ -5,6 +5,7 @@ using Vorda.Engine.Mathematics;
 using Vorda.Engine.Ui;
 using Vorda.Game.Core;
 using Vorda.Game.Ui;
+using Vorda.Game.Ui.Calculator;
 using Vorda.Game.Ui.Catalogue;
 using static Vorda.Game.Scenes.SceneWidgets;
 
@@ -17,8 +18,9 @@ namespace Vorda.Game.Scenes;
 /// </summary>
 public static class GameplayScene
 {
-    /// <summary>Canvas orders: the theme behind, then the board (with the tip), popups and the cover.</summary>
+    /// <summary>Canvas orders: the theme behind, the camera picture over it, then the board (with the tip), popups and the cover.</summary>
     public const int BackgroundOrder = -100;
+    public const int CameraOrder = -90;
     public const int BoardOrder = 0;
     public const int PopupOrder = 10;
     public const int CoverOrder = 29000;
@@ -35,7 +37,9 @@ public static class GameplayScene
         var main = screen.AddComponent<UIGamePlay>();
         screen.AddComponent<ButtonHover>();
         BuildBackground(main);
+        CameraBackground.Build(CameraOrder);
         var area = BuildBoard(screen, main);
+        main._caculatorPanel = CalculatorBuilder.Build(area);
         BuildTip(area, main);
         BuildPopups(main);
         CatalogueBuilder.Build(main, area);

@@ -42,11 +42,6 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
 
     public PopupReward? _popupReward;
 
-    // The card-list and calculator modes: the catalogue popup and the calculator panel are
-    // placed here by their own builders; until they are, their controls say "Coming soon".
-    public SceneObject? popupCardInfo;
-    public SceneObject? _caculatorPanel;
-
     public RectTransform? _rectBoard;
     public RectTransform? _rectPopup;
     public RectTransform? _rectBannerTop;
@@ -190,40 +185,6 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
             return;
         }
         scenes.LoadScene(ReviewScene);
-    }
-
-    // ---- modes ----
-
-    public void ShowListCard()
-    {
-        SoundManager.Instance?.PlaySoundFx(TypeSound.tap);
-        if (popupCardInfo is null)
-        {
-            ShowComingSoon();
-            return;
-        }
-        popupCardInfo.SetActive(true);
-        _caculatorPanel?.SetActive(false);
-    }
-
-    public void ShowCameraAR()
-    {
-        SoundManager.Instance?.PlaySoundFx(TypeSound.tap);
-        popupCardInfo?.SetActive(false);
-        _caculatorPanel?.SetActive(false);
-        ShowComingSoon();
-    }
-
-    public void ClickOption3()
-    {
-        SoundManager.Instance?.PlaySoundFx(TypeSound.tap);
-        popupCardInfo?.SetActive(false);
-        if (_caculatorPanel is null)
-        {
-            ShowComingSoon();
-            return;
-        }
-        _caculatorPanel.SetActive(true);
     }
 
     // ---- banner ----

@@ -10,7 +10,7 @@ namespace Vorda.Game.Ui;
 /// so it works with or without an engine button; on a control with one, add it before the
 /// button so the click reaches it (the button keeps the pressed and disabled looks).
 /// </summary>
-public sealed class XButton : Component, IPointerClickHandler
+public sealed class XButton : Component, IPointerClickHandler, IPointerShapeSource
 {
     public Image? optImage;
     public Button? optButton;
@@ -88,10 +88,14 @@ public sealed class XButton : Component, IPointerClickHandler
 
     public void OnPointerClick(PointerEvent e) => Click();
 
+    public PointerShape PointerShape => TakesClicks ? PointerShape.Hand : PointerShape.Arrow;
+
+    private bool TakesClicks => isInteractable && FadeGroup.AllowsInteraction(SceneObject);
+
     /// <summary>A click from code or a key, with the same rules as a tap.</summary>
     public void Click()
     {
-        if (!isInteractable || !FadeGroup.AllowsInteraction(SceneObject)) return;
+        if (!TakesClicks) return;
         realOnClicked?.Invoke(this);
         if (isSoundEnable) SoundManager.Instance?.PlaySoundFx(TypeSound.sfx_button_click);
     }

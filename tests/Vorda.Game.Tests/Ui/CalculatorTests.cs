@@ -250,6 +250,10 @@ public sealed class CalculatorTests
         Assert.Equal("= 6,750", w.P1._txtResult!.Text);
         w.Host.TapKey(Key.Backspace);
         Assert.Equal(-125, w.P1.AddValue);
+        w.P1._btnAdd!.Click(); // the switch re-signs a typed amount
+        Assert.Equal(125, w.P1.AddValue);
+        w.Host.TapKey(Key.Minus);
+        Assert.Equal(-125, w.P1.AddValue);
         w.Host.TapKey(Key.Enter);
         w.Host.Step(1);
         Assert.Equal(7875, w.P1.LifePoint);

@@ -239,7 +239,7 @@ public class UIGamePlayTests
     }
 
     [Fact]
-    public void The_mode_controls_play_tap_mark_their_mode_and_say_coming_soon_until_their_screens_exist()
+    public void The_mode_controls_play_tap_and_mark_their_mode()
     {
         using var world = new MainScreen();
         world.Host.RunFor(20);
@@ -252,9 +252,6 @@ public class UIGamePlayTests
             screen.txtNotify!.Text = "";
             world.Host.Tap(MainScreen.Find(name));
             Assert.Contains("tap", world.Host.Audio.Played);
-            // The card list has its screen: the catalogue opens instead of the notice.
-            Assert.Equal(name == "BtnCards" ? "" : "Coming soon", screen.txtNotify.Text);
-            Assert.Equal(name == "BtnCards", screen.popupCardInfo!.ActiveSelf);
             Assert.True(screen._arToggle[index].IsOn);
             Assert.Single(screen._arToggle, t => t.IsOn);
         }

@@ -44,6 +44,22 @@ public class XButtonTests
         Assert.Single(ui.Played);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_pointer_shows_a_hand_over_the_control_only_while_it_takes_clicks(bool withEngineButton)
+    {
+        using var ui = new UiFixture();
+        var button = Control(ui, withEngineButton);
+        ui.Host.Input.Pointer = ui.Host.Runtime.Ui.CanvasToScreen(button.SceneObject.RectTransform.WorldRect.Center);
+        ui.Host.Step();
+        Assert.Equal(PointerShape.Hand, ui.Host.Runtime.PointerShape);
+
+        button.Interactable = false;
+        ui.Host.Step();
+        Assert.Equal(PointerShape.Arrow, ui.Host.Runtime.PointerShape);
+    }
+
     [Fact]
     public void Interactable_true_turns_the_click_sound_back_on_only_on_a_control_with_an_engine_button()
     {

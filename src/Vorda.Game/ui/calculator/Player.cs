@@ -97,6 +97,8 @@ public sealed class Player : Component
             _isAddOption = !_isAddOption;
             if (wasAdd) ChangeMinusOption();
             else ChangeAddOption();
+            // A typed amount follows the new sign; steps' pending changes stay as they were.
+            if (_typedDigits > 0) OnUpdateValue(_isAddOption ? _typed : -_typed);
         });
         Wire(_btnReset, _ => LifePoint = StartLifePoint);
         Wire(_btnAccept, _ => Accept());

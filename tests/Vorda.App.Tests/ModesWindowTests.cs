@@ -1,0 +1,195 @@
+using System.Diagnostics;
+
+namespace Vorda.App.Tests;
+
+/// <summary>
+/// The main screen's three modes in a real window, switched with the mouse, over the test-pattern
+/// camera delivered turned a quarter and upside down (so only the program's own turn and flip
+/// show it upright), and with no camera at all.
+/// </summary>
+[Collection("desktop")]
+public sealed class ModesWindowTests(DesktopSession desktop) : IDisposable
+{
+    private static readonly (int, int, int) Orange = (255, 128, 0), Black = (0, 0, 0), White = (255, 255, 255), Blue = (0, 0, 255);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("vorda-modes-").FullName;
+
+    /// <summary>The mode bar's controls in window pixels, with the house banner below them.</summary>
+    private sealed record Layout(int Width, int Height, int CardsX, int CameraX, int CalculatorX, int BarY);
+
+    private static Layout LayoutOf(int width, int height)
+    {
+        // The canvas is 1080 units across its short side; the controls sit 340 units apart about the centre.
+        var scale = Math.Min(width, height) / 1080.0;
+        var centre = width / 2;
+        return new Layout(width, height, centre - (int)(340 * scale), centre, centre + (int)(340 * scale), height - (int)(300 * scale));
+    }
+
+    private static readonly string[] TurnedCamera =
+        ["--set", "camera.source=testPattern", "--set", "camera.testPattern.rotation=90", "--set", "camera.testPattern.mirrored=true"];
+
+    /// <summary>
+    /// Upright and the right way round: the orange mark at the top left of a black band, then
+    /// white bars on the left and blue on the right. The tip stays clear of the window's edges.
+    /// </summary>
+    private static void AssertUpright(Screenshot shot)
+    {
+        var barsY = shot.Height * 3 / 10;
+        Assert.True(shot.IsNear(6, 6, Orange, 30), shot.Describe(6, 6));
+        Assert.True(shot.IsNear(shot.Width - 6, 6, Black, 30), shot.Describe(shot.Width - 6, 6));
+        Assert.True(shot.IsNear(6, barsY, White, 30), shot.Describe(6, barsY));
+        Assert.True(shot.IsNear(shot.Width - 6, barsY, Blue, 30), shot.Describe(shot.Width - 6, barsY));
+    }
+
+    [DesktopFact]
+    public void In_a_landscape_window_the_turned_picture_covers_it_with_its_bars_upright()
+    {
+        // The program's own picture of its last frame, without the window manager's frame around it.
+        var path = Path.Combine(_folder, "camera-landscape.png");
+        using var app = Start(1200, 675, [.. TurnedCamera, "--quit-after", "5", "--screenshot", path]);
+        Finish(app);
+        Assert.True(Logged("Scene '1.Gameplay' is active."), Output());
+        var shot = new Screenshot(path);
+        Keep(path);
+        Assert.Equal((1200, 675), (shot.Width, shot.Height));
+        // The upright picture stands taller than the window: it covers it, cropped to the middle of its bars, which stand upright.
+        foreach (var y in new[] { 6, shot.Height - 6 })
+        {
+            Assert.True(shot.IsNear(6, y, White, 30), shot.Describe(6, y));
+            Assert.True(shot.IsNear(shot.Width - 6, y, Blue, 30), shot.Describe(shot.Width - 6, y));
+        }
+    }
+
+    [DesktopFact]
+    public async Task The_camera_shows_a_turned_and_mirrored_picture_upright_and_the_modes_cover_and_uncover_it()
+    {
+        const int width = 540, height = 960;
+        var at = LayoutOf(width, height);
+        using var app = Start(width, height, [.. TurnedCamera, "--quit-after", "14"]);
+        var window = WaitForWindow(app);
+        Assert.True(DesktopSession.WaitFor(() => Logged("Scene '1.Gameplay' is active."), 20), Output());
+        await DesktopSession.PauseAsync(800);
+
+        var barsY = height * 3 / 10;
+        AssertUpright(Grab(window, "camera.png"));
+
+        await desktop.PressAsync(window, at.CalculatorX, at.BarY);
+        await DesktopSession.PauseAsync(1300);
+        var calculator = Grab(window, "calculator.png");
+        Assert.False(calculator.IsNear(6, barsY, White, 30), calculator.Describe(6, barsY));
+
+        await desktop.PressAsync(window, at.CardsX, at.BarY);
+        await DesktopSession.PauseAsync(300);
+        await desktop.PressAsync(window, at.CameraX, at.BarY);
+        await DesktopSession.PauseAsync(800);
+        var back = Grab(window, "camera-again.png");
+        AssertUpright(back);
+        Finish(app);
+    }
+
+    [DesktopFact]
+    public async Task With_no_camera_the_log_says_so_and_the_theme_fills_the_window()
+    {
+        if (Directory.GetFiles("/dev", "video*").Length > 0)
+        {
+            Console.WriteLine("This machine has a camera node; the no-camera window test needs a machine without one and was not run.");
+            return;
+        }
+        using var app = Start(540, 960, "--quit-after", "10");
+        var window = WaitForWindow(app);
+        Assert.True(DesktopSession.WaitFor(() => Logged("Scene '1.Gameplay' is active."), 20), Output());
+        Assert.True(DesktopSession.WaitFor(() => Logged("No camera detected!!!"), 5), Output());
+        await DesktopSession.PauseAsync(800);
+
+        // A painted theme down the window's left edge: not one flat colour, and nowhere the bare clear colour.
+        var shot = Grab(window, "theme.png");
+        var column = Enumerable.Range(1, 14).Select(i => shot.At(6, i * 50)).ToList();
+        Assert.True(column.Max(Sum) - column.Min(Sum) > 60, string.Join(" ", column));
+        Assert.DoesNotContain(column, c => Sum(c) < 15);
+        Finish(app);
+    }
+
+    private static int Sum((int R, int G, int B) c) => c.R + c.G + c.B;
+
+    private string WaitForWindow(Process app)
+    {
+        var id = "";
+        Assert.True(DesktopSession.WaitFor(() =>
+        {
+            if (app.HasExited) return true;
+            id = desktop.XDo("search", "--onlyvisible", "--name", "^Vorda AR$").Split('\n')[0];
+            return id.Length > 0;
+        }, 30) && !app.HasExited, $"no window appeared:\n{Output()}");
+        return id;
+    }
+
+    private readonly List<Process> _started = [];
+
+    private Process Start(int width, int height, params string[] args)
+    {
+        var app = desktop.StartApp([.. args, "--window", $"{width}x{height}", "--data-dir", Path.Combine(_folder, $"data-{width}")]);
+        _started.Add(app);
+        return app;
+    }
+
+    /// <summary>The window as it is on screen now.</summary>
+    private Screenshot Grab(string window, string name)
+    {
+        var path = Path.Combine(_folder, name);
+        // A grab of the window itself comes back black under a window manager; the screen's does not.
+        var geometry = desktop.XDo("getwindowgeometry", "--shell", window).Split('\n')
+            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
+        var crop = $"{geometry["WIDTH"]}x{geometry["HEIGHT"]}+{geometry["X"]}+{geometry["Y"]}";
+        var start = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-window", "root", "-crop", crop, "+repage", path }) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = desktop.Display;
+        using (var p = Process.Start(start)!)
+        {
+            p.StandardOutput.ReadToEnd();
+            p.StandardError.ReadToEnd();
+            Assert.True(p.WaitForExit(30_000) && p.ExitCode == 0 && File.Exists(path), $"the window could not be grabbed into {path}");
+        }
+        Keep(path);
+        return new Screenshot(path);
+    }
+
+    /// <summary>Copies a picture to the folder named by VORDA_KEEP_GRABS, for a person to look at.</summary>
+    private void Keep(string path)
+    {
+        var keep = Environment.GetEnvironmentVariable("VORDA_KEEP_GRABS");
+        if (!string.IsNullOrEmpty(keep)) File.Copy(path, Path.Combine(keep, Path.GetFileName(_folder) + "-" + Path.GetFileName(path)), overwrite: true);
+    }
+
+    private bool Logged(string text)
+    {
+        lock (desktop.Output) return desktop.Output.Any(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
+    private string Output()
+    {
+        lock (desktop.Output) return string.Join('\n', desktop.Output);
+    }
+
+    private void Finish(Process app)
+    {
+        Assert.True(app.WaitForExit(60_000), "the program did not quit");
+        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{Output()}");
+    }
+
+    public void Dispose()
+    {
+        // A failed test must not leave its window over the next test's.
+        foreach (var app in _started)
+        {
+            // One that has quit and been disposed has nothing left to end.
+            try
+            {
+                if (app.HasExited) continue;
+                app.Kill(entireProcessTree: true);
+                app.WaitForExit(10_000);
+            }
+            catch (InvalidOperationException) { }
+        }
+        Directory.Delete(_folder, recursive: true);
+    }
+}
