@@ -89,19 +89,6 @@ public static class GameplayScene
 
         BuildModeBar(board, main);
 
-        // Last, so a notice draws over the board; a notice raised by the controller brings it to the front again.
-        // The notice line: a notice rises from 450 to 250 units below the board's top, under the gold.
-        var notice = UiLayout.Box("txtNotify", board, UiLayout.Top, new Vector2(0, UIGamePlay.NoticeStartY), new Vector2(1000, 140));
-        notice.RectTransform.Pivot = UiLayout.Centre;
-        notice.AddComponent<AnchorBelowTop>().Distance = 350;
-        var backing = notice.AddComponent<LabelBacking>();
-        backing.Color = Palette.Pill;
-        var label = notice.AddComponent<Label>();
-        label.FontSize = 46;
-        label.Style = FontStyle.Bold;
-        label.Text = "";
-        backing.Label = label;
-        main.txtNotify = label;
         return area;
     }
 
@@ -207,6 +194,23 @@ public static class GameplayScene
         main.videoBgPopup = theme.Root;
 
         main._popupReward = BuildReward(area);
+
+        // Last, in the popup area, so a notice draws over the popups too (a refusal is raised while the
+        // card-unlock popup is open); a notice raised by the controller brings it to the front again.
+        // The notice line: a notice rises from 450 to 250 units below the area's top, under the gold.
+        var notice = UiLayout.Box("txtNotify", area, UiLayout.Top, new Vector2(0, UIGamePlay.NoticeStartY), new Vector2(1000, 140));
+        notice.RectTransform.Pivot = UiLayout.Centre;
+        notice.AddComponent<AnchorBelowTop>().Distance = 350;
+        var backing = notice.AddComponent<LabelBacking>();
+        backing.Color = Palette.Pill;
+        var label = notice.AddComponent<Label>();
+        label.FontSize = 46;
+        label.Style = FontStyle.Bold;
+        label.Text = "";
+        // It lets taps through to the popup beneath while it shows.
+        label.RaycastTarget = false;
+        backing.Label = label;
+        main.txtNotify = label;
     }
 
     private static PopupReward BuildReward(SceneObject area)
