@@ -42,13 +42,15 @@ public sealed class ModesWindowTests(DesktopSession desktop) : IDisposable
     }
 
     [DesktopFact]
-    public void In_a_landscape_window_the_turned_picture_covers_it_with_its_bars_upright()
+    public void In_a_landscape_window_the_turned_picture_covers_it_with_its_bars_upright_and_the_debug_level_logs_each_frame()
     {
         // The program's own picture of its last frame, without the window manager's frame around it.
         var path = Path.Combine(_folder, "camera-landscape.png");
-        using var app = Start(1200, 675, [.. TurnedCamera, "--quit-after", "5", "--screenshot", path]);
+        using var app = Start(1200, 675, [.. TurnedCamera, "--set", "log.level=debug", "--quit-after", "5", "--screenshot", path]);
         Finish(app);
         Assert.True(Logged("Scene '1.Gameplay' is active."), Output());
+        // The per-frame line, let through by the debug level.
+        Assert.True(Logged("Update Camera"), Output());
         var shot = new Screenshot(path);
         Keep(path);
         Assert.Equal((1200, 675), (shot.Width, shot.Height));
@@ -85,6 +87,8 @@ public sealed class ModesWindowTests(DesktopSession desktop) : IDisposable
         var back = Grab(window, "camera-again.png");
         AssertUpright(back);
         Finish(app);
+        // At the default level the per-frame line stays out of the log.
+        Assert.False(Logged("Update Camera"));
     }
 
     [DesktopFact]

@@ -181,6 +181,36 @@ public sealed class PointerTests
         Assert.Equal("click", dragger.Events[^1]);
     }
 
+    private sealed class QuietDragger : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public Vector2 Dragged;
+        public void OnPointerDown(PointerEvent e) { }
+        public void OnBeginDrag(PointerEvent e) { }
+        public void OnDrag(PointerEvent e) => Dragged += e.Delta;
+        public void OnEndDrag(PointerEvent e) { }
+    }
+
+    [Fact]
+    public void Pressing_and_dragging_allocate_nothing_per_frame()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas.Create("Canvas").SceneObject;
+        var card = Card(canvas).SceneObject.AddComponent<QuietDragger>();
+        card.SceneObject.GetComponent<Dragger>()!.Enabled = false;
+
+        void Gesture()
+        {
+            Press(host, Centre);
+            for (var i = 1; i <= 60; i++) MoveTo(host, Centre + new Vector2(i * 4, i % 2 * 10));
+            Release(host);
+        }
+        Gesture();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Gesture();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new Vector2(2 * 224, 0), card.Dragged); // from the move that passed the threshold on
+    }
+
     public static TheoryData<string> WaysToLoseTheTarget => ["destroyed", "deactivated", "parent deactivated", "handler disabled", "ad shows"];
 
     [Theory]

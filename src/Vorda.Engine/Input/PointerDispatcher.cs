@@ -110,41 +110,23 @@ internal sealed class PointerDispatcher
 
     // Each handler call is guarded: a failing handler is logged with its component's name and
     // the press goes on being tracked, so the frame (and the next release) are not lost.
-    private void SendDown(IPointerDownHandler h)
+    private void Send<T>(T handler, Action<T, PointerEvent> call, string what) where T : class
     {
-        try { h.OnPointerDown(_event); }
-        catch (Exception e) { Failed(h, "press", e); }
+        try { call(handler, _event); }
+        catch (Exception e) { Failed(handler, what, e); }
     }
 
-    private void SendUp(IPointerUpHandler h)
-    {
-        try { h.OnPointerUp(_event); }
-        catch (Exception e) { Failed(h, "release", e); }
-    }
+    private void SendDown(IPointerDownHandler h) => Send(h, static (x, e) => x.OnPointerDown(e), "press");
 
-    private void SendClick(IPointerClickHandler h)
-    {
-        try { h.OnPointerClick(_event); }
-        catch (Exception e) { Failed(h, "click", e); }
-    }
+    private void SendUp(IPointerUpHandler h) => Send(h, static (x, e) => x.OnPointerUp(e), "release");
 
-    private void SendBeginDrag(IBeginDragHandler h)
-    {
-        try { h.OnBeginDrag(_event); }
-        catch (Exception e) { Failed(h, "drag start", e); }
-    }
+    private void SendClick(IPointerClickHandler h) => Send(h, static (x, e) => x.OnPointerClick(e), "click");
 
-    private void SendDrag(IDragHandler h)
-    {
-        try { h.OnDrag(_event); }
-        catch (Exception e) { Failed(h, "drag", e); }
-    }
+    private void SendBeginDrag(IBeginDragHandler h) => Send(h, static (x, e) => x.OnBeginDrag(e), "drag start");
 
-    private void SendEndDrag(IEndDragHandler h)
-    {
-        try { h.OnEndDrag(_event); }
-        catch (Exception e) { Failed(h, "drag end", e); }
-    }
+    private void SendDrag(IDragHandler h) => Send(h, static (x, e) => x.OnDrag(e), "drag");
+
+    private void SendEndDrag(IEndDragHandler h) => Send(h, static (x, e) => x.OnEndDrag(e), "drag end");
 
     private void SendScroll(IScrollHandler h, float amount)
     {

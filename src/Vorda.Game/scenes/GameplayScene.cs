@@ -39,8 +39,9 @@ public static class GameplayScene
         BuildBackground(main);
         CameraBackground.Build(CameraOrder);
         var area = BuildBoard(screen, main);
-        main._caculatorPanel = CalculatorBuilder.Build(area);
         BuildTip(area, main);
+        // Over the first-run tip: a player who opens the calculator is using it.
+        main._caculatorPanel = CalculatorBuilder.Build(area);
         BuildPopups(main);
         CatalogueBuilder.Build(main, area);
         screen.AddComponent<ScreenPreview>();

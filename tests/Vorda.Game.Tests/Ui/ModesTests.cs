@@ -42,6 +42,16 @@ public sealed class ModesTests
     }
 
     [Fact]
+    public void The_calculator_draws_over_the_first_run_tip_that_shares_its_board_area()
+    {
+        using var world = new MainScreen();
+        var tip = world.Screen.PopupTip!.SceneObject;
+        var panel = Calculator(world.Screen).SceneObject;
+        Assert.Same(tip.Parent, panel.Parent);
+        Assert.True(panel.SiblingIndex > tip.SiblingIndex);
+    }
+
+    [Fact]
     public void Choosing_the_calculator_again_resets_both_players_and_leaving_and_coming_back_resets_it_too()
     {
         using var world = new MainScreen();
