@@ -177,6 +177,24 @@ public sealed class ScrollViewTests
     }
 
     [Fact]
+    public void A_row_culled_below_the_view_is_not_hit_through_what_sticks_out_of_it()
+    {
+        using var host = new HeadlessHost();
+        var (scroll, rows) = List(200);
+        // A badge on row 134 reaching 150 units up, over row 133 and into the view; the row itself
+        // lies wholly below the view, so neither it nor its badge is drawn.
+        var badge = SceneObject.CreateUi("Badge", rows[134]);
+        badge.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 150), new Vector2(200, 150));
+        badge.AddComponent<Image>();
+        host.Step();
+        scroll.ScrollPosition = new Vector2(0, 12_345);
+        host.Step();
+        Assert.Equal(11, host.Renderer.Painter.DrawCalls);
+        // 975 units below the top of the view: row 133, partly in view, is what shows there.
+        Assert.Equal(rows[133], host.Runtime.Ui.Raycast(Centre + new Vector2(0, 500 - 975))?.SceneObject);
+    }
+
+    [Fact]
     public void A_button_in_the_list_clicks_when_tapped_but_not_when_dragged()
     {
         using var host = new HeadlessHost();

@@ -218,33 +218,45 @@ public sealed class UiSystem
             if (_canvases[i].Layer != layer) continue;
             var root = _canvases[i].SceneObject;
             if (!root.ActiveInHierarchy) continue;
-            if (RaycastNode(root, canvasRect, Vector2.One, point) is { } hit) return hit;
+            if (RaycastNode(root, canvasRect, Vector2.One, point, Matrix3x2.Identity, clip: null) is { } hit) return hit;
         }
         return null;
     }
 
     /// <param name="point">The pointer in the parent's layout frame (the parent's turns undone).</param>
-    private static Graphic? RaycastNode(SceneObject node, Rect parentRect, Vector2 parentScale, Vector2 point)
+    /// <param name="world">From this node's layout frame to the canvas, as in the draw.</param>
+    /// <param name="clip">The innermost mask above, in canvas units; null when unmasked.</param>
+    private static Graphic? RaycastNode(SceneObject node, Rect parentRect, Vector2 parentScale, Vector2 point, Matrix3x2 world, Rect? clip)
     {
         if (!node.ActiveInHierarchy || node.Transform is not RectTransform rt) return null;
         var rect = rt.Compute(parentRect, parentScale, out var scale);
         if (rt.IsTurned)
         {
+            var turn = rt.TurnMatrix(rect, out _, out _, out _);
             // Undo this rectangle's turn and mirror: below here the pointer is in its layout frame.
-            if (!Matrix3x2.Invert(rt.TurnMatrix(rect, out _, out _, out _), out var undo)) return null;
+            if (!Matrix3x2.Invert(turn, out var undo)) return null;
             point = Vector2.Transform(point, undo);
+            world = turn * world;
         }
+        // What the draw culls (wholly outside a mask) cannot be hit, nor anything beneath it, and
+        // costs nothing here: a long list pays only for the rows in view.
+        if (clip is { } visible && IsHidden(Bounds(rect, world), visible)) return null;
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
             if (c is FadeGroup { BlocksRaycasts: false }) return null;
-            if (c is RectMask && !rect.Contains(point)) return null;
+            if (c is RectMask)
+            {
+                if (!rect.Contains(point)) return null;
+                var bounds = Bounds(rect, world);
+                clip = clip is { } outer ? Intersect(bounds, outer) : bounds;
+            }
         }
         var children = node.Children;
         for (var i = children.Count - 1; i >= 0; i--)
-            if (RaycastNode(children[i], rect, scale, point) is { } hit) return hit;
+            if (RaycastNode(children[i], rect, scale, point, world, clip) is { } hit) return hit;
         if (!rect.Contains(point)) return null;
         for (var i = components.Count - 1; i >= 0; i--)
             if (components[i] is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } g) return g;
