@@ -55,4 +55,66 @@ public sealed class UiSteadyStateTests
         Assert.Equal(0, Glide());
         Assert.Equal(119 * 37, scroll.ScrollPosition.Y);
     }
+
+    [Fact]
+    public void Dragging_a_lists_scroll_bar_and_flinging_its_rows_allocate_nothing_per_frame()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas.Create("Canvas").SceneObject;
+        var scroll = ScrollRect.Create(canvas, "Cards");
+        scroll.SceneObject.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1200));
+        var grid = scroll.Content!.SceneObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(200, 260);
+        grid.Spacing = new Vector2(20, 20);
+        grid.Columns = 4;
+        grid.FitContent = true;
+        var bar = scroll.AddVerticalScrollbar(10, Mathematics.Color.Grey, Mathematics.Color.White);
+        for (var i = 0; i < 240; i++)
+        {
+            var card = SceneObject.CreateUi("Card", scroll.Content.SceneObject);
+            card.AddComponent<Image>().CornerRadius = 12;
+            var name = SceneObject.CreateUi("Name", card);
+            name.RectTransform.Stretch(0, 0, 0, 200);
+            name.AddComponent<Label>().Text = "Card " + i;
+        }
+        host.RunFor(0.5);
+        var ui = host.Runtime.Ui;
+        var track = bar.SceneObject.RectTransform.WorldRect;
+        var view = scroll.SceneObject.RectTransform.WorldRect;
+
+        // Down the track with the handle and back, then a fling of the rows that glides to rest:
+        // every frame moves the list. The first round lays out the cards as they come into view.
+        long Round()
+        {
+            host.Input.Pointer = ui.CanvasToScreen(new Vector2(track.Center.X, track.YMax - 1));
+            host.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Input.PrimaryHeld = true;
+            for (var i = 0; i <= 300; i++)
+            {
+                var along = i <= 150 ? i / 150f : (300 - i) / 150f;
+                host.Input.Pointer = ui.CanvasToScreen(new Vector2(track.Center.X, track.YMax - 1 - along * (track.Height - 2)));
+                host.Step();
+            }
+            host.Input.PrimaryHeld = false;
+            host.Step();
+            host.Input.Pointer = ui.CanvasToScreen(view.Center - new Vector2(0, 300));
+            host.Step();
+            host.Input.PrimaryHeld = true;
+            for (var i = 1; i <= 10; i++)
+            {
+                host.Input.Pointer = ui.CanvasToScreen(view.Center + new Vector2(0, -300 + i * 60));
+                host.Step();
+            }
+            host.Input.PrimaryHeld = false;
+            for (var i = 0; i < 200; i++) host.Step();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Round();
+        var first = scroll.ScrollPosition.Y;
+        Assert.Equal(0, Round());
+        // The handle's trip came back to the top and the fling carried the rows down the list.
+        Assert.True(first > 500, $"the fling scrolled only {first}");
+        Assert.Equal(first, scroll.ScrollPosition.Y, 1);
+    }
 }
