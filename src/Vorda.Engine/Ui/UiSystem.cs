@@ -123,6 +123,12 @@ public sealed class UiSystem
     {
         if (!node.ActiveInHierarchy || node.Transform is not RectTransform rt) return;
         var rect = rt.Compute(parentRect, parentScale, out var scale);
+        DrawNodeAt(ctx, node, rt, rect, scale, alpha, world, clip);
+    }
+
+    /// <summary>Draws a node whose rectangle and scale are already computed.</summary>
+    private void DrawNodeAt(in UiPaintContext ctx, SceneObject node, RectTransform rt, Rect rect, Vector2 scale, float alpha, Matrix3x2 world, Rect? clip)
+    {
         var turned = rt.IsTurned;
         if (turned)
         {
@@ -153,18 +159,25 @@ public sealed class UiSystem
             for (var i = 0; i < children.Count; i++)
             {
                 var child = children[i];
-                // Children wholly outside the mask cost nothing: a long list pays only for what shows.
-                if (clip is { } visible && child.ActiveInHierarchy && child.Transform is RectTransform crt && IsOutside(crt, rect, scale, world, visible)) continue;
-                DrawNode(ctx, child, rect, scale, alpha, world, clip);
+                if (clip is null)
+                {
+                    DrawNode(ctx, child, rect, scale, alpha, world, clip);
+                    continue;
+                }
+                // Children wholly outside the mask cost nothing: a long list pays only for what
+                // shows. Each one's rectangle is computed once, for the judging and the drawing.
+                if (!child.ActiveInHierarchy || child.Transform is not RectTransform crt) continue;
+                var childRect = crt.Compute(rect, scale, out var childScale);
+                if (IsOutside(crt, childRect, world, clip.Value)) continue;
+                DrawNodeAt(ctx, child, crt, childRect, childScale, alpha, world, clip);
             }
             if (masked) ctx.Painter.PopClip();
         }
         if (turned) ctx.Painter.PopTransform();
     }
 
-    private static bool IsOutside(RectTransform rt, Rect parentRect, Vector2 parentScale, Matrix3x2 world, Rect visible)
+    private static bool IsOutside(RectTransform rt, Rect rect, Matrix3x2 world, Rect visible)
     {
-        var rect = rt.Compute(parentRect, parentScale, out _);
         if (rt.IsTurned) world = rt.TurnMatrix(rect, out _, out _, out _) * world;
         return IsHidden(Bounds(rect, world), visible);
     }
