@@ -35,9 +35,6 @@ public sealed class Label : Graphic
 
     public Label() => RaycastTarget = false;
 
-    /// <summary>A copy starts with empty layout buffers of its own, so it lays its text out afresh.</summary>
-    protected internal override void OnCopied(Core.Component original, Core.TemplateCopy copy) => _dirty = true;
-
     public string Text
     {
         get => _text;
