@@ -12,6 +12,9 @@ public sealed class MainScreenWindowTests(DesktopSession desktop) : IDisposable
     // Window pixels at 540 x 960 (half a canvas unit each), with the house banner's 205 units at the bottom.
     private const int CloseX = 458, CloseY = 284;
     private const int CardsX = 100, CardsY = 800;
+    private const int LockedX = 241, LockedY = 217;
+    private const int ThirdCardX = 333, ThirdCardY = 330;
+    private const int PayX = 345, PayY = 518;
     private static readonly (int, int, int) CloseFace = (61, 69, 102);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("vorda-main-").FullName;
@@ -37,27 +40,49 @@ public sealed class MainScreenWindowTests(DesktopSession desktop) : IDisposable
     }
 
     [DesktopFact]
-    public async Task A_mode_control_raises_a_notice_that_fades_within_a_second()
+    public async Task A_refusal_raises_a_notice_over_the_open_popup_that_fades_within_a_second()
     {
-        using var app = Start("--quit-after", "12");
+        using var app = Start("--quit-after", "14");
         var window = WaitForWindow(app);
         Assert.True(DesktopSession.WaitFor(() => Logged("Scene '1.Gameplay' is active."), 20), Output());
         await DesktopSession.PauseAsync(800);
-        var before = Grab(window, "before.png");
-
+        // The catalogue's locked cards; the third is card 12, whose 8 gold the first run's 5 do not cover.
         await desktop.PressAsync(window, CardsX, CardsY);
+        await DesktopSession.PauseAsync(800);
+        await desktop.PressAsync(window, LockedX, LockedY);
+        await DesktopSession.PauseAsync(600);
+        await desktop.PressAsync(window, ThirdCardX, ThirdCardY);
+        await DesktopSession.PauseAsync(800);
+        var before = Grab(window, "before.png");
+        if (before.Text is { } open) Assert.Contains("Unlock this card", open, StringComparison.Ordinal);
+
+        await desktop.PressAsync(window, PayX, PayY);
         await DesktopSession.PauseAsync(250);
         var rising = Grab(window, "rising.png");
         await DesktopSession.PauseAsync(1500);
         var gone = Grab(window, "gone.png");
 
-        // The notice plate darkens the band where the notice ends its rise, then leaves it as it was.
-        const int x = 60, y = 130;
-        Assert.True(Darker(rising.Shot.At(x, y), before.Shot.At(x, y)), $"{rising.Shot.Describe(x, y)} against {before.Shot.Describe(x, y)}");
-        Assert.True(gone.Shot.IsNear(x, y, before.Shot.At(x, y), 8), $"{gone.Shot.Describe(x, y)} against {before.Shot.Describe(x, y)}");
-        if (rising.Text is { } text) Assert.Contains("Coming soon", text, StringComparison.Ordinal);
-        if (gone.Text is { } later) Assert.DoesNotContain("Coming soon", later, StringComparison.Ordinal);
+        // The notice's white text crosses the dimmed band above the popup where it ends its rise, then leaves it as it was
+        // (under a window manager the grab starts a title bar higher, so the band is generous).
+        Assert.True(Brightest(before.Shot) < 450, $"before: {Brightest(before.Shot)}");
+        Assert.True(Brightest(rising.Shot) > 650, $"rising: {Brightest(rising.Shot)}");
+        Assert.True(Brightest(gone.Shot) < 450, $"gone: {Brightest(gone.Shot)}");
+        if (rising.Text is { } text) Assert.Contains("enough piece", text, StringComparison.Ordinal);
+        if (gone.Text is { } later) Assert.DoesNotContain("enough piece", later, StringComparison.Ordinal);
         Finish(app);
+    }
+
+    /// <summary>The largest R + G + B in the band where the notice ends its rise, across the width its plate covers.</summary>
+    private static int Brightest(Screenshot shot)
+    {
+        var most = 0;
+        for (var y = 95; y < 165; y += 2)
+            for (var x = 54; x < 482; x++)
+            {
+                var (r, g, b) = shot.At(x, y);
+                most = Math.Max(most, r + g + b);
+            }
+        return most;
     }
 
     /// <summary>The program's window once it is mapped; fails with the program's output if it ends first.</summary>
@@ -73,7 +98,6 @@ public sealed class MainScreenWindowTests(DesktopSession desktop) : IDisposable
         return id;
     }
 
-    private static bool Darker((int R, int G, int B) a, (int R, int G, int B) b) => a.R + a.G + a.B + 60 < b.R + b.G + b.B;
 
     private Process Start(params string[] args)
     {

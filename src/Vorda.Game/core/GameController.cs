@@ -9,7 +9,7 @@ namespace Vorda.Game.Core;
 /// change the profile through <see cref="GameModel"/>; the matching event is raised after.
 /// Screens subscribe when they start and unsubscribe when they end.
 /// </summary>
-public sealed class GameController : ApiSingleton<GameController>
+public sealed partial class GameController : ApiSingleton<GameController>
 {
     private const double MillisecondsPerDay = 24 * 60 * 60 * 1000.0;
     private const double SecondsPerHour = 60 * 60;

@@ -6,6 +6,7 @@ using Vorda.Engine.Ui;
 using Vorda.Game.Core;
 using Vorda.Game.Ui;
 using Vorda.Game.Ui.Calculator;
+using Vorda.Game.Ui.Catalogue;
 using static Vorda.Game.Scenes.SceneWidgets;
 
 namespace Vorda.Game.Scenes;
@@ -42,6 +43,7 @@ public static class GameplayScene
         // Over the first-run tip: a player who opens the calculator is using it.
         main._caculatorPanel = CalculatorBuilder.Build(area);
         BuildPopups(main);
+        CatalogueBuilder.Build(main, area);
         screen.AddComponent<ScreenPreview>();
         // Over every screen while progress cannot be saved.
         SaveNotice.Create();
@@ -88,19 +90,6 @@ public static class GameplayScene
 
         BuildModeBar(board, main);
 
-        // Last, so a notice draws over the board; a notice raised by the controller brings it to the front again.
-        // The notice line: a notice rises from 450 to 250 units below the board's top, under the gold.
-        var notice = UiLayout.Box("txtNotify", board, UiLayout.Top, new Vector2(0, UIGamePlay.NoticeStartY), new Vector2(1000, 140));
-        notice.RectTransform.Pivot = UiLayout.Centre;
-        notice.AddComponent<AnchorBelowTop>().Distance = 350;
-        var backing = notice.AddComponent<LabelBacking>();
-        backing.Color = Palette.Pill;
-        var label = notice.AddComponent<Label>();
-        label.FontSize = 46;
-        label.Style = FontStyle.Bold;
-        label.Text = "";
-        backing.Label = label;
-        main.txtNotify = label;
         return area;
     }
 
@@ -185,7 +174,7 @@ public static class GameplayScene
         main.ratePopup = rate.Root;
 
         var video = Popup("videoPopup", area, "Unlock this card", "Watch a short video and the card is yours to keep.");
-        Button("BtnWatch", video.Face, UiLayout.Bottom, new Vector2(0, 120), new Vector2(640, 140), "Watch video", Palette.Video).OnClicked += _ => WatchCardVideo();
+        Button("BtnWatch", video.Face, UiLayout.Bottom, new Vector2(0, 120), new Vector2(640, 140), "Watch video", Palette.Video).OnClicked += _ => main.OnClickWatchAds();
         video.Close.OnClicked += _ => controller.RequestShowPopupVideoReward(false);
         main.videoPopup = video.Root;
 
@@ -196,25 +185,34 @@ public static class GameplayScene
         priceLabel.Wrap = false;
         priceLabel.Style = FontStyle.Bold;
         main.txtPrice = priceLabel;
-        Button("BtnPay", pay.Face, UiLayout.Bottom, new Vector2(0, 90), new Vector2(640, 140), "Pay", Palette.GoldDeep).OnClicked += _ => PayForCard();
+        Button("BtnPay", pay.Face, UiLayout.Bottom, new Vector2(0, 90), new Vector2(640, 140), "Pay", Palette.GoldDeep).OnClicked += _ => main.OnClickPayMoney();
         pay.Close.OnClicked += _ => controller.RequestShowPoupPayMoney(false, 0);
         main.payMoneyPopup = pay.Root;
 
         var theme = Popup("videoBgPopup", area, "Unlock this theme", "Watch a short video to set this theme behind your monsters.");
-        Button("BtnWatch", theme.Face, UiLayout.Bottom, new Vector2(0, 120), new Vector2(640, 140), "Watch video", Palette.Video).OnClicked += _ => WatchThemeVideo();
+        Button("BtnWatch", theme.Face, UiLayout.Bottom, new Vector2(0, 120), new Vector2(640, 140), "Watch video", Palette.Video).OnClicked += _ => main.WatchVideoBg();
         theme.Close.OnClicked += _ => main.HidePopupWatchVideoBG();
         main.videoBgPopup = theme.Root;
 
         main._popupReward = BuildReward(area);
+
+        // Last, in the popup area, so a notice draws over the popups too (a refusal is raised while the
+        // card-unlock popup is open); a notice raised by the controller brings it to the front again.
+        // The notice line: a notice rises from 450 to 250 units below the area's top, under the gold.
+        var notice = UiLayout.Box("txtNotify", area, UiLayout.Top, new Vector2(0, UIGamePlay.NoticeStartY), new Vector2(1000, 140));
+        notice.RectTransform.Pivot = UiLayout.Centre;
+        notice.AddComponent<AnchorBelowTop>().Distance = 350;
+        var backing = notice.AddComponent<LabelBacking>();
+        backing.Color = Palette.Pill;
+        var label = notice.AddComponent<Label>();
+        label.FontSize = 46;
+        label.Style = FontStyle.Bold;
+        label.Text = "";
+        // It lets taps through to the popup beneath while it shows.
+        label.RaycastTarget = false;
+        backing.Label = label;
+        main.txtNotify = label;
     }
-
-    // The unlock flows hand these controls to the controller once they are built; until then
-    // the popups only open and close.
-    private static void WatchCardVideo() { }
-
-    private static void PayForCard() { }
-
-    private static void WatchThemeVideo() { }
 
     private static PopupReward BuildReward(SceneObject area)
     {

@@ -39,6 +39,9 @@ public sealed class StageSetup
     /// </summary>
     public static readonly Vector3 TemplateEuler = new(0, 200, 0);
 
+    /// <summary>Where the key light travels: down, from the viewer's upper left, toward the models' fronts.</summary>
+    public static readonly Vector3 KeyLightDirection = Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.55f));
+
     private readonly string _content;
     private readonly ModelLibrary _models;
     private Dictionary<string, MonsterTemplateEntry>? _entries;
@@ -105,6 +108,10 @@ public sealed class StageSetup
             // One copy waits in the pool, so opening a card only activates it.
             modelPool.Add(template.Name, template, precreate: 1);
         }
+
+        // The review camera looks along +z at models turned to face it; the key light must come
+        // from the viewer's side (upper left), or the player sees the models' fronts in shade.
+        Runtime.Current.Stage.LightDirection = KeyLightDirection;
 
         var target = new RenderTarget("ReviewStage", 512, 512) { ClearColor = Color.Clear };
         var camera = BuildCamera(modelPool.Group, target);

@@ -106,6 +106,8 @@ public sealed class ModesTests
     {
         using var world = new MainScreen();
         var screen = world.Screen;
+        // The main scene places the catalogue; this is the screen without one.
+        screen.popupCardInfo = null;
         screen.ClickOption3();
         screen.ShowListCard();
         Assert.Equal(Vorda.Game.Ui.UIGamePlay.ComingSoon, screen.txtNotify!.Text);

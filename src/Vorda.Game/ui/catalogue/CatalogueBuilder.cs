@@ -1,0 +1,331 @@
+using System.Numerics;
+using Vorda.Engine.Backend;
+using Vorda.Engine.Core;
+using Vorda.Engine.Mathematics;
+using Vorda.Engine.Ui;
+using Vorda.Game.Config;
+using Vorda.Game.Scenes;
+using Vorda.Game.Stage;
+using static Vorda.Game.Scenes.SceneWidgets;
+
+namespace Vorda.Game.Ui.Catalogue;
+
+/// <summary>
+/// Places the catalogue in the main scene: the popup with its two pages in the board area, the
+/// card-unlock popup's contents, the unlock controls, and the review popup built on first use.
+/// </summary>
+public static class CatalogueBuilder
+{
+    public const string Name = "PopupCardInfo";
+    public const float TabsHeight = 120;
+    public const float HeaderHeight = 200;
+    public static readonly Vector2 CardCell = new(230, 400);
+    public static readonly Vector2 CardPicture = new(230, 334);
+    public static readonly Vector2 ThemeCell = new(480, 310);
+
+    private static readonly Color Backing = new(0.05f, 0.06f, 0.12f, 1f);
+    private static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
+    private static readonly Color Track = new(1f, 1f, 1f, 0.12f);
+
+    /// <summary>Builds everything; <paramref name="boardArea"/> is the space between the top bar and the mode bar.</summary>
+    public static PopupCardInfo Build(UIGamePlay main, SceneObject boardArea)
+    {
+        ArgumentNullException.ThrowIfNull(main);
+        ArgumentNullException.ThrowIfNull(boardArea);
+        var popup = BuildPopup(boardArea);
+        main.popupCardInfo = popup.SceneObject;
+        var preloader = boardArea.AddComponent<CataloguePreloader>();
+        if (main.videoPopup is { } video && main._rectPopup is { } area)
+            BuildUnlockPanel(area.SceneObject, video, main);
+        if (main._rectPopup is { } popupArea) main.reviewPopupFactory = () => BuildReview(popupArea.SceneObject, preloader);
+        return popup;
+    }
+
+    /// <summary>The review popup over the stage, from the models the preloader read if it has finished.</summary>
+    private static PopupReviewMonter BuildReview(SceneObject area, CataloguePreloader preloader)
+    {
+        var popup = ReviewPopupBuilder.Place(area, preloader.IsDestroyed ? null : preloader.TakePreparedStage());
+        AddStepper(popup);
+        return popup;
+    }
+
+    /// <summary>Previous and next controls at the sides of the review popup's picture.</summary>
+    public static ReviewStepper AddStepper(PopupReviewMonter popup)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        var well = popup.SceneObject.FindChild("Panel")?.FindChild("Face")?.FindChild("Stage") ?? popup.SceneObject;
+        var stepper = popup.AddComponent<ReviewStepper>();
+        stepper.popup = popup;
+        stepper.btnPrevious = Button("BtnPrevious", well, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(96, 150), "<", Palette.Secondary, 64, 30);
+        stepper.btnNext = Button("BtnNext", well, new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(96, 150), ">", Palette.Secondary, 64, 30);
+        return stepper;
+    }
+
+    private static PopupCardInfo BuildPopup(SceneObject boardArea)
+    {
+        var root = UiLayout.Fill(Name, boardArea);
+        // Switched off while it is put together: its components wake up with every field in place.
+        root.SetActive(false);
+        var backing = root.AddComponent<Image>();
+        backing.Color = Backing;
+
+        var popup = root.AddComponent<PopupCardInfo>();
+        var tabs = UiLayout.Strip("Tabs", root, top: true, height: TabsHeight);
+        popup.btnCard = Button("btnCard", tabs, UiLayout.Centre, new Vector2(-170, -4), new Vector2(320, 92), "Cards", CatalogueColors.TabOn, 44, 46);
+        popup.btnTheme = Button("btnTheme", tabs, UiLayout.Centre, new Vector2(170, -4), new Vector2(320, 92), "Themes", CatalogueColors.TabOff, 44, 46);
+
+        // One reference width wide whatever the window's shape, so a page pushed out by that width is out of sight.
+        var mask = SceneObject.CreateUi("PageMask", root);
+        var rt = mask.RectTransform;
+        rt.AnchorMin = new Vector2(0.5f, 0);
+        rt.AnchorMax = new Vector2(0.5f, 1);
+        rt.Pivot = new Vector2(0.5f, 0);
+        rt.SizeDelta = new Vector2(PopupCardInfo.PageWidth, -TabsHeight);
+        rt.AnchoredPosition = Vector2.Zero;
+        mask.AddComponent<RectMask>();
+
+        popup._rectCard = Page("_rectCard", mask, 0);
+        popup._rectTheme = Page("_rectTheme", mask, PopupCardInfo.PageWidth);
+        var templates = UiLayout.Box("Templates", root, UiLayout.Centre, Vector2.Zero, Vector2.Zero);
+        templates.SetActive(false);
+
+        var cards = Scroll(popup._rectCard.SceneObject, "ScrollCards", HeaderHeight);
+        BuildHeader(popup, popup._rectCard.SceneObject, cards.Parent!.RectTransform);
+        var grid = cards.AddComponent<GridLayoutGroup>();
+        grid.CellSize = CardCell;
+        grid.Spacing = new Vector2(22, 26);
+        grid.Columns = 4;
+        grid.CenterColumns = true;
+        grid.Padding = new Padding(10, 10, 10, 30);
+        grid.FitContent = true;
+        popup._content = cards;
+        popup.itemView = CardTemplate(templates);
+
+        var themes = Scroll(popup._rectTheme.SceneObject, "ScrollThemes", 20);
+        var themeGrid = themes.AddComponent<GridLayoutGroup>();
+        themeGrid.CellSize = ThemeCell;
+        themeGrid.Spacing = new Vector2(30, 30);
+        themeGrid.Columns = 2;
+        themeGrid.CenterColumns = true;
+        themeGrid.Padding = new Padding(10, 10, 10, 30);
+        themeGrid.FitContent = true;
+        popup._contentTheme = themes;
+        popup._itemTheme = ThemeTemplate(templates);
+        return popup;
+    }
+
+    private static RectTransform Page(string name, SceneObject mask, float x)
+    {
+        var rt = UiLayout.Fill(name, mask).RectTransform;
+        rt.AnchorMin = new Vector2(0.5f, 0);
+        rt.AnchorMax = new Vector2(0.5f, 1);
+        rt.SizeDelta = new Vector2(PopupCardInfo.PageWidth, 0);
+        rt.AnchoredPosition = new Vector2(x, 0);
+        return rt;
+    }
+
+    private static SceneObject Scroll(SceneObject page, string name, float top)
+    {
+        var scroll = ScrollRect.Create(page, name);
+        scroll.SceneObject.RectTransform.Stretch(20, 0, 20, top);
+        scroll.AddVerticalScrollbar(10, Track, Palette.Soft);
+        return scroll.Content!.SceneObject;
+    }
+
+    private static void BuildHeader(PopupCardInfo popup, SceneObject page, RectTransform scroll)
+    {
+        var header = UiLayout.Strip("Header", page, top: true, height: HeaderHeight);
+        var caption = Text("Caption", header, new Vector2(0, 1), new Vector2(40, -10), new Vector2(500, 60), "<b>Collection</b>", 40, Palette.Soft);
+        caption.Alignment = TextAlign.UpperLeft;
+        caption.RectTransform.Pivot = new Vector2(0, 1);
+        var progress = Text("txtProgress", header, new Vector2(1, 1), new Vector2(-40, -10), new Vector2(300, 60), "", 40, Palette.Gold);
+        progress.RectTransform.Pivot = new Vector2(1, 1);
+        progress.Alignment = TextAlign.UpperRight;
+        progress.Style = FontStyle.Bold;
+        popup.txtProgress = progress;
+        var track = Rounded("ProgressTrack", header, UiLayout.Top, new Vector2(0, -76), new Vector2(1000, 12), Track, 6);
+        track.RaycastTarget = false;
+        var fill = Rounded("imgProgress", track.SceneObject, UiLayout.Centre, Vector2.Zero, new Vector2(1000, 12), Palette.Gold, 6);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        popup.imgProgress = fill;
+
+        string[] names = ["All", "Owned", "Locked"];
+        var filters = new XButton[names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var button = Button("btnFilter" + names[i], header, new Vector2(0, 1), new Vector2(40 + i * 180, -110), new Vector2(168, 76), names[i], i == 0 ? CatalogueColors.TabOn : CatalogueColors.TabOff, 34, 38);
+            button.SceneObject.RectTransform.Pivot = new Vector2(0, 1);
+            filters[i] = button;
+        }
+        popup.btnFilters = filters;
+
+        var search = UiLayout.Box("inputSearch", header, new Vector2(1, 1), new Vector2(-40, -110), new Vector2(420, 76));
+        search.RectTransform.Pivot = new Vector2(1, 1);
+        var field = search.AddComponent<TextField>();
+        field.Color = Palette.Secondary;
+        field.Placeholder = "Search cards";
+        field.FontSize = 36;
+        field.CharacterLimit = 24;
+        popup.inputSearch = field;
+
+        var fit = page.AddComponent<CardsHeaderFit>();
+        fit.header = header.RectTransform;
+        fit.scroll = scroll;
+        fit.caption = caption.SceneObject;
+        fit.track = track.SceneObject;
+        fit.progress = progress.RectTransform;
+        fit.filters = [.. filters.Select(static f => f.SceneObject.RectTransform)];
+        fit.search = search.RectTransform;
+    }
+
+    private static CardItemView CardTemplate(SceneObject templates)
+    {
+        var root = UiLayout.Box("CardItemView", templates, UiLayout.Centre, Vector2.Zero, CardCell);
+        var picture = UiLayout.Box("imgIcon", root, UiLayout.Top, Vector2.Zero, CardPicture);
+        picture.RectTransform.Pivot = UiLayout.Top;
+        var icon = picture.AddComponent<Image>();
+        icon.CornerRadius = 14;
+        var button = picture.AddComponent<XButton>();
+        button.optImage = icon;
+        var ask = Text("txtAsk", picture, UiLayout.Centre, new Vector2(0, 20), new Vector2(200, 200), "<b>?</b>", 150, Palette.Soft);
+        ask.RaycastTarget = false;
+
+        var price = Rounded("objPrice", picture, UiLayout.Bottom, new Vector2(0, 16), new Vector2(150, 58), Palette.Pill, 29);
+        price.RaycastTarget = false;
+        Coin(price.SceneObject, new Vector2(0, 0.5f), new Vector2(10, 0), 40);
+        var priceText = Text("txtPrice", price.SceneObject, new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(84, 50), "", 36, Palette.Gold);
+        priceText.RectTransform.Pivot = new Vector2(0, 0.5f);
+        priceText.Alignment = TextAlign.MiddleLeft;
+        priceText.Style = FontStyle.Bold;
+        priceText.Wrap = false;
+        priceText.RaycastTarget = false;
+
+        var name = Text("txtName", root, UiLayout.Bottom, new Vector2(0, 6), new Vector2(CardCell.X + 10, 52), "", 32);
+        name.RectTransform.Pivot = UiLayout.Bottom;
+        name.Wrap = false;
+        name.RaycastTarget = false;
+
+        var view = root.AddComponent<CardItemView>();
+        view.imgIcon = icon;
+        view.txtAsk = ask;
+        view.btnClick = button;
+        view.txtName = name;
+        view.objPrice = price.SceneObject;
+        view.txtPrice = priceText;
+        return view;
+    }
+
+    private static ItemThemeView ThemeTemplate(SceneObject templates)
+    {
+        var root = UiLayout.Box("ItemThemeView", templates, UiLayout.Centre, Vector2.Zero, ThemeCell);
+        var picture = UiLayout.Box("_imgItem", root, UiLayout.Top, Vector2.Zero, new Vector2(ThemeCell.X, 250));
+        picture.RectTransform.Pivot = UiLayout.Top;
+        var image = picture.AddComponent<Image>();
+        image.CornerRadius = 24;
+        var button = picture.AddComponent<XButton>();
+        button.optImage = image;
+
+        // The in-use mark draws over the picture: a gold frame and a badge in its corner.
+        var selected = UiLayout.Box("_objSelected", root, UiLayout.Top, Vector2.Zero, new Vector2(ThemeCell.X, 250));
+        selected.RectTransform.Pivot = UiLayout.Top;
+        const float edge = 10;
+        Bar(selected, UiLayout.Top, new Vector2(ThemeCell.X, edge));
+        Bar(selected, UiLayout.Bottom, new Vector2(ThemeCell.X, edge));
+        Bar(selected, new Vector2(0, 0.5f), new Vector2(edge, 250));
+        Bar(selected, new Vector2(1, 0.5f), new Vector2(edge, 250));
+        var inUse = Rounded("InUse", selected, new Vector2(1, 1), new Vector2(-18, -18), new Vector2(170, 56), Palette.Selected, 28);
+        inUse.RectTransform.Pivot = new Vector2(1, 1);
+        inUse.RaycastTarget = false;
+        Text("Caption", inUse.SceneObject, UiLayout.Centre, Vector2.Zero, new Vector2(170, 56), "<b>\u2713 In use</b>", 30, new Color(0.1f, 0.08f, 0.02f)).RaycastTarget = false;
+
+        var locked = Rounded("_objLock", picture, UiLayout.Centre, Vector2.Zero, new Vector2(ThemeCell.X, 250), Shade, 24);
+        locked.RaycastTarget = false;
+        Padlock(locked.SceneObject);
+        var rate = Rounded("_objRate", picture, UiLayout.Centre, Vector2.Zero, new Vector2(ThemeCell.X, 250), Shade, 24);
+        rate.RaycastTarget = false;
+        var rateBadge = Rounded("Badge", rate.SceneObject, UiLayout.Centre, Vector2.Zero, new Vector2(280, 80), Palette.Accent, 40);
+        rateBadge.RaycastTarget = false;
+        Text("Caption", rateBadge.SceneObject, UiLayout.Centre, Vector2.Zero, new Vector2(280, 80), "<b>\u2605 Rate to unlock</b>", 30).RaycastTarget = false;
+        var video = Rounded("VideoBadge", locked.SceneObject, UiLayout.Bottom, new Vector2(0, 16), new Vector2(260, 56), Palette.Video, 28);
+        video.RaycastTarget = false;
+        Text("Caption", video.SceneObject, UiLayout.Centre, Vector2.Zero, new Vector2(260, 56), "<b>Watch video</b>", 28).RaycastTarget = false;
+
+        var name = Text("_txtName", root, UiLayout.Bottom, new Vector2(0, 0), new Vector2(ThemeCell.X, 52), "", 34);
+        name.RectTransform.Pivot = UiLayout.Bottom;
+        name.Wrap = false;
+        name.RaycastTarget = false;
+
+        var view = root.AddComponent<ItemThemeView>();
+        view._btnClick = button;
+        view._imgItem = image;
+        view._objSelected = selected;
+        view._objLock = locked.SceneObject;
+        view._objRate = rate.SceneObject;
+        view._txtName = name;
+        view._videoBadge = video.SceneObject;
+        return view;
+    }
+
+    private static void Bar(SceneObject parent, Vector2 anchor, Vector2 size)
+    {
+        var bar = Rounded("Edge", parent, anchor, Vector2.Zero, size, Palette.Selected, 5);
+        bar.RectTransform.Pivot = anchor;
+        bar.RaycastTarget = false;
+    }
+
+    /// <summary>A padlock drawn from rounded shapes: the shackle as a ring, the body, the keyhole.</summary>
+    private static void Padlock(SceneObject parent)
+    {
+        var ring = Rounded("Shackle", parent, UiLayout.Centre, new Vector2(0, 40), new Vector2(64, 76), Palette.Soft, 32);
+        ring.RaycastTarget = false;
+        Rounded("Hole", ring.SceneObject, UiLayout.Centre, new Vector2(0, -4), new Vector2(38, 56), new Color(0.12f, 0.13f, 0.2f), 19).RaycastTarget = false;
+        Rounded("Body", parent, UiLayout.Centre, new Vector2(0, 4), new Vector2(96, 76), Palette.Soft, 14).RaycastTarget = false;
+        Rounded("Keyhole", parent, UiLayout.Centre, new Vector2(0, 6), new Vector2(16, 30), new Color(0.12f, 0.13f, 0.2f), 8).RaycastTarget = false;
+    }
+
+    /// <summary>
+    /// The card-unlock popup: the card's silhouette on the left; its name, the watch control and
+    /// the pay control (coin and price) on the right; "Unlocked!" once the card is the player's.
+    /// </summary>
+    private static void BuildUnlockPanel(SceneObject popupArea, SceneObject video, UIGamePlay main)
+    {
+        var face = video.FindChild("Panel")?.FindChild("Face");
+        if (face is null) return;
+        face.FindChild("Body")?.SetActive(false);
+
+        var card = UiLayout.Box("imgCard", face, UiLayout.Centre, new Vector2(-250, -50), new Vector2(260, 378)).AddComponent<Image>();
+        card.CornerRadius = 18;
+        card.PreserveAspect = true;
+        card.RaycastTarget = false;
+        var ask = Text("txtAsk", card.SceneObject, UiLayout.Centre, Vector2.Zero, new Vector2(220, 220), "<b>?</b>", 170, Palette.Soft);
+        ask.RaycastTarget = false;
+        var name = Text("txtName", face, UiLayout.Centre, new Vector2(150, 110), new Vector2(540, 80), "", 52, Palette.Gold);
+        name.Style = FontStyle.Bold;
+        name.Wrap = false;
+
+        var watch = face.FindChild("BtnWatch")?.GetComponent<XButton>();
+        if (watch is not null) watch.SceneObject.RectTransform.Place(UiLayout.Centre, new Vector2(150, -20), new Vector2(520, 120));
+        var pay = Button("BtnPay", face, UiLayout.Centre, new Vector2(150, -165), new Vector2(520, 120), "", Palette.GoldDeep);
+        pay.OnClicked += _ => main.OnClickPayMoney();
+        Coin(pay.SceneObject, UiLayout.Centre, new Vector2(-50, 0), 70);
+        var price = Text("txtPrice", pay.SceneObject, UiLayout.Centre, new Vector2(85, 0), new Vector2(160, 90), "", 56);
+        price.Alignment = TextAlign.MiddleLeft;
+        price.Style = FontStyle.Bold;
+        price.Wrap = false;
+        price.RaycastTarget = false;
+        var unlocked = Text("objUnlocked", face, UiLayout.Centre, new Vector2(150, -90), new Vector2(520, 100), "<b>" + CardUnlockPanel.UnlockedCaption + "</b>", 60, Palette.Gold);
+        unlocked.SceneObject.SetActive(false);
+
+        var panel = video.AddComponent<CardUnlockPanel>();
+        panel.imgCard = card;
+        panel.txtAsk = ask;
+        panel.txtName = name;
+        panel.btnWatch = watch;
+        panel.btnPay = pay;
+        panel.txtPrice = price;
+        panel.objUnlocked = unlocked.SceneObject;
+        popupArea.AddComponent<RewardOnUnlock>().popupReward = main._popupReward;
+    }
+}
