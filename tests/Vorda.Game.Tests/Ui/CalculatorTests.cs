@@ -146,6 +146,36 @@ public sealed class CalculatorTests
     }
 
     [Fact]
+    public void Both_players_counting_with_a_board_open_allocate_nothing_per_frame()
+    {
+        using var w = new CalculatorWorld();
+        long Count()
+        {
+            Step(w.P1, 1000).Click();
+            w.P1._btnAccept!.Click();
+            w.P2.SetMode(add: true);
+            Step(w.P2, 500).Click();
+            w.P2._btnAccept!.Click();
+            // A board open over a count shows the total it would make, changing with every frame.
+            Step(w.P1, 50).Click();
+            w.Host.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 40; i++) w.Host.Step(1.0 / 60);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.InRange(w.P1.LifePoint, w.P1.SettledLifePoint + 1, w.P1.SettledLifePoint + 999);
+            Assert.Equal(w.P1.LifePoint.ToString(System.Globalization.CultureInfo.InvariantCulture), w.P1._txtLifePoint!.Text);
+            Assert.Equal("= " + Vorda.Game.Ui.NumberText.N0(w.P1.LifePoint - 50), w.P1._txtResult!.Text);
+            w.P1._btnClose!.Click();
+            w.Host.Step(Player.CountSeconds);
+            return bytes;
+        }
+        Count();
+        Assert.Equal(0, Count());
+        Assert.Equal(6000, w.P1.LifePoint);
+        Assert.Equal("9000", w.P2._txtLifePoint!.Text);
+    }
+
+    [Fact]
     public void Accept_during_a_count_aims_from_the_points_reached_and_counts_on_from_the_running_target()
     {
         using var w = new CalculatorWorld();
