@@ -76,6 +76,16 @@ public sealed class CalculatorTests
     }
 
     [Fact]
+    public void A_total_past_the_largest_number_holds_there_instead_of_wrapping_negative()
+    {
+        using var w = new CalculatorWorld();
+        w.P1._btnAdd!.Click();
+        w.P1.LifePoint = int.MaxValue - 100;
+        w.Change(w.P1, 1000);
+        Assert.Equal(int.MaxValue, w.P1.LifePoint);
+    }
+
+    [Fact]
     public void Switching_mode_relabels_every_step_swaps_the_pictures_and_slides_the_row_again()
     {
         using var w = new CalculatorWorld();

@@ -201,7 +201,8 @@ public sealed class Player : Component
         _tweenFadeAskBoard = board.FadeTo(0, BoardFadeSeconds).SetEase(Ease.OutCirc);
     }
 
-    public void AcceptValue() => ApplyChange(Math.Max(0, _lifePoint + _addValue), record: true);
+    // Summed wide and held at int.MaxValue: no upper limit in play, but never a wrap to a negative total.
+    public void AcceptValue() => ApplyChange((int)Math.Clamp((long)_lifePoint + _addValue, 0, int.MaxValue), record: true);
 
     public void OnLifePointChange(int newPoint)
     {
