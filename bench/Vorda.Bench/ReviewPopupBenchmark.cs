@@ -53,7 +53,7 @@ public static class ReviewPopupBenchmark
         }))
         {
             for (var i = 0; i < 5; i++) runtime.Frame();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Resident memory with the window open, before the stage: {ResidentMegabytes():0.0} MB"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Resident memory with the window open, before the stage: {ResidentMegabytes():0.0} MB, of it managed heap {ManagedMegabytes():0.0} MB"));
             runtime.Scenes.Register(new StageScene());
             runtime.Scenes.LoadScene(StageScene.SceneName);
             while (runtime.Scenes.ActiveScene.Name != StageScene.SceneName) runtime.Frame();
@@ -83,7 +83,7 @@ public static class ReviewPopupBenchmark
             miss |= worstOpen > 2;
 
             var resident = ResidentMegabytes();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Resident memory after showing all {cards.Count} monsters: {resident:0.0} MB (target <= 200)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Resident memory after showing all {cards.Count} monsters: {resident:0.0} MB (target <= 200), of it managed heap {ManagedMegabytes():0.0} MB"));
             miss |= resident > 200;
 
             popup.ShowPopupMonter(AttackingCard);
@@ -159,6 +159,15 @@ public static class ReviewPopupBenchmark
             Count++;
             Popup?._currentMonter?.SceneObject.GetComponent<MonterView>()?.MonterAttack();
         }
+    }
+
+    /// <summary>What the collector holds committed after a full collection: the managed share of the resident figure.</summary>
+    private static double ManagedMegabytes()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0);
     }
 
     private static double ResidentMegabytes()

@@ -28,9 +28,70 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
             Raylib_cs.Raylib.DrawRectangleRec(r, ToRl(color));
             return;
         }
-        var roundness = Math.Clamp(2 * cornerRadius / Math.Max(1, Math.Min(rect.Width, rect.Height)), 0, 1);
-        Raylib_cs.Raylib.DrawRectangleRounded(r, roundness, 12, ToRl(color));
+        FillRounded(rect, cornerRadius, ToRl(color));
     }
+
+    /// <summary>
+    /// A rounded rectangle (a circle when its corners meet) with an anti-aliased edge of its
+    /// own: the outline inset by half a pixel is filled solid, and a one-pixel rim around it fades
+    /// from the colour to nothing, so the edge shows the shape's true coverage without a
+    /// multisampled window. All of it is quads on the shapes texture's white spot, in the batch of
+    /// the text and rectangles around it.
+    /// </summary>
+    private static void FillRounded(Rect rect, float radius, RColor c)
+    {
+        var r = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2);
+        if (r < Feather)
+        {
+            Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), c);
+            return;
+        }
+        // Enough segments a quarter that the chords stray less than a tenth of a pixel from the arc.
+        var n = Math.Clamp((int)MathF.Ceiling(MathF.PI / 4 / MathF.Acos(1 - 0.1f / (r + Feather))), 2, MaxSegments);
+        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        var shapes = Raylib_cs.Raylib.GetShapesTexture();
+        var spot = Raylib_cs.Raylib.GetShapesTextureRectangle();
+        var white = new Vector2((spot.X + spot.Width / 2) / shapes.Width, (spot.Y + spot.Height / 2) / shapes.Height);
+        Rlgl.SetTexture(shapes.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.TexCoord2f(white.X, white.Y);
+        // The outline runs clockwise as seen (angles grow with y down): top right, bottom right,
+        // bottom left, top left; each quad is wound the way the backend's rectangles are.
+        Vector2 lastIn = default, lastOut = default;
+        for (var k = 0; k <= 4 * (n + 1); k++)
+        {
+            var corner = k / (n + 1) & 3;
+            var step = k % (n + 1);
+            var angle = (corner - 1 + (float)step / n) * (MathF.PI / 2);
+            var pivot = new Vector2(corner is 0 or 1 ? rect.XMax - r : rect.X + r, corner is 1 or 2 ? rect.YMax - r : rect.Y + r);
+            var (sin, cos) = MathF.SinCos(angle);
+            var dir = new Vector2(cos, sin);
+            var inner = pivot + dir * (r - Feather);
+            var outer = pivot + dir * (r + Feather);
+            if (k > 0)
+            {
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.Vertex2f(centre.X, centre.Y);
+                Rlgl.Vertex2f(inner.X, inner.Y);
+                Rlgl.Vertex2f(lastIn.X, lastIn.Y);
+                Rlgl.Vertex2f(lastIn.X, lastIn.Y);
+                Rlgl.Vertex2f(lastIn.X, lastIn.Y);
+                Rlgl.Vertex2f(inner.X, inner.Y);
+                Rlgl.Color4ub(c.R, c.G, c.B, 0);
+                Rlgl.Vertex2f(outer.X, outer.Y);
+                Rlgl.Vertex2f(lastOut.X, lastOut.Y);
+            }
+            lastIn = inner;
+            lastOut = outer;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Half the width of the soft rim, in pixels.</summary>
+    private const float Feather = 0.5f;
+
+    private const int MaxSegments = 24;
 
     public void DrawTexture(ITexture texture, Rect source, Rect target, Mathematics.Color tint)
     {

@@ -19,7 +19,7 @@ public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
 
     public RaylibWindow(int width, int height, string title, bool fullscreen, int fps, bool hidden = false)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(flags);

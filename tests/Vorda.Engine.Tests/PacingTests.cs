@@ -166,6 +166,21 @@ public sealed class PacingTests : IDisposable
         Assert.Equal([0], Frames(1));
     }
 
+    [Fact]
+    public void A_number_label_s_new_value_is_drawn_in_its_frame()
+    {
+        var label = LabelOnCanvas("still");
+        var number = SceneObject.CreateUi("Number", label.SceneObject.Parent!).AddComponent<NumberLabel>();
+        number.Value = 8000;
+        Frames(10);
+        Assert.Empty(Frames(5));
+        // 8000 to 7000 keeps the length and the first glyph's run: only the glyphs' places in the alphabet differ.
+        number.Value = 7000;
+        Assert.Equal([0, 1, 2], Frames(PacedRenderer.SettleFrames + 2));
+        number.Value = 7001;
+        Assert.Equal([0, 1, 2], Frames(PacedRenderer.SettleFrames + 2));
+    }
+
     private Label LabelOnCanvas(string text)
     {
         var canvas = Canvas.Create("Canvas" + text).SceneObject;

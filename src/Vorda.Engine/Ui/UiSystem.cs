@@ -93,6 +93,7 @@ public sealed class UiSystem
             var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
             if (c is Label label) label.LayOutIn(FontMetrics, rect, scale, ScaleFactor);
+            else if (c is NumberLabel number) number.LayOutIn(FontMetrics, rect, scale, ScaleFactor);
             else if (c is RectMask) masked = true;
         }
         if (masked)

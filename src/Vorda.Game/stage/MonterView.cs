@@ -1,10 +1,9 @@
-using System.Collections;
 using System.Numerics;
 using Vorda.Engine.Animation;
 using Vorda.Engine.Core;
 using Vorda.Engine.Input;
+using Vorda.Engine.Logging;
 using Vorda.Engine.Particles;
-using Vorda.Engine.Routines;
 using Vorda.Engine.Tweens;
 using Vorda.Game.Config;
 
@@ -13,8 +12,8 @@ namespace Vorda.Game.Stage;
 /// <summary>
 /// Sits on the root of every monster model: a drag turns the model about the world's vertical
 /// axis, a tap released over it (or the key P) fires the attack animation and, for eight card
-/// ids, one of seven timed sequences that place and start the monster's effect. Sequences are
-/// routines of this view, independent of each other: quick taps overlap them.
+/// ids, one of seven timed sequences that place and start the monster's effect. Sequences run
+/// from this view's update, independent of each other: quick taps overlap them.
 /// </summary>
 public sealed class MonterView : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
@@ -30,7 +29,13 @@ public sealed class MonterView : Component, IPointerDownHandler, IPointerUpHandl
     public MonterConfig? _monterConfig;
 
     // Card id -> its sequence; ids past the end or without an entry have none.
-    private static readonly Func<MonterView, IEnumerator>?[] Sequences = BuildSequenceTable();
+    private static readonly Sequence[] Sequences = BuildSequenceTable();
+
+    // Started sequences waiting for their next step, in the order they were started. A tap only
+    // writes a slot here, so an attack allocates nothing once the array has grown to the overlap.
+    private Pending[] _pending = new Pending[4];
+    private int _pendingCount;
+    private Action? _hideThrown;
 
     public void InitData(MonterConfig config)
     {
@@ -49,21 +54,34 @@ public sealed class MonterView : Component, IPointerDownHandler, IPointerUpHandl
     {
         anim?.SetTrigger(TriggerAttack);
         if (fxObj is null || _monterData is not { } data) return;
-        if (SequenceFor(data.Id) is { } sequence) StartRoutine(sequence(this));
+        var sequence = SequenceFor(data.Id);
+        if (sequence == Sequence.None) return;
+        if (!IsActiveAndEnabled)
+        {
+            Log.Warning($"Attack sequence not started: '{Name}' is inactive.");
+            return;
+        }
+        if (_pendingCount == _pending.Length) Array.Resize(ref _pending, _pending.Length * 2);
+        var time = SceneObject.Runtime.Time;
+        _pending[_pendingCount++] = new Pending(sequence, 0, time.GameTime + FirstWait(sequence), time.FrameCount);
     }
 
     public void MonterIntro() => anim?.SetTrigger(TriggerIntro);
 
     public void MontersAppear() => anim?.SetTrigger(TriggerAppear);
 
-    /// <summary>The sequence a card id selects, or null for ids that have none.</summary>
-    internal static Func<MonterView, IEnumerator>? SequenceFor(int id) =>
-        id >= 0 && id < Sequences.Length ? Sequences[id] : null;
+    /// <summary>The sequence a card id selects; <see cref="Sequence.None"/> for ids that have none.</summary>
+    internal static Sequence SequenceFor(int id) =>
+        id >= 0 && id < Sequences.Length ? Sequences[id] : Sequence.None;
 
     protected override void OnUpdate()
     {
         if (Input.GetKeyDown(Key.P)) MonterAttack();
+        RunDueSteps();
     }
+
+    // A view switched off drops its started sequences; a move already under way finishes on its own.
+    protected override void OnDisable() => _pendingCount = 0;
 
     // The press is what makes a drag ours; the release over the model is the tap. A drag that
     // ends over the model therefore attacks too: nothing tells the two apart.
@@ -88,95 +106,108 @@ public sealed class MonterView : Component, IPointerDownHandler, IPointerUpHandl
         return false;
     }
 
-    private static Func<MonterView, IEnumerator>?[] BuildSequenceTable()
+    private static Sequence[] BuildSequenceTable()
     {
-        var table = new Func<MonterView, IEnumerator>?[27];
-        table[0] = static v => v.IAttackAethon();
-        table[4] = static v => v.IAttackBramblet();
-        table[13] = static v => v.IAttackBramblet();
-        table[21] = static v => v.IAttackGrimhelm();
-        table[23] = static v => v.IAttackQuellor();
-        table[24] = static v => v.IAttackCogmaw();
-        table[25] = static v => v.IAttackSkarra();
-        table[26] = static v => v.IAttackVexmoor();
+        var table = new Sequence[27];
+        table[0] = Sequence.Aethon;
+        table[4] = Sequence.Bramblet;
+        table[13] = Sequence.Bramblet;
+        table[21] = Sequence.Grimhelm;
+        table[23] = Sequence.Quellor;
+        table[24] = Sequence.Cogmaw;
+        table[25] = Sequence.Skarra;
+        table[26] = Sequence.Vexmoor;
         return table;
     }
 
-    private IEnumerator IAttackAethon()
+    // Seconds from the tap to each sequence's first step.
+    private static double FirstWait(Sequence sequence) => sequence switch
     {
-        yield return Wait.Seconds(1.4f);
-        PlaceShowPlay();
-    }
+        Sequence.Aethon => 1.4,
+        Sequence.Bramblet => 1.0,
+        Sequence.Grimhelm => 1.1,
+        Sequence.Quellor => 0.6,
+        Sequence.Cogmaw => 1.5,
+        Sequence.Skarra => 0.7,
+        Sequence.Vexmoor => 0.5,
+        _ => 0,
+    };
 
-    private IEnumerator IAttackBramblet()
+    private void RunDueSteps()
     {
-        yield return Wait.Seconds(1.0f);
-        var fx = fxObj!;
-        Place(fx);
-        fx.SceneObject.SetActive(true);
-        // The move belongs to the effect: it completes even when this view is switched off, and
-        // hides whatever effect the view holds by then.
-        fx.Transform.MoveZTo(10f, 2.0f).SetDelay(0.5f).OnComplete(() => fxObj?.SceneObject.SetActive(false));
-    }
-
-    private IEnumerator IAttackGrimhelm()
-    {
-        yield return Wait.Seconds(1.1f);
-        for (var burst = 0; burst < 3; burst++)
+        if (_pendingCount == 0) return;
+        var time = SceneObject.Runtime.Time;
+        var kept = 0;
+        for (var i = 0; i < _pendingCount; i++)
         {
-            if (burst > 0) yield return Wait.Seconds(1.0f);
-            var fx = fxObj!;
-            fx.Stop();
-            Place(fx);
-            fx.Transform.Rotation = posFx!.Rotation;
-            fx.Play();
+            var p = _pending[i];
+            // A step is due once its time has come, and never in the frame that scheduled it.
+            if (time.FrameCount > p.Frame && time.GameTime + DueTolerance >= p.At)
+            {
+                var next = RunStep(p.Sequence, p.Step);
+                if (next < 0 || !IsActiveAndEnabled) continue;
+                p = new Pending(p.Sequence, p.Step + 1, time.GameTime + next, time.FrameCount);
+            }
+            _pending[kept++] = p;
+        }
+        // A step that switched this view off has cleared the list; keep it cleared.
+        _pendingCount = IsActiveAndEnabled ? kept : 0;
+    }
+
+    /// <summary>Runs one step of a sequence; returns the seconds to its next step, or -1 when it has ended.</summary>
+    private double RunStep(Sequence sequence, int step)
+    {
+        if (fxObj is not { } fx) return -1;
+        switch (sequence)
+        {
+            case Sequence.Aethon:
+            case Sequence.Quellor:
+                Place(fx);
+                Show(fx);
+                fx.Play();
+                return -1;
+            case Sequence.Bramblet:
+                Place(fx);
+                Show(fx);
+                // The move belongs to the effect: it completes even when this view is switched
+                // off, and hides whatever effect the view holds by then.
+                fx.Transform.MoveZTo(10f, 2.0f).SetDelay(0.5f).OnComplete(_hideThrown ??= HideThrown);
+                return -1;
+            case Sequence.Grimhelm:
+                // Three bursts a second apart, each restarting the effect at the anchor.
+                fx.Stop();
+                Place(fx);
+                if (posFx is not null) fx.Transform.Rotation = posFx.Rotation;
+                fx.Play();
+                return step < 2 ? 1.0 : -1;
+            case Sequence.Cogmaw:
+                Place(fx);
+                fx.Transform.LocalScale = new Vector3(0.1f);
+                Show(fx);
+                fx.Play();
+                return -1;
+            case Sequence.Skarra:
+                Place(fx);
+                if (posFx is not null) fx.Transform.Rotation = posFx.Rotation;
+                Show(fx);
+                fx.Play();
+                return -1;
+            case Sequence.Vexmoor:
+                Place(fx);
+                if (posFx is not null)
+                {
+                    var anchor = Engine.Core.Transform.ToEuler(posFx.Rotation);
+                    fx.Transform.Rotation = Engine.Core.Transform.FromEuler(new Vector3(anchor.X, anchor.Y, 180f));
+                }
+                Show(fx);
+                fx.Play();
+                return -1;
+            default:
+                return -1;
         }
     }
 
-    private IEnumerator IAttackQuellor()
-    {
-        yield return Wait.Seconds(0.6f);
-        PlaceShowPlay();
-    }
-
-    private IEnumerator IAttackCogmaw()
-    {
-        yield return Wait.Seconds(1.5f);
-        var fx = fxObj!;
-        Place(fx);
-        fx.Transform.LocalScale = new Vector3(0.1f);
-        Show(fx);
-        fx.Play();
-    }
-
-    private IEnumerator IAttackSkarra()
-    {
-        yield return Wait.Seconds(0.7f);
-        var fx = fxObj!;
-        Place(fx);
-        fx.Transform.Rotation = posFx!.Rotation;
-        Show(fx);
-        fx.Play();
-    }
-
-    private IEnumerator IAttackVexmoor()
-    {
-        yield return Wait.Seconds(0.5f);
-        var fx = fxObj!;
-        Place(fx);
-        var anchor = Engine.Core.Transform.ToEuler(posFx!.Rotation);
-        fx.Transform.Rotation = Engine.Core.Transform.FromEuler(new Vector3(anchor.X, anchor.Y, 180f));
-        Show(fx);
-        fx.Play();
-    }
-
-    private void PlaceShowPlay()
-    {
-        var fx = fxObj!;
-        Place(fx);
-        Show(fx);
-        fx.Play();
-    }
+    private void HideThrown() => fxObj?.SceneObject.SetActive(false);
 
     private void Place(ParticleSystem fx)
     {
@@ -184,4 +215,11 @@ public sealed class MonterView : Component, IPointerDownHandler, IPointerUpHandl
     }
 
     private static void Show(ParticleSystem fx) => fx.SceneObject.SetActive(true);
+
+    internal enum Sequence : byte { None, Aethon, Bramblet, Grimhelm, Quellor, Cogmaw, Skarra, Vexmoor }
+
+    private readonly record struct Pending(Sequence Sequence, int Step, double At, long Frame);
+
+    // Matches the routine clock's tolerance, so a step written as 0.1 s waits six 1/60 s frames, not seven.
+    private const double DueTolerance = 1e-9;
 }

@@ -36,7 +36,6 @@ public sealed class PopupTip : Component
     private Tween? _tweenFadeMessage;
     private bool _loadMessageCompleted;
 
-    private WaitUntil? _untilCompleted;
     private WaitUntil? _untilNextCharacter;
     private double _nextCharacterAt;
 
@@ -89,17 +88,58 @@ public sealed class PopupTip : Component
         _loadMessageCompleted = true;
     }
 
+    /// <summary>
+    /// The whole tutorial as one routine. It does for each message what <see cref="LoadMessage"/>
+    /// and <see cref="ITyping"/> do, in line: a tween, its callback and a routine a message
+    /// would be garbage every few seconds of a still main screen.
+    /// </summary>
     public IEnumerator ILoadTutorial()
     {
         yield return null;
-        _untilCompleted ??= Wait.Until(() => _loadMessageCompleted);
+        var time = SceneObject.Runtime.Time;
+        _untilNextCharacter ??= Wait.Until(() => SceneObject.Runtime.Time.GameTime + 1e-9 >= _nextCharacterAt);
         foreach (var message in Messages)
         {
-            LoadMessage(message);
-            yield return _untilCompleted;
+            _loadMessageCompleted = false;
+            if (_txtInfo is not null) _txtInfo.Text = "";
+            _tweenFadeMessage?.Complete();
+            _tweenFadeMessage = null;
+            var from = _canvasGroupMessage?.Alpha ?? 1f;
+            var began = time.GameTime;
+            while (!FadeStep(_canvasGroupMessage, from, 1f, time.GameTime - began, MessageFadeSeconds)) yield return null;
+
+            _isTyping = true;
+            yield return null;
+            if (_txtInfo is not null) _txtInfo.Text = "";
+            var prefixes = Prefixes(message);
+            _nextCharacterAt = time.GameTime;
+            foreach (var prefix in prefixes)
+            {
+                if (_txtInfo is not null) _txtInfo.Text = prefix;
+                _nextCharacterAt += SecondsPerCharacter;
+                yield return _untilNextCharacter;
+            }
+            _isTyping = false;
+            _loadMessageCompleted = true;
             yield return Pause;
         }
-        HideTip();
+
+        // As HideTip does, in line.
+        _tweenFade?.Complete();
+        _tweenFade = null;
+        var shown = _canvasGroup?.Alpha ?? 0f;
+        var hiding = time.GameTime;
+        while (!FadeStep(_canvasGroup, shown, 0f, time.GameTime - hiding, FadeSeconds)) yield return null;
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Sets a fade's alpha <paramref name="elapsed"/> seconds in, with the tweens' ease; true once it is over.</summary>
+    private static bool FadeStep(FadeGroup? group, float from, float to, double elapsed, float seconds)
+    {
+        var done = elapsed + 1e-9 >= seconds;
+        var k = done ? 1f : (float)(elapsed / seconds);
+        if (group is not null) group.Alpha = from + (to - from) * Easing.Evaluate(Ease.OutCirc, k);
+        return done;
     }
 
     // The tutorial's own messages are cut into prefixes once for the life of the program.

@@ -70,6 +70,56 @@ public sealed class MonterViewTests
         Assert.False(effect.SceneObject.ActiveSelf);
     }
 
+    // Every sequence but the throw, whose move is a tween of its own.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(21)]
+    [InlineData(23)]
+    [InlineData(24)]
+    [InlineData(25)]
+    [InlineData(26)]
+    public void Once_warm_a_tap_and_its_whole_sequence_allocate_nothing(int id)
+    {
+        using var stage = new StageFixture();
+        var (view, effect) = stage.LiveMonster(id);
+        effect.SceneObject.SetActive(true);
+        for (var round = 0; round < 3; round++)
+        {
+            view.MonterAttack();
+            view.MonterAttack();
+            stage.StepTo(stage.Host.Runtime.Time.GameTime + 4);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        view.MonterAttack();
+        view.MonterAttack(); // overlapping taps share the view's list
+        stage.StepTo(stage.Host.Runtime.Time.GameTime + 4);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(effect.IsPlaying || effect.SceneObject.ActiveSelf);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_view_switched_off_drops_its_started_sequences()
+    {
+        using var stage = new StageFixture();
+        var (view, effect) = stage.LiveMonster(26);
+        var t0 = stage.Host.Runtime.Time.GameTime;
+
+        view.MonterAttack();
+        stage.StepTo(t0 + 0.2);
+        view.SceneObject.SetActive(false);
+        stage.StepTo(t0 + 0.3);
+        view.SceneObject.SetActive(true);
+        stage.StepTo(t0 + 1.5);
+        Assert.False(Near(effect.Transform.Position, StageFixture.AnchorPosition));
+
+        view.MonterAttack(); // the next tap runs as usual
+        stage.StepTo(stage.Host.Runtime.Time.GameTime + 0.5);
+        Assert.True(Near(effect.Transform.Position, StageFixture.AnchorPosition));
+    }
+
     [Fact]
     public void The_thrown_effect_shows_at_one_second_flies_to_z_10_from_one_and_a_half_and_hides_on_arrival()
     {

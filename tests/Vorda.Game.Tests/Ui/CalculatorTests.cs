@@ -76,6 +76,16 @@ public sealed class CalculatorTests
     }
 
     [Fact]
+    public void A_total_past_the_largest_number_holds_there_instead_of_wrapping_negative()
+    {
+        using var w = new CalculatorWorld();
+        w.P1._btnAdd!.Click();
+        w.P1.LifePoint = int.MaxValue - 100;
+        w.Change(w.P1, 1000);
+        Assert.Equal(int.MaxValue, w.P1.LifePoint);
+    }
+
+    [Fact]
     public void Switching_mode_relabels_every_step_swaps_the_pictures_and_slides_the_row_again()
     {
         using var w = new CalculatorWorld();
@@ -143,6 +153,36 @@ public sealed class CalculatorTests
         Assert.DoesNotContain(",", w.P1._txtLifePoint!.Text, StringComparison.Ordinal);
         w.Host.Step(0.7);
         Assert.Equal("20000", w.P1._txtLifePoint.Text);
+    }
+
+    [Fact]
+    public void Both_players_counting_with_a_board_open_allocate_nothing_per_frame()
+    {
+        using var w = new CalculatorWorld();
+        long Count()
+        {
+            Step(w.P1, 1000).Click();
+            w.P1._btnAccept!.Click();
+            w.P2.SetMode(add: true);
+            Step(w.P2, 500).Click();
+            w.P2._btnAccept!.Click();
+            // A board open over a count shows the total it would make, changing with every frame.
+            Step(w.P1, 50).Click();
+            w.Host.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 40; i++) w.Host.Step(1.0 / 60);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.InRange(w.P1.LifePoint, w.P1.SettledLifePoint + 1, w.P1.SettledLifePoint + 999);
+            Assert.Equal(w.P1.LifePoint.ToString(System.Globalization.CultureInfo.InvariantCulture), w.P1._txtLifePoint!.Text);
+            Assert.Equal("= " + Vorda.Game.Ui.NumberText.N0(w.P1.LifePoint - 50), w.P1._txtResult!.Text);
+            w.P1._btnClose!.Click();
+            w.Host.Step(Player.CountSeconds);
+            return bytes;
+        }
+        Count();
+        Assert.Equal(0, Count());
+        Assert.Equal(6000, w.P1.LifePoint);
+        Assert.Equal("9000", w.P2._txtLifePoint!.Text);
     }
 
     [Fact]

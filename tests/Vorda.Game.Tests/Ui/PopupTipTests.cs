@@ -93,6 +93,21 @@ public class PopupTipTests
     }
 
     [Fact]
+    public void After_the_first_message_the_tutorial_allocates_nothing_through_the_others_and_its_fade_out()
+    {
+        using var ui = new UiFixture();
+        var tip = Build(ui);
+        tip.ShowTip();
+        // The first message is the longest: once it is typed, the label's buffers have grown to fit any.
+        Assert.True(ui.Host.RunUntil(() => tip.LoadMessageCompleted, timeout: 10));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3000 && tip.SceneObject.ActiveSelf; i++) ui.Host.Step(Frame);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(tip.SceneObject.ActiveSelf);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void At_sixty_frames_a_second_a_message_still_takes_three_hundredths_a_character()
     {
         using var ui = new UiFixture();

@@ -331,7 +331,8 @@ internal static partial class Recipes
         m.Tube(b.ArmL, [staffBottom, b.HandL + V(0.04f, 0.1f, 0.02f), staffTop - V(0.04f, 0.2f, 0), staffTop], [0.03f, 0.03f, 0.03f, 0.04f], Rgb(0x3A2A1A), Rgb(0x5A4A2A), 6);
         m.Horn(b.ArmL, staffTop, V(0, 1, 0), V(-1, 0, 0.3f), 0.25f, 0.04f, 3.0f, Rgb(0x5A4A2A), Rgb(0x3A2A1A));
         m.Gem(b.ArmL, staffTop + V(-0.02f, 0.05f, 0), V(0, 1, 0), 0.06f, 0.16f, curse, Kit.White, 5);
-        m.Fx(b.ArmL, staffTop + V(-0.02f, 0.12f, 0));
+        // Her curse is a patch on the ground around her, so its anchor sits at her feet, not on the staff.
+        m.Fx(m.Rig, V(0, 0, 0));
         return m.Finish(new Motion { Attack = AttackKind.Cast, Strikes = [0.5f], HeadLook = 10, IdlePeriod = 2.8f }, 2.0f);
     }
 

@@ -73,9 +73,9 @@ public static class CalculatorBuilder
         mode.optImage = modeIcon;
         player._btnAdd = mode;
 
-        var life = SceneWidgets.Text("_txtLifePoint", half, UiLayout.Centre, new Vector2(70, 50), new Vector2(600, 220), "", 180);
+        var life = UiLayout.Box("_txtLifePoint", half, UiLayout.Centre, new Vector2(70, 50), new Vector2(600, 220)).AddComponent<NumberLabel>();
+        life.FontSize = 180;
         life.Style = FontStyle.Bold;
-        life.Wrap = false;
         player._txtLifePoint = life;
         var history = SceneWidgets.Text("_txtHistory", half, UiLayout.Centre, new Vector2(70, -90), new Vector2(700, 60), "", 38, Palette.Soft);
         history.Wrap = false;
@@ -113,9 +113,12 @@ public static class CalculatorBuilder
         value.Alignment = TextAlign.MiddleLeft;
         value.Wrap = false;
         player._txtValueAdd = value;
-        var result = SceneWidgets.Text("_txtResult", board.SceneObject, new Vector2(1, 1), new Vector2(-36, -30), new Vector2(330, 150), "", 64, Palette.Soft);
+        var result = UiLayout.Box("_txtResult", board.SceneObject, new Vector2(1, 1), new Vector2(-36, -30), new Vector2(330, 150)).AddComponent<NumberLabel>();
+        result.FontSize = 64;
+        result.Color = Palette.Soft;
         result.Alignment = TextAlign.MiddleRight;
-        result.Wrap = false;
+        result.Prefix = "= ";
+        result.GroupSeparators = true;
         player._txtResult = result;
 
         player._btnClose = SceneWidgets.Button("_btnClose", board.SceneObject, new Vector2(0, 0), new Vector2(36, 36), new Vector2(322, 130), "Cancel", Palette.Secondary, 48);

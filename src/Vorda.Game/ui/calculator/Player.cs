@@ -25,7 +25,7 @@ public sealed class Player : Component
     public int IdUser;
     public Sprite? _spriteAdd;
     public Sprite? _spriteMinus;
-    public Label? _txtLifePoint;
+    public NumberLabel? _txtLifePoint;
     public Label? _txtPlayerName;
     public XButton? _btnAdd;
     public XButton? _btnReset;
@@ -37,7 +37,7 @@ public sealed class Player : Component
     public Label? _txtValueAdd;
 
     /// <summary>The resulting total beside the pending change ("= 7,500"), in the player's number format.</summary>
-    public Label? _txtResult;
+    public NumberLabel? _txtResult;
     public XButton? _btnUndo;
     public Label? _txtHistory;
 
@@ -70,7 +70,8 @@ public sealed class Player : Component
             _lifePoint = value;
             if (_txtLifePoint is not null)
             {
-                _txtLifePoint.Text = value.ToString(CultureInfo.InvariantCulture);
+                // Set every frame of a count: the number label draws it without a string.
+                _txtLifePoint.Value = value;
                 // A player out of life points reads so from across the table.
                 _txtLifePoint.Color = value <= 0 ? DefeatedColour : Engine.Mathematics.Color.White;
             }
@@ -200,7 +201,8 @@ public sealed class Player : Component
         _tweenFadeAskBoard = board.FadeTo(0, BoardFadeSeconds).SetEase(Ease.OutCirc);
     }
 
-    public void AcceptValue() => ApplyChange(Math.Max(0, _lifePoint + _addValue), record: true);
+    // Summed wide and held at int.MaxValue: no upper limit in play, but never a wrap to a negative total.
+    public void AcceptValue() => ApplyChange((int)Math.Clamp((long)_lifePoint + _addValue, 0, int.MaxValue), record: true);
 
     public void OnLifePointChange(int newPoint)
     {
@@ -283,7 +285,8 @@ public sealed class Player : Component
     private void ShowResult()
     {
         if (_txtResult is null) return;
-        _txtResult.Text = "= " + NumberText.N0(Math.Max(0, _lifePoint + _addValue));
+        _txtResult.Format = NumberText.Current;
+        _txtResult.Value = Math.Max(0L, (long)_lifePoint + _addValue);
     }
 
     private void ShowHistory()
