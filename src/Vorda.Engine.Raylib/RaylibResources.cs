@@ -20,15 +20,34 @@ public sealed unsafe class RaylibResources : IResourceBackend
     /// </summary>
     public static void StartLoadingFonts() => FontSet.Preload();
 
-    public ITexture? LoadTexture(string path)
+    public ITexture? LoadTexture(string path) => LoadTexture(path, 0);
+
+    public ITexture? LoadTexture(string path, int maxWidth)
     {
         if (!File.Exists(path)) return null;
-        var texture = Raylib_cs.Raylib.LoadTexture(path);
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        if (image.Width <= 0 || image.Height <= 0)
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            return null;
+        }
+        int fileWidth = image.Width, fileHeight = image.Height;
+        if (maxWidth > 0 && image.Width > maxWidth)
+            Raylib_cs.Raylib.ImageResize(ref image, maxWidth, Math.Max(1, (int)Math.Round((double)image.Height * maxWidth / image.Width)));
+        // The decoded pixels are dropped as soon as the GPU has its copy.
+        var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        var levelBytes = Raylib_cs.Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
+        Raylib_cs.Raylib.UnloadImage(image);
         if (texture.Id == 0) return null;
+        // Mipmaps stay for every picture: cards, icons and backgrounds are all drawn smaller than
+        // their pixels on some window size, and without them they shimmer there.
         Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new RaylibTexture(Path.GetFileNameWithoutExtension(path), texture);
+        var name = Path.GetFileNameWithoutExtension(path);
+        Logging.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Texture {name} {texture.Width}x{texture.Height} (file {fileWidth}x{fileHeight}) {texture.Format}, {levelBytes * 4 / 3 / 1024} KiB with mipmaps."));
+        return new RaylibTexture(name, texture);
     }
 
     public ITexture CreateTexture(string name, int width, int height)

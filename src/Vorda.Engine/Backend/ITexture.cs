@@ -14,6 +14,12 @@ public interface IResourceBackend
     /// <summary>Loads an image file; null with no exception when it is missing or not an image.</summary>
     ITexture? LoadTexture(string path);
 
+    /// <summary>
+    /// Loads an image file scaled down, keeping its shape, to at most <paramref name="maxWidth"/>
+    /// pixels wide (never up): a smaller copy for places that draw the picture small.
+    /// </summary>
+    ITexture? LoadTexture(string path, int maxWidth);
+
     /// <summary>A texture whose pixels <see cref="UpdateTexture"/> fills, as RGBA bytes.</summary>
     ITexture CreateTexture(string name, int width, int height);
 

@@ -51,11 +51,31 @@ public sealed class NullRenderBackend : IRenderBackend
 /// <summary>Textures that exist only as sizes: enough for layout and hit tests.</summary>
 public sealed class NullResources : IResourceBackend
 {
-    public ITexture? LoadTexture(string path) => File.Exists(path) ? ReadSize(path) : null;
-    public ITexture CreateTexture(string name, int width, int height) => new SizedTexture(name, width, height);
+    private readonly HashSet<ITexture> _live = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Textures loaded or made and not unloaded yet, as the GPU would hold them.</summary>
+    public IReadOnlyCollection<ITexture> Live => _live;
+
+    public ITexture? LoadTexture(string path) => Track(File.Exists(path) ? ReadSize(path) : null);
+
+    public ITexture? LoadTexture(string path, int maxWidth)
+    {
+        if (!File.Exists(path)) return null;
+        var full = ReadSize(path)!;
+        if (maxWidth <= 0 || full.Width <= maxWidth) return Track(full);
+        return Track(new SizedTexture(full.Name, maxWidth, Math.Max(1, (int)Math.Round((double)full.Height * maxWidth / full.Width))));
+    }
+
+    public ITexture CreateTexture(string name, int width, int height) => Track(new SizedTexture(name, width, height))!;
     // Same texture, new pixels: the frame must be drawn although its draw calls read the same.
     public void UpdateTexture(ITexture texture, ReadOnlySpan<byte> rgba) => Core.FrameActivity.ReportOnCurrent();
-    public void Unload(ITexture texture) { }
+    public void Unload(ITexture texture) => _live.Remove(texture);
+
+    private ITexture? Track(ITexture? texture)
+    {
+        if (texture is not null) _live.Add(texture);
+        return texture;
+    }
 
     private static SizedTexture? ReadSize(string path)
     {

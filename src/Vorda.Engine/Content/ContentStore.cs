@@ -42,23 +42,52 @@ public sealed class ContentStore
         return full;
     }
 
-    public ITexture? LoadTexture(string name)
+    public ITexture? LoadTexture(string name) => LoadTexture(name, 0);
+
+    /// <summary>
+    /// The picture <paramref name="name"/> at most <paramref name="maxWidth"/> pixels wide (0: as
+    /// the file is). Each size is read once and kept; a smaller copy is its own texture, for
+    /// places that only ever draw the picture small.
+    /// </summary>
+    public ITexture? LoadTexture(string name, int maxWidth)
     {
-        if (_textures.TryGetValue(name, out var cached)) return cached;
+        var key = KeyOf(name, maxWidth);
+        if (_textures.TryGetValue(key, out var cached)) return cached;
         var path = Resolve(name, ImageExtensions);
-        var texture = path is null ? null : _resources.LoadTexture(path);
+        var texture = path is null ? null : maxWidth > 0 ? _resources.LoadTexture(path, maxWidth) : _resources.LoadTexture(path);
         if (texture is null) Log.Error($"Content file missing or unreadable: {Path.Combine(Root, name)}");
-        _textures[name] = texture;
+        _textures[key] = texture;
         return texture;
     }
 
-    public Sprite? LoadSprite(string name)
+    public Sprite? LoadSprite(string name) => LoadSprite(name, 0);
+
+    /// <inheritdoc cref="LoadTexture(string, int)"/>
+    public Sprite? LoadSprite(string name, int maxWidth)
     {
-        if (_sprites.TryGetValue(name, out var cached)) return cached;
-        var sprite = LoadTexture(name) is { } t ? new Sprite(t) : null;
-        _sprites[name] = sprite;
+        var key = KeyOf(name, maxWidth);
+        if (_sprites.TryGetValue(key, out var cached)) return cached;
+        var sprite = LoadTexture(name, maxWidth) is { } t ? new Sprite(t) : null;
+        _sprites[key] = sprite;
         return sprite;
     }
+
+    /// <summary>
+    /// Frees the full-size picture <paramref name="name"/> and forgets it: the next request reads
+    /// the file again. For pictures one owner holds alone (the selected theme's background); a
+    /// sprite handed out before must no longer be drawn. A picture that was never read, or
+    /// was missing, is left as it is.
+    /// </summary>
+    public void Release(string name)
+    {
+        if (!_textures.TryGetValue(name, out var texture) || texture is null) return;
+        _textures.Remove(name);
+        _sprites.Remove(name);
+        _resources.Unload(texture);
+    }
+
+    private static string KeyOf(string name, int maxWidth) =>
+        maxWidth > 0 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name}@{maxWidth}") : name;
 
     /// <summary>
     /// A sprite atlas: the picture <paramref name="name"/> and its description <paramref name="name"/>.json,

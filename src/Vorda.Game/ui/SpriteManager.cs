@@ -7,7 +7,8 @@ namespace Vorda.Game.Ui;
 
 /// <summary>
 /// Hands out theme backgrounds by name ("BG/" + name in the content) and theme icons by id,
-/// loading each on first use and keeping it while the main scene lives.
+/// loading each on first use and keeping it while the main scene lives; the selected
+/// background alone is freed when another one replaces it.
 /// </summary>
 public sealed class SpriteManager : SingletonComponent<SpriteManager>
 {
@@ -15,6 +16,7 @@ public sealed class SpriteManager : SingletonComponent<SpriteManager>
     public const string IconAtlas = "Icon";
 
     private readonly List<Sprite> _listSpriteBg = [];
+    private Sprite? _selectedBg;
     private SpriteAtlas? _atlastIconTheme;
     private bool _atlasLoaded;
     private readonly HashSet<int> _missingIcons = [];
@@ -35,6 +37,25 @@ public sealed class SpriteManager : SingletonComponent<SpriteManager>
         if (loaded is null) return null;
         if (!_listSpriteBg.Contains(loaded)) _listSpriteBg.Add(loaded);
         return loaded;
+    }
+
+    /// <summary>
+    /// The background the game screen shows, <paramref name="name"/>: the one it replaces is
+    /// freed, unless something else asked for it through <see cref="GetSpirteBg"/>, so only
+    /// one full-screen picture stays in memory for the selection. Null when the content has
+    /// no picture for the name; the previous one is freed all the same.
+    /// </summary>
+    public Sprite? SelectBackground(string name)
+    {
+        var previous = _selectedBg;
+        if (previous is not null && string.Equals(previous.Name, name, StringComparison.Ordinal)) return previous;
+        Sprite? next = null;
+        foreach (var sprite in _listSpriteBg)
+            if (string.Equals(sprite.Name, name, StringComparison.Ordinal)) next = sprite;
+        next ??= SceneObject.Runtime.Content.LoadSprite(BgFolder + name);
+        _selectedBg = next;
+        if (previous is not null && !_listSpriteBg.Contains(previous)) SceneObject.Runtime.Content.Release(BgFolder + previous.Name);
+        return next;
     }
 
     /// <summary>

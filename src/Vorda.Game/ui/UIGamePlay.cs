@@ -138,7 +138,7 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
 
     public void OnChangeBgSelected(int id)
     {
-        var sprite = SpriteManager.Instance?.GetSpirteBg(id.ToString(CultureInfo.InvariantCulture));
+        var sprite = SpriteManager.Instance?.SelectBackground(id.ToString(CultureInfo.InvariantCulture));
         ShowBackground(_imgBgPlayer1, sprite, id);
         ShowBackground(_imgBgPlayer2, sprite, id);
     }

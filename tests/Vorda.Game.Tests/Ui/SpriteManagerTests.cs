@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Vorda.Engine.Backend;
 using Vorda.Engine.Core;
 using Vorda.Game.Ui;
 
@@ -59,5 +60,58 @@ public class SpriteManagerTests
         Assert.Null(sprites.GetSprIconBg(0));
         Assert.Null(sprites.GetSprIconBg(1));
         Assert.Equal(1, ui.Host.Logs.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("Icon.json", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Selecting_a_background_frees_the_one_it_replaces_but_not_one_asked_for_elsewhere()
+    {
+        using var ui = new UiFixture(backgrounds: ["0", "1", "2"]);
+        var sprites = new SceneObject("Sprites").AddComponent<SpriteManager>();
+        var gpu = (NullResources)sprites.SceneObject.Runtime.Content.Backend;
+        int LiveBackgrounds() => gpu.Live.Count(t => t.Width == 1920);
+
+        var zero = sprites.SelectBackground("0");
+        Assert.Equal("0", zero?.Name);
+        Assert.Same(zero, sprites.SelectBackground("0"));
+        var one = sprites.SelectBackground("1");
+        Assert.Equal("1", one?.Name);
+        Assert.DoesNotContain(zero!.Texture, gpu.Live);
+        Assert.Equal(1, LiveBackgrounds());
+
+        // Back to a freed one: read again, a new texture.
+        var zeroAgain = sprites.SelectBackground("0");
+        Assert.NotSame(zero.Texture, zeroAgain!.Texture);
+        Assert.Equal(1, LiveBackgrounds());
+
+        // A theme item showing "0" as its picture keeps it when the selection moves on.
+        Assert.Same(zeroAgain, sprites.GetSpirteBg("0"));
+        sprites.SelectBackground("2");
+        Assert.Contains(zeroAgain.Texture, gpu.Live);
+        Assert.Equal(2, LiveBackgrounds());
+
+        // A missing picture shows none and still frees the one it replaces.
+        var two = sprites.SceneObject.Runtime.Content.LoadSprite("BG/2");
+        Assert.Null(sprites.SelectBackground("9"));
+        Assert.DoesNotContain(two!.Texture, gpu.Live);
+    }
+
+    [Fact]
+    public void A_smaller_copy_is_its_own_texture_beside_the_full_picture_and_never_larger_than_the_file()
+    {
+        using var ui = new UiFixture(backgrounds: ["0"]);
+        var content = new SceneObject("Any").Runtime.Content;
+
+        var small = content.LoadSprite("BG/0", 256);
+        Assert.Equal((256, 144), (small!.Texture.Width, small.Texture.Height));
+        Assert.Same(small, content.LoadSprite("BG/0", 256));
+        var full = content.LoadSprite("BG/0");
+        Assert.Equal((1920, 1080), (full!.Texture.Width, full.Texture.Height));
+        Assert.Equal((1920, 1080), (content.LoadSprite("BG/0", 4096)!.Texture.Width, content.LoadSprite("BG/0", 4096)!.Texture.Height));
+
+        // Freeing the full picture leaves the copy alone.
+        content.Release("BG/0");
+        var gpu = (NullResources)content.Backend;
+        Assert.Contains(small.Texture, gpu.Live);
+        Assert.DoesNotContain(full.Texture, gpu.Live);
     }
 }

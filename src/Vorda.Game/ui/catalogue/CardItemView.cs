@@ -14,6 +14,13 @@ namespace Vorda.Game.Ui.Catalogue;
 /// </summary>
 public sealed class CardItemView : Component
 {
+    /// <summary>
+    /// Width of the copy of a card's picture the grid draws. A cell is 230 wide at the reference
+    /// short side of 1080, so 256 pixels still cover it 1:1 on a window 1200 high; the full
+    /// picture, four times the pixels, is read only where a card is shown large.
+    /// </summary>
+    public const int GridPictureWidth = 256;
+
     public Image? imgIcon;
     public Label? txtAsk;
     public XButton? btnClick;
@@ -53,7 +60,7 @@ public sealed class CardItemView : Component
         SearchKey = CardSearch.Fold(config.Data?.Name);
         if (imgIcon is not null)
         {
-            imgIcon.Sprite = config.imgSpr is { Length: > 0 } image ? SceneObject.Runtime.Content.LoadSprite(image) : null;
+            imgIcon.Sprite = config.imgSpr is { Length: > 0 } image ? SceneObject.Runtime.Content.LoadSprite(image, GridPictureWidth) : null;
             imgIcon.PreserveAspect = true;
         }
         if (txtName is not null) txtName.Text = config.Data?.Name ?? "";

@@ -8,7 +8,7 @@ using Vorda.Game.Scenes;
 namespace Vorda.Game.Ui.Catalogue;
 
 /// <summary>
-/// Reads the catalogue's pictures (every card, then every theme's icon or background) one a
+/// Reads the catalogue's pictures (every card's grid copy, then every theme's icon or background) one a
 /// frame while the main screen idles, so that opening the catalogue the first time only copies
 /// its items; then reads the monster models on worker threads for the review popup. Opened
 /// sooner, the catalogue reads what is still missing itself: the content store keeps each
@@ -35,7 +35,7 @@ public sealed class CataloguePreloader : Component
             foreach (var card in config.MontersConfigManager.ListMonterConfig)
             {
                 if (card.imgSpr is not { Length: > 0 } image) continue;
-                content.LoadSprite(image);
+                content.LoadSprite(image, CardItemView.GridPictureWidth);
                 yield return null;
             }
             foreach (var theme in config.ThemeConfigManager.ListThemeData)
