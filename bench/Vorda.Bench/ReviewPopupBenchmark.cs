@@ -1,12 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using Vorda.Engine.Backend;
 using Vorda.Engine.Core;
-using Vorda.Engine.Logging;
-using Vorda.Engine.Raylib;
 using Vorda.Game.Scenes;
 using Vorda.Game.Stage;
-using Rl = Raylib_cs.Raylib;
 
 namespace Vorda.Bench;
 
@@ -18,40 +14,16 @@ namespace Vorda.Bench;
 /// </summary>
 public static class ReviewPopupBenchmark
 {
-    private const int Blocks = 4;
-    private const int Warmup = 120;
     private const int AttackingCard = 21;
     private const double FrameSeconds = 1.0 / 60;
-    private static readonly (int W, int H)[] Sizes = [(540, 960), (1280, 720)];
-    private static readonly Raylib_cs.Color Clear = new(20, 20, 26, 255);
 
     public static int Run(int frames)
     {
-        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
-        {
-            Console.Error.WriteLine(problem);
-            return 1;
-        }
-        using var logs = LogSetup.Create(console: true, logFolder: null, now: null);
-        Log.Use(logs.CreateLogger(LogSetup.Category));
-        var clock = new SystemClock();
-        var data = Path.Combine(Path.GetTempPath(), "vorda-bench-review-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var miss = false;
-        using var window = new RaylibWindow(Sizes[0].W, Sizes[0].H, "Vorda review bench", fullscreen: false, fps: 0);
-        using var renderer = new RaylibRenderer();
-        using (var runtime = new Runtime(new RuntimeOptions
+        var exit = WindowRig.Run("Vorda review bench", "vorda-bench-review", rig =>
         {
-            Clock = clock,
-            Calendar = new SystemCalendar(),
-            Screen = window,
-            Input = window,
-            Renderer = renderer,
-            FontMetrics = renderer.FontMetrics,
-            Resources = new RaylibResources(),
-            Audio = new NullAudio(),
-            App = new AppServices { DataFolder = data, ContentFolder = ContentFolder() },
-        }))
-        {
+            var runtime = rig.Runtime;
+            var clock = rig.Clock;
             for (var i = 0; i < 5; i++) runtime.Frame();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Resident memory with the window open, before the stage: {ResidentMegabytes():0.0} MB, of it managed heap {ManagedMegabytes():0.0} MB"));
             runtime.Scenes.Register(new StageScene());
@@ -90,38 +62,34 @@ public static class ReviewPopupBenchmark
             new SceneObject("Attacker").AddComponent<Attacker>().Popup = popup;
             // The card strip belongs to the developer's scene, not to the popup: timed with and without it.
             var strip = SceneObject.Find("Cards")!;
-            foreach (var (w, h) in Sizes)
+            foreach (var (w, h) in WindowRig.Sizes)
             {
-                Rl.SetWindowSize(w, h);
-                for (var i = 0; i < 10; i++) runtime.Frame();
-                var perBlock = Math.Max(60, frames / Blocks);
+                rig.Resize(w, h);
+                var perBlock = WindowRig.PerBlock(frames);
                 var times = new double[perBlock];
                 var empty = new List<double>();
                 var review = new List<double>();
                 var alone = new List<double>();
                 long bytes = 0;
                 var attacks = Attacker.Count;
-                for (var b = 0; b < Blocks; b++)
+                for (var b = 0; b < WindowRig.Blocks; b++)
                 {
-                    empty.AddRange(Measure(clock, times, EmptyFrame, out _));
-                    review.AddRange(Measure(clock, times, runtime.Frame, out var blockBytes));
+                    empty.AddRange(rig.Block(times, WindowRig.EmptyFrame, out _));
+                    review.AddRange(rig.Block(times, runtime.Frame, out var blockBytes));
                     bytes += blockBytes;
                     strip.SetActive(false);
-                    alone.AddRange(Measure(clock, times, runtime.Frame, out blockBytes));
+                    alone.AddRange(rig.Block(times, runtime.Frame, out blockBytes));
                     bytes += blockBytes;
                     strip.SetActive(true);
                 }
                 attacks = Attacker.Count - attacks;
-                var shot = Path.Combine(Path.GetTempPath(), string.Create(CultureInfo.InvariantCulture, $"vorda-bench-review-{w}x{h}.png"));
-                renderer.CaptureNextFrame(shot);
-                runtime.Frame();
-                var e = Stats(empty);
-                var r = Stats(review);
-                var a = Stats(alone);
+                var shot = rig.Screenshot("review", w, h);
+                var e = WindowRig.Stats(empty);
+                var r = WindowRig.Stats(review);
+                var a = WindowRig.Stats(alone);
                 var frameCount = review.Count + alone.Count;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"Window {window.Width}x{window.Height}, {Blocks} alternating blocks of {perBlock} frames, {Warmup} frames of warm-up before each"));
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"empty raylib frame",-44} mean {e.Mean * 1000,7:0.000} ms   p95 {e.P95 * 1000,7:0.000} ms"));
+                WindowRig.PrintBlocks(rig.Window.Width, rig.Window.Height, perBlock);
+                WindowRig.PrintEmpty(44, e);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  {"stage scene: popup + card strip, attacking",-44} mean {r.Mean * 1000,7:0.000} ms   p95 {r.P95 * 1000,7:0.000} ms   ratio {r.Mean / e.Mean:0.00}"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -130,8 +98,9 @@ public static class ReviewPopupBenchmark
                     $"  managed bytes: {(double)bytes / frameCount:0.##} per frame over {frameCount} frames, {attacks} attacks started ({(attacks == 0 ? 0 : (double)bytes / attacks):0} B each); screenshot {shot}"));
                 miss |= a.Mean / e.Mean > 3;
             }
-        }
-        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            return 0;
+        });
+        if (exit != 0) return exit;
         Console.WriteLine(miss ? "Review popup: at least one target missed." : "Review popup: every target met.");
         return miss ? 1 : 0;
     }
@@ -176,41 +145,5 @@ public static class ReviewPopupBenchmark
         GC.WaitForPendingFinalizers();
         using var self = Process.GetCurrentProcess();
         return self.WorkingSet64 / (1024.0 * 1024.0);
-    }
-
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (Directory.Exists(Path.Combine(dir.FullName, "content", "Monsters"))) return Path.Combine(dir.FullName, "content");
-        return Path.Combine(AppContext.BaseDirectory, "content");
-    }
-
-    private static void EmptyFrame()
-    {
-        Rl.BeginDrawing();
-        Rl.ClearBackground(Clear);
-        Rl.EndDrawing();
-    }
-
-    private static double[] Measure(SystemClock clock, double[] times, Action frame, out long bytes)
-    {
-        for (var i = 0; i < Warmup; i++) frame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < times.Length; i++)
-        {
-            var start = clock.Seconds;
-            frame();
-            times[i] = clock.Seconds - start;
-        }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (double[])times.Clone();
-    }
-
-    private static (double Mean, double P95) Stats(List<double> samples)
-    {
-        samples.Sort();
-        var sum = 0.0;
-        foreach (var t in samples) sum += t;
-        return (sum / samples.Count, samples[Math.Min(samples.Count - 1, (int)Math.Ceiling(samples.Count * 0.95) - 1)]);
     }
 }

@@ -1,17 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Vorda.Engine.Animation;
-using Vorda.Engine.Backend;
 using Vorda.Engine.Core;
-using Vorda.Engine.Logging;
 using Vorda.Engine.Mathematics;
 using Vorda.Engine.Meshes;
 using Vorda.Engine.Models;
 using Vorda.Engine.Particles;
-using Vorda.Engine.Raylib;
 using Vorda.Engine.Stage;
 using Vorda.Engine.Ui;
-using Rl = Raylib_cs.Raylib;
 
 namespace Vorda.Bench;
 
@@ -24,84 +20,52 @@ namespace Vorda.Bench;
 /// </summary>
 public static class StageFrameBenchmark
 {
-    private const int Blocks = 4;
-    private const int Warmup = 120;
-    private static readonly (int W, int H)[] Sizes = [(540, 960), (1280, 720)];
-    private static readonly Raylib_cs.Color Clear = new(20, 20, 26, 255);
-
-    public static int Run(int frames)
-    {
-        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
+    public static int Run(int frames) =>
+        WindowRig.Run("Vorda stage bench", "vorda-bench-stage", rig =>
         {
-            Console.Error.WriteLine(problem);
-            return 1;
-        }
-        using var logs = LogSetup.Create(console: true, logFolder: null, now: null);
-        Log.Use(logs.CreateLogger(LogSetup.Category));
-        var clock = new SystemClock();
-        var content = ContentFolder();
-        var data = Path.Combine(Path.GetTempPath(), "vorda-bench-stage-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        using var window = new RaylibWindow(Sizes[0].W, Sizes[0].H, "Vorda stage bench", fullscreen: false, fps: 0);
-        using var renderer = new RaylibRenderer();
-        using (var runtime = new Runtime(new RuntimeOptions
-        {
-            Clock = clock,
-            Calendar = new SystemCalendar(),
-            Screen = window,
-            Input = window,
-            Renderer = renderer,
-            FontMetrics = renderer.FontMetrics,
-            Resources = new RaylibResources(),
-            Audio = new NullAudio(),
-            App = new AppServices { DataFolder = data, ContentFolder = content },
-        }))
-        {
-            var (model, camera) = Build(content);
+            var runtime = rig.Runtime;
+            var (model, camera) = Build(WindowRig.ContentFolder());
             // The same stage seen through a render target that a full-window image shows, as a popup does.
             var view = SceneObject.CreateUi("View", Canvas.Create("Popup").SceneObject);
             view.RectTransform.Stretch();
             var image = view.AddComponent<RawImage>();
             view.SetActive(false);
             Console.WriteLine($"Model: {model}; {runtime.Stage.Renderers.Count} meshes, {runtime.Stage.ParticleSystems.Count} particle systems.");
-            foreach (var (w, h) in Sizes)
+            foreach (var (w, h) in WindowRig.Sizes)
             {
-                Rl.SetWindowSize(w, h);
-                for (var i = 0; i < 10; i++) runtime.Frame();
-                var perBlock = Math.Max(60, frames / Blocks);
+                rig.Resize(w, h);
+                var perBlock = WindowRig.PerBlock(frames);
                 var times = new double[perBlock];
                 var empty = new List<double>();
                 var stage = new List<double>();
                 var targeted = new[] { new List<double>(), new List<double>() };
                 long stageBytes = 0, targetBytes = 0;
                 RenderTarget[] targets = [new("Popup", w, h) { Supersampling = 1 }, new("Popup", w, h) { Supersampling = 2 }];
-                for (var b = 0; b < Blocks; b++)
+                for (var b = 0; b < WindowRig.Blocks; b++)
                 {
-                    empty.AddRange(Measure(clock, times, EmptyFrame, out _));
-                    stage.AddRange(Measure(clock, times, runtime.Frame, out var bytes));
+                    empty.AddRange(rig.Block(times, WindowRig.EmptyFrame, out _));
+                    stage.AddRange(rig.Block(times, runtime.Frame, out var bytes));
                     stageBytes += bytes;
                     for (var k = 0; k < targets.Length; k++)
                     {
                         camera.Target = targets[k];
                         image.Texture = targets[k];
                         view.SetActive(true);
-                        targeted[k].AddRange(Measure(clock, times, runtime.Frame, out bytes));
+                        targeted[k].AddRange(rig.Block(times, runtime.Frame, out bytes));
                         targetBytes += bytes;
                         view.SetActive(false);
                         camera.Target = null;
                     }
                 }
-                var shot = Path.Combine(Path.GetTempPath(), string.Create(CultureInfo.InvariantCulture, $"vorda-bench-stage-{w}x{h}.png"));
-                renderer.CaptureNextFrame(shot);
-                runtime.Frame();
-                var e = Stats(empty);
-                var s = Stats(stage);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"Window {window.Width}x{window.Height}, {Blocks} alternating blocks of {perBlock} frames, {Warmup} frames of warm-up before each"));
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"empty raylib frame",-38} mean {e.Mean * 1000,7:0.000} ms   p95 {e.P95 * 1000,7:0.000} ms"));
+                var shot = rig.Screenshot("stage", w, h);
+                var e = WindowRig.Stats(empty);
+                var s = WindowRig.Stats(stage);
+                WindowRig.PrintBlocks(rig.Window.Width, rig.Window.Height, perBlock);
+                WindowRig.PrintEmpty(38, e);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  {"lit model + effect (runtime frame)",-38} mean {s.Mean * 1000,7:0.000} ms   p95 {s.P95 * 1000,7:0.000} ms   {(double)stageBytes / stage.Count,6:0.##} B/frame"));
-                var t1 = Stats(targeted[0]);
-                var t2 = Stats(targeted[1]);
+                var t1 = WindowRig.Stats(targeted[0]);
+                var t2 = WindowRig.Stats(targeted[1]);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  {"same through a render target image",-38} mean {t1.Mean * 1000,7:0.000} ms   p95 {t1.P95 * 1000,7:0.000} ms"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -110,25 +74,8 @@ public static class StageFrameBenchmark
                     $"  ratios to empty (mean, p95): stage {s.Mean / e.Mean:0.00}, {s.P95 / e.P95:0.00}; target x1 {t1.Mean / e.Mean:0.00}, {t1.P95 / e.P95:0.00}; target x2 {t2.Mean / e.Mean:0.00}, {t2.P95 / e.P95:0.00}"));
                 Console.WriteLine($"  screenshot {shot}");
             }
-        }
-        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        return 0;
-    }
-
-    /// <summary>The repository's content folder, above the bench's output.</summary>
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (Directory.Exists(Path.Combine(dir.FullName, "content", "Effects"))) return Path.Combine(dir.FullName, "content");
-        return Path.Combine(AppContext.BaseDirectory, "content");
-    }
-
-    private static void EmptyFrame()
-    {
-        Rl.BeginDrawing();
-        Rl.ClearBackground(Clear);
-        Rl.EndDrawing();
-    }
+            return 0;
+        });
 
     /// <summary>The heaviest committed monster if the models have landed, else a stand-in made of spheres.</summary>
     private static (string Model, StageCamera Camera) Build(string content)
@@ -218,27 +165,5 @@ public static class StageFrameBenchmark
                 Effect.Play();
             }
         }
-    }
-
-    private static double[] Measure(SystemClock clock, double[] times, Action frame, out long bytes)
-    {
-        for (var i = 0; i < Warmup; i++) frame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < times.Length; i++)
-        {
-            var start = clock.Seconds;
-            frame();
-            times[i] = clock.Seconds - start;
-        }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (double[])times.Clone();
-    }
-
-    private static (double Mean, double P95) Stats(List<double> samples)
-    {
-        samples.Sort();
-        var sum = 0.0;
-        foreach (var t in samples) sum += t;
-        return (sum / samples.Count, samples[Math.Min(samples.Count - 1, (int)Math.Ceiling(samples.Count * 0.95) - 1)]);
     }
 }
