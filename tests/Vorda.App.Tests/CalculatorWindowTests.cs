@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Vorda.App.Tests;
 
 /// <summary>
@@ -20,10 +18,9 @@ public sealed class CalculatorWindowTests(DesktopSession desktop) : IDisposable
     [DesktopFact]
     public async Task A_step_shows_the_board_accept_counts_down_and_undo_counts_back()
     {
-        lock (desktop.Output) desktop.Output.Clear();
         using var app = desktop.StartApp("--scene", "Calculator", "--window", "540x960", "--data-dir", Path.Combine(_folder, "data"), "--quit-after", "14");
-        var window = WaitForWindow(app);
-        Assert.True(DesktopSession.WaitFor(() => Logged("Scene 'Calculator' is active."), 20), Output());
+        var window = desktop.WaitForWindow(app);
+        Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Scene 'Calculator' is active."), 20), desktop.Printed());
         await DesktopSession.PauseAsync(1500); // the rows have slid in
         var before = Grab(window, "before.png");
 
@@ -47,64 +44,13 @@ public sealed class CalculatorWindowTests(DesktopSession desktop) : IDisposable
             Assert.Contains("8000", back, StringComparison.Ordinal);
             Assert.DoesNotContain("7000", back, StringComparison.Ordinal);
         }
-        Assert.True(app.WaitForExit(60_000), "the program did not quit");
-        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{Output()}");
+        desktop.Finish(app);
     }
-
-    private string WaitForWindow(Process app)
-    {
-        var id = "";
-        Assert.True(DesktopSession.WaitFor(() =>
-        {
-            if (app.HasExited) return true;
-            id = desktop.XDo("search", "--onlyvisible", "--name", "^Vorda AR$").Split('\n')[0];
-            return id.Length > 0;
-        }, 30) && !app.HasExited, $"no window appeared:\n{Output()}");
-        return id;
-    }
-
-    private static bool Darker((int R, int G, int B) a, (int R, int G, int B) b) => a.R + a.G + a.B + 60 < b.R + b.G + b.B;
 
     /// <summary>The window as it is on screen now, and the words on it when an OCR tool is installed.</summary>
-    private (Screenshot Shot, string? Text) Grab(string window, string name)
-    {
-        var path = Path.Combine(_folder, name);
-        var geometry = desktop.XDo("getwindowgeometry", "--shell", window).Split('\n')
-            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
-        var crop = $"{geometry["WIDTH"]}x{geometry["HEIGHT"]}+{geometry["X"]}+{geometry["Y"]}";
-        Assert.True(Run("import", "-window", "root", "-crop", crop, "+repage", path) == 0 && File.Exists(path), $"the window could not be grabbed into {path}");
-        string? text = null;
-        if (OnPath("tesseract"))
-        {
-            var txt = Path.Combine(_folder, Path.GetFileNameWithoutExtension(name));
-            if (Run("tesseract", path, txt) == 0 && File.Exists(txt + ".txt")) text = File.ReadAllText(txt + ".txt");
-        }
-        return (new Screenshot(path), text);
-    }
+    private (Screenshot Shot, string? Text) Grab(string window, string name) => desktop.GrabWithWords(window, Path.Combine(_folder, name));
 
-    private int Run(string file, params string[] args)
-    {
-        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = desktop.Display;
-        using var p = Process.Start(start)!;
-        p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        return p.WaitForExit(30_000) ? p.ExitCode : -1;
-    }
-
-    private static bool OnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':').Any(d => File.Exists(Path.Combine(d, name)));
-
-    private bool Logged(string text)
-    {
-        lock (desktop.Output) return desktop.Output.Any(l => l.Contains(text, StringComparison.Ordinal));
-    }
-
-    private string Output()
-    {
-        lock (desktop.Output) return string.Join('\n', desktop.Output);
-    }
+    private static bool Darker((int R, int G, int B) a, (int R, int G, int B) b) => a.R + a.G + a.B + 60 < b.R + b.G + b.B;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

@@ -82,6 +82,98 @@ public sealed class DesktopSession : IDisposable
     /// <summary>The id of the program's window once it is mapped.</summary>
     public string WaitForWindow() => XDo("search", "--sync", "--onlyvisible", "--name", "^Vorda AR$").Split('\n')[0];
 
+    /// <summary>Whether any line the program printed so far holds <paramref name="text"/>.</summary>
+    public bool Logged(string text)
+    {
+        lock (Output) return Output.Any(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
+    /// <summary>What the program printed so far, one line each: the message of a failed assertion.</summary>
+    public string Printed()
+    {
+        lock (Output) return string.Join('\n', Output);
+    }
+
+    /// <summary>The id of <paramref name="app"/>'s window once it is mapped; fails with the program's output if it ends first.</summary>
+    public string WaitForWindow(Process app)
+    {
+        var id = "";
+        Assert.True(WaitFor(() =>
+        {
+            if (app.HasExited) return true;
+            id = XDo("search", "--onlyvisible", "--name", "^Vorda AR$").Split('\n')[0];
+            return id.Length > 0;
+        }, 30) && !app.HasExited, $"no window appeared:\n{Printed()}");
+        return id;
+    }
+
+    /// <summary>Waits for the program to quit by itself and fails unless it ended with exit code 0.</summary>
+    public void Finish(Process app)
+    {
+        Assert.True(app.WaitForExit(60_000), "the program did not quit");
+        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{Printed()}");
+    }
+
+    /// <summary>
+    /// Writes the window as it is on screen now to <paramref name="path"/>. The grab is of the screen
+    /// cropped to the window: a grab of the window itself comes back black under a window manager.
+    /// </summary>
+    public Screenshot GrabWindow(string window, string path)
+    {
+        var geometry = XDo("getwindowgeometry", "--shell", window).Split('\n')
+            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
+        var crop = $"{geometry["WIDTH"]}x{geometry["HEIGHT"]}+{geometry["X"]}+{geometry["Y"]}";
+        Assert.True(RunTool("import", "-window", "root", "-crop", crop, "+repage", path).Exit == 0 && File.Exists(path), $"the window could not be grabbed into {path}");
+        return new Screenshot(path);
+    }
+
+    /// <summary>The window as it is on screen now, written to <paramref name="path"/>, and the words on it when an OCR tool is installed.</summary>
+    public (Screenshot Shot, string? Text) GrabWithWords(string window, string path) => (GrabWindow(window, path), WordsIfReadable(path));
+
+    /// <summary>Runs a command-line tool on this display; its exit code (-1 when it hangs for 30 s) and what it printed.</summary>
+    public (int Exit, string Output) RunTool(string file, params string[] args)
+    {
+        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(30_000))
+        {
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            return (-1, "");
+        }
+        return (p.ExitCode, output.GetAwaiter().GetResult());
+    }
+
+    /// <summary>Runs an image or OCR tool that the test cannot do without; fails the test if it is missing or fails.</summary>
+    public string Tool(string file, params string[] args)
+    {
+        var (exit, output) = RunTool(file, args);
+        Assert.True(exit != -1, $"{file} did not finish");
+        Assert.True(exit == 0, $"{file} failed (apt-get install imagemagick tesseract-ocr)");
+        return output;
+    }
+
+    /// <summary>
+    /// One line of text in a region (WxH+X+Y) of a picture, read by tesseract from a grey copy at
+    /// twice the size; <paramref name="negate"/> turns light text on a dark ground into dark on light.
+    /// </summary>
+    public string ReadRegion(string png, string region, string scratch, bool negate, params string[] ocrOptions)
+    {
+        string[] grey = negate ? ["-colorspace", "Gray", "-negate"] : ["-colorspace", "Gray"];
+        Tool("convert", [png, "-crop", region, .. grey, "-resize", "200%", scratch]);
+        return Tool("tesseract", [scratch, "-", "--psm", "7", .. ocrOptions]).Trim();
+    }
+
+    /// <summary>The words tesseract reads in a picture, or null when it is not installed or cannot read it.</summary>
+    public string? WordsIfReadable(string png) =>
+        OnPath("tesseract") && RunTool("tesseract", png, "-") is (0, var text) ? text : null;
+
+    /// <summary>Whether a program of that name is on the PATH.</summary>
+    public static bool OnPath(string name) => Which(name) is not null;
+
     /// <summary>Presses the left button at a point of the window, holds it briefly, and releases it.</summary>
     public async Task PressAsync(string window, int x, int y, int holdMs = 120)
     {

@@ -23,8 +23,8 @@ public sealed class MainScreenWindowTests(DesktopSession desktop) : IDisposable
     public async Task A_popup_opens_over_a_dimmed_screen_and_its_close_control_closes_it()
     {
         using var app = Start("--set", "dev.popup=rate", "--quit-after", "12");
-        var window = WaitForWindow(app);
-        Assert.True(DesktopSession.WaitFor(() => Logged("Preview: the rate popup is open."), 20), Output());
+        var window = desktop.WaitForWindow(app);
+        Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Preview: the rate popup is open."), 20), desktop.Printed());
         await DesktopSession.PauseAsync(400);
 
         var open = Grab(window, "open.png");
@@ -36,15 +36,15 @@ public sealed class MainScreenWindowTests(DesktopSession desktop) : IDisposable
         var closed = Grab(window, "closed.png");
         Assert.False(closed.Shot.IsNear(CloseX, CloseY, CloseFace, 6), closed.Shot.Describe(CloseX, CloseY));
         if (closed.Text is { } after) Assert.DoesNotContain("Enjoying", after, StringComparison.Ordinal);
-        Finish(app);
+        desktop.Finish(app);
     }
 
     [DesktopFact]
     public async Task A_refusal_raises_a_notice_over_the_open_popup_that_fades_within_a_second()
     {
         using var app = Start("--quit-after", "14");
-        var window = WaitForWindow(app);
-        Assert.True(DesktopSession.WaitFor(() => Logged("Scene '1.Gameplay' is active."), 20), Output());
+        var window = desktop.WaitForWindow(app);
+        Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Scene '1.Gameplay' is active."), 20), desktop.Printed());
         await DesktopSession.PauseAsync(800);
         // The catalogue's locked cards; the third is card 12, whose 8 gold the first run's 5 do not cover.
         await desktop.PressAsync(window, CardsX, CardsY);
@@ -69,7 +69,7 @@ public sealed class MainScreenWindowTests(DesktopSession desktop) : IDisposable
         Assert.True(Brightest(gone.Shot) < 450, $"gone: {Brightest(gone.Shot)}");
         if (rising.Text is { } text) Assert.Contains("enough piece", text, StringComparison.Ordinal);
         if (gone.Text is { } later) Assert.DoesNotContain("enough piece", later, StringComparison.Ordinal);
-        Finish(app);
+        desktop.Finish(app);
     }
 
     /// <summary>The largest R + G + B in the band where the notice ends its rise, across the width its plate covers.</summary>
@@ -85,73 +85,11 @@ public sealed class MainScreenWindowTests(DesktopSession desktop) : IDisposable
         return most;
     }
 
-    /// <summary>The program's window once it is mapped; fails with the program's output if it ends first.</summary>
-    private string WaitForWindow(Process app)
-    {
-        var id = "";
-        Assert.True(DesktopSession.WaitFor(() =>
-        {
-            if (app.HasExited) return true;
-            id = desktop.XDo("search", "--onlyvisible", "--name", "^Vorda AR$").Split('\n')[0];
-            return id.Length > 0;
-        }, 30) && !app.HasExited, $"no window appeared:\n{Output()}");
-        return id;
-    }
-
-
-    private Process Start(params string[] args)
-    {
-        lock (desktop.Output) desktop.Output.Clear();
-        return desktop.StartApp([.. args, "--window", "540x960", "--data-dir", Path.Combine(_folder, "data")]);
-    }
-
     /// <summary>The window as it is on screen now, and the words on it when an OCR tool is installed.</summary>
-    private (Screenshot Shot, string? Text) Grab(string window, string name)
-    {
-        var path = Path.Combine(_folder, name);
-        // A grab of the window itself comes back black under a window manager; the screen's does not.
-        var geometry = desktop.XDo("getwindowgeometry", "--shell", window).Split('\n')
-            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
-        var crop = $"{geometry["WIDTH"]}x{geometry["HEIGHT"]}+{geometry["X"]}+{geometry["Y"]}";
-        Assert.True(Run("import", "-window", "root", "-crop", crop, "+repage", path) == 0 && File.Exists(path), $"the window could not be grabbed into {path}");
-        string? text = null;
-        if (OnPath("tesseract"))
-        {
-            var txt = Path.Combine(_folder, Path.GetFileNameWithoutExtension(name));
-            if (Run("tesseract", path, txt) == 0 && File.Exists(txt + ".txt")) text = File.ReadAllText(txt + ".txt");
-        }
-        return (new Screenshot(path), text);
-    }
+    private (Screenshot Shot, string? Text) Grab(string window, string name) => desktop.GrabWithWords(window, Path.Combine(_folder, name));
 
-    private int Run(string file, params string[] args)
-    {
-        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = desktop.Display;
-        using var p = Process.Start(start)!;
-        p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        return p.WaitForExit(30_000) ? p.ExitCode : -1;
-    }
-
-    private static bool OnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':').Any(d => File.Exists(Path.Combine(d, name)));
-
-    private bool Logged(string text)
-    {
-        lock (desktop.Output) return desktop.Output.Any(l => l.Contains(text, StringComparison.Ordinal));
-    }
-
-    private string Output()
-    {
-        lock (desktop.Output) return string.Join('\n', desktop.Output);
-    }
-
-    private void Finish(Process app)
-    {
-        Assert.True(app.WaitForExit(60_000), "the program did not quit");
-        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{Output()}");
-    }
+    private Process Start(params string[] args) =>
+        desktop.StartApp([.. args, "--window", "540x960", "--data-dir", Path.Combine(_folder, "data")]);
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }
