@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Vorda.App.Tests;
@@ -24,10 +23,9 @@ public sealed class CatalogueWindowTests(DesktopSession desktop) : IDisposable
     public async Task Card_10_bought_with_gold_in_the_catalogue_shows_the_reward_and_the_gold_drops()
     {
         var data = Path.Combine(_folder, "data");
-        lock (desktop.Output) desktop.Output.Clear();
         using var app = desktop.StartApp("--window", "540x960", "--data-dir", data, "--quit-after", "14");
-        var window = WaitForWindow(app);
-        Assert.True(DesktopSession.WaitFor(() => Logged("Scene '1.Gameplay' is active."), 20), Output());
+        var window = desktop.WaitForWindow(app);
+        Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Scene '1.Gameplay' is active."), 20), desktop.Printed());
         await DesktopSession.PauseAsync(800);
         Assert.Equal("5", Read(Grab(window, "start.png"), GoldRegion));
 
@@ -58,61 +56,18 @@ public sealed class CatalogueWindowTests(DesktopSession desktop) : IDisposable
         Assert.Contains(profile.RootElement.GetProperty("ListMonterPref").EnumerateArray(), c => c.GetProperty("Id").GetInt32() == 10);
     }
 
-    private string WaitForWindow(Process app)
-    {
-        var id = "";
-        Assert.True(DesktopSession.WaitFor(() =>
-        {
-            if (app.HasExited) return true;
-            id = desktop.XDo("search", "--onlyvisible", "--name", "^Vorda AR$").Split('\n')[0];
-            return id.Length > 0;
-        }, 30) && !app.HasExited, $"no window appeared:\n{Output()}");
-        return id;
-    }
-
     /// <summary>The window as it is on screen now (a grab of the window itself is black under a window manager).</summary>
     private Grab Grab(string window, string name)
     {
         var path = Path.Combine(_folder, name);
-        var geometry = desktop.XDo("getwindowgeometry", "--shell", window).Split('\n')
-            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
-        var crop = $"{geometry["WIDTH"]}x{geometry["HEIGHT"]}+{geometry["X"]}+{geometry["Y"]}";
-        Run("import", "-window", "root", "-crop", crop, "+repage", path);
-        return new Grab(path, new Screenshot(path));
+        return new Grab(path, desktop.GrabWindow(window, path));
     }
 
-    private string Words(Grab shot) => Run("tesseract", shot.Path, "-");
+    private string Words(Grab shot) => desktop.Tool("tesseract", shot.Path, "-");
 
     /// <summary>The digits in a region of a screenshot.</summary>
-    private string Read(Grab shot, string region)
-    {
-        var crop = Path.Combine(_folder, "crop.png");
-        Run("convert", shot.Path, "-crop", region, "-colorspace", "Gray", "-negate", "-resize", "200%", crop);
-        return Run("tesseract", crop, "-", "--psm", "7", "-c", "tessedit_char_whitelist=0123456789").Trim();
-    }
-
-    private string Run(string file, params string[] args)
-    {
-        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = desktop.Display;
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000), $"{file} did not finish");
-        Assert.True(p.ExitCode == 0, $"{file} failed (apt-get install imagemagick tesseract-ocr)");
-        return output.Result;
-    }
-
-    private bool Logged(string text)
-    {
-        lock (desktop.Output) return desktop.Output.Any(l => l.Contains(text, StringComparison.Ordinal));
-    }
-
-    private string Output()
-    {
-        lock (desktop.Output) return string.Join('\n', desktop.Output);
-    }
+    private string Read(Grab shot, string region) =>
+        desktop.ReadRegion(shot.Path, region, Path.Combine(_folder, "crop.png"), negate: true, "-c", "tessedit_char_whitelist=0123456789");
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

@@ -47,10 +47,10 @@ public sealed class ModesWindowTests(DesktopSession desktop) : IDisposable
         // The program's own picture of its last frame, without the window manager's frame around it.
         var path = Path.Combine(_folder, "camera-landscape.png");
         using var app = Start(1200, 675, [.. TurnedCamera, "--set", "log.level=debug", "--quit-after", "5", "--screenshot", path]);
-        Finish(app);
-        Assert.True(Logged("Scene '1.Gameplay' is active."), Output());
+        desktop.Finish(app);
+        Assert.True(desktop.Logged("Scene '1.Gameplay' is active."), desktop.Printed());
         // The per-frame line, let through by the debug level.
-        Assert.True(Logged("Update Camera"), Output());
+        Assert.True(desktop.Logged("Update Camera"), desktop.Printed());
         var shot = new Screenshot(path);
         Keep(path);
         Assert.Equal((1200, 675), (shot.Width, shot.Height));
@@ -68,8 +68,8 @@ public sealed class ModesWindowTests(DesktopSession desktop) : IDisposable
         const int width = 540, height = 960;
         var at = LayoutOf(width, height);
         using var app = Start(width, height, [.. TurnedCamera, "--quit-after", "14"]);
-        var window = WaitForWindow(app);
-        Assert.True(DesktopSession.WaitFor(() => Logged("Scene '1.Gameplay' is active."), 20), Output());
+        var window = desktop.WaitForWindow(app);
+        Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Scene '1.Gameplay' is active."), 20), desktop.Printed());
         await DesktopSession.PauseAsync(800);
 
         var barsY = height * 3 / 10;
@@ -86,9 +86,9 @@ public sealed class ModesWindowTests(DesktopSession desktop) : IDisposable
         await DesktopSession.PauseAsync(800);
         var back = Grab(window, "camera-again.png");
         AssertUpright(back);
-        Finish(app);
+        desktop.Finish(app);
         // At the default level the per-frame line stays out of the log.
-        Assert.False(Logged("Update Camera"));
+        Assert.False(desktop.Logged("Update Camera"));
     }
 
     [DesktopFact]
@@ -100,9 +100,9 @@ public sealed class ModesWindowTests(DesktopSession desktop) : IDisposable
             return;
         }
         using var app = Start(540, 960, "--quit-after", "10");
-        var window = WaitForWindow(app);
-        Assert.True(DesktopSession.WaitFor(() => Logged("Scene '1.Gameplay' is active."), 20), Output());
-        Assert.True(DesktopSession.WaitFor(() => Logged("No camera detected!!!"), 5), Output());
+        var window = desktop.WaitForWindow(app);
+        Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Scene '1.Gameplay' is active."), 20), desktop.Printed());
+        Assert.True(DesktopSession.WaitFor(() => desktop.Logged("No camera detected!!!"), 5), desktop.Printed());
         await DesktopSession.PauseAsync(800);
 
         // A painted theme down the window's left edge: not one flat colour, and nowhere the bare clear colour.
@@ -110,22 +110,10 @@ public sealed class ModesWindowTests(DesktopSession desktop) : IDisposable
         var column = Enumerable.Range(1, 14).Select(i => shot.At(6, i * 50)).ToList();
         Assert.True(column.Max(Sum) - column.Min(Sum) > 60, string.Join(" ", column));
         Assert.DoesNotContain(column, c => Sum(c) < 15);
-        Finish(app);
+        desktop.Finish(app);
     }
 
     private static int Sum((int R, int G, int B) c) => c.R + c.G + c.B;
-
-    private string WaitForWindow(Process app)
-    {
-        var id = "";
-        Assert.True(DesktopSession.WaitFor(() =>
-        {
-            if (app.HasExited) return true;
-            id = desktop.XDo("search", "--onlyvisible", "--name", "^Vorda AR$").Split('\n')[0];
-            return id.Length > 0;
-        }, 30) && !app.HasExited, $"no window appeared:\n{Output()}");
-        return id;
-    }
 
     private readonly List<Process> _started = [];
 
@@ -140,21 +128,9 @@ public sealed class ModesWindowTests(DesktopSession desktop) : IDisposable
     private Screenshot Grab(string window, string name)
     {
         var path = Path.Combine(_folder, name);
-        // A grab of the window itself comes back black under a window manager; the screen's does not.
-        var geometry = desktop.XDo("getwindowgeometry", "--shell", window).Split('\n')
-            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
-        var crop = $"{geometry["WIDTH"]}x{geometry["HEIGHT"]}+{geometry["X"]}+{geometry["Y"]}";
-        var start = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-window", "root", "-crop", crop, "+repage", path }) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = desktop.Display;
-        using (var p = Process.Start(start)!)
-        {
-            p.StandardOutput.ReadToEnd();
-            p.StandardError.ReadToEnd();
-            Assert.True(p.WaitForExit(30_000) && p.ExitCode == 0 && File.Exists(path), $"the window could not be grabbed into {path}");
-        }
+        var shot = desktop.GrabWindow(window, path);
         Keep(path);
-        return new Screenshot(path);
+        return shot;
     }
 
     /// <summary>Copies a picture to the folder named by VORDA_KEEP_GRABS, for a person to look at.</summary>
@@ -162,22 +138,6 @@ public sealed class ModesWindowTests(DesktopSession desktop) : IDisposable
     {
         var keep = Environment.GetEnvironmentVariable("VORDA_KEEP_GRABS");
         if (!string.IsNullOrEmpty(keep)) File.Copy(path, Path.Combine(keep, Path.GetFileName(_folder) + "-" + Path.GetFileName(path)), overwrite: true);
-    }
-
-    private bool Logged(string text)
-    {
-        lock (desktop.Output) return desktop.Output.Any(l => l.Contains(text, StringComparison.Ordinal));
-    }
-
-    private string Output()
-    {
-        lock (desktop.Output) return string.Join('\n', desktop.Output);
-    }
-
-    private void Finish(Process app)
-    {
-        Assert.True(app.WaitForExit(60_000), "the program did not quit");
-        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{Output()}");
     }
 
     public void Dispose()
