@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Vorda.App.Tests;
 
 /// <summary>Clicks whose press and release reach the program between two of its input polls.</summary>
@@ -12,7 +10,6 @@ public sealed class FastClickTests(DesktopSession desktop) : IDisposable
     public async Task Instant_clicks_all_reach_the_button()
     {
         var shot = Path.Combine(_folder, "shot.png");
-        lock (desktop.Output) desktop.Output.Clear();
         using var app = desktop.StartApp("--scene", "Widgets", "--quit-after", "5", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", shot);
         var window = desktop.WaitForWindow();
         desktop.XDo("mousemove", "--window", window, "395", "380");
@@ -23,30 +20,12 @@ public sealed class FastClickTests(DesktopSession desktop) : IDisposable
             desktop.XDo("click", "1");
             await DesktopSession.PauseAsync(300);
         }
-        Assert.True(app.WaitForExit(60_000), "the program did not quit");
-        Assert.True(app.ExitCode == 0, string.Join('\n', desktop.Output));
+        desktop.Finish(app);
         Assert.Equal("Tapped 3", Read(shot, "220x70+285+345"));
     }
 
     /// <summary>The text in a region of a screenshot, read by tesseract.</summary>
-    private string Read(string png, string region)
-    {
-        var crop = Path.Combine(_folder, "crop.png");
-        Run("convert", png, "-crop", region, "-colorspace", "Gray", "-negate", "-resize", "200%", crop);
-        return Run("tesseract", crop, "-", "--psm", "7").Trim();
-    }
-
-    private static string Run(string file, params string[] args)
-    {
-        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000), $"{file} did not finish");
-        Assert.True(p.ExitCode == 0, $"{file} failed (apt-get install imagemagick tesseract-ocr)");
-        return output.Result;
-    }
+    private string Read(string png, string region) => desktop.ReadRegion(png, region, Path.Combine(_folder, "crop.png"), negate: true);
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Vorda.App.Tests;
 
 /// <summary>Real keystrokes into the widgets scene's text field, read back from the screen.</summary>
@@ -12,7 +10,6 @@ public sealed class TypingTests(DesktopSession desktop) : IDisposable
     public async Task Typed_keys_reach_the_text_field_that_a_click_focused()
     {
         var shot = Path.Combine(_folder, "typed.png");
-        lock (desktop.Output) desktop.Output.Clear();
         using var app = desktop.StartApp("--scene", "Widgets", "--quit-after", "4", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", shot);
         var window = desktop.WaitForWindow();
         await DesktopSession.PauseAsync(800);
@@ -20,31 +17,13 @@ public sealed class TypingTests(DesktopSession desktop) : IDisposable
         await desktop.PressAsync(window, 270, 100);
         desktop.XDo("type", "--delay", "40", "Dragons");
         desktop.XDo("key", "BackSpace");
-        Assert.True(app.WaitForExit(60_000), "the program did not quit");
-        Assert.True(app.ExitCode == 0, string.Join('\n', desktop.Output));
+        desktop.Finish(app);
         // The caret may be showing at the end: tesseract reads it as a bar.
         Assert.Equal("Dragon", Read(shot, "250x44+44+78").Replace("|", "", StringComparison.Ordinal).Trim());
     }
 
     /// <summary>Dark text on a light ground in a region of a screenshot, read by tesseract.</summary>
-    private string Read(string png, string region)
-    {
-        var crop = Path.Combine(_folder, "crop.png");
-        Run("convert", png, "-crop", region, "-colorspace", "Gray", "-resize", "200%", crop);
-        return Run("tesseract", crop, "-", "--psm", "7").Trim();
-    }
-
-    private static string Run(string file, params string[] args)
-    {
-        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000), $"{file} did not finish");
-        Assert.True(p.ExitCode == 0, $"{file} failed (apt-get install imagemagick tesseract-ocr)");
-        return output.Result;
-    }
+    private string Read(string png, string region) => desktop.ReadRegion(png, region, Path.Combine(_folder, "crop.png"), negate: false);
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }
