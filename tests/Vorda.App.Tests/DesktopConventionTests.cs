@@ -16,7 +16,7 @@ public sealed class DesktopConventionTests(DesktopSession desktop) : IDisposable
     public void A_second_start_on_a_data_folder_in_use_says_so_and_exits_without_touching_it()
     {
         using var first = desktop.StartApp("--data-dir", Data, "--quit-after", "60");
-        Assert.True(DesktopSession.WaitFor(() => Output().Contains("Vorda AR starting"), 20), Output());
+        Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Vorda AR starting"), 20), desktop.Printed());
         var log = Path.Combine(Data, "logs", "vorda-ar.log");
         var logBefore = File.ReadAllText(log);
 
@@ -40,13 +40,13 @@ public sealed class DesktopConventionTests(DesktopSession desktop) : IDisposable
     public void A_signal_quits_through_the_normal_quit_path(string signal)
     {
         using var app = desktop.StartApp("--data-dir", Data, "--quit-after", "60");
-        Assert.True(DesktopSession.WaitFor(() => Output().Contains("Scene '1.Gameplay' is active."), 20), Output());
+        Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Scene '1.Gameplay' is active."), 20), desktop.Printed());
         using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + signal, app.Id.ToString(CultureInfo.InvariantCulture) }, UseShellExecute = false }))
             kill!.WaitForExit(5000);
         Assert.True(app.WaitForExit(15_000), $"SIG{signal} did not end the program");
-        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}\n{Output()}");
-        Assert.Contains($"SIG{signal} received: quitting.", Output());
-        Assert.Contains("Vorda AR closed.", Output());
+        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}\n{desktop.Printed()}");
+        Assert.Contains($"SIG{signal} received: quitting.", desktop.Printed());
+        Assert.Contains("Vorda AR closed.", desktop.Printed());
         using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, "settings.json")));
         using var profile = JsonDocument.Parse(settings.RootElement.GetProperty("KEY_USER").GetString()!);
         Assert.True(profile.RootElement.GetProperty("TimePlayedInGame").GetSingle() > 0, "the run's play time was not saved");
@@ -66,7 +66,7 @@ public sealed class DesktopConventionTests(DesktopSession desktop) : IDisposable
     public void The_runtime_leaves_no_diagnostics_endpoints_in_the_temporary_folder()
     {
         using var app = desktop.StartApp("--data-dir", Data, "--quit-after", "60");
-        Assert.True(DesktopSession.WaitFor(() => Output().Contains("Scene '1.Gameplay' is active."), 20), Output());
+        Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Scene '1.Gameplay' is active."), 20), desktop.Printed());
         var pid = app.Id.ToString(CultureInfo.InvariantCulture);
         var temp = Path.GetTempPath();
         string[] Left() => [.. Directory.EnumerateFileSystemEntries(temp, $"*-{pid}-*").Where(p => Path.GetFileName(p).StartsWith("dotnet-diagnostic-", StringComparison.Ordinal) || Path.GetFileName(p).StartsWith("clr-debug-pipe-", StringComparison.Ordinal))];
@@ -89,11 +89,6 @@ public sealed class DesktopConventionTests(DesktopSession desktop) : IDisposable
         var stderr = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(60_000), "the program did not end");
         return (p.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private string Output()
-    {
-        lock (desktop.Output) return string.Join('\n', desktop.Output);
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);

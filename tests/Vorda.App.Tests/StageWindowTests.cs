@@ -37,11 +37,11 @@ public sealed partial class StageWindowTests(DesktopSession desktop) : IDisposab
         desktop.XDo("mouseup", "1");
         await DesktopSession.PauseAsync(200);
         desktop.XDo("key", "--window", window, "i");
-        Assert.True(DesktopSession.WaitFor(() => Logged("faces"), 5), Output());
+        Assert.True(DesktopSession.WaitFor(() => desktop.Logged("faces"), 5), desktop.Printed());
         Quit(app);
 
         // The card opened facing the camera (180 degrees); +z swings toward -x, so the angle falls.
-        var yaw = float.Parse(Faces().Match(Output()).Groups[1].Value, CultureInfo.InvariantCulture);
+        var yaw = float.Parse(Faces().Match(desktop.Printed()).Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.InRange(yaw, 20f, 170f);
     }
 
@@ -74,7 +74,7 @@ public sealed partial class StageWindowTests(DesktopSession desktop) : IDisposab
         var (app, window) = await Start();
         var (bx, by) = CardButton(21);
         await desktop.PressAsync(window, bx, by);
-        Assert.True(DesktopSession.WaitFor(() => Logged("Stage shows card 21"), 5), Output());
+        Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Stage shows card 21"), 5), desktop.Printed());
         await DesktopSession.PauseAsync(700);
         if (how == "P")
         {
@@ -104,7 +104,7 @@ public sealed partial class StageWindowTests(DesktopSession desktop) : IDisposab
         if (File.Exists(Shot)) File.Delete(Shot);
         var app = desktop.StartApp("--scene", "Stage", "--window", "540x960", "--quit-after", "60", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", Shot);
         var window = desktop.WaitForWindow();
-        Assert.True(DesktopSession.WaitFor(() => Logged("Stage shows card 0"), 20), Output());
+        Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Stage shows card 0"), 20), desktop.Printed());
         await DesktopSession.PauseAsync(500);
         return (app, window);
     }
@@ -115,23 +115,13 @@ public sealed partial class StageWindowTests(DesktopSession desktop) : IDisposab
         using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", app.Id.ToString(CultureInfo.InvariantCulture) }, UseShellExecute = false }))
             kill!.WaitForExit(5000);
         Assert.True(app.WaitForExit(30_000), "the program did not quit");
-        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{Output()}");
+        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{desktop.Printed()}");
         Assert.True(File.Exists(Shot), "no screenshot was written");
         app.Dispose();
         return new Screenshot(Shot);
     }
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
-
-    private bool Logged(string text)
-    {
-        lock (desktop.Output) return desktop.Output.Any(l => l.Contains(text, StringComparison.Ordinal));
-    }
-
-    private string Output()
-    {
-        lock (desktop.Output) return string.Join('\n', desktop.Output);
-    }
 
     [GeneratedRegex(@"faces (-?[0-9.]+) degrees")]
     private static partial Regex Faces();

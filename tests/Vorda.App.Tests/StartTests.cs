@@ -24,7 +24,7 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
         var main = Capture(2.5, "main.png");
         // The coin of the gold pill at the top of the 540 x 960 main screen.
         Assert.True(main.IsNear(191, 46, BarGold, 30), main.Describe(191, 46));
-        Assert.Contains("Scene '1.Gameplay' is active.", Output());
+        Assert.Contains("Scene '1.Gameplay' is active.", desktop.Printed());
     }
 
     [DesktopFact]
@@ -32,7 +32,7 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
     {
         using (var app = desktop.StartApp("--data-dir", Data))
         {
-            Assert.True(DesktopSession.WaitFor(() => Output().Contains("Scene '1.Gameplay' is active."), 20), Output());
+            Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Scene '1.Gameplay' is active."), 20), desktop.Printed());
             app.Kill();
             Assert.True(app.WaitForExit(10_000));
         }
@@ -41,7 +41,7 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
         Assert.Equal(Enumerable.Range(0, 10), profile.GetProperty("ListMonterPref").EnumerateArray().Select(c => c.GetProperty("Id").GetInt32()));
 
         Capture(2.5, "again.png");
-        Assert.DoesNotContain("could not be read", Output());
+        Assert.DoesNotContain("could not be read", desktop.Printed());
         Assert.Equal(5, StoredProfile().GetProperty("Gold").GetInt32());
     }
 
@@ -50,7 +50,7 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
     {
         var path = Path.Combine(_folder, "escape.png");
         using var app = desktop.StartApp("--data-dir", Data, "--quit-after", "30", "--screenshot", path);
-        Assert.True(DesktopSession.WaitFor(() => Output().Contains("Scene '1.Gameplay' is active."), 20), Output());
+        Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Scene '1.Gameplay' is active."), 20), desktop.Printed());
         var window = desktop.WaitForWindow();
         desktop.XDo("windowactivate", "--sync", window);
         await DesktopSession.PauseAsync(200);
@@ -58,24 +58,18 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
         Assert.True(app.WaitForExit(15_000), "escape did not end the program");
         Assert.Equal(0, app.ExitCode);
         // The quit path ran: the last frame was kept and the profile saved with this run's play time.
-        Assert.True(File.Exists(path), Output());
-        Assert.Contains("Vorda AR closed.", Output());
+        Assert.True(File.Exists(path), desktop.Printed());
+        Assert.Contains("Vorda AR closed.", desktop.Printed());
         Assert.True(StoredProfile().GetProperty("TimePlayedInGame").GetSingle() > 0);
     }
 
     private Screenshot Capture(double seconds, string name)
     {
         var path = Path.Combine(_folder, name);
-        lock (desktop.Output) desktop.Output.Clear();
         using var app = desktop.StartApp("--data-dir", Data, "--quit-after", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path);
         Assert.True(app.WaitForExit(60_000), "the program did not quit");
-        Assert.True(app.ExitCode == 0, Output());
+        Assert.True(app.ExitCode == 0, desktop.Printed());
         return new Screenshot(path);
-    }
-
-    private string Output()
-    {
-        lock (desktop.Output) return string.Join('\n', desktop.Output);
     }
 
     private JsonElement StoredProfile()

@@ -16,14 +16,13 @@ public sealed class TurningCubeTests(DesktopSession desktop) : IDisposable
     [DesktopFact]
     public async Task The_cube_shows_lit_in_its_image_and_a_click_on_it_through_the_image_reverses_its_turn()
     {
-        lock (desktop.Output) desktop.Output.Clear();
         using var app = desktop.StartApp("--scene", "Widgets", "--quit-after", "3", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", Shot);
         var window = desktop.WaitForWindow();
         await DesktopSession.PauseAsync(800);
         // A corner of the image is the target's clear colour: nothing of the cube reaches there.
         await desktop.PressAsync(window, ViewX - ViewHalf + 8, ViewY + ViewHalf - 8);
         await desktop.PressAsync(window, ViewX, ViewY);
-        Assert.True(DesktopSession.WaitFor(() => Logged("The cube turns to the right."), 4), string.Join('\n', desktop.Output));
+        Assert.True(DesktopSession.WaitFor(() => desktop.Logged("The cube turns to the right."), 4), desktop.Printed());
         var shot = Finish(app);
 
         Assert.Single(desktop.Output, l => l.Contains("The cube turns", StringComparison.Ordinal));
@@ -42,15 +41,9 @@ public sealed class TurningCubeTests(DesktopSession desktop) : IDisposable
         Assert.True(shades.Count >= 2, $"one flat shade around the cube's centre {centre}");
     }
 
-    private bool Logged(string text)
-    {
-        lock (desktop.Output) return desktop.Output.Any(l => l.Contains(text, StringComparison.Ordinal));
-    }
-
     private Screenshot Finish(Process app)
     {
-        Assert.True(app.WaitForExit(60_000), "the program did not quit");
-        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{string.Join('\n', desktop.Output)}");
+        desktop.Finish(app);
         Assert.True(File.Exists(Shot), "no screenshot was written");
         return new Screenshot(Shot);
     }

@@ -84,27 +84,20 @@ public sealed class WindowTests(DesktopSession desktop) : IDisposable
         var window = desktop.WaitForWindow();
         await DesktopSession.PauseAsync(500);
         desktop.XDo("windowminimize", window);
-        Assert.True(DesktopSession.WaitFor(() => Logged("Window minimized"), 4), string.Join('\n', desktop.Output));
+        Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Window minimized"), 4), desktop.Printed());
         desktop.XDo("windowactivate", window);
-        Assert.True(DesktopSession.WaitFor(() => Logged("Window restored"), 4), string.Join('\n', desktop.Output));
+        Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Window restored"), 4), desktop.Printed());
         Finish(app);
-    }
-
-    private bool Logged(string text)
-    {
-        lock (desktop.Output) return desktop.Output.Any(l => l.Contains(text, StringComparison.Ordinal));
     }
 
     private Process Start(params string[] args)
     {
-        lock (desktop.Output) desktop.Output.Clear();
         return desktop.StartApp([.. args, "--data-dir", Path.Combine(_folder, "data"), "--screenshot", Shot]);
     }
 
     private Screenshot Finish(Process app)
     {
-        Assert.True(app.WaitForExit(60_000), "the program did not quit");
-        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{string.Join('\n', desktop.Output)}");
+        desktop.Finish(app);
         Assert.True(File.Exists(Shot), "no screenshot was written");
         return new Screenshot(Shot);
     }
