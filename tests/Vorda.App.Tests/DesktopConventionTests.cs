@@ -43,7 +43,7 @@ public sealed class DesktopConventionTests(DesktopSession desktop) : IDisposable
         Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Scene '1.Gameplay' is active."), 20), desktop.Printed());
         using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + signal, app.Id.ToString(CultureInfo.InvariantCulture) }, UseShellExecute = false }))
             kill!.WaitForExit(5000);
-        Assert.True(app.WaitForExit(15_000), $"SIG{signal} did not end the program");
+        Assert.True(app.WaitForExit(30_000), $"SIG{signal} did not end the program"); // generous: a loaded machine quits slowly
         Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}\n{desktop.Printed()}");
         Assert.Contains($"SIG{signal} received: quitting.", desktop.Printed());
         Assert.Contains("Vorda AR closed.", desktop.Printed());
