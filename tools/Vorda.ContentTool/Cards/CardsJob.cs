@@ -25,22 +25,9 @@ internal sealed class CardsJob : IContentJob
     public int Run(string contentFolder, TextWriter output)
     {
         if (!Catalogue.TryRead(contentFolder, output, out var catalogue)) return 1;
-        MonsterRenderer renderer;
-        try { renderer = new MonsterRenderer(); }
-        catch (InvalidOperationException e)
-        {
-            output.WriteLine(e.Message);
-            return 1;
-        }
+        if (!CardStudio.TryOpen(output, out var renderer, out var fonts)) return 1;
         using (renderer)
         {
-            CardFonts fonts;
-            try { fonts = new CardFonts(); }
-            catch (FileNotFoundException e)
-            {
-                output.WriteLine(e.Message);
-                return 1;
-            }
             using var _ = fonts;
             foreach (var entry in catalogue)
             {

@@ -22,22 +22,9 @@ internal sealed class SheetJob : IContentJob
     public int Run(string contentFolder, TextWriter output)
     {
         if (!Catalogue.TryRead(contentFolder, output, out var catalogue)) return 1;
-        MonsterRenderer renderer;
-        try { renderer = new MonsterRenderer(); }
-        catch (InvalidOperationException e)
-        {
-            output.WriteLine(e.Message);
-            return 1;
-        }
+        if (!CardStudio.TryOpen(output, out var renderer, out var fonts)) return 1;
         using (renderer)
         {
-            CardFonts fonts;
-            try { fonts = new CardFonts(); }
-            catch (FileNotFoundException e)
-            {
-                output.WriteLine(e.Message);
-                return 1;
-            }
             using var _ = fonts;
             var rest = new List<(string, MonsterModel, ClipData?, float)>();
             var blows = new List<(string, MonsterModel, ClipData?, float)>();
