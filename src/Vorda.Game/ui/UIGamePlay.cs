@@ -46,19 +46,6 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
     public RectTransform? _rectPopup;
     public RectTransform? _rectBannerTop;
 
-    // Colours a theme shows while its picture is missing from the content.
-    private static readonly Color[] ThemeFallbacks =
-    [
-        new(0.27f, 0.29f, 0.33f),
-        new(0.1f, 0.12f, 0.3f),
-        new(0.45f, 0.2f, 0.1f),
-        new(0.55f, 0.68f, 0.8f),
-        new(0.08f, 0.3f, 0.32f),
-        new(0.2f, 0.05f, 0.3f),
-        new(0.1f, 0.2f, 0.15f),
-        new(0.18f, 0.18f, 0.28f),
-    ];
-
     private Action? _onShowPopupCardInfo;
     private Action? _onHidePopupCardInfo;
     private Action<string>? _onShowNotify;
@@ -230,7 +217,7 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
     {
         if (image is null) return;
         image.Sprite = sprite;
-        image.Color = sprite is null ? ThemeFallbacks[(int)((uint)id % ThemeFallbacks.Length)] : Color.White;
+        image.Color = sprite is null ? ThemeSwatch.Of(id) : Color.White;
         if (image.GetComponent<RatioFitter>() is { } fitter)
         {
             fitter.Mode = sprite is null ? RatioMode.None : RatioMode.EnvelopeParent;

@@ -1,8 +1,8 @@
 using Vorda.Engine.Mathematics;
 
-namespace Vorda.Game.Ui.Catalogue;
+namespace Vorda.Game.Ui;
 
-/// <summary>The colour a theme's tile shows while neither its icon nor its picture is in the content.</summary>
+/// <summary>The colour a theme shows, as background or tile, while its picture (or icon) is missing from the content.</summary>
 internal static class ThemeSwatch
 {
     private static readonly Color[] Colors =
