@@ -91,27 +91,27 @@ public static class CatalogueBuilder
 
         var cards = Scroll(popup._rectCard.SceneObject, "ScrollCards", HeaderHeight);
         BuildHeader(popup, popup._rectCard.SceneObject, cards.Parent!.RectTransform);
-        var grid = cards.AddComponent<GridLayoutGroup>();
-        grid.CellSize = CardCell;
-        grid.Spacing = new Vector2(22, 26);
-        grid.Columns = 4;
-        grid.CenterColumns = true;
-        grid.Padding = new Padding(10, 10, 10, 30);
-        grid.FitContent = true;
+        Grid(cards, CardCell, new Vector2(22, 26), columns: 4);
         popup._content = cards;
         popup.itemView = CardTemplate(templates);
 
         var themes = Scroll(popup._rectTheme.SceneObject, "ScrollThemes", 20);
-        var themeGrid = themes.AddComponent<GridLayoutGroup>();
-        themeGrid.CellSize = ThemeCell;
-        themeGrid.Spacing = new Vector2(30, 30);
-        themeGrid.Columns = 2;
-        themeGrid.CenterColumns = true;
-        themeGrid.Padding = new Padding(10, 10, 10, 30);
-        themeGrid.FitContent = true;
+        Grid(themes, ThemeCell, new Vector2(30, 30), columns: 2);
         popup._contentTheme = themes;
         popup._itemTheme = ThemeTemplate(templates);
         return popup;
+    }
+
+    /// <summary>A page's grid: centred columns, the page's padding, content sized by its rows.</summary>
+    private static void Grid(SceneObject content, Vector2 cell, Vector2 spacing, int columns)
+    {
+        var grid = content.AddComponent<GridLayoutGroup>();
+        grid.CellSize = cell;
+        grid.Spacing = spacing;
+        grid.Columns = columns;
+        grid.CenterColumns = true;
+        grid.Padding = new Padding(10, 10, 10, 30);
+        grid.FitContent = true;
     }
 
     private static RectTransform Page(string name, SceneObject mask, float x)
