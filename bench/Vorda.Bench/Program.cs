@@ -25,6 +25,9 @@ public static class Program
                       opening a card from the warm pool; resident memory after all 32 monsters (exit 1 on a miss)
           modes       real window: the calculator during a count and the camera picture (1280x720 at 30/s)
                       vs the empty frame, 540x960 and 1280x720 (exit 1 on a miss)
+          scan        the card recogniser on painted pictures: recognition, wrong cards, false reports,
+                      corner error, jitter, search and tracking time (exit 1 on a miss);
+                      scan [--pictures N] [--without N] [--dump FOLDER]
           runtime     alloc, then empty components tweens routines widgets (the default)
           all         runtime, then frame
           desktop     the real game (needs a display): each screen's frame time against the empty frame
@@ -49,9 +52,27 @@ public static class Program
         ["widgets"] = typeof(Widgets200),
     };
 
+    private static int RunScan(string[] args)
+    {
+        int withCards = 2000, without = 1000;
+        string? dump = null;
+        for (var i = 1; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--pictures": withCards = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--without": without = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--dump": dump = args[i + 1]; break;
+                default: Console.Error.WriteLine($"scan: unknown option {args[i]}"); return 2;
+            }
+        }
+        return ScanBenchmark.Run(withCards, without, dump);
+    }
+
     public static int Main(string[] args)
     {
         if (args is [Desktop.BareWindow.Verb]) return Desktop.BareWindow.Run();
+        if (args is ["scan", ..]) return RunScan(args);
         var quick = false;
         var suites = new List<string>();
         var sizes = new List<(int, int)> { (540, 960), (960, 540) };
