@@ -48,7 +48,7 @@ internal static class ScanBenchmark
             ToGrey(pixels, grey);
             if (dumpFolder is not null && i % 50 == 0) Save(pixels, Path.Combine(dumpFolder, $"{(hasCard ? "card" : "none")}-{i:0000}.png"));
             matcher.Reset();
-            CardMatcher.Debug = i < 6;
+            CardMatcher.Debug = false;
             if (CardMatcher.Debug) Console.WriteLine($"picture {i}: {(truths.Count > 0 ? truths[0].CardId : -1)} {Describe(shot, truths.Count > 0 ? truths[0] : default, 720)}");
             var start = clock.Seconds;
             matcher.Process(grey, found);

@@ -10,7 +10,7 @@ namespace Vorda.Platform.Scanning;
 public sealed class CornerSmoother
 {
     /// <summary>Cut-off at rest, in hertz, and how much it rises per pixel a second of speed.</summary>
-    public const float RestCutoff = 0.8f, SpeedGain = 0.02f;
+    public const float RestCutoff = 0.8f, SpeedGain = 0.005f;
 
     private readonly Vector2[] _value = new Vector2[4];
     private readonly Vector2[] _speed = new Vector2[4];

@@ -19,11 +19,11 @@ internal sealed class CardFeatureLibrary : IDisposable
     public const int PatchWidth = 48, PatchHeight = 66;
 
     public const string CacheFileName = "card-features.bin";
-    private const int Recipe = 5;
+    private const int Recipe = 6;
 
     /// <summary>The size of the kept grey copy of each card that corners are refined against.</summary>
     public const int TemplateWidth = 256, TemplateHeight = 372;
-    private static readonly (int Height, int Features)[] Scales = [(600, 700), (260, 300)];
+    private static readonly (int Height, int Features)[] Scales = [(600, 700), (260, 300), (150, 150)];
 
     public CardFeatureLibrary(int[] cardIds, Mat descriptors, Point2f[] places, int[] cardOf, float[][] patches, Mat[] templates)
     {

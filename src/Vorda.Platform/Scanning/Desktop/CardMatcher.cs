@@ -19,12 +19,12 @@ internal sealed class CardMatcher : IDisposable
     public const float Alike = 0.45f;
 
     /// <summary>How alike what sets the warped picture apart from the mean card and what sets the card apart.</summary>
-    public const float Distinct = 0.15f;
+    public const float Distinct = 0.1f;
 
-    /// <summary>How much more like its own card than like the next best one.</summary>
-    public const float Margin = 0.03f;
+    /// <summary>How much more like another card it may be before the features' choice is doubted.</summary>
+    public const float Margin = 0.05f;
 
-    private const int MinInliers = 14;
+    private const int MinInliers = 8;
     private const int SearchEvery = 10;
     private const float Ratio = 0.78f;
 
@@ -302,7 +302,7 @@ internal sealed class CardMatcher : IDisposable
         var own = Dot(values, _library.Distinct[card]);
         if (own < Distinct) return null;
         for (var c = 0; c < _library.Distinct.Length; c++)
-            if (c != card && Dot(values, _library.Distinct[c]) > own - Margin) return null;
+            if (c != card && Dot(values, _library.Distinct[c]) > own + Margin) return null;
         return whole;
     }
 
