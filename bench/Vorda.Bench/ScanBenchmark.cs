@@ -48,8 +48,6 @@ internal static class ScanBenchmark
             ToGrey(pixels, grey);
             if (dumpFolder is not null && i % 50 == 0) Save(pixels, Path.Combine(dumpFolder, $"{(hasCard ? "card" : "none")}-{i:0000}.png"));
             matcher.Reset();
-            CardMatcher.Debug = false;
-            if (CardMatcher.Debug) Console.WriteLine($"picture {i}: {(truths.Count > 0 ? truths[0].CardId : -1)} {Describe(shot, truths.Count > 0 ? truths[0] : default, 720)}");
             var start = clock.Seconds;
             matcher.Process(grey, found);
             searchMs.Add((clock.Seconds - start) * 1000);
@@ -66,7 +64,6 @@ internal static class ScanBenchmark
                 {
                     hit = true;
                     cornerErrors.Add(f.Corners.MeanDistance(truth.Corners));
-                    if (CardMatcher.Debug) Console.WriteLine($"  error {f.Corners.MeanDistance(truth.Corners):0.0}: found {f.Corners} truth {truth.Corners}");
                 }
                 else wrong++;
             }

@@ -135,28 +135,28 @@ public static class SceneShots
         switch (path)
         {
             case "still":
-                pose = Pose(painter, new Vector2(w * 0.5f, h * 0.55f), 0.6f, 40, 0);
+                pose = Pose(painter, new Vector2(w * 0.5f, h * 0.4f), 0.5f, 40, 0);
                 into.Items.Add(new SceneItem(first, pose));
                 break;
             case "duel":
                 var second = arts.Count > 1 ? arts[1] : (first + 1) % Math.Max(1, painter.CardIds.Length);
                 var sway = MathF.Sin(t * 0.5f) * 0.01f;
-                into.Items.Add(new SceneItem(first, Pose(painter, new Vector2(w * (0.3f + sway), h * 0.56f), 0.5f, 45, 0)));
-                into.Items.Add(new SceneItem(second, Pose(painter, new Vector2(w * (0.7f + sway), h * 0.56f), 0.5f, 45, 0)));
+                into.Items.Add(new SceneItem(first, Pose(painter, new Vector2(w * (0.32f + sway), h * 0.4f), 0.42f, 45, -8)));
+                into.Items.Add(new SceneItem(second, Pose(painter, new Vector2(w * (0.68f + sway), h * 0.4f), 0.42f, 45, 8)));
                 break;
             case "enterLeave":
                 // Eight seconds: in view, sliding out to the right, out of view, sliding back.
                 var phase = t % 8;
                 var x = phase < 4 ? 0.5f : phase < 5 ? 0.5f + (phase - 4) * 0.9f : phase < 6.5f ? 1.4f : 1.4f - (phase - 6.5f) / 1.5f * 0.9f;
-                pose = Pose(painter, new Vector2(w * x, h * 0.55f), 0.55f, 35, 10);
+                pose = Pose(painter, new Vector2(w * x, h * 0.4f), 0.45f, 35, 10);
                 into.Items.Add(new SceneItem(first, pose));
                 break;
             default:
                 // The camera drifts around a card that leans between 25° and 55° and turns slowly.
                 var tilt = 40 + 15 * MathF.Sin(t * 0.4f);
                 var turn = 25 * MathF.Sin(t * 0.23f);
-                var centre = new Vector2(w * (0.5f + 0.08f * MathF.Sin(t * 0.31f)), h * (0.55f + 0.05f * MathF.Cos(t * 0.27f)));
-                pose = Pose(painter, centre, 0.55f + 0.1f * MathF.Sin(t * 0.19f), tilt, turn);
+                var centre = new Vector2(w * (0.5f + 0.08f * MathF.Sin(t * 0.31f)), h * (0.4f + 0.04f * MathF.Cos(t * 0.27f)));
+                pose = Pose(painter, centre, 0.45f + 0.08f * MathF.Sin(t * 0.19f), tilt, turn);
                 into.Items.Add(new SceneItem(first, pose));
                 for (var i = 1; i < arts.Count; i++)
                     into.Items.Add(new SceneItem(arts[i], Pose(painter, centre + new Vector2(w * 0.3f * i, 0), 0.5f, tilt, turn)));

@@ -19,11 +19,17 @@ internal sealed class CardFeatureLibrary : IDisposable
     public const int PatchWidth = 48, PatchHeight = 66;
 
     public const string CacheFileName = "card-features.bin";
-    private const int Recipe = 6;
+    private const int Recipe = 7;
 
     /// <summary>The size of the kept grey copy of each card that corners are refined against.</summary>
     public const int TemplateWidth = 256, TemplateHeight = 372;
-    private static readonly (int Height, int Features)[] Scales = [(600, 700), (260, 300), (150, 150)];
+    // Views of each card the features are taken from: its height in pixels, how much it is squeezed
+    // across and down (as a card leaning back about either axis shows), and how many features.
+    private static readonly (int Height, float Across, float Down, int Features)[] Views =
+    [
+        (600, 1, 1, 700), (260, 1, 1, 300), (150, 1, 1, 150),
+        (420, 1, 0.55f, 300), (420, 0.55f, 1, 300), (200, 1, 0.55f, 150), (200, 0.55f, 1, 150),
+    ];
 
     public CardFeatureLibrary(int[] cardIds, Mat descriptors, Point2f[] places, int[] cardOf, float[][] patches, Mat[] templates)
     {
@@ -97,18 +103,19 @@ internal sealed class CardFeatureLibrary : IDisposable
             using var grey = GreyCard(card);
             var index = ids.Count;
             ids.Add(card.Id);
-            foreach (var (height, count) in Scales)
+            foreach (var (height, across, down, count) in Views)
             {
                 var scale = height / (float)CardHeight;
+                var (sx, sy) = (scale * across, scale * down);
                 using var small = new Mat();
-                Cv2.Resize(grey, small, new Size((int)MathF.Round(CardWidth * scale), height), 0, 0, InterpolationFlags.Area);
+                Cv2.Resize(grey, small, new Size((int)MathF.Round(CardWidth * sx), (int)MathF.Round(CardHeight * sy)), 0, 0, InterpolationFlags.Area);
                 orb.MaxFeatures = count;
                 using var descriptors = new Mat();
                 orb.DetectAndCompute(small, null, out var keys, descriptors);
                 if (keys.Length == 0) continue;
                 foreach (var key in keys)
                 {
-                    places.Add(new Point2f(key.Pt.X / scale, key.Pt.Y / scale));
+                    places.Add(new Point2f(key.Pt.X / sx, key.Pt.Y / sy));
                     cardOf.Add(index);
                 }
                 all.PushBack(descriptors);

@@ -25,6 +25,7 @@ internal sealed class CardMatcher : IDisposable
     public const float Margin = 0.05f;
 
     private const int MinInliers = 8;
+    private const int TrustedInliers = 15;
     private const int SearchEvery = 10;
     private const float Ratio = 0.78f;
 
@@ -34,6 +35,9 @@ internal sealed class CardMatcher : IDisposable
     private readonly List<Track> _tracks = [];
     private readonly CornerRefiner _refiner = new();
     private readonly int[] _votes;
+    private readonly Mat _half = new();
+    private readonly Mat _quarter = new();
+    private readonly Mat[] _pyramid = new Mat[3];
     private Mat _previous = new();
     private Mat _current = new();
     private int _sinceSearch;
@@ -74,7 +78,12 @@ internal sealed class CardMatcher : IDisposable
         ArgumentNullException.ThrowIfNull(found);
         found.Clear();
         (_previous, _current) = (_current, _previous);
+        _pyramid[0] = _current;
+        _pyramid[1] = _half;
+        _pyramid[2] = _quarter;
         grey.CopyTo(_current);
+        Cv2.PyrDown(_current, _half);
+        Cv2.PyrDown(_half, _quarter);
         var tracked = _tracks.Count > 0 && _previous.Size() == _current.Size() && FollowTracks();
         _sinceSearch++;
         var search = !tracked || _sinceSearch >= SearchEvery;
@@ -94,6 +103,8 @@ internal sealed class CardMatcher : IDisposable
         _matcher.Dispose();
         _previous.Dispose();
         _current.Dispose();
+        _half.Dispose();
+        _quarter.Dispose();
     }
 
     /// <summary>Moves every track to the current picture; false when none survived.</summary>
@@ -113,9 +124,15 @@ internal sealed class CardMatcher : IDisposable
                 cardPoints.Add(track.Card2D[i]);
                 imagePoints.Add(next[i]);
             }
-            if (cardPoints.Count < MinInliers || !Fit(cardPoints, imagePoints, 3, out var h, out var inliers) || inliers.Count < MinInliers
-                || Verify(_current, h = Refined(h, track.Card), track.Card) is not { } score)
+            if (cardPoints.Count < MinInliers || !Fit(cardPoints, imagePoints, 3, out var fitted, out var inliers) || inliers.Count < MinInliers
+                || Refined(fitted, track.Card, inliers.Count) is not { } h)
             {
+                _tracks.RemoveAt(t);
+                continue;
+            }
+            if (Verify(_current, h, track.Card) is not { } score)
+            {
+                h.Dispose();
                 _tracks.RemoveAt(t);
                 continue;
             }
@@ -158,7 +175,6 @@ internal sealed class CardMatcher : IDisposable
             good.Add((pair[0].QueryIdx, pair[0].TrainIdx));
             _votes[_library.CardOf[pair[0].TrainIdx]]++;
         }
-        if (Debug) Console.WriteLine($"keys {keys.Length} good {good.Count} top {_votes.Max()} at {Array.IndexOf(_votes, _votes.Max())}");
         // The best few candidates, most votes first.
         for (var round = 0; round < 3; round++)
         {
@@ -177,22 +193,36 @@ internal sealed class CardMatcher : IDisposable
                 var p = keys[query].Pt;
                 imagePoints.Add(new Point2f(offset.X + p.X * scale, offset.Y + p.Y * scale));
             }
-            var fitted = Fit(cardPoints, imagePoints, 4, out var h, out var inliers);
-            if (fitted) h = Refined(h, best);
-            if (Debug && !fitted && !h.Empty()) Console.WriteLine("   corners " + string.Join(" ", Corners(h)));
-            if (Debug) Console.WriteLine($"  card {best}: {cardPoints.Count} pts fit {fitted} inliers {inliers.Count} verify {(fitted ? VerifyScore(_current, h, best) : 0)}");
-            if (!fitted || inliers.Count < MinInliers) continue;
-            if (Verify(_current, h, best) is not { } score) continue;
+            if (!Fit(cardPoints, imagePoints, 4, out var fitted, out var inliers) || inliers.Count < MinInliers
+                || Refined(fitted, best, inliers.Count) is not { } h) continue;
+            if (Verify(_current, h, best) is not { } score)
+            {
+                h.Dispose();
+                continue;
+            }
             _tracks.Add(new Track(best, h, [.. inliers.Select(i => cardPoints[i])], [.. inliers.Select(i => imagePoints[i])], score));
         }
     }
 
     /// <summary>The homography with exact corners where the refiner manages; as it was otherwise.</summary>
-    private Mat Refined(Mat h, int card)
+    /// <remarks>
+    /// A card shown small or blurred may give the refiner too little to work with: then the
+    /// features' fit stands, if enough of them agree on it.
+    /// </remarks>
+    private Mat? Refined(Mat h, int card, int inliers)
     {
-        if (_refiner.Refine(_current, h, _library.Templates[card]) is not { } refined || !IsPlausible(refined)) return h;
+        var refined = _refiner.Refine(_pyramid, h, _library.Templates[card]);
+        if (refined is null) return inliers >= TrustedInliers ? h : Drop(h);
         h.Dispose();
-        return refined;
+        if (IsPlausible(refined)) return refined;
+        refined.Dispose();
+        return null;
+    }
+
+    private static Mat? Drop(Mat h)
+    {
+        h.Dispose();
+        return null;
     }
 
     private KeyPoint[] DetectAndCompute(Mat image, Mat? mask, Mat descriptors)
@@ -280,19 +310,6 @@ internal sealed class CardMatcher : IDisposable
     /// The picture under the fitted card, warped back to the card's frame and shrunk, compared
     /// with every card's copy: the score when it is most like <paramref name="card"/>, by a margin; else null.
     /// </summary>
-    public static bool Debug;
-
-    private string VerifyScore(Mat picture, Mat h, int card)
-    {
-        var v = Warp(picture, h);
-        var whole = Dot(v, _library.Patches[card]);
-        CardFeatureLibrary.Residual(v, _library.Mean);
-        var own = Dot(v, _library.Distinct[card]);
-        var other = -1f;
-        for (var c = 0; c < _library.Patches.Length; c++) if (c != card) other = Math.Max(other, Dot(v, _library.Distinct[c]));
-        return $"whole {whole:0.00} own {own:0.00} vs {other:0.00}";
-    }
-
     private float? Verify(Mat picture, Mat h, int card)
     {
         var values = Warp(picture, h);

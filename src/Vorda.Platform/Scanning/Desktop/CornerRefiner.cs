@@ -30,14 +30,20 @@ internal sealed class CornerRefiner : IDisposable
     private readonly List<Point2f> _card = new(Spots.Length);
     private readonly List<Point2f> _image = new(Spots.Length);
 
-    /// <summary>The refined homography (card pixels → picture), or null when too few patches were found.</summary>
-    public Mat? Refine(Mat picture, Mat h, Mat cardTemplate)
+    /// <summary>Shares of the card's size the coarse round works at: a start a dozen pixels off there is far off in the picture.</summary>
+    private const float CoarseScale = 0.16f;
+
+    /// <summary>
+    /// The refined homography (card pixels → picture), or null when too few patches were found.
+    /// <paramref name="pyramid"/> holds the picture and its halvings, so that no warp shrinks by more than two.
+    /// </summary>
+    public Mat? Refine(IReadOnlyList<Mat> pyramid, Mat h, Mat cardTemplate)
     {
         var current = h;
         Mat? refined = null;
-        for (var round = 0; round < 2; round++)
+        for (var round = 0; round < 3; round++)
         {
-            var next = RefineOnce(picture, current, cardTemplate);
+            var next = RefineOnce(pyramid, current, cardTemplate, coarse: round == 0);
             if (next is null) break;
             refined?.Dispose();
             refined = next;
@@ -46,7 +52,7 @@ internal sealed class CornerRefiner : IDisposable
         return refined;
     }
 
-    private Mat? RefineOnce(Mat picture, Mat h, Mat cardTemplate)
+    private Mat? RefineOnce(IReadOnlyList<Mat> pyramid, Mat h, Mat cardTemplate, bool coarse)
     {
         var corners = Cv2.PerspectiveTransform(
             [new Point2f(0, 0), new Point2f(0, CardFeatureLibrary.CardHeight), new Point2f(CardFeatureLibrary.CardWidth, 0), new Point2f(CardFeatureLibrary.CardWidth, CardFeatureLibrary.CardHeight)], h);
@@ -54,10 +60,23 @@ internal sealed class CornerRefiner : IDisposable
         var templateScale = (float)cardTemplate.Height / CardFeatureLibrary.CardHeight;
         // Work at the size the card shows, but never finer than the kept copy of it.
         var scale = Math.Clamp(shown / CardFeatureLibrary.CardHeight, 0.12f, templateScale);
+        if (coarse)
+        {
+            // Nothing to gain from a coarse round where the card is shown small already.
+            if (scale <= CoarseScale * 1.5f) return null;
+            scale = CoarseScale;
+        }
+        var level = 0;
+        while (level < pyramid.Count - 1 && shown / (1 << (level + 1)) >= scale * CardFeatureLibrary.CardHeight) level++;
+        var picture = pyramid[level];
+        var toLevel = 1f / (1 << level);
         var size = new Size((int)MathF.Round(CardFeatureLibrary.CardWidth * scale), (int)MathF.Round(CardFeatureLibrary.CardHeight * scale));
         // The rectified card has a margin, so patches at its edge can be looked for a little outside it.
         using var shrink = Scale(1 / scale, -Margin / scale);
-        using var toPicture = h * shrink;
+        using var down = Scale(toLevel, 0);
+        using var scaled = down * h;
+        using var scaledMat = scaled.ToMat();
+        using var toPicture = scaledMat * shrink;
         Cv2.WarpPerspective(picture, _rectified, toPicture.ToMat(), new Size(size.Width + 2 * Margin, size.Height + 2 * Margin), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
         Cv2.Resize(cardTemplate, _template, size, 0, 0, InterpolationFlags.Area);
         var half = Math.Max(6, (int)(size.Width * 0.06f));
@@ -75,16 +94,15 @@ internal sealed class CornerRefiner : IDisposable
             using var searched = new Mat(_rectified, window);
             Cv2.MatchTemplate(searched, templatePatch, _result, TemplateMatchModes.CCoeffNormed);
             Cv2.MinMaxLoc(_result, out _, out var best, out _, out var at);
-            if (CardMatcher.Debug) Console.Write($" [{best:0.00} {at.X - Search},{at.Y - Search}]");
             if (best < MinCorrelation || at.X == 0 || at.Y == 0 || at.X == 2 * Search || at.Y == 2 * Search) continue;
             var dx = at.X - Search + Peak(_result.At<float>(at.Y, at.X - 1), best, _result.At<float>(at.Y, at.X + 1));
             var dy = at.Y - Search + Peak(_result.At<float>(at.Y - 1, at.X), best, _result.At<float>(at.Y + 1, at.X));
             _card.Add(new Point2f(cx / scale, cy / scale));
             rectifiedPoints.Add(new Point2f((float)(cx + Margin + dx), (float)(cy + Margin + dy)));
         }
-        if (CardMatcher.Debug) Console.WriteLine($" scale {scale:0.00} found {_card.Count}");
         if (_card.Count < 5) return null;
         var inPicture = Cv2.PerspectiveTransform(rectifiedPoints, toPicture.ToMat());
+        for (var i = 0; i < inPicture.Length; i++) inPicture[i] = new Point2f(inPicture[i].X / toLevel, inPicture[i].Y / toLevel);
         using var from = Mat.FromArray(_card.ToArray());
         using var to = Mat.FromArray(inPicture);
         var refined = Cv2.FindHomography(from, to, HomographyMethods.Ransac, 1.5, null, 500, 0.995);
