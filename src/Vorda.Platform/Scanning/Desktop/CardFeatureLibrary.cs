@@ -19,16 +19,18 @@ internal sealed class CardFeatureLibrary : IDisposable
     public const int PatchWidth = 48, PatchHeight = 66;
 
     public const string CacheFileName = "card-features.bin";
-    private const int Recipe = 7;
+    private const int Recipe = 8;
 
     /// <summary>The size of the kept grey copy of each card that corners are refined against.</summary>
     public const int TemplateWidth = 256, TemplateHeight = 372;
     // Views of each card the features are taken from: its height in pixels, how much it is squeezed
-    // across and down (as a card leaning back about either axis shows), and how many features.
-    private static readonly (int Height, float Across, float Down, int Features)[] Views =
+    // and along which direction of the card (as a card leaning back about any axis shows it), and
+    // how many features.
+    private static readonly (int Height, float Squeeze, float Degrees, int Features)[] Views =
     [
-        (600, 1, 1, 700), (260, 1, 1, 300), (150, 1, 1, 150),
-        (420, 1, 0.55f, 300), (420, 0.55f, 1, 300), (200, 1, 0.55f, 150), (200, 0.55f, 1, 150),
+        (600, 1, 0, 700), (260, 1, 0, 300), (150, 1, 0, 150),
+        (420, 0.55f, 0, 250), (420, 0.55f, 45, 250), (420, 0.55f, 90, 250), (420, 0.55f, 135, 250),
+        (210, 0.55f, 0, 120), (210, 0.55f, 45, 120), (210, 0.55f, 90, 120), (210, 0.55f, 135, 120),
     ];
 
     public CardFeatureLibrary(int[] cardIds, Mat descriptors, Point2f[] places, int[] cardOf, float[][] patches, Mat[] templates)
@@ -103,19 +105,17 @@ internal sealed class CardFeatureLibrary : IDisposable
             using var grey = GreyCard(card);
             var index = ids.Count;
             ids.Add(card.Id);
-            foreach (var (height, across, down, count) in Views)
+            foreach (var (height, squeeze, degrees, count) in Views)
             {
-                var scale = height / (float)CardHeight;
-                var (sx, sy) = (scale * across, scale * down);
                 using var small = new Mat();
-                Cv2.Resize(grey, small, new Size((int)MathF.Round(CardWidth * sx), (int)MathF.Round(CardHeight * sy)), 0, 0, InterpolationFlags.Area);
+                var toCard = View(grey, small, height / (float)CardHeight, squeeze, degrees);
                 orb.MaxFeatures = count;
                 using var descriptors = new Mat();
                 orb.DetectAndCompute(small, null, out var keys, descriptors);
                 if (keys.Length == 0) continue;
                 foreach (var key in keys)
                 {
-                    places.Add(new Point2f(key.Pt.X / sx, key.Pt.Y / sy));
+                    places.Add(toCard(key.Pt));
                     cardOf.Add(index);
                 }
                 all.PushBack(descriptors);
@@ -152,6 +152,51 @@ internal sealed class CardFeatureLibrary : IDisposable
         }
         var scale = length > 1e-9 ? (float)(1 / Math.Sqrt(length)) : 0;
         for (var i = 0; i < values.Length; i++) values[i] *= scale;
+    }
+
+    /// <summary>
+    /// Draws the card into <paramref name="view"/> scaled, then squeezed by <paramref name="squeeze"/>
+    /// along the direction <paramref name="degrees"/> from its width; returns the way back from
+    /// a point of the view to the card's own pixels.
+    /// </summary>
+    private static Func<Point2f, Point2f> View(Mat grey, Mat view, float scale, float squeeze, float degrees)
+    {
+        if (squeeze >= 1)
+        {
+            Cv2.Resize(grey, view, new Size((int)MathF.Round(CardWidth * scale), (int)MathF.Round(CardHeight * scale)), 0, 0, InterpolationFlags.Area);
+            var sx = view.Width / (float)CardWidth;
+            var sy = view.Height / (float)CardHeight;
+            return p => new Point2f(p.X / sx, p.Y / sy);
+        }
+        var a = degrees * MathF.PI / 180;
+        var (c, s) = (MathF.Cos(a), MathF.Sin(a));
+        // M = scale · R(a) · diag(1, squeeze) · R(−a): squeezes along the direction a + 90°.
+        var m00 = scale * (c * c + squeeze * s * s);
+        var m01 = scale * (c * s - squeeze * c * s);
+        var m11 = scale * (s * s + squeeze * c * c);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var (x, y) in new[] { (0f, 0f), (CardWidth, 0f), (CardWidth, CardHeight), (0f, CardHeight) })
+        {
+            var (u, v) = (m00 * x + m01 * y, m01 * x + m11 * y);
+            (minX, minY, maxX, maxY) = (MathF.Min(minX, u), MathF.Min(minY, v), MathF.Max(maxX, u), MathF.Max(maxY, v));
+        }
+        using var m = new Mat(2, 3, MatType.CV_64FC1);
+        m.Set(0, 0, (double)m00);
+        m.Set(0, 1, (double)m01);
+        m.Set(0, 2, (double)-minX);
+        m.Set(1, 0, (double)m01);
+        m.Set(1, 1, (double)m11);
+        m.Set(1, 2, (double)-minY);
+        // Shrink first, so the squeezed view does not alias.
+        using var smooth = new Mat();
+        Cv2.GaussianBlur(grey, smooth, new Size(0, 0), 0.5 / (scale * squeeze));
+        Cv2.WarpAffine(smooth, view, m, new Size((int)MathF.Ceiling(maxX - minX), (int)MathF.Ceiling(maxY - minY)), InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
+        var det = m00 * m11 - m01 * m01;
+        return p =>
+        {
+            var (u, v) = (p.X + minX, p.Y + minY);
+            return new Point2f((m11 * u - m01 * v) / det, (-m01 * u + m00 * v) / det);
+        };
     }
 
     private static Mat GreyCard(CardPicture card)

@@ -25,7 +25,7 @@ internal sealed class CardMatcher : IDisposable
     public const float Margin = 0.05f;
 
     private const int MinInliers = 8;
-    private const int TrustedInliers = 15;
+    private const int TrustedInliers = 20;
     private const int SearchEvery = 10;
     private const float Ratio = 0.78f;
 
@@ -125,7 +125,7 @@ internal sealed class CardMatcher : IDisposable
                 imagePoints.Add(next[i]);
             }
             if (cardPoints.Count < MinInliers || !Fit(cardPoints, imagePoints, 3, out var fitted, out var inliers) || inliers.Count < MinInliers
-                || Refined(fitted, track.Card, inliers.Count) is not { } h)
+                || Refined(fitted, track.Card, 0) is not { } h)
             {
                 _tracks.RemoveAt(t);
                 continue;
@@ -206,8 +206,8 @@ internal sealed class CardMatcher : IDisposable
 
     /// <summary>The homography with exact corners where the refiner manages; as it was otherwise.</summary>
     /// <remarks>
-    /// A card shown small or blurred may give the refiner too little to work with: then the
-    /// features' fit stands, if enough of them agree on it.
+    /// A card shown small or blurred may give the refiner too little to work with: then a search's
+    /// fit stands, if enough features agree on it. A track is never followed unrefined: it would drift.
     /// </remarks>
     private Mat? Refined(Mat h, int card, int inliers)
     {
