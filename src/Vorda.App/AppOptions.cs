@@ -17,10 +17,12 @@ public sealed record AppOptions
           --screenshot PATH      write the last frame to PATH as PNG just before quitting
           --set KEY=VALUE        override an app setting of content/appsettings.json
           --scene NAME           open this scene instead of the boot scene (for developers)
+          --version              print the version and exit
           --help                 show this text
         """;
 
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public string? DataDir { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
@@ -61,6 +63,7 @@ public sealed record AppOptions
                 switch (arg)
                 {
                     case "--help" or "-h": o = o with { Help = true }; break;
+                    case "--version": o = o with { Version = true }; break;
                     case "--data-dir": o = o with { DataDir = NonEmpty(arg, Next()) }; break;
                     case "--window":
                         var (w, h) = Size(Next());

@@ -28,6 +28,11 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(AppVersion.Line);
+            return 0;
+        }
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
             Console.Error.WriteLine($"vorda-ar: {noDisplay}");
@@ -66,6 +71,7 @@ public static class Program
             LogSetup.TryParseLevel(levelText, out var level);
             var factory = LogSetup.Create(console: true, Path.Combine(dataDir, "logs"), () => calendar.Now, level);
             Log.Use(factory.CreateLogger(LogSetup.Category));
+            Log.Info(AppVersion.Line);
             return (factory, AppSettings.Load(settingsPath));
         });
 

@@ -26,6 +26,26 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Version_prints_the_one_version_of_Directory_Build_props()
+    {
+        var (code, output) = Run(display: "", ["--version"]);
+        Assert.Equal(0, code);
+        Assert.Equal($"Vorda AR {RepositoryVersion()}", output.Trim());
+    }
+
+    /// <summary>The version as the build file at the repository's root sets it.</summary>
+    internal static string RepositoryVersion()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Directory.Build.props"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(dir.FullName, "Directory.Build.props"));
+        var version = props.Descendants("Version").Single().Value;
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+        return version;
+    }
+
+    [Fact]
     public void Without_a_display_it_says_so_instead_of_crashing()
     {
         var (code, output) = Run(display: "", ["--quit-after", "1"]);
