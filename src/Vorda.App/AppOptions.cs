@@ -8,8 +8,9 @@ public sealed record AppOptions
     public const string Usage = """
         Usage: vorda-ar [options]
 
-          --data-dir DIR         where settings, logs and analytics live
-                                 (default: $XDG_DATA_HOME/vorda-ar, else ~/.local/share/vorda-ar)
+          --data-dir DIR         where settings, logs and analytics live (default:
+                                 $XDG_DATA_HOME/vorda-ar, else ~/.local/share/vorda-ar;
+                                 on Windows %LOCALAPPDATA%\VordaAR)
           --window WIDTHxHEIGHT  window size in pixels (default: the last run's, else 540x960)
           --fullscreen           start in full screen (F11 switches at any time)
           --fps N                frame rate cap, 0 for none (default: 60)
@@ -90,15 +91,6 @@ public sealed record AppOptions
             }
         }
         return o with { Overrides = overrides };
-    }
-
-    /// <summary>$XDG_DATA_HOME/vorda-ar, else ~/.local/share/vorda-ar.</summary>
-    public static string DefaultDataDir(Func<string, string?> env)
-    {
-        var xdg = env("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "vorda-ar");
-        var home = env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "vorda-ar");
     }
 
     private static string NonEmpty(string arg, string value) =>

@@ -15,7 +15,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        OutsideFiles.RemoveDiagnosticsEndpoints();
+        if (SystemConventions.Current.DiagnosticsEndpointsAreFiles) OutsideFiles.RemoveDiagnosticsEndpoints();
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -43,7 +43,7 @@ public static class Program
 
     private static int Run(AppOptions options)
     {
-        var dataDir = Path.GetFullPath(options.DataDir ?? AppOptions.DefaultDataDir(Environment.GetEnvironmentVariable));
+        var dataDir = Path.GetFullPath(options.DataDir ?? SystemConventions.Current.DefaultDataDir(Environment.GetEnvironmentVariable));
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -118,7 +118,7 @@ public static class Program
                 Identifier = settings.GetString("app.identifier", "com.vorda.ar"),
                 DataFolder = dataDir,
                 ContentFolder = content,
-                LinkOpener = new DesktopLinkOpener(),
+                LinkOpener = new DesktopLinkOpener(SystemConventions.Current.LinkOpener),
                 Network = new DesktopReachability(),
             },
         });

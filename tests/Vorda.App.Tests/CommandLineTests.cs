@@ -62,14 +62,27 @@ public sealed class CommandLineTests
         Assert.Contains("no X server listens", output);
     }
 
+    // Windows paths cannot be built on Linux, so the Windows rows give the variables rooted Unix paths.
     [Theory]
-    [InlineData("/xdg", "/home/u", "/xdg/vorda-ar")]
-    [InlineData("", "/home/u", "/home/u/.local/share/vorda-ar")]
-    [InlineData("relative/path", "/home/u", "/home/u/.local/share/vorda-ar")]
-    public void The_data_folder_follows_XDG_DATA_HOME(string xdg, string home, string expected)
+    [InlineData(false, "/xdg", "/home/u", "/local", "/xdg/vorda-ar")]
+    [InlineData(false, "", "/home/u", "/local", "/home/u/.local/share/vorda-ar")]
+    [InlineData(false, "relative/path", "/home/u", "/local", "/home/u/.local/share/vorda-ar")]
+    [InlineData(true, "/xdg", "/home/u", "/local", "/local/VordaAR")]
+    [InlineData(true, "", "", "/users/u/appdata/local", "/users/u/appdata/local/VordaAR")]
+    public void The_data_folder_follows_XDG_on_Linux_and_LOCALAPPDATA_on_Windows(bool windows, string xdg, string home, string localAppData, string expected)
     {
-        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, AppOptions.DefaultDataDir(k => env.GetValueOrDefault(k)));
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home, ["LOCALAPPDATA"] = localAppData };
+        Assert.Equal(expected, new SystemConventions(windows, MacOS: false).DefaultDataDir(k => env.GetValueOrDefault(k)));
+    }
+
+    [Theory]
+    [InlineData(false, false, "xdg-open", true)]
+    [InlineData(false, true, "open", true)]
+    [InlineData(true, false, null, false)]
+    public void Links_and_diagnostics_files_follow_the_system(bool windows, bool macOS, string? opener, bool diagnosticsFiles)
+    {
+        var conventions = new SystemConventions(windows, macOS);
+        Assert.Equal((opener, diagnosticsFiles), (conventions.LinkOpener, conventions.DiagnosticsEndpointsAreFiles));
     }
 
     [Fact]
