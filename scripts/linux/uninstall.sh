@@ -17,6 +17,11 @@ esac
 while IFS= read -r file; do
   case "$file" in
     "$HOME"/*) rm -f -- "$file" ;;
+    *) continue ;;
+  esac
+  # An icon's size folders go too when nothing else is left in them.
+  case "$file" in
+    "$share"/icons/hicolor/*/apps/*) rmdir -- "$(dirname "$file")" "$(dirname "$(dirname "$file")")" 2>/dev/null || true ;;
   esac
 done < "$manifest"
 rm -rf -- "$lib"
