@@ -33,6 +33,20 @@ public sealed class CommandLineTests
         Assert.Equal($"Vorda AR {RepositoryVersion()}", output.Trim());
     }
 
+    // The About line of the settings panel reads its own assembly's informational version: every
+    // assembly carries the one version, without a source revision appended ("1.0.0+3b65db2...").
+    [Theory]
+    [InlineData("vorda-ar")]
+    [InlineData("Vorda.Game")]
+    [InlineData("Vorda.Engine")]
+    public void Every_assembly_carries_the_one_version(string assembly)
+    {
+        var loaded = System.Reflection.Assembly.LoadFrom(Path.Combine(AppContext.BaseDirectory, assembly + ".dll"));
+        var informational = loaded.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .Cast<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
+        Assert.Equal(RepositoryVersion(), informational);
+    }
+
     /// <summary>The version as the build file at the repository's root sets it.</summary>
     internal static string RepositoryVersion()
     {
