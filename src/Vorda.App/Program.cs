@@ -15,6 +15,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (SystemConventions.Current.JoinsParentConsole) WindowsConsole.JoinParent();
         if (SystemConventions.Current.DiagnosticsEndpointsAreFiles) OutsideFiles.RemoveDiagnosticsEndpoints();
         var options = AppOptions.Parse(args, out var error);
         if (options is null)

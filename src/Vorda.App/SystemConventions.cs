@@ -31,4 +31,11 @@ internal sealed record SystemConventions(bool Windows, bool MacOS)
 
     /// <summary>The program that links are handed to, or null for the shell (Windows).</summary>
     public string? LinkOpener => Windows ? null : MacOS ? "open" : "xdg-open";
+
+    /// <summary>
+    /// Whether the program must join the console it was started from to print there: on Windows it
+    /// is a windowed program (no console window opens beside the game), so --version, --help and
+    /// the messages about bad arguments would otherwise go nowhere.
+    /// </summary>
+    public bool JoinsParentConsole => Windows;
 }

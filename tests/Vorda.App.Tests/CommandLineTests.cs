@@ -90,13 +90,13 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData(false, false, "xdg-open", true)]
-    [InlineData(false, true, "open", true)]
-    [InlineData(true, false, null, false)]
-    public void Links_and_diagnostics_files_follow_the_system(bool windows, bool macOS, string? opener, bool diagnosticsFiles)
+    [InlineData(false, false, "xdg-open", true, false)]
+    [InlineData(false, true, "open", true, false)]
+    [InlineData(true, false, null, false, true)]
+    public void Links_diagnostics_files_and_the_console_follow_the_system(bool windows, bool macOS, string? opener, bool diagnosticsFiles, bool joinsConsole)
     {
         var conventions = new SystemConventions(windows, macOS);
-        Assert.Equal((opener, diagnosticsFiles), (conventions.LinkOpener, conventions.DiagnosticsEndpointsAreFiles));
+        Assert.Equal((opener, diagnosticsFiles, joinsConsole), (conventions.LinkOpener, conventions.DiagnosticsEndpointsAreFiles, conventions.JoinsParentConsole));
     }
 
     [Fact]
