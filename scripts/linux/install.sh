@@ -48,9 +48,8 @@ for icon in "$here"/share/icons/hicolor/*/apps/vorda-ar.png; do
 done
 put "$here/share/metainfo/com.vorda.ar.metainfo.xml" "$share/metainfo/com.vorda.ar.metainfo.xml"
 
-# Desktops pick up new entries and icons by themselves; these refresh their caches sooner.
-command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$share/applications" 2>/dev/null || true
-command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$share/icons/hicolor" 2>/dev/null || true
+# Desktops watch these folders and pick up the entry and icons by themselves; no cache is
+# written (a cache in the home folder would outlive the uninstall).
 
 echo "Vorda AR $(cat "$here/VERSION") is installed in $lib."
 echo "Start it from your desktop's menu (Games), or with: $bin/vorda-ar"

@@ -26,8 +26,5 @@ while IFS= read -r file; do
 done < "$manifest"
 rm -rf -- "$lib"
 
-command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$share/applications" 2>/dev/null || true
-command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$share/icons/hicolor" 2>/dev/null || true
-
 echo "Vorda AR is removed."
 echo "Your settings and progress are still in $share/vorda-ar; delete that folder to remove them too."
