@@ -30,7 +30,7 @@ public sealed class CommandLineTests
     {
         var (code, output) = Run(display: "", ["--version"]);
         Assert.Equal(0, code);
-        Assert.Equal($"Vorda AR {RepositoryVersion()}", output.Trim());
+        Assert.Equal($"Vorda AR {RepositoryFiles.Version}", output.Trim());
     }
 
     // The About line of the settings panel reads its own assembly's informational version: every
@@ -44,19 +44,7 @@ public sealed class CommandLineTests
         var loaded = System.Reflection.Assembly.LoadFrom(Path.Combine(AppContext.BaseDirectory, assembly + ".dll"));
         var informational = loaded.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
             .Cast<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
-        Assert.Equal(RepositoryVersion(), informational);
-    }
-
-    /// <summary>The version as the build file at the repository's root sets it.</summary>
-    internal static string RepositoryVersion()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Directory.Build.props"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var props = System.Xml.Linq.XDocument.Load(Path.Combine(dir.FullName, "Directory.Build.props"));
-        var version = props.Descendants("Version").Single().Value;
-        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
-        return version;
+        Assert.Equal(RepositoryFiles.Version, informational);
     }
 
     [Fact]
