@@ -52,7 +52,7 @@ public static class Program
             Console.Error.WriteLine($"vorda-ar: Vorda AR is already running with the data folder {dataDir}. Close that window first, or start this one with another --data-dir.");
             return FolderInUse;
         }
-        OutsideFiles.KeepShaderCacheIn(dataDir);
+        var shaderCache = ShaderCache.Apply();
         var calendar = new SystemCalendar();
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var settingsPath = Path.Combine(content, "appsettings.json");
@@ -79,6 +79,7 @@ public static class Program
         var (logFactory, settings) = startup.Result;
         using var logs = logFactory;
         if (placementProblem is not null) Log.Warning(placementProblem);
+        if (shaderCache.Why is { } noCache) Log.Warning($"The graphics driver keeps no shader cache in this run: {noCache}.");
         if (folderLock.Problem is { } lockProblem) Log.Warning($"In {dataDir}, {lockProblem}.");
         if (!LogSetup.TryParseLevel(levelText, out _)) Log.Warning($"App setting '{LogLevelKey}' has the unknown value '{levelText}'; info is used.");
         foreach (var (key, value) in options.Overrides)
