@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Vorda.Engine.Core;
 using Vorda.Engine.Hosting;
@@ -56,5 +57,36 @@ public sealed class HostileSettingsFileTests : IDisposable
         host.Step();
         Assert.Null(s.WriteFailure);
         Assert.Contains("\"GOLD\": 5", File.ReadAllText(SettingsFile));
+    }
+
+    [Fact]
+    public void A_fifo_in_place_of_the_file_is_kept_aside_without_being_opened()
+    {
+        using var host = Host(); // for its log; the store under test is made below
+        Assert.Equal(0, Run("mkfifo", SettingsFile));
+        StoredSettings? store = null;
+        var load = new Thread(() => store = new StoredSettings(SettingsFile, new Vorda.Engine.Timing.FixedCalendar(new DateTime(2026, 1, 1)))) { IsBackground = true };
+        load.Start();
+        var loaded = load.Join(TimeSpan.FromSeconds(20));
+        if (!loaded)
+        {
+            // Let the blocked open go, so the test ends instead of hanging the run.
+            using var unblock = new FileStream(SettingsFile, FileMode.Open, FileAccess.Write);
+        }
+        Assert.True(loaded, "loading the settings hung on a FIFO");
+        Assert.True(host.Logs.Contains("could not be read", LogLevel.Error));
+        store!.SetInt("FIRST_INIT", 1);
+        store.Save();
+        Assert.Single(AsideFiles());
+        Assert.Equal(1, new StoredSettings(SettingsFile, new Vorda.Engine.Timing.FixedCalendar(new DateTime(2026, 1, 1))).GetInt("FIRST_INIT"));
+    }
+
+    private static int Run(string file, params string[] args)
+    {
+        var start = new ProcessStartInfo(file) { UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        p.WaitForExit();
+        return p.ExitCode;
     }
 }

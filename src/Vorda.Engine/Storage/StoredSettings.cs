@@ -208,11 +208,14 @@ public sealed class StoredSettings
     }
 
     /// <summary>
-    /// The file's bytes, refusing one larger than <see cref="MaxFileBytes"/>, even one that grows while read.
+    /// The file's bytes, refusing what is not worth reading: a file of no length (an empty file,
+    /// or what is not a file at all: a pipe, which would block the read for ever, a socket, a
+    /// device) and one larger than <see cref="MaxFileBytes"/>, even one that grows while read.
     /// </summary>
     private static byte[] ReadBounded(string path)
     {
         var length = new FileInfo(path).Length;
+        if (length == 0) throw new IOException("it is empty, or not a file but a pipe, a socket or a device");
         if (length > MaxFileBytes) throw new IOException($"it is larger than {MaxFileBytes >> 20} MiB");
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
         var bytes = new byte[length];
