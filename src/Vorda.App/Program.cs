@@ -132,6 +132,11 @@ public static class Program
         using var services = new Services(runtime, window, settings);
         PlatformServices.Install(services.Platform);
         using var signals = new QuitSignals(runtime);
+        XConnectionLoss.Watch(() =>
+        {
+            runtime.Quit();
+            window.Placement.Save(dataDir);
+        });
         Log.Info($"Vorda AR starting; data in {dataDir}");
 
         runtime.Scenes.LoadScene(first);
