@@ -152,11 +152,9 @@ public sealed class StoredSettings
         try
         {
             var full = Path.GetFullPath(FilePath);
-            var folder = Path.GetDirectoryName(full)!;
-            Directory.CreateDirectory(folder);
+            OwnerOnly.CreateFolder(Path.GetDirectoryName(full)!);
             // Named like the writes' temporary files, so one left by a killed process is cleared at the next start.
-            var probe = Path.Combine(folder, $".{Path.GetFileName(full)}.write-check.tmp");
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            using (OwnerOnly.CreateTemporaryBeside(full, FileOptions.DeleteOnClose)) { }
             return WriteFailure is null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
