@@ -3,6 +3,7 @@ using Vorda.Engine.Core;
 using Vorda.Engine.Logging;
 using Vorda.Engine.Pacing;
 using Vorda.Engine.Raylib;
+using Vorda.Engine.Storage;
 using Vorda.Platform;
 using Vorda.Platform.Desktop;
 
@@ -39,7 +40,7 @@ public static class Program
     private static int Run(AppOptions options)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? AppOptions.DefaultDataDir(Environment.GetEnvironmentVariable));
-        try { Directory.CreateDirectory(dataDir); }
+        try { OwnerOnly.CreateFolder(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"vorda-ar: the data folder {dataDir} cannot be created: {e.Message}");

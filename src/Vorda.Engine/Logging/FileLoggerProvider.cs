@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
+using Vorda.Engine.Storage;
 
 namespace Vorda.Engine.Logging;
 
@@ -22,10 +23,10 @@ public sealed class FileLoggerProvider : ILoggerProvider
         _console = Console.Error;
         try
         {
-            Directory.CreateDirectory(folder);
+            OwnerOnly.CreateFolder(folder);
             var path = Path.Combine(folder, FileName);
             if (File.Exists(path)) File.Move(path, Path.Combine(folder, "vorda-ar.previous.log"), overwrite: true);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            _writer = new StreamWriter(new FileStream(path, OwnerOnly.Options(FileMode.Create, FileAccess.Write, FileShare.Read))) { AutoFlush = true };
             FilePath = path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Vorda.Engine.Core;
 using Vorda.Engine.Logging;
+using Vorda.Engine.Storage;
 
 namespace Vorda.Platform.Cloud.Desktop;
 
@@ -61,7 +62,7 @@ public sealed class JsonLinesAnalytics(string? dataFolder = null) : IAnalytics
         var path = PathInUse;
         try
         {
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var file = new FileStream(path, OwnerOnly.Options(FileMode.Append, FileAccess.Write, FileShare.Read));
             file.Write(_buffer.WrittenSpan);
             file.WriteByte((byte)'\n');
         }
