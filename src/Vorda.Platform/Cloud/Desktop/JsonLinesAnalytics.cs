@@ -15,6 +15,7 @@ public sealed class JsonLinesAnalytics(string? dataFolder = null) : IAnalytics
 {
     public const string FileName = "analytics.jsonl";
     private readonly ArrayBufferWriter<byte> _buffer = new();
+    private bool _refusedLink;
 
     public string PathInUse => Path.Combine(dataFolder ?? Application.DataFolder, FileName);
 
@@ -62,6 +63,14 @@ public sealed class JsonLinesAnalytics(string? dataFolder = null) : IAnalytics
         var path = PathInUse;
         try
         {
+            var existing = new FileInfo(path);
+            if (existing.LinkTarget is not null)
+            {
+                // A link someone else put there would carry the events (and the appends) anywhere.
+                if (!_refusedLink) Log.Error($"Analytics are not written: {path} is a link, and this program writes only files of its own there.");
+                _refusedLink = true;
+                return;
+            }
             using var file = new FileStream(path, OwnerOnly.Options(FileMode.Append, FileAccess.Write, FileShare.Read));
             file.Write(_buffer.WrittenSpan);
             file.WriteByte((byte)'\n');
