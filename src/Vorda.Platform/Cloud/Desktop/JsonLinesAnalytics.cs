@@ -9,11 +9,18 @@ namespace Vorda.Platform.Cloud.Desktop;
 
 /// <summary>
 /// Analytics on the desktop: each event and user property becomes one JSON line appended to
-/// analytics.jsonl in the data folder, and one log line.
+/// analytics.jsonl in the data folder, and one log line. At 5 MB the file is turned over, keeping
+/// one previous file.
 /// </summary>
 public sealed class JsonLinesAnalytics(string? dataFolder = null) : IAnalytics
 {
     public const string FileName = "analytics.jsonl";
+
+    /// <summary>The file before the last turn-over; older events are dropped.</summary>
+    public const string PreviousFileName = "analytics.previous.jsonl";
+
+    /// <summary>The size at which the file is turned over.</summary>
+    public const long MaxFileBytes = 5L << 20;
     private readonly ArrayBufferWriter<byte> _buffer = new();
     private bool _refusedLink;
 
@@ -71,6 +78,8 @@ public sealed class JsonLinesAnalytics(string? dataFolder = null) : IAnalytics
                 _refusedLink = true;
                 return;
             }
+            if (existing.Exists && existing.Length >= MaxFileBytes)
+                File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName), overwrite: true);
             using var file = new FileStream(path, OwnerOnly.Options(FileMode.Append, FileAccess.Write, FileShare.Read));
             file.Write(_buffer.WrittenSpan);
             file.WriteByte((byte)'\n');
