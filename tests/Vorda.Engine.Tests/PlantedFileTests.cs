@@ -22,7 +22,7 @@ public sealed class PlantedFileTests : IDisposable
         AtomicFile.WriteAllText(target, "{}");
         var stored = new StoredSettings(Path.Combine(_folder, "other.json"), new Vorda.Engine.Timing.FixedCalendar(new DateTime(2026, 1, 1)));
         File.CreateSymbolicLink(Path.Combine(_folder, ".other.json.write-check.tmp"), victim);
-        Assert.True(stored.CheckWritable());
+        stored.CheckWritable(); // may say no (the name is taken), but must not write through the link
 
         Assert.Equal("precious", File.ReadAllText(victim));
         Assert.Null(new FileInfo(target).LinkTarget);

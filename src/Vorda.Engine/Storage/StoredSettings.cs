@@ -152,9 +152,12 @@ public sealed class StoredSettings
         try
         {
             var full = Path.GetFullPath(FilePath);
-            OwnerOnly.CreateFolder(Path.GetDirectoryName(full)!);
-            // Named like the writes' temporary files, so one left by a killed process is cleared at the next start.
-            using (OwnerOnly.CreateTemporaryBeside(full, FileOptions.DeleteOnClose)) { }
+            var folder = Path.GetDirectoryName(full)!;
+            OwnerOnly.CreateFolder(folder);
+            // Named like the writes' temporary files, so one left by a killed process is cleared at
+            // the next start; created exclusively, so a link planted at the name is never followed.
+            var probe = Path.Combine(folder, $".{Path.GetFileName(full)}.write-check.tmp");
+            using (new FileStream(probe, OwnerOnly.Options(FileMode.CreateNew, FileAccess.Write, FileShare.None, FileOptions.DeleteOnClose))) { }
             return WriteFailure is null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
