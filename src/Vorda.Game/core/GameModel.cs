@@ -158,7 +158,8 @@ public sealed class GameModel : SingletonComponent<GameModel>
     public bool IsPaidMoneyToUnlockCard(int price)
     {
         var profile = Profile;
-        if (profile.Gold < price) return false;
+        // A price below zero would pay the player; such a card is not for sale.
+        if (price < 0 || profile.Gold < price) return false;
         profile.Gold -= price;
         return true;
     }
