@@ -25,6 +25,9 @@ public sealed partial class GameController : ApiSingleton<GameController>
     public event Action<int>? OnUnlockBg;
     public event Action<int>? OnChangeBgSelected;
 
+    /// <summary>Stored-settings key of the rating given: once set, the rating popup is not offered again.</summary>
+    public const string RatedKey = "RATE_US";
+
     /// <summary>Set on the first run by <see cref="RequestInitModel"/>; the main screen starts the tutorial from it.</summary>
     public bool isFirstInit;
 

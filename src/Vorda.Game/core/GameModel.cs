@@ -129,19 +129,38 @@ public sealed class GameModel : SingletonComponent<GameModel>
         SaveCount++;
     }
 
+    /// <summary>
+    /// Unlocks a card: false when it was unlocked already. An entry stored as not unlocked (by an
+    /// older file, or by hand) is turned unlocked in its place rather than doubled.
+    /// </summary>
     public bool UnlockNewMonterCard(int id)
     {
         var cards = Profile.ListMonterPref;
         foreach (var card in cards)
-            if (card.Id == id) return false;
+        {
+            if (card.Id != id) continue;
+            if (card.IsUnlocked) return false;
+            card.IsUnlocked = true;
+            return true;
+        }
         cards.Add(new MonterPref(id));
         return true;
     }
 
+    /// <summary>True when the card list has an entry with this id that is unlocked.</summary>
     public bool IsCardUnlocked(int id)
     {
         foreach (var card in Profile.ListMonterPref)
-            if (card.Id == id) return true;
+            if (card.Id == id) return card.IsUnlocked;
+        return false;
+    }
+
+    /// <summary>Theme 0, the default, can always be chosen, whether or not the stored list names it.</summary>
+    public bool IsThemeUnlocked(int id)
+    {
+        if (id == 0) return true;
+        foreach (var theme in Profile.ListThemePref ?? [])
+            if (theme.Id == id) return true;
         return false;
     }
 

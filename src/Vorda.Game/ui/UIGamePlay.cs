@@ -35,7 +35,7 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
     public Toggle[] _arToggle = [];
     public SceneObject? payMoneyPopup;
     public Label? txtPrice;
-    public string CONST_RATE = "RATE_US";
+    public string CONST_RATE = GameController.RatedKey;
     public PopupTip? PopupTip;
     public Image? _imgBgPlayer1;
     public Image? _imgBgPlayer2;

@@ -31,9 +31,9 @@ public class GameModelTests
         Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 42], model.GetListMonterPref().Select(c => c.Id));
         Assert.Same(model.profileData!.ListMonterPref, model.GetListMonterPref());
 
-        // Presence is what unlocks a card, whatever its flag says.
+        // An entry whose flag says not unlocked is a locked card.
         model.GetListMonterPref()[0].IsUnlocked = false;
-        Assert.True(model.IsCardUnlocked(0));
+        Assert.False(model.IsCardUnlocked(0));
         Assert.False(model.IsCardUnlocked(10));
     }
 
