@@ -42,6 +42,7 @@ public static class BootScene
 
     public static void Build()
     {
+        Runtime.Current.Ui.Scaling = ScreenShape.Scaling;
         foreach (var step in ManagerSteps) step();
         var (progress, label) = BuildLoadingScreen();
         var boot = new SceneObject(nameof(BootGame)).AddComponent<BootGame>();
