@@ -206,14 +206,14 @@ public static class GameplayScene
 
         // Last, in the popup area, so a notice draws over the popups too (a refusal is raised while the
         // card-unlock popup is open); a notice raised by the controller brings it to the front again.
-        // The notice line: a notice rises from 450 to 250 units below the area's top, under the gold.
-        var notice = UiLayout.Box("txtNotify", area, UiLayout.Top, new Vector2(0, UIGamePlay.NoticeStartY), new Vector2(1000, 140));
+        // It rises 200 units to a place clear of the popup's panel, on a plate of its own.
+        var notice = UiLayout.Box("txtNotify", area, UiLayout.Top, new Vector2(0, UIGamePlay.NoticeStartY), NoticePlace.PortraitSize);
         notice.RectTransform.Pivot = UiLayout.Centre;
-        notice.AddComponent<AnchorBelowTop>().Distance = 350;
+        notice.AddComponent<NoticePlace>();
         var backing = notice.AddComponent<LabelBacking>();
-        backing.Color = Palette.Pill;
+        backing.Color = Palette.Plate;
         var label = notice.AddComponent<Label>();
-        label.FontSize = 46;
+        label.FontSize = 44;
         label.Style = FontStyle.Bold;
         label.Text = "";
         // It lets taps through to the popup beneath while it shows.

@@ -73,7 +73,9 @@ internal static class SceneWidgets
         dim.Color = Palette.Dim;
 
         var edge = Rounded("Panel", root, UiLayout.Centre, Vector2.Zero, new Vector2(920, height), Palette.PanelEdge, 52);
-        edge.AddComponent<FitInside>().Size = new Vector2(920, height);
+        var fit = edge.AddComponent<FitInside>();
+        fit.Size = new Vector2(920, height);
+        fit.Margin = new Vector2(20, NoticePlace.PopupMargin);
         var panel = Rounded("Face", edge.SceneObject, UiLayout.Centre, Vector2.Zero, new Vector2(912, height - 8), Palette.Panel, 48);
         var face = panel.SceneObject;
         var titleLabel = Text("Title", face, UiLayout.Top, new Vector2(0, -40), new Vector2(720, 110), "<b>" + title + "</b>", 64);
