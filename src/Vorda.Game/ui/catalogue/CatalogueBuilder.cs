@@ -53,7 +53,7 @@ public static class CatalogueBuilder
     public static ReviewStepper AddStepper(PopupReviewMonter popup)
     {
         ArgumentNullException.ThrowIfNull(popup);
-        var well = popup.SceneObject.FindChild("Panel")?.FindChild("Face")?.FindChild("Stage") ?? popup.SceneObject;
+        var well = popup.SceneObject.FindChild("Panel")?.FindChild("Face")?.FindChild("StageFrame") ?? popup.SceneObject;
         var stepper = popup.AddComponent<ReviewStepper>();
         stepper.popup = popup;
         stepper.btnPrevious = Button("BtnPrevious", well, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(96, 150), "<", Palette.Secondary, 64, 30);
