@@ -8,8 +8,8 @@ namespace Vorda.Game.Ui;
 /// <summary>
 /// Places the notice banner where it ends its rise clear of the popup it answers: in the band
 /// between the top chrome and a centred popup's panel, or, where that band is too thin, in the
-/// band beneath the panel. In portrait it has two lines under the gold bar; in landscape one wide
-/// line, since the gold stands in the rail. Only the anchor moves, so the rise itself is unchanged.
+/// band beneath the panel. In portrait it stands under the gold bar; in landscape over the board,
+/// right of the rail that holds the gold, up to one wide line. Either way it has room for two lines. Only the anchor moves, so the rise itself is unchanged.
 /// </summary>
 public sealed class NoticePlace : Component, ILayoutController
 {
@@ -17,16 +17,18 @@ public sealed class NoticePlace : Component, ILayoutController
     public const float PanelHeight = 760;
 
     /// <summary>The popups keep this margin from the area's edges, shrinking in a short window, so a notice's line fits above.</summary>
-    public const float PopupMargin = 120;
+    public const float PopupMargin = 170;
     public static readonly Vector2 PortraitSize = new(1000, 140);
-    public const float LandscapeHeight = 100, LandscapeMaxWidth = 1500, Gap = 10;
+    public const float LandscapeHeight = 140, LandscapeMaxWidth = 1500, Gap = 10;
 
     void ILayoutController.Layout(Rect parent)
     {
         if (parent.Height <= 0) return;
         var rt = SceneObject.RectTransform;
         var portrait = ScreenShape.IsPortrait(parent);
-        var size = portrait ? PortraitSize : new Vector2(MathF.Min(parent.Width - 80, LandscapeMaxWidth), LandscapeHeight);
+        // In landscape it stands over the board, right of the rail that holds the gold.
+        var side = portrait ? 0 : BoardLayout.RailWidth;
+        var size = portrait ? PortraitSize : new Vector2(MathF.Min(parent.Width - side - 80, LandscapeMaxWidth), LandscapeHeight);
         var top = portrait ? BoardLayout.TopBarHeight : 0;
         var panel = Math.Clamp(parent.Height - 2 * PopupMargin, 0, PanelHeight);
         var band = (parent.Height - panel) / 2;
@@ -35,7 +37,8 @@ public sealed class NoticePlace : Component, ILayoutController
             ? top + (band - top) / 2
             : parent.Height - MathF.Max(band / 2, size.Y / 2 + Gap);
         var y = Math.Clamp(1f - (below + UIGamePlay.NoticeEndY) / parent.Height, 0f, 1f);
-        if (rt.AnchorMin.Y != y) rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, y);
+        var x = 0.5f + side / 2 / parent.Width;
+        if (rt.AnchorMin != new Vector2(x, y)) rt.AnchorMin = rt.AnchorMax = new Vector2(x, y);
         if (rt.SizeDelta != size) rt.SizeDelta = size;
     }
 }

@@ -46,8 +46,8 @@ public sealed class PlayerLayout : Component, ILayoutController
         else
         {
             mode?.Place(left, new Vector2(30, 25), mode.SizeDelta);
-            life?.Place(centre, new Vector2(-140, 50), new Vector2(420, 200));
-            history?.Place(centre, new Vector2(-140, -70), new Vector2(480, 56));
+            life?.Place(centre, new Vector2(-140, 50), new Vector2(400, 200));
+            history?.Place(centre, new Vector2(-140, -70), new Vector2(400, 56));
             board?.Place(new Vector2(1, 0.5f), new Vector2(-20, 25), BoardSize);
         }
         if (life?.SceneObject.GetComponent<NumberLabel>() is { } total) total.FontSize = tall ? 180 : 140;

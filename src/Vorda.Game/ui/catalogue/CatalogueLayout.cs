@@ -9,14 +9,17 @@ namespace Vorda.Game.Ui.Catalogue;
 /// Fits the catalogue to the board area in the layout pass. The pages span the whole width (the
 /// grids fit as many columns as it holds) and a page slid out of sight stays a whole width away
 /// when the width changes. On a wide page the cards header takes one row (filters, the collection's
-/// progress, the search box); on a narrow one two rows, the progress above the filters. The
-/// "Collection" caption and its bar show in both.
+/// progress, the search box); on a narrower one two rows, the progress above the filters, and
+/// three on the narrowest, the search box under the filters. The "Collection" caption and its bar
+/// always show.
 /// </summary>
 public sealed class CatalogueLayout : Component, ILayoutController
 {
     /// <summary>From this page width, in canvas units, the cards header takes one row.</summary>
     public const float WidePage = 1800;
-    public const float TallHeader = 200, ShortHeader = 110;
+    /// <summary>Below this width the search box takes a row of its own under the filters.</summary>
+    public const float NarrowPage = Edge + 3 * FilterStep + 20 + SearchWidth + Edge;
+    public const float TallHeader = 200, ShortHeader = 110, NarrowHeader = 290;
     public const float Edge = 40, FilterStep = 180, SearchWidth = 420, ProgressWidth = 160;
 
     public RectTransform? cardPage;
@@ -47,11 +50,11 @@ public sealed class CatalogueLayout : Component, ILayoutController
         KeepOut(cardPage, old, width);
         KeepOut(themePage, old, width);
         _width = width;
-        var rows = width >= WidePage ? 1 : 2;
+        var rows = width >= WidePage ? 1 : width >= NarrowPage ? 2 : 3;
         if (rows == _rows) return;
         _rows = rows;
         if (rows == 1) OneRow();
-        else TwoRows();
+        else TwoRows(rows == 3);
     }
 
     /// <summary>A page that stands k widths out stays k widths out.</summary>
@@ -77,15 +80,16 @@ public sealed class CatalogueLayout : Component, ILayoutController
         RightTop(search, new Vector2(-Edge, row), new Vector2(SearchWidth, 76));
     }
 
-    private void TwoRows()
+    private void TwoRows(bool searchBelow)
     {
-        SetHeader(TallHeader);
-        LeftTop(caption, new Vector2(Edge, -10), new Vector2(500, 60));
-        RightTop(progress, new Vector2(-Edge, -10), new Vector2(300, 60));
+        SetHeader(searchBelow ? NarrowHeader : TallHeader);
+        LeftTop(caption, new Vector2(Edge, -10), new Vector2(300, 60));
+        RightTop(progress, new Vector2(-Edge, -10), new Vector2(260, 60));
         Span(track, Edge, Edge, -76);
         const float row = -110;
         PlaceFilters(row);
-        RightTop(search, new Vector2(-Edge, row), new Vector2(SearchWidth, 76));
+        if (searchBelow) LeftTop(search, new Vector2(Edge, row - 90), new Vector2(SearchWidth, 76));
+        else RightTop(search, new Vector2(-Edge, row), new Vector2(SearchWidth, 76));
     }
 
     private void SetHeader(float height)
