@@ -52,7 +52,13 @@ public sealed class LauncherTests : IDisposable
             .Replace("TEMP", Place("temp"), StringComparison.Ordinal).Replace("UID", uid, StringComparison.Ordinal);
         if (exit == 0) Assert.Equal(wanted, output.Trim());
         else Assert.Contains(wanted, output, StringComparison.Ordinal);
-        if (exit == 0 && wanted.Length > 0 && wanted != "/chosen") Assert.True(Directory.Exists(wanted), $"{wanted} was not made");
+        if (exit == 0 && wanted.Length > 0 && wanted != "/chosen")
+        {
+            Assert.True(Directory.Exists(wanted), $"{wanted} was not made");
+            // The folder it makes (the data folder, on the way to bundle/) is the user's alone, as the program makes it.
+            var made = wanted.EndsWith("/bundle", StringComparison.Ordinal) ? Path.GetDirectoryName(wanted)! : wanted;
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(made));
+        }
     }
 
     /// <summary>A place under the test's folder; "blocked" is a folder below a plain file, which nobody can make.</summary>
