@@ -44,7 +44,7 @@ public static class CameraBackground
         stage.arCamera = lens;
         stage.captions = UiLayout.Fill("Captions", canvas).RectTransform;
 
-        var status = UiLayout.Box("txtScanStatus", canvas, UiLayout.Top, new Vector2(0, -(GameplayScene.TopBarHeight + 40)), new Vector2(980, 80));
+        var status = UiLayout.Box("txtScanStatus", canvas, UiLayout.Top, new Vector2(0, -(Ui.BoardLayout.TopBarHeight + 40)), new Vector2(980, 80));
         var backing = status.AddComponent<Ui.LabelBacking>();
         backing.Color = new Color(0.04f, 0.05f, 0.1f, 0.7f);
         backing.CornerRadius = 30;
