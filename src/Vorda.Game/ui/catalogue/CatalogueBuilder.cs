@@ -152,6 +152,10 @@ public static class CatalogueBuilder
             filters[i] = button;
         }
         popup.btnFilters = filters;
+        // Beside the filters, laid out with them: prints the owned cards for the camera to scan.
+        var print = Button("btnPrintCards", header, new Vector2(0, 1), new Vector2(40 + names.Length * 180, -110), new Vector2(168, 76), "Print cards", CatalogueColors.TabOff, 26, 38);
+        print.SceneObject.RectTransform.Pivot = new Vector2(0, 1);
+        print.OnClicked += _ => CardPrinting.PrintForPlayer();
 
         var search = UiLayout.Box("inputSearch", header, new Vector2(1, 1), new Vector2(-40, -110), new Vector2(420, 76));
         search.RectTransform.Pivot = new Vector2(1, 1);
@@ -167,7 +171,7 @@ public static class CatalogueBuilder
         layout.caption = caption.RectTransform;
         layout.track = track.RectTransform;
         layout.progress = progress.RectTransform;
-        layout.filters = [.. filters.Select(static f => f.SceneObject.RectTransform)];
+        layout.filters = [.. filters.Select(static f => f.SceneObject.RectTransform), print.SceneObject.RectTransform];
         layout.search = search.RectTransform;
     }
 
