@@ -212,7 +212,7 @@ public sealed class ArCardStage : Component
     {
         var radius = template.GetComponent<GroundShadow>()?.Radius ?? 0.9f;
         var scale = template.Transform.LocalScale.X;
-        return Math.Clamp(Footprint * CardPose.CardWidth / 2 / Math.Max(0.1f, radius * scale), 0.25f, 1.2f);
+        return Math.Clamp(Footprint * CardPose.CardWidth / 2 / Math.Max(0.1f, radius * scale), 0.25f, 0.8f);
     }
 
     private ArCard? Find(int id)
