@@ -224,7 +224,7 @@ public sealed class ArCardStage : Component
 
     private ArCard? Add(int id)
     {
-        if (_cards.Count >= MaxCards || FindConfig(id) is not { } config) return null;
+        if (_cards.Count >= MaxCards || PopupReviewMonter.FindEntry(id) is not { } config) return null;
         ArCard card;
         var spare = _spare.FindIndex(c => c.Id == id);
         if (spare >= 0)
@@ -318,14 +318,6 @@ public sealed class ArCardStage : Component
         return locked
             ? string.Create(CultureInfo.InvariantCulture, $"<b>{name}</b>  <color=#FFD36B>Locked · {data?.Price ?? 0} piece</color><br><size=26>Tap to unlock</size>")
             : string.Create(CultureInfo.InvariantCulture, $"<b>{name}</b><br><size=28><b>Atk</b> {data?.Atk ?? 0}   <b>Def</b> {data?.Def ?? 0}</size>");
-    }
-
-    private static MonterConfig? FindConfig(int id)
-    {
-        if (ConfigManager.Instance is not { } config) return null;
-        foreach (var entry in config.MontersConfigManager.ListMonterConfig)
-            if (entry.Id == id) return entry;
-        return null;
     }
 
     private static void SetLocal(Transform transform, in Matrix4x4 m)

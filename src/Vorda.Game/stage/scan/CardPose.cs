@@ -49,7 +49,7 @@ public static class CardPose
     /// </summary>
     public static float ScreenFieldOfView(int pictureWidth, int pictureHeight, float fieldOfView, float screenWidth, float screenHeight)
     {
-        var cover = MathF.Max(screenWidth / Math.Max(1, pictureWidth), screenHeight / Math.Max(1, pictureHeight));
+        var cover = Cover(pictureWidth, pictureHeight, screenWidth, screenHeight);
         var focal = CardGeometry.FocalLength(pictureHeight, fieldOfView) * cover;
         return 2 * MathF.Atan(screenHeight / 2 / focal) * 180 / MathF.PI;
     }
@@ -57,14 +57,18 @@ public static class CardPose
     /// <summary>Where a picture pixel shows in the window (pixels, y down), the picture covering the window and centred.</summary>
     public static Vector2 PictureToScreen(Vector2 picture, int pictureWidth, int pictureHeight, float screenWidth, float screenHeight)
     {
-        var cover = MathF.Max(screenWidth / Math.Max(1, pictureWidth), screenHeight / Math.Max(1, pictureHeight));
+        var cover = Cover(pictureWidth, pictureHeight, screenWidth, screenHeight);
         return new Vector2(screenWidth / 2, screenHeight / 2) + (picture - new Vector2(pictureWidth / 2f, pictureHeight / 2f)) * cover;
     }
 
     /// <summary>The picture pixel under a window pixel; the inverse of <see cref="PictureToScreen"/>.</summary>
     public static Vector2 ScreenToPicture(Vector2 screen, int pictureWidth, int pictureHeight, float screenWidth, float screenHeight)
     {
-        var cover = MathF.Max(screenWidth / Math.Max(1, pictureWidth), screenHeight / Math.Max(1, pictureHeight));
+        var cover = Cover(pictureWidth, pictureHeight, screenWidth, screenHeight);
         return new Vector2(pictureWidth / 2f, pictureHeight / 2f) + (screen - new Vector2(screenWidth / 2, screenHeight / 2)) / cover;
     }
+
+    /// <summary>How much the camera background enlarges the picture to cover the window.</summary>
+    private static float Cover(int pictureWidth, int pictureHeight, float screenWidth, float screenHeight) =>
+        MathF.Max(screenWidth / Math.Max(1, pictureWidth), screenHeight / Math.Max(1, pictureHeight));
 }
