@@ -57,7 +57,7 @@ public sealed class CardScanner : Component
     {
         var inFront = IsCameraModeInFront();
         var camera = phoneCamera?.backCam;
-        var playing = phoneCamera is { camAvailable: true } && camera is { IsPlaying: true };
+        var playing = phoneCamera is { camAvailable: true } && camera is { State: CameraFeedState.Playing };
         if (stage is not null) stage.Showing = inFront && playing && _recogniser is { State: not RecogniserState.Failed };
         if (inFront && playing && _recogniser is { } recogniser && camera is not null)
         {
@@ -74,7 +74,8 @@ public sealed class CardScanner : Component
     private string? StatusLine(bool playing)
     {
         if (phoneCamera is null) return null;
-        if (!playing) return phoneCamera.backCam is { State: CameraFeedState.Failed or CameraFeedState.Stalled } ? CameraStoppedLine : phoneCamera.camAvailable ? null : NoCameraLine;
+        if (phoneCamera.backCam is { State: CameraFeedState.Failed or CameraFeedState.Stalled }) return CameraStoppedLine;
+        if (!playing) return phoneCamera.camAvailable ? null : NoCameraLine;
         if (_recogniser is null or { State: RecogniserState.Failed }) return NoScannerLine;
         return SceneObject.Runtime.Time.RealTime - _lastCardAt > HintAfter ? HintLine : null;
     }

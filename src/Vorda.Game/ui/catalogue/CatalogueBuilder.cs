@@ -73,6 +73,10 @@ public static class CatalogueBuilder
         var tabs = UiLayout.Strip("Tabs", root, top: true, height: TabsHeight);
         popup.btnCard = Button("btnCard", tabs, UiLayout.Centre, new Vector2(-170, -4), new Vector2(320, 92), "Cards", CatalogueColors.TabOn, 44, 46);
         popup.btnTheme = Button("btnTheme", tabs, UiLayout.Centre, new Vector2(170, -4), new Vector2(320, 92), "Themes", CatalogueColors.TabOff, 44, 46);
+        // At the end of the tabs: prints the owned cards for the camera to scan.
+        var print = Button("btnPrintCards", tabs, new Vector2(1, 0.5f), new Vector2(-24, -4), new Vector2(176, 76), "Print cards", CatalogueColors.TabOff, 26, 38);
+        print.SceneObject.RectTransform.Pivot = new Vector2(1, 0.5f);
+        print.OnClicked += _ => CardPrinting.PrintForPlayer();
 
         // The pages fill the popup's width; a page pushed out by that width is out of sight.
         var mask = UiLayout.Fill("PageMask", root);
@@ -152,10 +156,6 @@ public static class CatalogueBuilder
             filters[i] = button;
         }
         popup.btnFilters = filters;
-        // Beside the filters, laid out with them: prints the owned cards for the camera to scan.
-        var print = Button("btnPrintCards", header, new Vector2(0, 1), new Vector2(40 + names.Length * 180, -110), new Vector2(168, 76), "Print cards", CatalogueColors.TabOff, 26, 38);
-        print.SceneObject.RectTransform.Pivot = new Vector2(0, 1);
-        print.OnClicked += _ => CardPrinting.PrintForPlayer();
 
         var search = UiLayout.Box("inputSearch", header, new Vector2(1, 1), new Vector2(-40, -110), new Vector2(420, 76));
         search.RectTransform.Pivot = new Vector2(1, 1);
@@ -171,7 +171,7 @@ public static class CatalogueBuilder
         layout.caption = caption.RectTransform;
         layout.track = track.RectTransform;
         layout.progress = progress.RectTransform;
-        layout.filters = [.. filters.Select(static f => f.SceneObject.RectTransform), print.SceneObject.RectTransform];
+        layout.filters = [.. filters.Select(static f => f.SceneObject.RectTransform)];
         layout.search = search.RectTransform;
     }
 
