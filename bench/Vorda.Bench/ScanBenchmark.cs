@@ -38,7 +38,7 @@ internal static class ScanBenchmark
 
         var searchMs = new List<double>();
         var cornerErrors = new List<double>();
-        int correct = 0, wrong = 0, missed = 0, falseReports = 0;
+        int correct = 0, wrong = 0, missed = 0, falseReports = 0, focusedFound = 0;
         var missedBy = new Dictionary<string, int>(StringComparer.Ordinal);
         for (var i = 0; i < withCards + without; i++)
         {
@@ -73,6 +73,11 @@ internal static class ScanBenchmark
                 missed++;
                 var key = Describe(shot, truth, painter.Height);
                 missedBy[key] = missedBy.GetValueOrDefault(key) + 1;
+                // The player's way out: a tap on the card makes the next search look there first.
+                matcher.Reset();
+                matcher.FocusAt(truth.Corners.Centre);
+                matcher.Process(grey, found);
+                if (found.Exists(f => f.CardId == truth.CardId)) focusedFound++;
             }
         }
 
@@ -85,6 +90,7 @@ internal static class ScanBenchmark
         var rows = new List<(string, string, string, bool)>
         {
             ("correct card (pictures with a card)", Percent(correct, withCards), ">= 97 %", correct >= 0.97 * withCards),
+            ("missed cards found after a tap on them", Percent(focusedFound, missed), "", true),
             ("wrong card", Percent(wrong, withCards), "<= 0.1 %", wrong <= 0.001 * withCards),
             ("card reported without one", Percent(falseReports, without), "<= 0.1 %", falseReports <= 0.001 * without),
             ("corner error median", Px(Quantile(cornerErrors, 0.5)), "<= 2 px", Quantile(cornerErrors, 0.5) <= 2),

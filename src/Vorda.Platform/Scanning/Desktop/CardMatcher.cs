@@ -21,10 +21,13 @@ internal sealed class CardMatcher : IDisposable
     /// <summary>How alike what sets the warped picture apart from the mean card and what sets the card apart.</summary>
     public const float Distinct = 0.1f;
 
-    /// <summary>How much more like another card it may be before the features' choice is doubted.</summary>
-    public const float Margin = 0.05f;
+    /// <summary>
+    /// How much more like another card a followed card may look before the track is doubted; a
+    /// new find must look most like its own card.
+    /// </summary>
+    public const float TrackMargin = 0.05f;
 
-    private const int MinInliers = 8;
+    private const int MinInliers = 6;
     private const int TrustedInliers = 20;
     private const int SearchEvery = 10;
     private const float Ratio = 0.78f;
@@ -130,7 +133,7 @@ internal sealed class CardMatcher : IDisposable
                 _tracks.RemoveAt(t);
                 continue;
             }
-            if (Verify(_current, h, track.Card) is not { } score)
+            if (Verify(_current, h, track.Card, TrackMargin) is not { } score)
             {
                 h.Dispose();
                 _tracks.RemoveAt(t);
@@ -195,7 +198,7 @@ internal sealed class CardMatcher : IDisposable
             }
             if (!Fit(cardPoints, imagePoints, 4, out var fitted, out var inliers) || inliers.Count < MinInliers
                 || Refined(fitted, best, inliers.Count) is not { } h) continue;
-            if (Verify(_current, h, best) is not { } score)
+            if (Verify(_current, h, best, 0) is not { } score)
             {
                 h.Dispose();
                 continue;
@@ -310,7 +313,7 @@ internal sealed class CardMatcher : IDisposable
     /// The picture under the fitted card, warped back to the card's frame and shrunk, compared
     /// with every card's copy: the score when it is most like <paramref name="card"/>, by a margin; else null.
     /// </summary>
-    private float? Verify(Mat picture, Mat h, int card)
+    private float? Verify(Mat picture, Mat h, int card, float margin)
     {
         var values = Warp(picture, h);
         var whole = Dot(values, _library.Patches[card]);
@@ -319,7 +322,7 @@ internal sealed class CardMatcher : IDisposable
         var own = Dot(values, _library.Distinct[card]);
         if (own < Distinct) return null;
         for (var c = 0; c < _library.Distinct.Length; c++)
-            if (c != card && Dot(values, _library.Distinct[c]) > own + Margin) return null;
+            if (c != card && Dot(values, _library.Distinct[c]) > own + margin) return null;
         return whole;
     }
 
