@@ -28,6 +28,8 @@ public static class Program
           scan        the card recogniser on painted pictures: recognition, wrong cards, false reports,
                       corner error, jitter, search and tracking time (exit 1 on a miss);
                       scan [--pictures N] [--without N] [--dump FOLDER]
+          arframe     real window: camera mode with two monsters on two painted cards vs the empty frame
+                      at 540x960 and 1280x720 (exit 1 on a miss)
           runtime     alloc, then empty components tweens routines widgets (the default)
           all         runtime, then frame
           desktop     the real game (needs a display): each screen's frame time against the empty frame
@@ -97,7 +99,7 @@ public static class Program
                 case "-h" or "--help": Console.WriteLine(Usage); return 0;
                 case "runtime": suites.AddRange(["alloc", .. Harnessed.Keys]); break;
                 case "all": suites.AddRange(["alloc", .. Harnessed.Keys, "frame"]); break;
-                case "alloc" or "frame" or "stage" or "review" or "modes": suites.Add(arg); break;
+                case "alloc" or "frame" or "stage" or "review" or "modes" or "arframe": suites.Add(arg); break;
                 default:
                     if (!Harnessed.ContainsKey(arg))
                     {
@@ -120,6 +122,7 @@ public static class Program
         if (suites.Contains("stage")) exit |= StageFrameBenchmark.Run(frames);
         if (suites.Contains("review")) exit |= ReviewPopupBenchmark.Run(frames);
         if (suites.Contains("modes")) exit |= ModesBenchmark.Run(frames);
+        if (suites.Contains("arframe")) exit |= ArFrameBenchmark.Run(frames);
         if (suites.Contains("desktop")) exit |= RunDesktop(sizes, startups, idleSeconds, program ?? Desktop.ProcessMeasures.BuiltProgram, framesToo);
         return exit;
     }

@@ -57,7 +57,8 @@ public static class CardGeometry
             // Normalised picture coordinates: the homography is then K⁻¹H already.
             to[i] = (corners[i] - centre) / focal;
         }
-        if (!Homography.TrySolve(from, to, out var h)) return false;
+        Span<float> h = stackalloc float[9];
+        if (!Homography.TrySolve(from, to, h)) return false;
         // Columns of h: r1·s, r2·s, t·s.
         var r1 = new Vector3(h[0], h[3], h[6]);
         var r2 = new Vector3(h[1], h[4], h[7]);

@@ -6,12 +6,13 @@ namespace Vorda.Platform.Scanning;
 public static class Homography
 {
     /// <summary>
-    /// The 3 × 3 matrix h (row-major, h[8] = 1) with to ≅ h · (from, 1) for the four pairs;
-    /// false when three of the points are in line.
+    /// Writes into <paramref name="h"/> (nine values) the 3 × 3 matrix, row-major with h[8] = 1,
+    /// with to ≅ h · (from, 1) for the four pairs; false when three of the points are in line.
+    /// Allocates nothing.
     /// </summary>
-    public static bool TrySolve(ReadOnlySpan<Vector2> from, ReadOnlySpan<Vector2> to, out float[] h)
+    public static bool TrySolve(ReadOnlySpan<Vector2> from, ReadOnlySpan<Vector2> to, Span<float> h)
     {
-        h = new float[9];
+        if (h.Length < 9) throw new ArgumentException("The matrix needs nine values.", nameof(h));
         Span<double> a = stackalloc double[8 * 9];
         for (var i = 0; i < 4; i++)
         {
@@ -45,7 +46,7 @@ public static class Homography
         return true;
     }
 
-    public static Vector2 Apply(float[] h, Vector2 p)
+    public static Vector2 Apply(ReadOnlySpan<float> h, Vector2 p)
     {
         var w = h[6] * p.X + h[7] * p.Y + h[8];
         return new Vector2((h[0] * p.X + h[1] * p.Y + h[2]) / w, (h[3] * p.X + h[4] * p.Y + h[5]) / w);

@@ -56,8 +56,8 @@ public sealed class ArCardStage : Component
         }
     }
 
-    /// <summary>The cards kept now (shown or fading), for the scanner's tests and captions.</summary>
-    internal IReadOnlyList<ArCard> Cards => _cards;
+    /// <summary>How many cards are kept now (shown or fading).</summary>
+    public int CardCount => _cards.Count;
 
     protected override void OnCreate()
     {

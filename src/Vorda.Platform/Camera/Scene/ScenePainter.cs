@@ -86,7 +86,8 @@ public sealed class ScenePainter
     {
         ReadOnlySpan<Vector2> quad = [corners.TopLeft, corners.TopRight, corners.BottomRight, corners.BottomLeft];
         ReadOnlySpan<Vector2> unit = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
-        if (!Homography.TrySolve(quad, unit, out var h)) return;
+        Span<float> h = stackalloc float[9];
+        if (!Homography.TrySolve(quad, unit, h)) return;
         // The mip level whose texels are about as large as the picture's pixels.
         var shown = MathF.Max(MathF.Max(Vector2.Distance(corners.TopLeft, corners.BottomLeft), Vector2.Distance(corners.TopRight, corners.BottomRight)), 1);
         var level = art.LevelFor(shown);
@@ -145,7 +146,8 @@ public sealed class ScenePainter
     {
         ReadOnlySpan<Vector2> unit = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
         ReadOnlySpan<Vector2> quad = [corners.TopLeft, corners.TopRight, corners.BottomRight, corners.BottomLeft];
-        if (!Homography.TrySolve(unit, quad, out var h)) return 0;
+        Span<float> h = stackalloc float[9];
+        if (!Homography.TrySolve(unit, quad, h)) return 0;
         const int Across = 24, Down = 34;
         var covered = 0;
         for (var j = 0; j < Down; j++)
