@@ -30,7 +30,7 @@ internal sealed class CardMatcher : IDisposable
     private const int MinInliers = 6;
     private const int TrustedInliers = 20;
     private const int SearchEvery = 10;
-    private const float Ratio = 0.78f;
+    private const float Ratio = 0.85f;
 
     private readonly CardFeatureLibrary _library;
     private readonly ORB _orb = ORB.Create(1400, 1.2f, 7, 15, 0, 2, ORBScoreType.Harris, 31, 10);
@@ -269,7 +269,7 @@ internal sealed class CardMatcher : IDisposable
         using var mask = new Mat();
         using var from = Mat.FromArray(cardPoints.ToArray());
         using var to = Mat.FromArray(imagePoints.ToArray());
-        h = Cv2.FindHomography(from, to, HomographyMethods.Ransac, threshold, mask, 2000, 0.995);
+        h = Cv2.FindHomography(from, to, HomographyMethods.Ransac, threshold, mask, 500, 0.995);
         if (h.Empty()) return false;
         var rows = mask.Rows;
         for (var i = 0; i < rows; i++)

@@ -79,14 +79,15 @@ internal sealed class CornerRefiner : IDisposable
         using var toPicture = scaledMat * shrink;
         Cv2.WarpPerspective(picture, _rectified, toPicture.ToMat(), new Size(size.Width + 2 * Margin, size.Height + 2 * Margin), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
         Cv2.Resize(cardTemplate, _template, size, 0, 0, InterpolationFlags.Area);
-        var half = Math.Max(6, (int)(size.Width * 0.06f));
+        var half = Math.Max(8, (int)(size.Width * 0.06f));
         _card.Clear();
         _image.Clear();
         var rectifiedPoints = new List<Point2f>(Spots.Length);
         foreach (var (u, v) in Spots)
         {
-            var cx = (int)(u * size.Width);
-            var cy = (int)(v * size.Height);
+            // On a card shown small the patches are larger than a share of it: keep them on the card.
+            var cx = Math.Clamp((int)(u * size.Width), half, size.Width - 1 - half);
+            var cy = Math.Clamp((int)(v * size.Height), half, size.Height - 1 - half);
             var patch = new Rect(cx - half, cy - half, 2 * half + 1, 2 * half + 1);
             if (patch.X < 0 || patch.Y < 0 || patch.Right > size.Width || patch.Bottom > size.Height) continue;
             var window = new Rect(patch.X + Margin - Search, patch.Y + Margin - Search, patch.Width + 2 * Search, patch.Height + 2 * Search);
