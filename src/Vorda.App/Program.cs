@@ -3,6 +3,7 @@ using Vorda.Engine.Core;
 using Vorda.Engine.Logging;
 using Vorda.Engine.Pacing;
 using Vorda.Engine.Raylib;
+using Vorda.Engine.Storage;
 using Vorda.Platform;
 using Vorda.Platform.Desktop;
 
@@ -15,7 +16,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        OutsideFiles.RemoveDiagnosticsEndpoints();
+        if (SystemConventions.Current.JoinsParentConsole) WindowsConsole.JoinParent();
+        if (SystemConventions.Current.DiagnosticsEndpointsAreFiles) OutsideFiles.RemoveDiagnosticsEndpoints();
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -28,6 +30,11 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(AppVersion.Line);
+            return 0;
+        }
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
             Console.Error.WriteLine($"vorda-ar: {noDisplay}");
@@ -38,8 +45,8 @@ public static class Program
 
     private static int Run(AppOptions options)
     {
-        var dataDir = Path.GetFullPath(options.DataDir ?? AppOptions.DefaultDataDir(Environment.GetEnvironmentVariable));
-        try { Directory.CreateDirectory(dataDir); }
+        var dataDir = Path.GetFullPath(options.DataDir ?? SystemConventions.Current.DefaultDataDir(Environment.GetEnvironmentVariable));
+        try { OwnerOnly.CreateFolder(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"vorda-ar: the data folder {dataDir} cannot be created: {e.Message}");
@@ -52,7 +59,7 @@ public static class Program
             Console.Error.WriteLine($"vorda-ar: Vorda AR is already running with the data folder {dataDir}. Close that window first, or start this one with another --data-dir.");
             return FolderInUse;
         }
-        OutsideFiles.KeepShaderCacheIn(dataDir);
+        var shaderCache = ShaderCache.Apply();
         var calendar = new SystemCalendar();
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var settingsPath = Path.Combine(content, "appsettings.json");
@@ -66,6 +73,7 @@ public static class Program
             LogSetup.TryParseLevel(levelText, out var level);
             var factory = LogSetup.Create(console: true, Path.Combine(dataDir, "logs"), () => calendar.Now, level);
             Log.Use(factory.CreateLogger(LogSetup.Category));
+            Log.Info(AppVersion.Line);
             return (factory, AppSettings.Load(settingsPath));
         });
 
@@ -79,6 +87,7 @@ public static class Program
         var (logFactory, settings) = startup.Result;
         using var logs = logFactory;
         if (placementProblem is not null) Log.Warning(placementProblem);
+        if (shaderCache.Why is { } noCache) Log.Warning($"The graphics driver keeps no shader cache in this run: {noCache}.");
         if (folderLock.Problem is { } lockProblem) Log.Warning($"In {dataDir}, {lockProblem}.");
         if (!LogSetup.TryParseLevel(levelText, out _)) Log.Warning($"App setting '{LogLevelKey}' has the unknown value '{levelText}'; info is used.");
         foreach (var (key, value) in options.Overrides)
@@ -112,7 +121,7 @@ public static class Program
                 Identifier = settings.GetString("app.identifier", "com.vorda.ar"),
                 DataFolder = dataDir,
                 ContentFolder = content,
-                LinkOpener = new DesktopLinkOpener(),
+                LinkOpener = new DesktopLinkOpener(SystemConventions.Current.LinkOpener),
                 Network = new DesktopReachability(),
             },
         });
@@ -131,6 +140,11 @@ public static class Program
         using var services = new Services(runtime, window, settings);
         PlatformServices.Install(services.Platform);
         using var signals = new QuitSignals(runtime);
+        XConnectionLoss.Watch(() =>
+        {
+            runtime.Quit();
+            window.Placement.Save(dataDir);
+        });
         Log.Info($"Vorda AR starting; data in {dataDir}");
 
         runtime.Scenes.LoadScene(first);

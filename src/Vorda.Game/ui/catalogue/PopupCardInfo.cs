@@ -121,9 +121,15 @@ public sealed class PopupCardInfo : Component
                 copy.SceneObject.Name = "Theme" + theme.Id.ToString(CultureInfo.InvariantCulture);
                 copy.OnChangeBg += _onChangeBg;
                 copy.InitItem(theme);
-                copy.IsUnlocked = FindTheme(theme.Id) is not null;
+                // Theme 0, the default, can always be chosen, whether or not the stored list names it.
+                copy.IsUnlocked = theme.Id == 0 || FindTheme(theme.Id) is not null;
                 _listItemThemeView.Add(copy);
             }
+            // A rating given before (the profile since made anew) still unlocks the rating theme:
+            // the rating popup is never offered again, so nothing else could.
+            if (Application.Settings.HasKey(GameController.RatedKey))
+                foreach (var item in _listItemThemeView)
+                    if (!item.IsUnlocked && item.ThemeData is { Type: TypeReward.RATE } rated) controller.RequestUnlockBg(rated.Id);
         }
         if (GameModel.Instance is { profileData: not null } model) OnChangeBg(model.IdBgSelected);
         UpdateProgress();
