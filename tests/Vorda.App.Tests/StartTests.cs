@@ -17,9 +17,10 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
     {
         // Late enough that a slow start on a loaded machine has begun the fill, early enough that a
         // fast start has not filled the bar past its last tenth.
+        // The bar runs across the middle of the centred loading content, 85 pixels below the window's centre.
         var boot = Capture(0.7, "boot.png");
-        Assert.True(boot.IsNear(150, 535, BarGold), boot.Describe(150, 535));
-        Assert.False(boot.IsNear(430, 535, BarGold), boot.Describe(430, 535));
+        Assert.True(boot.IsNear(150, 565, BarGold), boot.Describe(150, 565));
+        Assert.False(boot.IsNear(430, 565, BarGold), boot.Describe(430, 565));
 
         var main = Capture(2.5, "main.png");
         // The coin of the gold pill at the top of the 540 x 960 main screen.
