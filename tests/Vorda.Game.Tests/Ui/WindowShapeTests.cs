@@ -101,6 +101,21 @@ public sealed class WindowShapeTests
     }
 
     [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_long_notice_grows_its_plate_to_hold_every_line(int width, int height)
+    {
+        using var world = new MainScreen(width: width, height: height);
+        MainScreen.Controller.RequestShowNotify("Your saved progress could not be used. It is kept in /home/player/.local/share/vorda-ar/settings.json under \"KEY_USER.kept-1\"; a new profile with the free cards was started.");
+        world.Host.RunFor(0.5);
+        var notice = world.Screen.txtNotify!;
+        var plate = notice.RectTransform.WorldRect;
+        Assert.True(notice.LineCount >= 2);
+        Assert.True(notice.PreferredHeight <= plate.Height, $"{notice.PreferredHeight} units of text on a {plate.Height}-unit plate");
+        Assert.True(Inside(plate, world.Host.Runtime.Ui.CanvasRect), $"the notice leaves the window: {plate}");
+    }
+
+    [Theory]
     [MemberData(nameof(Sizes))]
     public void The_calculators_board_leaves_each_players_name_and_total_in_sight(int width, int height)
     {
