@@ -123,6 +123,8 @@ public sealed class Runtime : IDisposable
     {
         Input.Poll(_options.Input);
         _pointer.Dispatch(Input, Ui, Stage, Screen.Width, Screen.Height);
+        // Behind a full-screen ad the keys are the ad's, as the pointer is.
+        if (PointerBlocked?.Invoke() != true) Ui.Keyboard.Dispatch(Input);
     }
 
     private void StartNewComponents() => Lifecycle.RunStarts();
@@ -161,6 +163,7 @@ public sealed class Runtime : IDisposable
         Ui.Draw(renderer.Ui, CanvasLayer.Back);
         renderer.DrawStage(Stage);
         Ui.Draw(renderer.Ui, CanvasLayer.Front);
+        Ui.Keyboard.DrawRing(renderer.Ui);
         renderer.EndFrame();
     }
 

@@ -13,7 +13,7 @@ namespace Vorda.Engine.Ui;
 /// <see cref="Changed"/> is raised on every change of <see cref="Text"/>, from the keyboard or from code.
 /// Put an <see cref="Image"/> before it on the same object for a background.
 /// </summary>
-public sealed class TextField : Graphic, IPointerDownHandler, IPointerShapeSource
+public sealed class TextField : Graphic, IPointerDownHandler, IPointerShapeSource, IFocusable
 {
     /// <summary>Seconds a key is held before it repeats, and between repeats.</summary>
     public const float RepeatDelay = 0.5f, RepeatInterval = 1f / 30;
@@ -43,6 +43,16 @@ public sealed class TextField : Graphic, IPointerDownHandler, IPointerShapeSourc
 
     /// <summary>Most characters the text may hold; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
+
+    /// <summary>Whether Ctrl+F brings the keyboard here (the one search field of a screen).</summary>
+    public bool FindShortcut { get; set; }
+
+    /// <summary>Whether it takes clicks and the keyboard focus.</summary>
+    public bool Interactable { get; set; } = true;
+
+    bool IFocusable.CanFocus => Interactable && FadeGroup.AllowsInteraction(SceneObject);
+
+    void IFocusable.PressFromKeyboard() => Focus();
 
     public event Action<string>? Changed;
     public event Action<string>? Submitted;
@@ -94,6 +104,7 @@ public sealed class TextField : Graphic, IPointerDownHandler, IPointerShapeSourc
 
     public void OnPointerDown(PointerEvent e)
     {
+        if (!Interactable) return;
         Focus();
         _anchor = -1;
         _caret = IndexAt(e.Position);

@@ -42,8 +42,9 @@ public static class GameplayScene
         BuildTip(area, main);
         // Over the first-run tip: a player who opens the calculator is using it.
         main._caculatorPanel = CalculatorBuilder.Build(area);
+        main._caculatorPanel.AddComponent<Closable>().close = main.ShowCameraMode;
         BuildPopups(main);
-        CatalogueBuilder.Build(main, area);
+        CatalogueBuilder.Build(main, area).AddComponent<Closable>().close = main.ShowCameraMode;
         screen.AddComponent<ScreenPreview>();
         // Over every screen while progress cannot be saved.
         SaveNotice.Create();
@@ -98,6 +99,7 @@ public static class GameplayScene
         var bar = UiLayout.Strip("ModeBar", board, top: false, height: ModeBarHeight);
         bar.AddComponent<Image>().Color = Palette.Bar;
         var row = UiLayout.Box("Modes", bar, UiLayout.Centre, Vector2.Zero, new Vector2(1050, ModeBarHeight));
+        row.AddComponent<ArrowKeyGroup>();
         var group = new ToggleGroup();
         var cards = ModeButton(row, "BtnCards", -340, "Cards", group, ModeIcon.Cards);
         var camera = ModeButton(row, "BtnCamera", 0, "Camera", group, ModeIcon.Camera);
@@ -168,13 +170,17 @@ public static class GameplayScene
         var controller = GameController.Instance;
 
         var rate = Popup("ratePopup", area, "Enjoying Vorda AR?", "Rate the app in the store and this theme is yours.");
-        Button("BtnRate", rate.Face, UiLayout.Bottom, new Vector2(0, 190), new Vector2(640, 130), "\u2605 Rate now", Palette.Accent).OnClicked += _ => main.RateUsNow();
+        var rateNow = Button("BtnRate", rate.Face, UiLayout.Bottom, new Vector2(0, 190), new Vector2(640, 130), "\u2605 Rate now", Palette.Accent);
+        rateNow.OnClicked += _ => main.RateUsNow();
+        FocusFirst(rate.Root, rateNow);
         Button("BtnLater", rate.Face, UiLayout.Bottom, new Vector2(0, 50), new Vector2(640, 110), "Not now", Palette.Secondary, 44).OnClicked += _ => main.HideRateUs();
         rate.Close.OnClicked += _ => main.HideRateUs();
         main.ratePopup = rate.Root;
 
         var video = Popup("videoPopup", area, "Unlock this card", "Watch a short video and the card is yours to keep.");
-        Button("BtnWatch", video.Face, UiLayout.Bottom, new Vector2(0, 120), new Vector2(640, 140), "Watch video", Palette.Video).OnClicked += _ => main.OnClickWatchAds();
+        var watchCard = Button("BtnWatch", video.Face, UiLayout.Bottom, new Vector2(0, 120), new Vector2(640, 140), "Watch video", Palette.Video);
+        watchCard.OnClicked += _ => main.OnClickWatchAds();
+        FocusFirst(video.Root, watchCard);
         video.Close.OnClicked += _ => controller.RequestShowPopupVideoReward(false);
         main.videoPopup = video.Root;
 
@@ -185,12 +191,16 @@ public static class GameplayScene
         priceLabel.Wrap = false;
         priceLabel.Style = FontStyle.Bold;
         main.txtPrice = priceLabel;
-        Button("BtnPay", pay.Face, UiLayout.Bottom, new Vector2(0, 90), new Vector2(640, 140), "Pay", Palette.GoldDeep).OnClicked += _ => main.OnClickPayMoney();
+        var payNow = Button("BtnPay", pay.Face, UiLayout.Bottom, new Vector2(0, 90), new Vector2(640, 140), "Pay", Palette.GoldDeep);
+        payNow.OnClicked += _ => main.OnClickPayMoney();
+        FocusFirst(pay.Root, payNow);
         pay.Close.OnClicked += _ => controller.RequestShowPoupPayMoney(false, 0);
         main.payMoneyPopup = pay.Root;
 
         var theme = Popup("videoBgPopup", area, "Unlock this theme", "Watch a short video to set this theme behind your monsters.");
-        Button("BtnWatch", theme.Face, UiLayout.Bottom, new Vector2(0, 120), new Vector2(640, 140), "Watch video", Palette.Video).OnClicked += _ => main.WatchVideoBg();
+        var watchTheme = Button("BtnWatch", theme.Face, UiLayout.Bottom, new Vector2(0, 120), new Vector2(640, 140), "Watch video", Palette.Video);
+        watchTheme.OnClicked += _ => main.WatchVideoBg();
+        FocusFirst(theme.Root, watchTheme);
         theme.Close.OnClicked += _ => main.HidePopupWatchVideoBG();
         main.videoBgPopup = theme.Root;
 
@@ -231,6 +241,7 @@ public static class GameplayScene
         reward._btnClaim = claim;
         reward._canvasGroup = group;
         parts.Close.OnClicked += _ => reward.HidePopup();
+        FocusFirst(parts.Root, claim);
         return reward;
     }
 

@@ -80,9 +80,23 @@ internal static class SceneWidgets
         var bodyLabel = Text("Body", face, UiLayout.Top, new Vector2(0, -165), new Vector2(800, 150), body, 44, Palette.Soft);
         bodyLabel.Alignment = TextAlign.UpperCenter;
         var close = Button("Close", face, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(CloseSize, CloseSize), "\u00d7", Palette.Secondary, 72, CloseSize / 2);
+        Modal(root, close);
         root.SetActive(false);
         return new PopupParts(root, face, titleLabel, bodyLabel, close);
     }
+
+    /// <summary>
+    /// A popup's keyboard behaviour: while it is open the keyboard stays inside it, and Escape
+    /// does what its close control does. Callers name the control that takes the focus first.
+    /// </summary>
+    public static void Modal(SceneObject root, XButton close)
+    {
+        root.AddComponent<FocusScope>();
+        root.AddComponent<Closable>().close = close.Click;
+    }
+
+    /// <summary>The control a popup's keyboard focus starts on, which Enter presses.</summary>
+    public static void FocusFirst(SceneObject root, IFocusable control) => root.GetComponent<FocusScope>()!.Default = control;
 
     /// <summary>A coin: a gold disc with a deeper rim.</summary>
     public static void Coin(SceneObject parent, Vector2 anchor, Vector2 position, float size)

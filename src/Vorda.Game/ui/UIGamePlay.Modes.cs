@@ -32,6 +32,13 @@ public sealed partial class UIGamePlay
         _caculatorPanel?.ClosePanel();
     }
 
+    /// <summary>Escape on a board: back to the camera view, with the mode bar showing it.</summary>
+    public void ShowCameraMode()
+    {
+        if (_arToggle.Length > 1) _arToggle[1].IsOn = true;
+        ShowCameraAR();
+    }
+
     /// <summary>The calculator, with both players reset every time it is chosen.</summary>
     public void ClickOption3()
     {

@@ -72,6 +72,7 @@ public static class CatalogueBuilder
         var popup = root.AddComponent<PopupCardInfo>();
         var tabs = UiLayout.Strip("Tabs", root, top: true, height: TabsHeight);
         popup.btnCard = Button("btnCard", tabs, UiLayout.Centre, new Vector2(-170, -4), new Vector2(320, 92), "Cards", CatalogueColors.TabOn, 44, 46);
+        tabs.AddComponent<ArrowKeyGroup>();
         popup.btnTheme = Button("btnTheme", tabs, UiLayout.Centre, new Vector2(170, -4), new Vector2(320, 92), "Themes", CatalogueColors.TabOff, 44, 46);
 
         // One reference width wide whatever the window's shape, so a page pushed out by that width is out of sight.
@@ -112,6 +113,7 @@ public static class CatalogueBuilder
         grid.CenterColumns = true;
         grid.Padding = new Padding(10, 10, 10, 30);
         grid.FitContent = true;
+        content.AddComponent<ArrowKeyGroup>();
     }
 
     private static RectTransform Page(string name, SceneObject mask, float x)
@@ -160,6 +162,8 @@ public static class CatalogueBuilder
             filters[i] = button;
         }
         popup.btnFilters = filters;
+        // The filters are a bar the arrows move along.
+        header.AddComponent<ArrowKeyGroup>();
 
         var search = UiLayout.Box("inputSearch", header, new Vector2(1, 1), new Vector2(-40, -110), new Vector2(420, 76));
         search.RectTransform.Pivot = new Vector2(1, 1);
@@ -168,6 +172,7 @@ public static class CatalogueBuilder
         field.Placeholder = "Search cards";
         field.FontSize = 36;
         field.CharacterLimit = 24;
+        field.FindShortcut = true;
         popup.inputSearch = field;
 
         var fit = page.AddComponent<CardsHeaderFit>();
