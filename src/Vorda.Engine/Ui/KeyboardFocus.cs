@@ -94,6 +94,10 @@ public sealed class KeyboardFocus
                 return Press(key);
             case Key.PageUp or Key.PageDown or Key.Home or Key.End:
                 return Scroll(key);
+            case Key.Escape:
+                // The screen's to handle (it closes what is open); the ring shows where the focus goes.
+                RingVisible = true;
+                return false;
             case Key.LeftShift or Key.RightShift or Key.LeftControl or Key.RightControl or Key.LeftAlt or Key.RightAlt:
                 return false;
             default:
@@ -278,35 +282,42 @@ public sealed class KeyboardFocus
         var open = new Rect(-1e9f, -1e9f, 2e9f, 2e9f);
         if (scope is not null)
         {
-            Walk(scope.SceneObject, open, ref order);
+            Walk(scope.SceneObject, open, null, default, ref order);
             return;
         }
         var canvases = _ui.Canvases;
-        for (var i = 0; i < canvases.Count; i++) Walk(canvases[i].SceneObject, open, ref order);
+        for (var i = 0; i < canvases.Count; i++) Walk(canvases[i].SceneObject, open, null, default, ref order);
     }
 
     /// <param name="clip">What the masks above leave in view; a list's mask limits only across its scrolling.</param>
-    private void Walk(SceneObject node, Rect clip, ref int order)
+    /// <param name="list">The scrolled list above, whose view stands for its rows in the reading order.</param>
+    private void Walk(SceneObject node, Rect clip, ScrollRect? list, Rect listView, ref int order)
     {
         if (!node.ActiveInHierarchy || node.Transform is not RectTransform rt) return;
         if (node.GetComponent<FadeGroup>() is { IsActiveAndEnabled: true, Interactable: false }) return;
         var rect = rt.WorldRect;
         if (node.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
         {
-            var mask = node.GetComponent<ScrollRect>() is { IsActiveAndEnabled: true } list
-                ? list.Vertical ? rect with { Y = -1e9f, Height = 2e9f } : rect with { X = -1e9f, Width = 2e9f }
+            var scroll = node.GetComponent<ScrollRect>();
+            var mask = scroll is { IsActiveAndEnabled: true }
+                ? scroll.Vertical ? rect with { Y = -1e9f, Height = 2e9f } : rect with { X = -1e9f, Width = 2e9f }
                 : rect;
             clip = Intersect(clip, mask);
+            if (scroll is { IsActiveAndEnabled: true })
+            {
+                list = scroll;
+                listView = rect;
+            }
         }
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not IFocusable target || !components[i].IsActiveAndEnabled) continue;
-            if (target.CanFocus && Overlaps(rect, clip)) _candidates.Add(new Entry(target, rect, order++));
+            if (target.CanFocus && Overlaps(rect, clip)) _candidates.Add(new Entry(target, rect, list, list is null ? rect : listView, order++));
             break;
         }
         var children = node.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i], clip, ref order);
+        for (var i = 0; i < children.Count; i++) Walk(children[i], clip, list, listView, ref order);
     }
 
     private int IndexOf(IFocusable? target)
@@ -406,19 +417,30 @@ public sealed class KeyboardFocus
         painter.FillRect(new Rect(r.XMax - w, r.Y + w, w, r.Height - 2 * w), color);
     }
 
-    private readonly record struct Entry(IFocusable Target, Rect Rect, int Order);
+    /// <param name="Place">Where it stands in the reading order: its own rectangle, or its list's view.</param>
+    private readonly record struct Entry(IFocusable Target, Rect Rect, ScrollRect? List, Rect Place, int Order);
 
-    /// <summary>Rows from the top (controls whose heights mostly overlap share a row), then left to right.</summary>
+    /// <summary>
+    /// Rows from the top (controls whose heights mostly overlap share a row), then left to right. A
+    /// scrolled list reads as one block where its view is, its rows in their own order inside it,
+    /// wherever they are scrolled to.
+    /// </summary>
     private sealed class ReadingOrder : IComparer<Entry>
     {
         public static readonly ReadingOrder Instance = new();
 
         public int Compare(Entry a, Entry b)
         {
-            var overlap = MathF.Min(a.Rect.YMax, b.Rect.YMax) - MathF.Max(a.Rect.Y, b.Rect.Y);
-            if (overlap < MathF.Min(a.Rect.Height, b.Rect.Height) * 0.5f) return b.Rect.YMax.CompareTo(a.Rect.YMax);
-            var x = a.Rect.X.CompareTo(b.Rect.X);
-            return x != 0 ? x : a.Order.CompareTo(b.Order);
+            var sameList = ReferenceEquals(a.List, b.List);
+            var c = sameList ? Compare(a.Rect, b.Rect) : Compare(a.Place, b.Place);
+            return c != 0 ? c : a.Order.CompareTo(b.Order);
+        }
+
+        private static int Compare(Rect a, Rect b)
+        {
+            var overlap = MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y);
+            if (overlap < MathF.Min(a.Height, b.Height) * 0.5f) return b.YMax.CompareTo(a.YMax);
+            return a.X.CompareTo(b.X);
         }
     }
 }

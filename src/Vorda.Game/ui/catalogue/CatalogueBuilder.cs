@@ -4,6 +4,7 @@ using Vorda.Engine.Core;
 using Vorda.Engine.Mathematics;
 using Vorda.Engine.Ui;
 using Vorda.Game.Config;
+using Vorda.Game.Core;
 using Vorda.Game.Scenes;
 using Vorda.Game.Stage;
 using static Vorda.Game.Scenes.SceneWidgets;
@@ -332,5 +333,7 @@ public static class CatalogueBuilder
         panel.txtPrice = price;
         panel.objUnlocked = unlocked.SceneObject;
         popupArea.AddComponent<RewardOnUnlock>().popupReward = main._popupReward;
+        // Gold or video, an unlock ends the same way: claiming the card closes the unlock popup.
+        if (main._popupReward is { } reward) reward.Claimed += () => GameController.Instance.RequestShowPopupVideoReward(false);
     }
 }
