@@ -7,7 +7,7 @@ using RlKey = Raylib_cs.KeyboardKey;
 namespace Vorda.Engine.Raylib;
 
 /// <summary>The desktop window: size, device input, minimize and close state.</summary>
-public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
+public sealed class RaylibWindow : IScreen, IWindowMode, IInputSource, IDisposable
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private readonly XButtonWatch? _buttons;
@@ -57,6 +57,11 @@ public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
         if (!_fullscreen) _windowed = Windowed();
         Raylib_cs.Raylib.ToggleBorderlessWindowed();
         _fullscreen = !_fullscreen;
+    }
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen != _fullscreen) ToggleFullscreen();
     }
 
     /// <summary>The windowed size and place (the one before full screen, while full screen) and the full-screen state.</summary>

@@ -71,6 +71,21 @@ public sealed class Runtime : IDisposable
     /// <summary>Whether this frame changed the picture; see <see cref="FrameActivity"/>.</summary>
     public FrameActivity Activity { get; } = new();
     public IScreen Screen => _options.Screen;
+
+    /// <summary>Full screen or windowed, where the screen is a window that can switch.</summary>
+    public IWindowMode? WindowMode => _options.Screen as IWindowMode;
+
+    /// <summary>
+    /// How many particles effects emit, from 0 to 1 of what their settings say; the player's
+    /// "reduce motion" turns it down.
+    /// </summary>
+    public float ParticleIntensity
+    {
+        get => _particleIntensity;
+        set => _particleIntensity = Math.Clamp(value, 0f, 1f);
+    }
+
+    private float _particleIntensity = 1f;
     public IAudioBackend AudioBackend => _options.Audio;
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }

@@ -39,11 +39,13 @@ public static class GameplayScene
         BuildBackground(main);
         CameraBackground.Build(CameraOrder);
         var area = BuildBoard(screen, main);
+        var board = area.Parent!;
         BuildTip(area, main);
         // Over the first-run tip: a player who opens the calculator is using it.
         main._caculatorPanel = CalculatorBuilder.Build(area);
         main._caculatorPanel.AddComponent<Closable>().close = main.ShowCameraMode;
         BuildPopups(main);
+        SettingsBuilder.Build(main._rectPopup!.SceneObject, board.FindChild("TopBar")!);
         CatalogueBuilder.Build(main, area).AddComponent<Closable>().close = main.ShowCameraMode;
         screen.AddComponent<ScreenPreview>();
         // Over every screen while progress cannot be saved.

@@ -82,12 +82,16 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
         controller.OnGoldChange += _onGoldChange;
         controller.OnChangeBgSelected += _onChangeBgSelected;
 
+        // The player's preferences, and the music when it is on.
+        Settings.Preferences.ApplyAll();
         if (controller.isFirstInit) PopupTip?.ShowTip();
         if (GameModel.Instance is { profileData: not null } model) controller.RequestApplyBg(model.IdBgSelected);
         else Log.Warning("The main screen started without a profile; the stored background is not applied.");
         if (GameModel.Instance is { profileData: not null }) controller.RequestGetGoldUser(_onGoldChange);
         AdsManager.Instance?.RequestShowBanner(_fitToBanner, null);
     }
+
+    protected override void OnUpdate() => Settings.Preferences.FollowWindow();
 
     protected override void OnDestroyInstance()
     {
