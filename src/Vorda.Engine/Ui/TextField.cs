@@ -41,6 +41,9 @@ public sealed class TextField : Graphic, IPointerDownHandler, IPointerShapeSourc
     /// <summary>Space between the field's left and right edges and the text, in canvas units.</summary>
     public float Inset { get; set; } = 16;
 
+    /// <summary>Space kept free at the right edge (for a clear control inside the box); <see cref="Inset"/> when not set.</summary>
+    public float? RightInset { get; set; }
+
     /// <summary>Most characters the text may hold; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
 
@@ -297,7 +300,8 @@ public sealed class TextField : Graphic, IPointerDownHandler, IPointerShapeSourc
         var screen = ctx.ToScreen(rect);
         var size = FontSize * ctx.ScaleFactor * scale.Y;
         var inset = Inset * ctx.ScaleFactor * scale.X;
-        var inner = MathF.Max(0, screen.Width - 2 * inset);
+        var rightInset = (RightInset ?? Inset) * ctx.ScaleFactor * scale.X;
+        var inner = MathF.Max(0, screen.Width - inset - rightInset);
         var lineHeight = metrics.LineHeight(size);
         var top = screen.Y + (screen.Height - lineHeight) / 2;
         var focused = IsFocused;
@@ -310,7 +314,7 @@ public sealed class TextField : Graphic, IPointerDownHandler, IPointerShapeSourc
         _scroll = Math.Clamp(_scroll, 0, MathF.Max(0, full - inner));
         var left = screen.X + inset - _scroll;
 
-        ctx.Painter.PushClip(screen with { X = screen.X + inset * 0.5f, Width = MathF.Max(0, screen.Width - inset) });
+        ctx.Painter.PushClip(screen with { X = screen.X + inset * 0.5f, Width = MathF.Max(0, screen.Width - rightInset) });
         if (_text.Length == 0)
         {
             if (Placeholder.Length > 0)

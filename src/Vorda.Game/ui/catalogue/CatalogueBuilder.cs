@@ -28,6 +28,10 @@ public static class CatalogueBuilder
     private static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
     private static readonly Color Track = new(1f, 1f, 1f, 0.12f);
 
+    // On the search box's colour, typed text has a contrast of about 9 : 1 and the placeholder about 4.5 : 1.
+    private static readonly Color SearchText = new(0.97f, 0.97f, 1f);
+    private static readonly Color SearchPlaceholder = new(0.66f, 0.7f, 0.84f);
+
     /// <summary>Builds everything; <paramref name="boardArea"/> is the space between the top bar and the mode bar.</summary>
     public static PopupCardInfo Build(UIGamePlay main, SceneObject boardArea)
     {
@@ -95,7 +99,12 @@ public static class CatalogueBuilder
         BuildHeader(popup, popup._rectCard.SceneObject, cards.Parent!.RectTransform);
         Grid(cards, CardCell, new Vector2(22, 26), columns: 4);
         popup._content = cards;
+        popup.scrollCards = cards.Parent!.GetComponent<ScrollRect>();
         popup.itemView = CardTemplate(templates);
+        var noMatch = Text("txtNoMatch", popup._rectCard.SceneObject, UiLayout.Top, new Vector2(0, -HeaderHeight - 120), new Vector2(900, 140), "", 44, Palette.Soft);
+        noMatch.RaycastTarget = false;
+        noMatch.SceneObject.SetActive(false);
+        popup.txtNoMatch = noMatch;
 
         var themes = Scroll(popup._rectTheme.SceneObject, "ScrollThemes", 20);
         Grid(themes, ThemeCell, new Vector2(30, 30), columns: 2);
@@ -168,13 +177,25 @@ public static class CatalogueBuilder
 
         var search = UiLayout.Box("inputSearch", header, new Vector2(1, 1), new Vector2(-40, -110), new Vector2(420, 76));
         search.RectTransform.Pivot = new Vector2(1, 1);
+        // The box itself: drawn, and the whole of it takes the click.
+        var box = search.AddComponent<Image>();
+        box.Color = Palette.Secondary;
+        box.CornerRadius = 38;
         var field = search.AddComponent<TextField>();
-        field.Color = Palette.Secondary;
+        field.Color = SearchText;
+        field.PlaceholderColor = SearchPlaceholder;
+        field.CaretColor = SearchText;
         field.Placeholder = "Search cards";
         field.FontSize = 36;
+        field.Inset = 28;
+        field.RightInset = 76;
         field.CharacterLimit = 24;
         field.FindShortcut = true;
         popup.inputSearch = field;
+        var clear = Button("btnClear", search, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(60, 60), "\u00d7", Palette.Pill, 44, 30);
+        clear.SceneObject.RectTransform.Pivot = new Vector2(1, 0.5f);
+        clear.SceneObject.SetActive(false);
+        popup.btnClearSearch = clear;
 
         var fit = page.AddComponent<CardsHeaderFit>();
         fit.header = header.RectTransform;
