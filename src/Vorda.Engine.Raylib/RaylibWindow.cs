@@ -7,7 +7,7 @@ using RlKey = Raylib_cs.KeyboardKey;
 namespace Vorda.Engine.Raylib;
 
 /// <summary>The desktop window: size, device input, minimize and close state.</summary>
-public sealed class RaylibWindow : IScreen, IWindowMode, IInputSource, IDisposable
+public sealed class RaylibWindow : IScreen, IWindowMode, IClipboard, IInputSource, IDisposable
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private readonly XButtonWatch? _buttons;
@@ -58,6 +58,8 @@ public sealed class RaylibWindow : IScreen, IWindowMode, IInputSource, IDisposab
         Raylib_cs.Raylib.ToggleBorderlessWindowed();
         _fullscreen = !_fullscreen;
     }
+
+    public void SetText(string text) => Raylib_cs.Raylib.SetClipboardText(text);
 
     public void SetFullscreen(bool fullscreen)
     {

@@ -75,6 +75,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Full screen or windowed, where the screen is a window that can switch.</summary>
     public IWindowMode? WindowMode => _options.Screen as IWindowMode;
 
+    /// <summary>The desktop's clipboard, where the screen is a window that has one.</summary>
+    public IClipboard? Clipboard => _options.Screen as IClipboard;
+
     /// <summary>
     /// How many particles effects emit, from 0 to 1 of what their settings say; the player's
     /// "reduce motion" turns it down.

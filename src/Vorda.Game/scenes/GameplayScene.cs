@@ -208,6 +208,19 @@ public static class GameplayScene
 
         main._popupReward = BuildReward(area);
 
+        var link = Popup("linkPopup", area, UIGamePlay.LinkNotOpenedTitle, "No program on this computer opens store links. To rate the app, open this address yourself:", height: 700);
+        var address = Rounded("Address", link.Face, UiLayout.Top, new Vector2(0, -330), new Vector2(800, 100), Palette.Pill, 24);
+        address.RaycastTarget = false;
+        var linkText = Text("txtLink", address.SceneObject, UiLayout.Centre, Vector2.Zero, new Vector2(770, 90), "", 40, Palette.Gold);
+        linkText.Wrap = false;
+        main.txtLink = linkText;
+        var copy = Button("BtnCopy", link.Face, UiLayout.Bottom, new Vector2(0, 60), new Vector2(560, 130), UIGamePlay.CopyCaption, Palette.Accent);
+        copy.OnClicked += _ => main.CopyLink();
+        link.Close.OnClicked += _ => main.HideLinkNotOpened();
+        FocusFirst(link.Root, copy);
+        main.btnCopyLink = copy;
+        main.linkPopup = link.Root;
+
         // Last, in the popup area, so a notice draws over the popups too (a refusal is raised while the
         // card-unlock popup is open); a notice raised by the controller brings it to the front again.
         // The notice line: a notice rises from 450 to 250 units below the area's top, under the gold.

@@ -42,6 +42,15 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
 
     public PopupReward? _popupReward;
 
+    public const string LinkNotOpenedTitle = "Store page not opened";
+    public const string CopyCaption = "Copy address";
+    public const string CopiedCaption = "Copied \u2713";
+
+    /// <summary>Shown when no program here opens a link: its address, to copy.</summary>
+    public SceneObject? linkPopup;
+    public Label? txtLink;
+    public XButton? btnCopyLink;
+
     public RectTransform? _rectBoard;
     public RectTransform? _rectPopup;
     public RectTransform? _rectBannerTop;
@@ -144,10 +153,30 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
     public void RateUsNow()
     {
         GameController.Instance.RequestUnlockBgRating();
-        Application.OpenURL(StoreLink + Application.Identifier);
+        var link = StoreLink + Application.Identifier;
+        var opened = Application.OpenURL(link);
         Application.Settings.SetInt(CONST_RATE, 1);
         ratePopup?.SetActive(false);
+        // The theme is the player's all the same; the page is theirs to open by hand.
+        if (!opened) ShowLinkNotOpened(link);
     }
+
+    /// <summary>Says that a page could not be opened and shows its address, with a control that copies it.</summary>
+    public void ShowLinkNotOpened(string link)
+    {
+        if (txtLink is not null) txtLink.Text = link;
+        if (btnCopyLink is not null) btnCopyLink.Text = CopyCaption;
+        linkPopup?.SetActive(true);
+    }
+
+    public void CopyLink()
+    {
+        if (txtLink is null || SceneObject.Runtime.Clipboard is not { } clipboard) return;
+        clipboard.SetText(txtLink.Text);
+        if (btnCopyLink is not null) btnCopyLink.Text = CopiedCaption;
+    }
+
+    public void HideLinkNotOpened() => linkPopup?.SetActive(false);
 
     /// <summary>The rate popup's decline and close controls.</summary>
     public void HideRateUs() => ratePopup?.SetActive(false);
