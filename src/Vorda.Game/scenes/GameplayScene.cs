@@ -199,8 +199,17 @@ public static class GameplayScene
         pay.Close.OnClicked += _ => controller.RequestShowPoupPayMoney(false, 0);
         main.payMoneyPopup = pay.Root;
 
-        var theme = Popup("videoBgPopup", area, "Unlock this theme", "Watch a short video to set this theme behind your monsters.");
-        var watchTheme = Button("BtnWatch", theme.Face, UiLayout.Bottom, new Vector2(0, 120), new Vector2(640, 140), "Watch video", Palette.Video);
+        var theme = Popup("videoBgPopup", area, "Unlock this theme", "Watch a short video to unlock this theme.", height: 860);
+        theme.Body.RectTransform.SizeDelta = new Vector2(800, 70);
+        var picture = Rounded("imgTheme", theme.Face, UiLayout.Top, new Vector2(0, -250), new Vector2(400, 210), Palette.Secondary, 24);
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        main.imgTheme = picture;
+        var themeName = Text("txtThemeName", theme.Face, UiLayout.Top, new Vector2(0, -470), new Vector2(800, 80), "", 52, Palette.Gold);
+        themeName.Style = FontStyle.Bold;
+        themeName.RaycastTarget = false;
+        main.txtThemeName = themeName;
+        var watchTheme = Button("BtnWatch", theme.Face, UiLayout.Bottom, new Vector2(0, 80), new Vector2(640, 140), "Watch video", Palette.Video);
         watchTheme.OnClicked += _ => main.WatchVideoBg();
         FocusFirst(theme.Root, watchTheme);
         theme.Close.OnClicked += _ => main.HidePopupWatchVideoBG();

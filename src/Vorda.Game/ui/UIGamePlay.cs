@@ -48,6 +48,10 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
 
     /// <summary>Shown when no program here opens a link: its address, to copy.</summary>
     public SceneObject? linkPopup;
+
+    /// <summary>The theme-video popup's picture and name of the theme it unlocks.</summary>
+    public Image? imgTheme;
+    public Label? txtThemeName;
     public Label? txtLink;
     public XButton? btnCopyLink;
 
@@ -183,7 +187,21 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
 
     // ---- theme video ----
 
-    public void ShowPopupWatchVideoBg() => videoBgPopup?.SetActive(true);
+    /// <summary>The theme-video popup, naming and showing the theme the video unlocks.</summary>
+    public void ShowPopupWatchVideoBg()
+    {
+        if (GameModel.Instance?.ThemeDataSelected is { } theme)
+        {
+            if (txtThemeName is not null) txtThemeName.Text = theme.Name;
+            if (imgTheme is not null)
+            {
+                var icon = SpriteManager.Instance?.GetSprIconBg(theme.Id);
+                imgTheme.Sprite = icon;
+                imgTheme.Color = icon is null ? ThemeSwatch.Of(theme.Id) : Color.White;
+            }
+        }
+        videoBgPopup?.SetActive(true);
+    }
 
     public void HidePopupWatchVideoBG() => videoBgPopup?.SetActive(false);
 
