@@ -37,10 +37,12 @@ public static class GameplayScene
         var main = screen.AddComponent<UIGamePlay>();
         screen.AddComponent<ButtonHover>();
         BuildBackground(main);
-        CameraBackground.Build(CameraOrder);
+        var camera = CameraBackground.Build(CameraOrder);
         var area = BuildBoard(screen, main);
         var board = area.Parent!;
         BuildTip(area, main);
+        // Over the first-run tip, which can fill a short board area.
+        main._cameraCaption = BuildCameraCaption(area, camera);
         // Over the first-run tip: a player who opens the calculator is using it.
         main._caculatorPanel = CalculatorBuilder.Build(area);
         main._caculatorPanel.AddComponent<Closable>().close = main.ShowCameraMode;
@@ -50,6 +52,25 @@ public static class GameplayScene
         screen.AddComponent<ScreenPreview>();
         // Over every screen while progress cannot be saved.
         SaveNotice.Create();
+    }
+
+    /// <summary>Near the top of the board area, over the theme and the tip, under every popup.</summary>
+    private static CameraCaption BuildCameraCaption(SceneObject area, Stage.PhoneCamera camera)
+    {
+        var box = UiLayout.Box("CameraCaption", area, UiLayout.Top, new Vector2(0, -40), new Vector2(900, 100));
+        box.RectTransform.Pivot = UiLayout.Top;
+        var backing = box.AddComponent<LabelBacking>();
+        backing.Color = Palette.Pill;
+        var label = box.AddComponent<Label>();
+        label.FontSize = 40;
+        label.Style = FontStyle.Bold;
+        label.Text = "";
+        label.RaycastTarget = false;
+        backing.Label = label;
+        var caption = box.AddComponent<CameraCaption>();
+        caption.label = label;
+        caption.camera = camera;
+        return caption;
     }
 
     private static void BuildBackground(UIGamePlay main)
