@@ -45,7 +45,7 @@ public static class GameplayScene
         main._caculatorPanel = CalculatorBuilder.Build(area);
         main._caculatorPanel.AddComponent<Closable>().close = main.ShowCameraMode;
         BuildPopups(main);
-        SettingsBuilder.Build(main._rectPopup!.SceneObject, board.FindChild("TopBar")!);
+        SettingsBuilder.Build(main._rectPopup!.SceneObject, board);
         CatalogueBuilder.Build(main, area).AddComponent<Closable>().close = main.ShowCameraMode;
         screen.AddComponent<ScreenPreview>();
         // Over every screen while progress cannot be saved.

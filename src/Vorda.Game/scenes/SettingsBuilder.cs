@@ -18,11 +18,11 @@ public static class SettingsBuilder
     private const float Height = 1060;
     private const float LabelX = 60, SwitchX = 400, DownX = 545, BarX = 695, UpX = 840;
 
-    /// <summary>The popup goes in the popup area; the gear at the left end of <paramref name="topBar"/>.</summary>
-    public static SettingsPanel Build(SceneObject popupArea, SceneObject topBar)
+    /// <summary>The popup goes in the popup area; the gear on <paramref name="board"/>, placed for the window's shape.</summary>
+    public static SettingsPanel Build(SceneObject popupArea, SceneObject board)
     {
         ArgumentNullException.ThrowIfNull(popupArea);
-        ArgumentNullException.ThrowIfNull(topBar);
+        ArgumentNullException.ThrowIfNull(board);
         var parts = Popup(Name, popupArea, "Settings", "", Height);
         parts.Body.SceneObject.SetActive(false);
         var face = parts.Face;
@@ -47,7 +47,8 @@ public static class SettingsBuilder
         panel.txtAbout = Text("txtAbout", face, UiLayout.Bottom, new Vector2(0, 50), new Vector2(820, 60), "", 34, Palette.Soft);
         FocusFirst(parts.Root, panel.btnMusic);
 
-        var gear = Button("BtnSettings", topBar, new Vector2(0, 0.5f), new Vector2(30 + GearSize / 2, -6), new Vector2(GearSize, GearSize), "\u2699", Palette.Pill, 72, GearSize / 2);
+        var gear = Button("BtnSettings", board, new Vector2(0, 1), Vector2.Zero, new Vector2(GearSize, GearSize), "\u2699", Palette.Pill, 72, GearSize / 2);
+        gear.AddComponent<GearPlace>().Size = GearSize;
         gear.OnClicked += _ => panel.Show();
         return panel;
     }

@@ -23,7 +23,7 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Contains(nameof(TypeSound.bgm_ingame), world.Host.Audio.Played);
         Assert.Equal(0.75f, Music(world).Volume, 3);
 
-        MainScreen.ButtonIn(MainScreen.Find("TopBar"), "BtnSettings").Click();
+        MainScreen.Find("BtnSettings").GetComponent<XButton>()!.Click();
         Assert.True(Panel.SceneObject.ActiveSelf);
         for (var i = 0; i < 5; i++) Panel.btnMusicDown!.Click();
         Assert.Equal(0.75f * 0.5f, Music(world).Volume, 3);
@@ -53,7 +53,7 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.False(Preferences.MusicOn);
         Assert.Equal(0.7f, SoundManager.Instance!.SoundLevel, 3);
         Assert.Equal(Preferences.ReducedParticles, Runtime.Current.ParticleIntensity);
-        MainScreen.ButtonIn(MainScreen.Find("TopBar"), "BtnSettings").Click();
+        MainScreen.Find("BtnSettings").GetComponent<XButton>()!.Click();
         Assert.Equal("Off", Panel.btnMusic!.Text);
         Assert.Equal("70%", Panel.txtSoundLevel!.Text);
     }
