@@ -17,6 +17,8 @@ public sealed record AppOptions
           --screenshot PATH      write the last frame to PATH as PNG just before quitting
           --set KEY=VALUE        override an app setting of content/appsettings.json
           --scene NAME           open this scene instead of the boot scene (for developers)
+          --verbose              show the log's info lines on the console too (the console
+                                 otherwise shows warnings, errors and the data folder)
           --help                 show this text
         """;
 
@@ -32,6 +34,7 @@ public sealed record AppOptions
     public double? QuitAfter { get; init; }
     public string? Screenshot { get; init; }
     public string? Scene { get; init; }
+    public bool Verbose { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> Overrides { get; init; } = [];
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
@@ -67,6 +70,7 @@ public sealed record AppOptions
                         o = o with { Width = w, Height = h, SizeGiven = true };
                         break;
                     case "--fullscreen": o = o with { Fullscreen = true }; break;
+                    case "--verbose": o = o with { Verbose = true }; break;
                     case "--fps": o = o with { Fps = Int(arg, Next(), 0, 1000) }; break;
                     case "--quit-after": o = o with { QuitAfter = Seconds(arg, Next()) }; break;
                     case "--screenshot": o = o with { Screenshot = NonEmpty(arg, Next()) }; break;

@@ -44,6 +44,13 @@ public sealed class RaylibWindow : IScreen, IWindowMode, IClipboard, IInputSourc
 
     public void Restore() => Raylib_cs.Raylib.RestoreWindow();
 
+    /// <summary>Out of the taskbar if minimized, then raised and given the keyboard.</summary>
+    public void BringToFront()
+    {
+        if (IsMinimized) Restore();
+        Raylib_cs.Raylib.SetWindowFocused();
+    }
+
     /// <summary>Shows a window that was opened hidden.</summary>
     public void Show() => Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
