@@ -275,6 +275,10 @@ public static class GameplayScene
         label.RaycastTarget = false;
         backing.Label = label;
         main.txtNotify = label;
+        var closable = notice.AddComponent<Closable>();
+        closable.close = main.HideNotice;
+        closable.Enabled = false;
+        main.noticeClosable = closable;
     }
 
     private static PopupReward BuildReward(SceneObject area)

@@ -67,6 +67,10 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
     private Action<int>? _onGoldChange;
     private Action<int>? _onChangeBgSelected;
     private Action? _fadeNotify;
+    private Action? _noticeGone;
+
+    /// <summary>The notice on the open stack while it shows, so Escape puts it away first.</summary>
+    public Closable? noticeClosable;
     private Action? _fitToBanner;
     private Action? _fitBannerStrip;
 
@@ -80,6 +84,7 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
         _onGoldChange = OnGoldChange;
         _onChangeBgSelected = OnChangeBgSelected;
         _fadeNotify = FadeNotify;
+        _noticeGone = NoticeGone;
         _fitToBanner = FitToBanner;
         _fitBannerStrip = FitBannerStrip;
     }
@@ -258,11 +263,26 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
         rect.AnchoredPosition = new Vector2(0, NoticeStartY);
         txtNotify.Color = Color.White;
         tweenNotify = rect.MoveAnchoredYTo(NoticeEndY, 0.5f).SetEase(Ease.OutCirc).SetSnapping(false).OnComplete(_fadeNotify);
+        if (noticeClosable is not null) noticeClosable.Enabled = true;
     }
 
     private void FadeNotify()
     {
-        if (txtNotify is not null) tweenNotifyColor = txtNotify.FadeTo(0f, 0.5f);
+        if (txtNotify is not null) tweenNotifyColor = txtNotify.FadeTo(0f, 0.5f).OnComplete(_noticeGone);
+    }
+
+    private void NoticeGone()
+    {
+        if (noticeClosable is not null) noticeClosable.Enabled = false;
+    }
+
+    /// <summary>Escape on a notice: it goes at once.</summary>
+    public void HideNotice()
+    {
+        tweenNotify?.Kill();
+        tweenNotifyColor?.Kill();
+        if (txtNotify is not null) txtNotify.Color = txtNotify.Color with { A = 0 };
+        NoticeGone();
     }
 
     private static void ShowBackground(Image? image, Sprite? sprite, int id)

@@ -40,6 +40,28 @@ public sealed class EscapeAndKeyboardTests
         Assert.True(host.Runtime.QuitRequested);
     }
 
+    [Fact]
+    public void A_notice_raised_over_a_popup_goes_first_then_the_popup()
+    {
+        using var world = new MainScreen();
+        var host = world.Host;
+        MainScreen.Controller.RequestSelectCard(10);
+        MainScreen.Controller.RequestShowPopupVideoReward(true);
+        world.Screen.ShowNotifyContent("No ads to load! Please comeback later!");
+        host.Step();
+        host.TapKey(Key.Escape);
+        Assert.Equal(0f, world.Screen.txtNotify!.Color.A);
+        Assert.True(Open("videoPopup"));
+        host.TapKey(Key.Escape);
+        Assert.False(Open("videoPopup"));
+
+        // A notice that has faded by itself is off the stack.
+        world.Screen.ShowNotifyContent("This card has been unlocked!!!");
+        host.RunFor(1.2);
+        host.TapKey(Key.Escape);
+        Assert.True(QuitConfirmation.Instance!.IsOpen);
+    }
+
     [Theory]
     [InlineData("Enter", true)]
     [InlineData("Stay", false)]
