@@ -9,6 +9,6 @@ namespace Vorda.Engine.Ui;
 /// </summary>
 public sealed class FocusScope : Component
 {
-    /// <summary>The control that takes the focus when the scope opens, and Enter when nothing has it.</summary>
+    /// <summary>The control that takes the focus when the scope opens.</summary>
     public IFocusable? Default { get; set; }
 }

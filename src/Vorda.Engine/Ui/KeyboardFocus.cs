@@ -91,7 +91,7 @@ public sealed class KeyboardFocus
             case Key.Left or Key.Right or Key.Up or Key.Down:
                 return RingVisible && Focused is not null && Arrow(key);
             case Key.Enter or Key.KeypadEnter or Key.Space:
-                return Press(key);
+                return Press();
             case Key.PageUp or Key.PageDown or Key.Home or Key.End:
                 return Scroll(key);
             case Key.Escape:
@@ -108,19 +108,12 @@ public sealed class KeyboardFocus
         }
     }
 
-    private bool Press(Key key)
+    /// <summary>Only while the ring shows: otherwise Enter is the screen's (the calculator's total).</summary>
+    private bool Press()
     {
-        if (RingVisible && IsUsable(Focused))
-        {
-            Focused!.PressFromKeyboard();
-            return true;
-        }
-        if (key != Key.Space && _scope?.Default is { } fallback && IsUsable(fallback) && Inside(fallback, _scope))
-        {
-            fallback.PressFromKeyboard();
-            return true;
-        }
-        return false;
+        if (!RingVisible || !IsUsable(Focused)) return false;
+        Focused!.PressFromKeyboard();
+        return true;
     }
 
     private void Step(int direction)

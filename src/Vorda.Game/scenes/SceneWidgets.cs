@@ -100,7 +100,7 @@ internal static class SceneWidgets
         root.AddComponent<Closable>().close = close.Click;
     }
 
-    /// <summary>The control a popup's keyboard focus starts on, which Enter presses.</summary>
+    /// <summary>The control a popup's keyboard focus starts on.</summary>
     public static void FocusFirst(SceneObject root, IFocusable control) => root.GetComponent<FocusScope>()!.Default = control;
 
     /// <summary>A coin: a gold disc with a deeper rim.</summary>
