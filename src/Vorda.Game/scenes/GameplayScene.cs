@@ -57,14 +57,7 @@ public static class GameplayScene
     {
         var box = UiLayout.Box("CameraCaption", area, UiLayout.Top, new Vector2(0, -40), new Vector2(900, 100));
         box.RectTransform.Pivot = UiLayout.Top;
-        var backing = box.AddComponent<LabelBacking>();
-        backing.Color = Palette.Pill;
-        var label = box.AddComponent<Label>();
-        label.FontSize = 40;
-        label.Style = FontStyle.Bold;
-        label.Text = "";
-        label.RaycastTarget = false;
-        backing.Label = label;
+        var label = PlateLabel(box, Palette.Pill, 40);
         var caption = box.AddComponent<CameraCaption>();
         caption.label = label;
         caption.camera = camera;
@@ -265,16 +258,8 @@ public static class GameplayScene
         var notice = UiLayout.Box("txtNotify", area, UiLayout.Top, new Vector2(0, UIGamePlay.NoticeStartY), NoticePlace.PortraitSize);
         notice.RectTransform.Pivot = UiLayout.Centre;
         notice.AddComponent<NoticePlace>();
-        var backing = notice.AddComponent<LabelBacking>();
-        backing.Color = Palette.Plate;
-        var label = notice.AddComponent<Label>();
-        label.FontSize = 44;
-        label.Style = FontStyle.Bold;
-        label.Text = "";
         // It lets taps through to the popup beneath while it shows.
-        label.RaycastTarget = false;
-        backing.Label = label;
-        main.txtNotify = label;
+        main.txtNotify = PlateLabel(notice, Palette.Plate, 44);
         var closable = notice.AddComponent<Closable>();
         closable.close = main.HideNotice;
         closable.Enabled = false;

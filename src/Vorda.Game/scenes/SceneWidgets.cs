@@ -103,6 +103,23 @@ internal static class SceneWidgets
     /// <summary>The control a popup's keyboard focus starts on.</summary>
     public static void FocusFirst(SceneObject root, IFocusable control) => root.GetComponent<FocusScope>()!.Default = control;
 
+    /// <summary>
+    /// Bold text on a rounded plate that fades with it (notices, captions); empty until shown, and
+    /// it lets taps through to what lies beneath.
+    /// </summary>
+    public static Label PlateLabel(SceneObject obj, Color plate, float fontSize)
+    {
+        var backing = obj.AddComponent<LabelBacking>();
+        backing.Color = plate;
+        var label = obj.AddComponent<Label>();
+        label.FontSize = fontSize;
+        label.Style = FontStyle.Bold;
+        label.Text = "";
+        label.RaycastTarget = false;
+        backing.Label = label;
+        return label;
+    }
+
     /// <summary>A coin: a gold disc with a deeper rim.</summary>
     public static void Coin(SceneObject parent, Vector2 anchor, Vector2 position, float size)
     {
