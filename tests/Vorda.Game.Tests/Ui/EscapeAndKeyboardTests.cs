@@ -62,6 +62,28 @@ public sealed class EscapeAndKeyboardTests
         Assert.True(QuitConfirmation.Instance!.IsOpen);
     }
 
+    [Fact]
+    public void In_the_calculator_Escape_cancels_a_pending_change_before_it_closes_the_calculator()
+    {
+        using var world = new MainScreen();
+        var host = world.Host;
+        world.Screen.ClickOption3();
+        host.Step();
+        host.TapKey(Key.D5);
+        var panel = world.Screen._caculatorPanel!;
+        var players = new List<Vorda.Game.Ui.Calculator.Player>();
+        panel.SceneObject.GetComponentsInChildren(players);
+        var player = players.Single(p => p.IsBoardShown);
+        var before = player.LifePoint;
+
+        host.TapKey(Key.Escape);
+        Assert.False(player.IsBoardShown);
+        Assert.Equal(before, player.LifePoint);
+        Assert.True(panel.SceneObject.ActiveSelf);
+        host.TapKey(Key.Escape);
+        Assert.False(panel.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("Enter", true)]
     [InlineData("Stay", false)]
