@@ -63,6 +63,10 @@ public sealed class KeyboardFocus
         var control = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
         for (var i = 0; i < keys.Count;)
         {
+            // A quick Ctrl+F can come and go between two polls: a modifier pressed earlier in the
+            // frame's queue counts as held for the keys after it.
+            shift |= keys[i] is Key.LeftShift or Key.RightShift;
+            control |= keys[i] is Key.LeftControl or Key.RightControl;
             if (Take(keys[i], shift, control)) keys.RemoveAt(i);
             else i++;
         }

@@ -129,6 +129,8 @@ public sealed class TextField : Graphic, IPointerDownHandler, IPointerShapeSourc
         for (var i = 0; i < keys.Count; i++)
         {
             var key = keys[i];
+            // Held, or pressed earlier in this frame's queue (a quick Ctrl+A between two polls).
+            control |= key is Key.LeftControl or Key.RightControl;
             if (control && key == Key.A) SelectAll();
             else if (key is Key.Enter or Key.KeypadEnter)
             {

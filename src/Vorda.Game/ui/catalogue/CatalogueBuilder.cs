@@ -28,9 +28,10 @@ public static class CatalogueBuilder
     private static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
     private static readonly Color Track = new(1f, 1f, 1f, 0.12f);
 
-    // On the search box's colour, typed text has a contrast of about 9 : 1 and the placeholder about 4.5 : 1.
+    // On the search box's colour, typed text has a contrast of about 13 : 1 and the placeholder about 4.8 : 1.
+    private static readonly Color SearchBox = new(0.14f, 0.165f, 0.26f);
     private static readonly Color SearchText = new(0.97f, 0.97f, 1f);
-    private static readonly Color SearchPlaceholder = new(0.66f, 0.7f, 0.84f);
+    private static readonly Color SearchPlaceholder = new(0.55f, 0.59f, 0.72f);
 
     /// <summary>Builds everything; <paramref name="boardArea"/> is the space between the top bar and the mode bar.</summary>
     public static PopupCardInfo Build(UIGamePlay main, SceneObject boardArea)
@@ -171,7 +172,7 @@ public static class CatalogueBuilder
         search.RectTransform.Pivot = new Vector2(1, 1);
         // The box itself: drawn, and the whole of it takes the click.
         var box = search.AddComponent<Image>();
-        box.Color = Palette.Secondary;
+        box.Color = SearchBox;
         box.CornerRadius = 38;
         var field = search.AddComponent<TextField>();
         field.Color = SearchText;
