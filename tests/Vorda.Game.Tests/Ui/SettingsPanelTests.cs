@@ -59,6 +59,19 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
+    public void Full_screen_switched_with_the_key_is_remembered_and_a_stored_full_screen_comes_back_at_start()
+    {
+        using (var first = new MainScreen(dataFolder: _data))
+        {
+            first.Host.Screen.IsFullscreen = true; // as F11 does
+            first.Host.Step();
+            Assert.True(Preferences.FullScreen);
+        }
+        using var second = new MainScreen(dataFolder: _data);
+        Assert.True(second.Host.Screen.IsFullscreen);
+    }
+
+    [Fact]
     public void Levels_stay_between_none_and_full()
     {
         using var world = new MainScreen(dataFolder: _data);
