@@ -36,17 +36,6 @@ public sealed class KeyboardFocus
     /// <summary>Whether the ring shows: the keyboard moved the focus last.</summary>
     public bool RingVisible { get; private set; }
 
-    /// <summary>The topmost open scope, as of the last key or drawn ring.</summary>
-    public FocusScope? Scope => _scope;
-
-    /// <summary>Moves the focus to a control and shows the ring, as Tab would.</summary>
-    public void MoveTo(IFocusable target)
-    {
-        FollowScope();
-        SetFocus(target);
-        RingVisible = true;
-    }
-
     internal void Dispatch(InputState input)
     {
         if (input.PointerPressed)
