@@ -163,7 +163,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
             }
             if (!response.IsSuccessStatusCode)
             {
-                await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} answered {(int)response.StatusCode} {response.ReasonPhrase}.").ConfigureAwait(false);
+                await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} answered {(int)response.StatusCode} {LogText.Quote(response.ReasonPhrase)}.").ConfigureAwait(false);
                 return;
             }
             // The client buffers at most the limit; a client passed in may not, so the size is checked here too.
