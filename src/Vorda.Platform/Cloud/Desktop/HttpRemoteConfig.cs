@@ -18,6 +18,9 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
     /// <summary>The largest answer read: a configuration of a few keys is a few hundred bytes.</summary>
     public const long MaxBodyBytes = 1024 * 1024;
 
+    /// <summary>Redirects followed at most, each within the configured host and scheme.</summary>
+    public const int MaxRedirects = 3;
+
     private const string TimeFormat = "yyyy-MM-dd HH:mm:ss";
     private readonly object _gate = new();
     private readonly HttpClient _client;
@@ -40,7 +43,8 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         // The time limit is the client's own, so no timer is started here; a client passed in
         // keeps the limit its owner gave it.
         // The body is buffered only up to its limit, as it streams, so a huge answer never fills the memory.
-        _client = client ?? new HttpClient { Timeout = _timeout, MaxResponseContentBufferSize = MaxBodyBytes };
+        // Redirects are followed here, not by the handler, so that none leads to another host or scheme.
+        _client = client ?? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = _timeout, MaxResponseContentBufferSize = MaxBodyBytes };
         _calendar = calendar;
     }
 
@@ -131,10 +135,11 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         // Addresses may carry keys in their query and a password in their user info; the log names neither.
         var shown = LoggedAddress.Of(_address);
         string body;
-        HttpResponseMessage response;
+        HttpResponseMessage? response;
         try
         {
-            response = await _client.GetAsync(uri, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+            response = await GetFollowingRedirectsAsync(uri, shown).ConfigureAwait(false);
+            if (response is null) return;
         }
         catch (HttpRequestException e) when (LimitedBody.IsOverLimit(e, MaxBodyBytes))
         {
@@ -188,6 +193,34 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
             _info = _info with { LastFetchStatus = LastFetchStatus.Success, FetchTime = calendar.Now };
         }
         Log.Info($"Remote configuration fetched from {shown}: {values.Count} values.");
+    }
+
+    /// <summary>
+    /// The answer at <paramref name="uri"/>, following at most <see cref="MaxRedirects"/> redirects
+    /// that stay on its scheme, host and port; null (the fetch failed and said why) otherwise.
+    /// </summary>
+    private async Task<HttpResponseMessage?> GetFollowingRedirectsAsync(Uri uri, string shown)
+    {
+        var at = uri;
+        for (var hop = 0; ; hop++)
+        {
+            var response = await _client.GetAsync(at, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+            if ((int)response.StatusCode is not (301 or 302 or 303 or 307 or 308)) return response;
+            var location = response.Headers.Location;
+            response.Dispose();
+            var next = location is null ? null : location.IsAbsoluteUri ? location : new Uri(at, location);
+            string? refusal = null;
+            if (next is null) refusal = "without saying where to";
+            else if (next.Scheme != uri.Scheme || !string.Equals(next.IdnHost, uri.IdnHost, StringComparison.OrdinalIgnoreCase) || next.Port != uri.Port)
+                refusal = $"to {LoggedAddress.HostOf(next.OriginalString)}, another host or scheme";
+            else if (hop == MaxRedirects) refusal = $"more than {MaxRedirects} times";
+            if (refusal is not null)
+            {
+                await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} redirected {refusal}; not followed.").ConfigureAwait(false);
+                return null;
+            }
+            at = next!;
+        }
     }
 
     private static string TooLarge(string shown) => $"Remote configuration at {shown} is larger than {LimitedBody.Describe(MaxBodyBytes)}; it was refused.";
