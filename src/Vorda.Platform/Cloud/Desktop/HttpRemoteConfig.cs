@@ -33,6 +33,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
     private Dictionary<string, string>? _fetched;
     private ConfigInfo _info = new(LastFetchStatus.Success, FetchFailureReason.Invalid, DateTime.MinValue, DateTime.MinValue);
     private bool _everFetched;
+    private readonly CancellationTokenSource _stopping = new();
 
     public HttpRemoteConfig(AppSettings settings, HttpClient? client = null, ICalendarClock? calendar = null)
     {
@@ -146,10 +147,14 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
             await Fail(FetchFailureReason.Error, TooLarge(shown)).ConfigureAwait(false);
             return;
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
         {
-            var why = e is OperationCanceledException ? $"no answer within {_timeout.TotalSeconds:0.#} s" : e.Message;
-            await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} could not be fetched: {why}.").ConfigureAwait(false);
+            if (_stopping.IsCancellationRequested)
+            {
+                await Fail(FetchFailureReason.Error, $"Remote configuration fetch from {shown} stopped: the program is quitting.", quiet: true).ConfigureAwait(false);
+                return;
+            }
+            await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} could not be fetched: {WhatHappened(e)}.").ConfigureAwait(false);
             return;
         }
         using (response)
@@ -223,13 +228,32 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         }
     }
 
+    /// <summary>What ended a fetch without an answer, in words: a time-out, a reset or refused connection, or the error itself.</summary>
+    private string WhatHappened(Exception e)
+    {
+        if (e is OperationCanceledException) return $"no answer within {_timeout.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s";
+        for (var inner = e; inner is not null; inner = inner.InnerException)
+        {
+            if (inner is not System.Net.Sockets.SocketException socket) continue;
+            return socket.SocketErrorCode switch
+            {
+                System.Net.Sockets.SocketError.ConnectionReset => "the server reset the connection",
+                System.Net.Sockets.SocketError.ConnectionRefused => "the connection was refused",
+                System.Net.Sockets.SocketError.HostNotFound or System.Net.Sockets.SocketError.NoData => "the server's name is not known",
+                _ => socket.Message,
+            };
+        }
+        return e.GetBaseException().Message;
+    }
+
     private static string TooLarge(string shown) => $"Remote configuration at {shown} is larger than {LimitedBody.Describe(MaxBodyBytes)}; it was refused.";
 
-    private Task Fail(FetchFailureReason reason, string message, DateTime? throttledUntil = null)
+    private Task Fail(FetchFailureReason reason, string message, DateTime? throttledUntil = null, bool quiet = false)
     {
         lock (_gate)
             _info = _info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = reason, ThrottledEndTime = throttledUntil ?? _info.ThrottledEndTime };
-        if (reason == FetchFailureReason.Throttled) Log.Warning(message);
+        if (quiet) Log.Info(message);
+        else if (reason == FetchFailureReason.Throttled) Log.Warning(message);
         else Log.Error(message);
         return Task.FromException(new RemoteConfigFetchException(reason, message));
     }
@@ -262,7 +286,10 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
 
     public void Dispose()
     {
+        // A fetch still running ends now; it reports the quit, not a time-out.
+        _stopping.Cancel();
         if (_ownsClient) _client.Dispose();
+        _stopping.Dispose();
     }
 }
 
