@@ -142,7 +142,7 @@ public sealed class ImportTests : IDisposable
 
         Assert.NotSame(before, list);
         Assert.Equal(4, Assert.Single(list).Id);
-        Assert.True(_host.Logs.Contains("Read from disk", LogLevel.Error));
+        Assert.True(_host.Logs.Contains("Read from disk", LogLevel.Debug)); // a step of every import, not an error
     }
 
     private static void WriteSheet(string path, string text)
