@@ -59,6 +59,27 @@ public sealed class FastClickTests : IDisposable
         Assert.Equal(2, clicks);
     }
 
+    [Fact]
+    public void Whole_clicks_reported_on_consecutive_polls_each_count()
+    {
+        var canvas = Canvas.Create("Canvas").SceneObject;
+        var o = SceneObject.CreateUi("Button", canvas);
+        o.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
+        o.AddComponent<Image>();
+        var clicks = 0;
+        o.AddComponent<Button>().Clicked += () => clicks++;
+        _input.Pointer = _runtime.Ui.CanvasToScreen(o.RectTransform.WorldRect.Center);
+        Frame();
+
+        // Two clicks queued behind a slow frame: the watcher reports one at each of two polls.
+        foreach (var tap in new[] { true, true, false, false, false })
+        {
+            _input.Tap = tap;
+            Frame();
+        }
+        Assert.Equal(2, clicks);
+    }
+
     private void Frame()
     {
         _clock.Advance(1.0 / 60);
