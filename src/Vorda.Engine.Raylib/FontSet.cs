@@ -21,7 +21,7 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
     private const int WhiteSize = 8;
     private const int AtlasWidth = 1024;
     private const string Folder = "/usr/share/fonts/truetype/dejavu/";
-    private static readonly string[] Files = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSans-Oblique.ttf", "DejaVuSans-BoldOblique.ttf"];
+    internal static readonly string[] Files = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSans-Oblique.ttf", "DejaVuSans-BoldOblique.ttf"];
 
     private readonly Font[] _faces = new Font[4];
     private readonly bool _owned;
@@ -57,15 +57,28 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
     public Font Get(FontStyle style) => _faces[(int)style & 3];
 
     /// <summary>The four faces and their shared atlas with every mipmap level, in memory only.</summary>
-    private sealed class Prepared(Font[] faces, Image atlas)
+    internal sealed class Prepared(Font[] faces, Image atlas)
     {
         public Font[] Faces { get; } = faces;
         public Image Atlas { get; } = atlas;
     }
 
-    private static Prepared? Prepare()
+    private static Prepared? Prepare() => Prepare(Folder);
+
+    /// <summary>
+    /// A face file's bytes, or none when it cannot be read: one of no length (a pipe, which would
+    /// block the read for ever, a socket, a device), or one the system refuses.
+    /// </summary>
+    private static byte[] ReadFace(string path)
     {
-        var paths = Array.ConvertAll(Files, f => Folder + f);
+        try { return new FileInfo(path).Length == 0 ? [] : File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
+    }
+
+    /// <summary>The faces from <paramref name="folder"/> (ending in a separator), or null when any cannot be read.</summary>
+    internal static Prepared? Prepare(string folder)
+    {
+        var paths = Array.ConvertAll(Files, f => folder + f);
         if (!Array.TrueForAll(paths, File.Exists)) return null;
         var faces = new Font[4];
         var codepoints = Codepoints();
@@ -75,7 +88,7 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
         {
             for (var i = 0; i < 4; i++)
             {
-                var bytes = File.ReadAllBytes(paths[i]);
+                var bytes = ReadFace(paths[i]);
                 fixed (byte* data = bytes) glyphs[i] = Raylib_cs.Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, count, FontType.Default);
                 if (glyphs[i] != null) continue;
                 for (var j = 0; j < i; j++) Raylib_cs.Raylib.UnloadFontData(glyphs[j], count);
