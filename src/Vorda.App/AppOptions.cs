@@ -69,7 +69,7 @@ public sealed record AppOptions
                     case "--fullscreen": o = o with { Fullscreen = true }; break;
                     case "--fps": o = o with { Fps = Int(arg, Next(), 0, 1000) }; break;
                     case "--quit-after": o = o with { QuitAfter = Seconds(arg, Next()) }; break;
-                    case "--screenshot": o = o with { Screenshot = NonEmpty(arg, Next()) }; break;
+                    case "--screenshot": o = o with { Screenshot = InExistingFolder(arg, NonEmpty(arg, Next())) }; break;
                     case "--scene": o = o with { Scene = NonEmpty(arg, Next()) }; break;
                     case "--set":
                         var pair = Next();
@@ -96,6 +96,13 @@ public sealed record AppOptions
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "vorda-ar");
         var home = env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return Path.Combine(home, ".local", "share", "vorda-ar");
+    }
+
+    /// <summary>A file to write, whose folder must exist already: a mistyped path must not make folders (as root, anywhere).</summary>
+    private static string InExistingFolder(string arg, string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        return folder is null || Directory.Exists(folder) ? path : throw new FormatException($"{arg} {path}: the folder {folder} does not exist.");
     }
 
     private static string NonEmpty(string arg, string value) =>
