@@ -31,7 +31,7 @@ public sealed class RemoteConfigStopTests
         Assert.True(Ended(fetch));
         never.SetResult();
         Assert.Equal(LastFetchStatus.Failure, config.Info.LastFetchStatus);
-        Assert.True(host.Logs.Contains("stopped: the program is quitting"), string.Join("\n", host.Logs.Messages));
+        Assert.Single(host.Logs.Messages, m => m.Contains("stopped: the program is quitting", StringComparison.Ordinal));
         Assert.False(host.Logs.Contains("no answer within"));
     }
 

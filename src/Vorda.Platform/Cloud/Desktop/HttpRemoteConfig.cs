@@ -151,7 +151,8 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         {
             if (_stopping.IsCancellationRequested)
             {
-                await Fail(FetchFailureReason.Error, $"Remote configuration fetch from {shown} stopped: the program is quitting.", quiet: true).ConfigureAwait(false);
+                // Said once, by the quit itself, while the log is still there.
+                await Fail(FetchFailureReason.Error, "The program is quitting.", quiet: true).ConfigureAwait(false);
                 return;
             }
             await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} could not be fetched: {WhatHappened(e)}.").ConfigureAwait(false);
@@ -252,9 +253,11 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
     {
         lock (_gate)
             _info = _info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = reason, ThrottledEndTime = throttledUntil ?? _info.ThrottledEndTime };
-        if (quiet) Log.Info(message);
-        else if (reason == FetchFailureReason.Throttled) Log.Warning(message);
-        else Log.Error(message);
+        if (!quiet)
+        {
+            if (reason == FetchFailureReason.Throttled) Log.Warning(message);
+            else Log.Error(message);
+        }
         return Task.FromException(new RemoteConfigFetchException(reason, message));
     }
 
@@ -286,7 +289,10 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
 
     public void Dispose()
     {
-        // A fetch still running ends now; it reports the quit, not a time-out.
+        // A fetch still running ends now: the quit says so, and the fetch reports no time-out after it.
+        bool pending;
+        lock (_gate) pending = _info.LastFetchStatus == LastFetchStatus.Pending;
+        if (pending) Log.Info($"Remote configuration fetch from {LoggedAddress.Of(_address)} stopped: the program is quitting.");
         _stopping.Cancel();
         if (_ownsClient) _client.Dispose();
         _stopping.Dispose();
