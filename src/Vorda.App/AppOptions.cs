@@ -77,7 +77,7 @@ public sealed record AppOptions
                     case "--verbose": o = o with { Verbose = true }; break;
                     case "--fps": o = o with { Fps = Int(arg, Next(), 0, 1000) }; break;
                     case "--quit-after": o = o with { QuitAfter = Seconds(arg, Next()) }; break;
-                    case "--screenshot": o = o with { Screenshot = NonEmpty(arg, Next()) }; break;
+                    case "--screenshot": o = o with { Screenshot = InExistingFolder(arg, NonEmpty(arg, Next())) }; break;
                     case "--scene": o = o with { Scene = NonEmpty(arg, Next()) }; break;
                     case "--set":
                         var pair = Next();
@@ -95,6 +95,13 @@ public sealed record AppOptions
             }
         }
         return o with { Overrides = overrides };
+    }
+
+    /// <summary>A file to write, whose folder must exist already: a mistyped path must not make folders (as root, anywhere).</summary>
+    private static string InExistingFolder(string arg, string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        return folder is null || Directory.Exists(folder) ? path : throw new FormatException($"{arg} {path}: the folder {folder} does not exist.");
     }
 
     private static string NonEmpty(string arg, string value) =>

@@ -90,7 +90,7 @@ public static class Program
         if (placementProblem is not null) Log.Warning(placementProblem);
         if (shaderCache.Why is { } noCache) Log.Warning($"The graphics driver keeps no shader cache in this run: {noCache}.");
         if (folderLock.Problem is { } lockProblem) Log.Warning($"In {dataDir}, {lockProblem}.");
-        if (!LogSetup.TryParseLevel(levelText, out _)) Log.Warning($"App setting '{LogLevelKey}' has the unknown value '{levelText}'; info is used.");
+        if (!LogSetup.TryParseLevel(levelText, out _)) Log.Warning($"App setting '{LogLevelKey}' has the unknown value {LogText.Quote(levelText)}; info is used.");
         foreach (var (key, value) in options.Overrides)
         {
             if (!settings.Has(key))

@@ -13,7 +13,7 @@ public sealed class Button : Core.Component, IPointerDownHandler, IPointerUpHand
     public static readonly Color DisabledTint = new(0.55f, 0.55f, 0.55f, 0.6f);
 
     private bool _interactable = true;
-    private bool _pressed;
+    [Core.NotCopied] private bool _pressed; // this button's press, not its template's
 
     public Graphic? TargetGraphic { get; set; }
 

@@ -103,7 +103,8 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
         // The player's preferences, and the music when it is on.
         Settings.Preferences.ApplyAll();
         if (controller.isFirstInit) PopupTip?.ShowTip();
-        if (controller.TakeStartNotice() is { } kept) ShowNotifyContent(kept);
+        // Said in the box that stays over every screen: the notice line is gone before a path is read.
+        if (controller.TakeStartNotice() is { } kept) SceneObject.Find(SaveNotice.ObjectName)?.GetComponent<SaveNotice>()?.Tell(kept);
         if (GameModel.Instance is { profileData: not null } model) controller.RequestApplyBg(model.IdBgSelected);
         else Log.Warning("The main screen started without a profile; the stored background is not applied.");
         if (GameModel.Instance is { profileData: not null }) controller.RequestGetGoldUser(_onGoldChange);

@@ -20,7 +20,8 @@ public sealed class XButton : Component, IPointerClickHandler, IPointerShapeSour
     public Graphic? optHover;
 
     private readonly List<Action<XButton>> listOnClickDelegates = [];
-    private Action<XButton>? realOnClicked;
+    // Goes with listOnClickDelegates, which a copy makes afresh: a copy's clicks reach its own listeners only.
+    [NotCopied] private Action<XButton>? realOnClicked;
     private bool isInteractable = true;
     private bool isSoundEnable = true;
     private string text = "";

@@ -59,6 +59,28 @@ public sealed class WindowShapeTests
         }
     }
 
+    [Fact]
+    public void A_page_slid_out_in_the_frame_the_catalogue_opens_or_while_the_window_changes_stays_out_of_sight()
+    {
+        using var world = new MainScreen(width: 1280, height: 720);
+        world.Screen.ShowListCard();
+        var catalogue = world.Screen.popupCardInfo!.GetComponent<PopupCardInfo>()!;
+        var mask = catalogue._rectCard!.SceneObject.Parent!.RectTransform;
+        // Before the catalogue has ever been laid out.
+        catalogue.OnTabClick(1);
+        world.Host.RunFor(0.6);
+        Assert.True(catalogue._rectCard.WorldRect.XMax <= mask.WorldRect.X + 0.5f, $"cards at {catalogue._rectCard.WorldRect}, mask {mask.WorldRect}");
+        Assert.Equal(mask.WorldRect.X, catalogue._rectTheme!.WorldRect.X, 1);
+
+        // Halfway through the slide back the window turns portrait.
+        catalogue.OnTabClick(0);
+        world.Host.RunFor(0.2);
+        Resize(world, 540, 960);
+        world.Host.RunFor(0.6);
+        Assert.True(catalogue._rectTheme.WorldRect.X >= mask.WorldRect.XMax - 0.5f, $"themes at {catalogue._rectTheme.WorldRect}, mask {mask.WorldRect}");
+        Assert.Equal(mask.WorldRect.X, catalogue._rectCard.WorldRect.X, 1);
+    }
+
     [Theory]
     [MemberData(nameof(Sizes))]
     public void A_refusal_notice_ends_on_its_plate_clear_of_the_popup_and_the_gold(int width, int height)

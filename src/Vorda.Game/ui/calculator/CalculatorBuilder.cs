@@ -21,6 +21,7 @@ public static class CalculatorBuilder
     private static readonly Color AddFace = new(0.2f, 0.6f, 0.38f);
     private static readonly Color MinusFace = new(0.78f, 0.28f, 0.3f);
     private static readonly Color Board = new(0.05f, 0.06f, 0.12f, 0.94f);
+    private static readonly Color StripGround = new(0.04f, 0.05f, 0.1f, 0.9f);
 
     public static CaculatorPanel Build(SceneObject boardArea)
     {
@@ -145,6 +146,11 @@ public static class CalculatorBuilder
     private static SceneObject BuildStrip(SceneObject parent, SpriteAtlas? icons, out DuelChance chance)
     {
         var strip = SceneObject.CreateUi("DuelChance", parent);
+        // Its own ground, so whatever stands behind the calculator (the first-run tip) does not show through.
+        var ground = strip.AddComponent<Image>();
+        ground.Color = StripGround;
+        ground.CornerRadius = 40;
+        ground.RaycastTarget = false;
         chance = strip.AddComponent<DuelChance>();
         chance._btnCoin = IconButton(strip, "_btnCoin", "Coin", icons?.GetSprite("coin"));
         chance._btnDie = IconButton(strip, "_btnDie", "Die", icons?.GetSprite("die"));
