@@ -47,7 +47,7 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
     }
 
     [DesktopFact]
-    public async Task The_escape_key_quits_through_the_normal_quit_path()
+    public async Task The_escape_key_asks_and_then_quits_through_the_normal_quit_path()
     {
         var path = Path.Combine(_folder, "escape.png");
         using var app = desktop.StartApp("--data-dir", Data, "--quit-after", "30", "--screenshot", path);
@@ -55,6 +55,9 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
         var window = desktop.WaitForWindow();
         desktop.XDo("windowactivate", "--sync", window);
         await DesktopSession.PauseAsync(200);
+        desktop.XDo("key", "--window", window, "Escape");
+        // With nothing open, Escape asks first ("Quit Vorda AR?"); Escape again is the answer.
+        Assert.False(app.WaitForExit(1500), "a single Escape ended the program");
         desktop.XDo("key", "--window", window, "Escape");
         Assert.True(app.WaitForExit(15_000), "escape did not end the program");
         Assert.Equal(0, app.ExitCode);

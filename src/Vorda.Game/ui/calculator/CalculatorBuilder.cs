@@ -136,6 +136,11 @@ public static class CalculatorBuilder
 
         player._btnClose = SceneWidgets.Button("_btnClose", board.SceneObject, new Vector2(0, 0), new Vector2(22, 22), new Vector2(188, 100), "Cancel", Palette.Secondary, 40);
         player._btnAccept = SceneWidgets.Button("_btnAccept", board.SceneObject, new Vector2(1, 0), new Vector2(-22, 22), new Vector2(188, 100), "Accept", AddFace, 40);
+        // On the open stack while a change waits: Escape cancels it before it closes the calculator.
+        var closable = board.SceneObject.AddComponent<Closable>();
+        closable.close = player.CloseAskBoard;
+        closable.Enabled = false;
+        player.askClosable = closable;
     }
 
     private static SceneObject BuildStrip(SceneObject parent, SpriteAtlas? icons, out DuelChance chance)
