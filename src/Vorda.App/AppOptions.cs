@@ -21,6 +21,8 @@ public sealed record AppOptions
           --print-cards FILE.pdf write the owned cards to FILE.pdf at card size, nine to a
                                  page with cut marks, and exit (the paper follows the locale)
           --paper a4|letter      the paper of --print-cards
+          --verbose              show the log's info lines on the console too (the console
+                                 otherwise shows warnings, errors and the data folder)
           --version              print the version and exit
           --help                 show this text
         """;
@@ -40,6 +42,7 @@ public sealed record AppOptions
     public string? Scene { get; init; }
     public string? PrintCards { get; init; }
     public Vorda.Platform.Printing.Paper? Paper { get; init; }
+    public bool Verbose { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> Overrides { get; init; } = [];
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
@@ -76,9 +79,10 @@ public sealed record AppOptions
                         o = o with { Width = w, Height = h, SizeGiven = true };
                         break;
                     case "--fullscreen": o = o with { Fullscreen = true }; break;
+                    case "--verbose": o = o with { Verbose = true }; break;
                     case "--fps": o = o with { Fps = Int(arg, Next(), 0, 1000) }; break;
                     case "--quit-after": o = o with { QuitAfter = Seconds(arg, Next()) }; break;
-                    case "--screenshot": o = o with { Screenshot = NonEmpty(arg, Next()) }; break;
+                    case "--screenshot": o = o with { Screenshot = InExistingFolder(arg, NonEmpty(arg, Next())) }; break;
                     case "--scene": o = o with { Scene = NonEmpty(arg, Next()) }; break;
                     case "--print-cards": o = o with { PrintCards = NonEmpty(arg, Next()) }; break;
                     case "--paper":
@@ -109,6 +113,13 @@ public sealed record AppOptions
             }
         }
         return o with { Overrides = overrides };
+    }
+
+    /// <summary>A file to write, whose folder must exist already: a mistyped path must not make folders (as root, anywhere).</summary>
+    private static string InExistingFolder(string arg, string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        return folder is null || Directory.Exists(folder) ? path : throw new FormatException($"{arg} {path}: the folder {folder} does not exist.");
     }
 
     private static string NonEmpty(string arg, string value) =>

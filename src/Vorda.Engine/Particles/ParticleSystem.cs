@@ -174,6 +174,13 @@ public sealed class ParticleSystem : Component, IFrameAnimated
     }
 
     /// <summary>Emission between two moments of the system's own time (seconds since Play).</summary>
+    /// <summary>A burst at the runtime's particle intensity; a burst of any size keeps at least one.</summary>
+    private int Scaled(int count)
+    {
+        var intensity = SceneObject.Runtime.ParticleIntensity;
+        return intensity >= 1f || count <= 0 ? count : Math.Max(1, (int)MathF.Round(count * intensity));
+    }
+
     private void EmitFor(Matrix4x4 world, float from, float to)
     {
         var s = _settings;
@@ -193,7 +200,9 @@ public sealed class ParticleSystem : Component, IFrameAnimated
                 {
                     var t = cycle * duration + s.Bursts[i].Time;
                     var after = _firstStep ? t >= a : t > a;
-                    if (after && t <= b) for (var k = 0; k < s.Bursts[i].Count && _alive < _particles.Length; k++) Spawn(world);
+                    if (!after || t > b) continue;
+                    var count = Scaled(s.Bursts[i].Count);
+                    for (var k = 0; k < count && _alive < _particles.Length; k++) Spawn(world);
                 }
             }
         }
@@ -201,7 +210,7 @@ public sealed class ParticleSystem : Component, IFrameAnimated
         var start = Math.Max(0, a);
         if (s.Rate > 0 && end > start)
         {
-            _rateCarry += (end - start) * s.Rate;
+            _rateCarry += (end - start) * s.Rate * SceneObject.Runtime.ParticleIntensity;
             var n = (int)_rateCarry;
             _rateCarry -= n;
             for (var k = 0; k < n && _alive < _particles.Length; k++) Spawn(world);
