@@ -9,12 +9,12 @@ namespace Vorda.Game.Ui.Catalogue;
 /// <summary>
 /// Prints the player's owned cards to scan with the camera: their pictures from the content, in
 /// catalogue order, nine to a page at card size. From the catalogue the sheet goes to the data
-/// folder and opens in the desktop's viewer, from which it prints.
+/// folder, and the notice says where it is. (The link opener opens web and store links only.)
 /// </summary>
 public static class CardPrinting
 {
     public const string FileName = "cards.pdf";
-    public const string PrintedNotice = "Your cards are ready to print.";
+    public const string PrintedNotice = "Your cards are ready to print: ";
     public const string FailedNotice = "The cards could not be printed.";
 
     /// <summary>The picture files of the catalogue's cards that <paramref name="isOwned"/> accepts, in catalogue order.</summary>
@@ -56,7 +56,7 @@ public static class CardPrinting
     /// <exception cref="System.Text.Json.JsonException">The text is not a profile.</exception>
     public static ProfileData ReadProfile(string text) => ProfileJson.Read(text);
 
-    /// <summary>The catalogue's control: writes the sheet of the owned cards into the data folder and opens it.</summary>
+    /// <summary>The catalogue's control: writes the sheet of the owned cards into the data folder.</summary>
     public static void PrintForPlayer()
     {
         SoundManager.Instance?.PlaySoundFx(TypeSound.tap);
@@ -67,8 +67,7 @@ public static class CardPrinting
             var pictures = Pictures(Runtime.Current.Content.Root, config.MontersConfigManager.ListMonterConfig, model.IsCardUnlocked);
             var pages = CardSheet.Write(path, pictures, CardSheet.PaperOfLocale(Environment.GetEnvironmentVariable));
             Log.Info($"Printed {pictures.Count} cards on {pages} pages to {path}.");
-            Application.OpenURL(new Uri(path).AbsoluteUri);
-            GameController.Instance.RequestShowNotify(PrintedNotice);
+            GameController.Instance.RequestShowNotify(PrintedNotice + path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
