@@ -13,12 +13,12 @@ namespace Vorda.Game.Stage.Scan;
 /// Camera mode's card scanning: while camera mode is in front and the camera plays, each new
 /// picture is offered to the recogniser, and what it finds goes to the stage that puts the
 /// monsters on the cards. A tap on the picture away from the monsters makes the recogniser
-/// look there first. When there is nothing to scan with (no camera, a camera that stopped, a
-/// recogniser that cannot start) the camera mode stays as it is and one line says why.
+/// look there first. When there is nothing to scan with (a camera that stopped delivering, a
+/// recogniser that cannot start) the camera mode stays as it is and one line says why; a
+/// missing camera has the camera view's own caption.
 /// </summary>
 public sealed class CardScanner : Component
 {
-    public const string NoCameraLine = "No camera: cards cannot be scanned.";
     public const string CameraStoppedLine = "The camera stopped: cards cannot be scanned.";
     public const string NoScannerLine = "Card scanning is not available on this computer.";
     public const string HintLine = "Point the camera at a card. Tap to focus on it.";
@@ -73,9 +73,10 @@ public sealed class CardScanner : Component
 
     private string? StatusLine(bool playing)
     {
-        if (phoneCamera is null) return null;
-        if (phoneCamera.backCam is { State: CameraFeedState.Failed or CameraFeedState.Stalled }) return CameraStoppedLine;
-        if (!playing) return phoneCamera.camAvailable ? null : NoCameraLine;
+        // A missing or failed camera has the camera view's own caption; a stalled one is said here.
+        if (phoneCamera is null || phoneCamera.Unavailable) return null;
+        if (phoneCamera.backCam is { State: CameraFeedState.Stalled }) return CameraStoppedLine;
+        if (!playing) return null;
         if (_recogniser is null or { State: RecogniserState.Failed }) return NoScannerLine;
         return SceneObject.Runtime.Time.RealTime - _lastCardAt > HintAfter ? HintLine : null;
     }

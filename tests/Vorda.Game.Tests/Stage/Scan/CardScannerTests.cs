@@ -76,9 +76,9 @@ public sealed class CardScannerTests
     }
 
     [Theory]
-    [InlineData(false, RecogniserState.Ready, CardScanner.NoCameraLine)]
+    [InlineData(false, RecogniserState.Ready, "")]
     [InlineData(true, RecogniserState.Failed, CardScanner.NoScannerLine)]
-    public void Without_a_camera_or_a_recogniser_camera_mode_stays_as_it_is_and_one_line_says_why(bool withCamera, RecogniserState state, string line)
+    public void Without_a_recogniser_camera_mode_stays_as_it_is_and_one_line_says_why_and_without_a_camera_the_view_says_it_alone(bool withCamera, RecogniserState state, string line)
     {
         using var world = new World(withCamera, state);
         world.Host.Step();
