@@ -252,7 +252,7 @@ internal static partial class Recipes
         var staffTop = b.HandL + V(0, 0.8f, 0.02f);
         m.Limb(b.ArmL, staffBottom, staffTop, 0.03f, 0.03f, Rgb(0x5A3A2A), Rgb(0x8A6A4A), 6);
         m.Horn(b.ArmL, staffTop, V(0, 1, 0.3f), V(0, 0, -1), 0.25f, 0.04f, 2.4f, trim, trim);
-        m.Blob(b.ArmL, staffTop + V(0, 0.1f, 0.05f), V(0.1f), orb, Kit.White, 12, 8);
+        m.Glow(b.ArmL, orb, 0.8f, () => m.Blob(b.ArmL, staffTop + V(0, 0.1f, 0.05f), V(0.1f), orb, Kit.White, 12, 8));
         m.Fx(b.ArmL, staffTop + V(0, 0.1f, 0.05f));
         return m.Finish(new Motion { Attack = AttackKind.Cast, Strikes = [0.6f], HeadLook = 8 }, 2.2f);
     }
