@@ -97,7 +97,7 @@ public sealed class HouseAdsScreen : Component
         Line(strip, "Headline", new Vector2(0, 1), new Vector2(words, -units.Y * 0.1f), column,
             "<b>" + theme.Headline + "</b>", units.Y * 0.3f, picture is null ? theme.Text : theme.Highlight, TextAlign.LowerLeft);
         Line(strip, "Copy", Vector2.Zero, new Vector2(words, units.Y * 0.1f), column,
-            theme.Copy, units.Y * 0.19f, picture is null ? theme.Text : new Color(0.86f, 0.88f, 0.94f), TextAlign.UpperLeft);
+            theme.Copy, units.Y * 0.16f, picture is null ? theme.Text : new Color(0.86f, 0.88f, 0.94f), TextAlign.UpperLeft);
 
         var cta = Child(strip, "CallToAction");
         cta.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-units.X * 0.03f, 0), new Vector2(ctaWidth, units.Y * 0.5f));
