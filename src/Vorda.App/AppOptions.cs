@@ -8,8 +8,9 @@ public sealed record AppOptions
     public const string Usage = """
         Usage: vorda-ar [options]
 
-          --data-dir DIR         where settings, logs and analytics live
-                                 (default: $XDG_DATA_HOME/vorda-ar, else ~/.local/share/vorda-ar)
+          --data-dir DIR         where settings, logs and analytics live (default:
+                                 $XDG_DATA_HOME/vorda-ar, else ~/.local/share/vorda-ar;
+                                 on Windows %LOCALAPPDATA%\VordaAR)
           --window WIDTHxHEIGHT  window size in pixels (default: the last run's, else 540x960)
           --fullscreen           start in full screen (F11 switches at any time)
           --fps N                frame rate cap, 0 for none (default: 60)
@@ -17,10 +18,14 @@ public sealed record AppOptions
           --screenshot PATH      write the last frame to PATH as PNG just before quitting
           --set KEY=VALUE        override an app setting of content/appsettings.json
           --scene NAME           open this scene instead of the boot scene (for developers)
+          --verbose              show the log's info lines on the console too (the console
+                                 otherwise shows warnings, errors and the data folder)
+          --version              print the version and exit
           --help                 show this text
         """;
 
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public string? DataDir { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
@@ -32,6 +37,7 @@ public sealed record AppOptions
     public double? QuitAfter { get; init; }
     public string? Screenshot { get; init; }
     public string? Scene { get; init; }
+    public bool Verbose { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> Overrides { get; init; } = [];
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
@@ -61,15 +67,17 @@ public sealed record AppOptions
                 switch (arg)
                 {
                     case "--help" or "-h": o = o with { Help = true }; break;
+                    case "--version": o = o with { Version = true }; break;
                     case "--data-dir": o = o with { DataDir = NonEmpty(arg, Next()) }; break;
                     case "--window":
                         var (w, h) = Size(Next());
                         o = o with { Width = w, Height = h, SizeGiven = true };
                         break;
                     case "--fullscreen": o = o with { Fullscreen = true }; break;
+                    case "--verbose": o = o with { Verbose = true }; break;
                     case "--fps": o = o with { Fps = Int(arg, Next(), 0, 1000) }; break;
                     case "--quit-after": o = o with { QuitAfter = Seconds(arg, Next()) }; break;
-                    case "--screenshot": o = o with { Screenshot = NonEmpty(arg, Next()) }; break;
+                    case "--screenshot": o = o with { Screenshot = InExistingFolder(arg, NonEmpty(arg, Next())) }; break;
                     case "--scene": o = o with { Scene = NonEmpty(arg, Next()) }; break;
                     case "--set":
                         var pair = Next();
@@ -89,13 +97,11 @@ public sealed record AppOptions
         return o with { Overrides = overrides };
     }
 
-    /// <summary>$XDG_DATA_HOME/vorda-ar, else ~/.local/share/vorda-ar.</summary>
-    public static string DefaultDataDir(Func<string, string?> env)
+    /// <summary>A file to write, whose folder must exist already: a mistyped path must not make folders (as root, anywhere).</summary>
+    private static string InExistingFolder(string arg, string path)
     {
-        var xdg = env("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "vorda-ar");
-        var home = env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "vorda-ar");
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        return folder is null || Directory.Exists(folder) ? path : throw new FormatException($"{arg} {path}: the folder {folder} does not exist.");
     }
 
     private static string NonEmpty(string arg, string value) =>

@@ -45,7 +45,7 @@ public sealed unsafe class RaylibResources : IResourceBackend
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         var name = Path.GetFileNameWithoutExtension(path);
-        Logging.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        Logging.Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Texture {name} {texture.Width}x{texture.Height} (file {fileWidth}x{fileHeight}) {texture.Format}, {levelBytes * 4 / 3 / 1024} KiB with mipmaps."));
         return new RaylibTexture(name, texture);
     }

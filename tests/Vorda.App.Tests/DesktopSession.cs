@@ -45,12 +45,16 @@ public sealed class DesktopSession : IDisposable
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "vorda-ar.dll");
 
     /// <summary>Starts the program on this display with its output captured.</summary>
-    public Process StartApp(params string[] args)
+    public Process StartApp(params string[] args) => StartApp(new Dictionary<string, string>(), args);
+
+    /// <summary>Starts the program on this display with these environment variables set too.</summary>
+    public Process StartApp(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         lock (Output) Output.Clear();
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(ProgramDll);
         foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         start.Environment["DISPLAY"] = Display;
         var p = Process.Start(start)!;
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (Output) Output.Add(e.Data); };

@@ -17,9 +17,10 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
     {
         // Late enough that a slow start on a loaded machine has begun the fill, early enough that a
         // fast start has not filled the bar past its last tenth.
+        // The bar runs across the middle of the centred loading content, 85 pixels below the window's centre.
         var boot = Capture(0.7, "boot.png");
-        Assert.True(boot.IsNear(150, 535, BarGold), boot.Describe(150, 535));
-        Assert.False(boot.IsNear(430, 535, BarGold), boot.Describe(430, 535));
+        Assert.True(boot.IsNear(150, 565, BarGold), boot.Describe(150, 565));
+        Assert.False(boot.IsNear(430, 565, BarGold), boot.Describe(430, 565));
 
         var main = Capture(2.5, "main.png");
         // The coin of the gold pill at the top of the 540 x 960 main screen.
@@ -46,7 +47,7 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
     }
 
     [DesktopFact]
-    public async Task The_escape_key_quits_through_the_normal_quit_path()
+    public async Task The_escape_key_asks_and_then_quits_through_the_normal_quit_path()
     {
         var path = Path.Combine(_folder, "escape.png");
         using var app = desktop.StartApp("--data-dir", Data, "--quit-after", "30", "--screenshot", path);
@@ -54,6 +55,9 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
         var window = desktop.WaitForWindow();
         desktop.XDo("windowactivate", "--sync", window);
         await DesktopSession.PauseAsync(200);
+        desktop.XDo("key", "--window", window, "Escape");
+        // With nothing open, Escape asks first ("Quit Vorda AR?"); Escape again is the answer.
+        Assert.False(app.WaitForExit(1500), "a single Escape ended the program");
         desktop.XDo("key", "--window", window, "Escape");
         Assert.True(app.WaitForExit(15_000), "escape did not end the program");
         Assert.Equal(0, app.ExitCode);

@@ -176,6 +176,13 @@ public sealed class ParticleSystem : Component, IFrameAnimated
         else SceneObject.Runtime.RemoveAnimated(this);
     }
 
+    /// <summary>A burst at the runtime's particle intensity; a burst of any size keeps at least one.</summary>
+    private int Scaled(int count)
+    {
+        var intensity = SceneObject.Runtime.ParticleIntensity;
+        return intensity >= 1f || count <= 0 ? count : Math.Max(1, (int)MathF.Round(count * intensity));
+    }
+
     /// <summary>Emission between two moments of the system's own time (seconds since Play).</summary>
     private void EmitFor(Matrix4x4 world, float from, float to)
     {
@@ -196,8 +203,9 @@ public sealed class ParticleSystem : Component, IFrameAnimated
                 {
                     var t = cycle * duration + s.Bursts[i].Time;
                     var after = _firstStep ? t >= a : t > a;
+                    if (!after || t > b) continue;
                     var count = Scaled(s.Bursts[i].Count);
-                    if (after && t <= b) for (var k = 0; k < count && _alive < _particles.Length; k++) Spawn(world);
+                    for (var k = 0; k < count && _alive < _particles.Length; k++) Spawn(world);
                 }
             }
         }
@@ -205,7 +213,7 @@ public sealed class ParticleSystem : Component, IFrameAnimated
         var start = Math.Max(0, a);
         if (s.Rate > 0 && end > start)
         {
-            _rateCarry += (end - start) * s.Rate * Intensity;
+            _rateCarry += (end - start) * s.Rate * SceneObject.Runtime.ParticleIntensity;
             var n = (int)_rateCarry;
             _rateCarry -= n;
             for (var k = 0; k < n && _alive < _particles.Length; k++) Spawn(world);
@@ -236,22 +244,12 @@ public sealed class ParticleSystem : Component, IFrameAnimated
         }
     }
 
-    /// <summary>The stage's particle intensity (1 in full, less when the player asks for calmer effects).</summary>
-    private float Intensity => Math.Clamp(SceneObject.Runtime.Stage.ParticleIntensity, 0, 1);
-
-    /// <summary>A burst's count at the stage's intensity; a burst of one or more keeps at least one.</summary>
-    private int Scaled(int count)
-    {
-        if (count <= 0) return 0;
-        return Math.Max(1, (int)MathF.Round(count * Intensity));
-    }
-
     private void WriteQuads(Matrix4x4 world)
     {
         var s = _settings;
         var local = s.Space == SimulationSpace.Local;
         // Glows dim with the intensity too, so a calmer effect is also a softer one.
-        var glow = s.Blend == ParticleBlend.Additive ? Intensity : 1f;
+        var glow = s.Blend == ParticleBlend.Additive ? SceneObject.Runtime.ParticleIntensity : 1f;
         for (var i = 0; i < _alive; i++)
         {
             ref var p = ref _particles[i];

@@ -37,12 +37,6 @@ public sealed class StageView
     /// <summary>A light from behind that outlines the silhouette, so models read against dark and bright backgrounds.</summary>
     public Color RimColor { get; set; } = new(0.55f, 0.65f, 0.9f);
 
-    /// <summary>
-    /// Scales every particle system: how many particles bursts and rates emit and how bright the
-    /// glowing ones are (1 in full; a "reduce motion" setting may lower it, 0 leaves one per burst).
-    /// </summary>
-    public float ParticleIntensity { get; set; } = 1f;
-
     /// <summary>The camera that draws to the window: the active one with the highest depth and no target.</summary>
     public StageCamera? MainCamera
     {

@@ -217,7 +217,7 @@ public sealed class EffectTests
         var fullCount = sparks.ParticleCount;
         var fullAlpha = sparks.Quads[0].Color.A;
 
-        host.Runtime.Stage.ParticleIntensity = 0.25f;
+        host.Runtime.ParticleIntensity = 0.25f;
         var calm = Library().Instantiate("FxExplosionCogmaw", active: false)!;
         var calmSparks = calm.FindChild("Sparks")!.GetComponent<ParticleSystem>()!;
         Start(calm);

@@ -241,6 +241,34 @@ public class CatalogueTests
         Assert.Equal(order, popup._content.Children);
     }
 
+    [Fact]
+    public void A_search_that_finds_nothing_says_so_with_the_filter_and_a_new_query_or_filter_starts_the_list_at_the_top()
+    {
+        using var world = new MainScreen();
+        var popup = Open(world);
+        var scroll = popup.scrollCards!;
+        scroll.ScrollPosition = new Vector2(0, 600);
+        Assert.True(scroll.ScrollPosition.Y > 0);
+        world.Host.Tap(MainScreen.Find("btnFilterLocked"));
+        Assert.Equal(0, scroll.ScrollPosition.Y);
+
+        scroll.ScrollPosition = new Vector2(0, 300);
+        var field = popup.inputSearch!;
+        world.Host.Tap(field.SceneObject);
+        world.Host.Input.Type("zzz");
+        world.Host.Step();
+        Assert.Equal(0, scroll.ScrollPosition.Y);
+        Assert.True(popup.txtNoMatch!.SceneObject.ActiveSelf);
+        Assert.Equal("No cards match \"zzz\" (filter: Locked)", popup.txtNoMatch.Text);
+        Assert.True(popup.btnClearSearch!.SceneObject.ActiveSelf);
+
+        popup.btnClearSearch.Click();
+        Assert.Equal("", field.Text);
+        Assert.True(field.IsFocused);
+        Assert.False(popup.txtNoMatch.SceneObject.ActiveSelf);
+        Assert.False(popup.btnClearSearch.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("Éon", "eon")]
     [InlineData("AETHON", "aethon")]

@@ -300,25 +300,27 @@ internal sealed class CardsJob : IContentJob
 /// </summary>
 internal sealed class CardFonts : IDisposable
 {
-    private const string Folder = "/usr/share/fonts/truetype/dejavu";
+    // The fonts the app ships (content/fonts), which the backend's project copies beside the tool.
+    private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
     public const string DisplayFile = "RobotoCondensed-Bold.ttf";
 
     public CardFonts()
     {
         var codepoints = new int[224];
         for (var i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-        Regular = Load(Path.Combine(Folder, "DejaVuSans.ttf"), codepoints, "Debian package fonts-dejavu-core");
-        Bold = Load(Path.Combine(Folder, "DejaVuSans-Bold.ttf"), codepoints, "Debian package fonts-dejavu-core");
-        Display = Load(Path.Combine(Program.FindRepositoryRoot(), "content", "fonts", DisplayFile), codepoints, "content/fonts");
+        Regular = Load("DejaVuSans.ttf", codepoints);
+        Bold = Load("DejaVuSans-Bold.ttf", codepoints);
+        Display = Load(DisplayFile, codepoints);
     }
 
     public Font Regular { get; }
     public Font Bold { get; }
     public Font Display { get; }
 
-    private static Font Load(string path, int[] codepoints, string where)
+    private static Font Load(string file, int[] codepoints)
     {
-        if (!File.Exists(path)) throw new FileNotFoundException($"The card text needs {path} ({where}).", path);
+        var path = Path.Combine(Folder, file);
+        if (!File.Exists(path)) throw new FileNotFoundException($"The card text needs {path}, copied from the repository's content/fonts at build.", path);
         var font = Rl.LoadFontEx(path, 72, codepoints, codepoints.Length);
         Rl.GenTextureMipmaps(ref font.Texture);
         Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);

@@ -6,8 +6,9 @@ using static Vorda.ContentTool.Icons.Sdf;
 namespace Vorda.ContentTool.Icons;
 
 /// <summary>
-/// The app's icon: a horned monster's head bursting from a gold-framed card, drawn from shapes at
-/// each size on its own (not scaled down from a large one), so every size is crisp; below 32 px
+/// The program's icon, for the window, notifications, desktop menus, docks and package managers:
+/// a horned monster's head on a gold-framed card, drawn from shapes at each size on its own (not
+/// scaled down from a large one), so every size is crisp; below 32 px
 /// the frame and features are drawn heavier and the fine teeth left out. Writes icon_big.png (128)
 /// and icon_small.png (32), the window's and the notifications' icons, and icons/vorda-ar-N.png for
 /// the desktop's icon theme.
@@ -15,7 +16,6 @@ namespace Vorda.ContentTool.Icons;
 internal sealed class AppIconJob : IContentJob
 {
     public static readonly int[] Sizes = [16, 24, 32, 48, 64, 128, 256, 512];
-    private const int Samples = 4;
 
     private static readonly Vector4 Gold = new(1f, 0.8f, 0.3f, 1), GoldDark = new(0.6f, 0.38f, 0.08f, 1), GoldLight = new(1f, 0.95f, 0.7f, 1);
     private static readonly Vector4 Night = new(0.1f, 0.06f, 0.2f, 1), Violet = new(0.42f, 0.22f, 0.7f, 1);
@@ -44,41 +44,23 @@ internal sealed class AppIconJob : IContentJob
     internal static byte[] Render(int size)
     {
         var rgba = new byte[size * size * 4];
-        var pixel = 1.0 / size;
         var small = size < 32;
-        Parallel.For(0, size, row =>
-        {
-            for (var col = 0; col < size; col++)
-            {
-                var sum = Vector4.Zero;
-                for (var sy = 0; sy < Samples; sy++)
-                    for (var sx = 0; sx < Samples; sx++)
-                    {
-                        var x = (col + (sx + 0.5) / Samples) / size - 0.5;
-                        var y = (row + (sy + 0.5) / Samples) / size - 0.5;
-                        var c = Shade(x, y, pixel, small);
-                        sum += new Vector4(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W);
-                    }
-                sum /= Samples * Samples;
-                var i = (row * size + col) * 4;
-                var a = sum.W;
-                rgba[i] = a > 0 ? ToByte(sum.X / a) : (byte)0;
-                rgba[i + 1] = a > 0 ? ToByte(sum.Y / a) : (byte)0;
-                rgba[i + 2] = a > 0 ? ToByte(sum.Z / a) : (byte)0;
-                rgba[i + 3] = ToByte(a);
-            }
-        });
+        var unit = 1.0 / size;
+        IconsJob.Draw(rgba, size, 0, 0, size, (x, y, pixel) => Shade(x, y, pixel, unit, small));
         return PngFile.Encode(rgba, size, size, 4);
     }
 
-    /// <summary>The icon at one point (icon units −0.5..0.5, y down); <paramref name="pixel"/> is one pixel in those units.</summary>
-    private static Vector4 Shade(double x, double y, double pixel, bool small)
+    /// <summary>
+    /// The icon at one point (icon units −0.5..0.5, y down): <paramref name="pixel"/> is the width
+    /// edges are smoothed over, <paramref name="unit"/> one pixel of the icon, the least a line may be.
+    /// </summary>
+    private static Vector4 Shade(double x, double y, double pixel, double unit, bool small)
     {
         var c = Vector4.Zero;
         // The card, leaning a little, its frame at least a pixel and a half wide.
         var (cx, cy) = Rotate(x, y + 0.02, -0.14);
         var card = Box(cx, cy, 0, 0, 0.33, 0.45, 0.07);
-        var frame = Math.Max(0.045, 1.6 * pixel);
+        var frame = Math.Max(0.045, 1.6 * unit);
         var light = (float)Math.Clamp(0.5 - (cx + cy) * 0.9, 0, 1);
         c = Over(c, Vector4.Lerp(GoldDark, Gold, light), Cover(card, pixel));
         var rim = Box(cx, cy, 0, 0, 0.33 - frame * 0.35, 0.45 - frame * 0.35, 0.065);
@@ -134,6 +116,4 @@ internal sealed class AppIconJob : IContentJob
         var rgb = (new Vector3(top.X, top.Y, top.Z) * a + new Vector3(under.X, under.Y, under.Z) * under.W * (1 - a)) / outA;
         return new Vector4(rgb, outA);
     }
-
-    private static byte ToByte(float v) => (byte)Math.Round(Math.Clamp(v, 0f, 1f) * 255f, MidpointRounding.AwayFromZero);
 }

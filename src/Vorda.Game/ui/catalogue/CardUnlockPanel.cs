@@ -53,8 +53,12 @@ public sealed class CardUnlockPanel : Component
         }
         if (txtName is not null) txtName.Text = config?.Data?.Name ?? "";
         if (txtPrice is not null) txtPrice.Text = MonterData.PriceText(config?.Data);
+        _forSale = config?.Data is not { NotForSale: true };
         ShowUnlocked(model.IsCardUnlocked(id));
     }
+
+    // A card not for sale (its catalogue price is refused) is still unlocked by a video.
+    private bool _forSale = true;
 
     private void OnUnlockMonterCard(int id)
     {
@@ -66,7 +70,7 @@ public sealed class CardUnlockPanel : Component
         if (imgCard is not null) _picture?.Show(imgCard, unlocked);
         txtAsk?.SceneObject.SetActive(!unlocked);
         btnWatch?.SceneObject.SetActive(!unlocked);
-        btnPay?.SceneObject.SetActive(!unlocked);
+        btnPay?.SceneObject.SetActive(!unlocked && _forSale);
         objUnlocked?.SetActive(unlocked);
     }
 }
