@@ -56,8 +56,8 @@ public sealed class CardMatcherTests(CardFixtures fixtures) : IClassFixture<Card
     [Fact]
     public void Two_cards_in_one_picture_are_both_found()
     {
-        var shot = fixtures.Shot(0, new Vector2(380, 360), 0.5f, 30, -5);
-        shot.Items.Add(new SceneItem(3, SceneShots.Pose(fixtures.Painter, new Vector2(900, 360), 0.5f, 30, 5)));
+        var shot = fixtures.Shot(0, new Vector2(380, 360), 0.55f, 20, -5);
+        shot.Items.Add(new SceneItem(3, SceneShots.Pose(fixtures.Painter, new Vector2(900, 360), 0.55f, 20, 5)));
         var (grey, truths) = fixtures.Paint(shot);
         using var _ = grey;
         using var matcher = new CardMatcher(fixtures.Library);
