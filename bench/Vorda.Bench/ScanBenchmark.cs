@@ -19,7 +19,7 @@ internal static class ScanBenchmark
     public static int Run(int withCards, int without, string? dumpFolder)
     {
         Cv2.SetNumThreads(1);
-        var content = Path.Combine(FindRoot(), "content");
+        var content = WindowRig.ContentFolder();
         var cards = CardPictures.Load(content);
         var cache = Path.Combine(Path.GetTempPath(), "vorda-bench-scan");
         var clock = new SystemClock();
@@ -198,11 +198,4 @@ internal static class ScanBenchmark
     private static string Px(double v) => string.Create(CultureInfo.InvariantCulture, $"{v:0.00} px");
 
     private static string Ms(double v) => string.Create(CultureInfo.InvariantCulture, $"{v:0.00} ms");
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vorda.slnx"))) return dir.FullName;
-        return Directory.GetCurrentDirectory();
-    }
 }
