@@ -97,8 +97,10 @@ public sealed class DesktopSession : IDisposable
 
     private Process Launch(ProcessStartInfo start)
     {
+        EndLeftovers();
         lock (Output) Output.Clear();
         var p = Process.Start(start)!;
+        _launched.Add(p);
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (Output) Output.Add(e.Data); };
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (Output) Output.Add(e.Data); };
         p.BeginOutputReadLine();
@@ -107,6 +109,24 @@ public sealed class DesktopSession : IDisposable
     }
 
     public List<string> Output { get; } = [];
+
+    private readonly List<Process> _launched = [];
+
+    /// <summary>A program that a failed test left running must not stand over the next test's window.</summary>
+    private void EndLeftovers()
+    {
+        foreach (var p in _launched)
+        {
+            try
+            {
+                if (p.HasExited) continue;
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit(10_000);
+            }
+            catch (InvalidOperationException) { } // disposed by its test: it had ended
+        }
+        _launched.Clear();
+    }
 
     /// <summary>Runs xdotool on this display and returns what it printed.</summary>
     public string XDo(params string[] args)
@@ -312,6 +332,7 @@ public sealed class DesktopSession : IDisposable
 
     public void Dispose()
     {
+        EndLeftovers();
         foreach (var p in new[] { _windowManager, _xvfb })
         {
             if (p is null) continue;

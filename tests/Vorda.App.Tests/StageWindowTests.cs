@@ -9,7 +9,7 @@ namespace Vorda.App.Tests;
 /// the right way, a click or P starts the attack whose fire shows at its time, and the close
 /// control closes the popup. The picture is read from the frame the program writes as it quits.
 /// </summary>
-[Collection("desktop")]
+[Collection("desktop 2")]
 public sealed partial class StageWindowTests(DesktopSession desktop) : IDisposable
 {
     // In the 540x960 window (0.5 px a unit): the model stands about here, the close control sits in
@@ -112,10 +112,7 @@ public sealed partial class StageWindowTests(DesktopSession desktop) : IDisposab
     /// <summary>Ends the program through its quit path now (SIGTERM), so the frame it writes is this moment's.</summary>
     private Screenshot Quit(Process app)
     {
-        using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", app.Id.ToString(CultureInfo.InvariantCulture) }, UseShellExecute = false }))
-            kill!.WaitForExit(5000);
-        Assert.True(app.WaitForExit(30_000), "the program did not quit");
-        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{desktop.Printed()}");
+        desktop.End(app);
         Assert.True(File.Exists(Shot), "no screenshot was written");
         app.Dispose();
         return new Screenshot(Shot);
