@@ -3,6 +3,7 @@ using System.Numerics;
 using Vorda.Engine.Backend;
 using Vorda.Engine.Core;
 using Vorda.Engine.Hosting;
+using Vorda.Engine.Input;
 using Vorda.Engine.Mathematics;
 using Vorda.Engine.Pacing;
 using Vorda.Engine.Routines;
@@ -12,7 +13,10 @@ using Vorda.Engine.Ui;
 
 namespace Vorda.Engine.Tests;
 
-/// <summary>Still frames are not drawn; anything that changes the picture is, in the frame that changes it.</summary>
+/// <summary>
+/// Still frames are not drawn; anything that changes the picture is, in the frame that changes it,
+/// or within a 30th of a second while only a loop plays on by itself.
+/// </summary>
 public sealed class PacingTests : IDisposable
 {
     private const int Refresh = 30;
@@ -58,8 +62,10 @@ public sealed class PacingTests : IDisposable
         var label = LabelOnCanvas("still");
         var drawn = Frames(Refresh * 3);
 
-        // The first frames draw the new picture into every buffer; then one frame per interval.
-        Assert.Equal([0, 1, 2, Refresh + 2, 2 * Refresh + 2], drawn);
+        // The first frame draws the new picture; once it has stood still, two more put it into
+        // every buffer; then one frame per interval.
+        const int settled = PacedRenderer.SettleDelay + 1;
+        Assert.Equal([0, settled - 1, settled, settled + Refresh, settled + 2 * Refresh], drawn);
         Assert.Equal(_paced.FramesDrawn, _screen.Frames);
         Assert.Equal("still", label.Text);
     }
@@ -89,7 +95,7 @@ public sealed class PacingTests : IDisposable
             Frames(10);
             change();
             Assert.True(Frames(1) is [0], what);
-            Assert.True(Frames(10) is [0, 1], what + ": then settles");
+            Assert.Equal(Settling, Frames(10));
         }
     }
 
@@ -113,8 +119,14 @@ public sealed class PacingTests : IDisposable
         var spinner = model.AddComponent<Spinner>();
         Frames(10);
 
+        // Nobody touches anything: the turn is drawn 30 times a second; a pointer moving over it, 60.
         spinner.Spinning = true;
-        Assert.Equal(Enumerable.Range(0, 20), Frames(20));
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => 2 * i), Frames(20));
+        for (var i = 0; i < 10; i++)
+        {
+            _input.Pointer += new Vector2(1, 0);
+            Assert.Equal([0], Frames(1));
+        }
         spinner.Spinning = false;
         Frames(10);
         renderer.Material.BaseColor = new Color(0, 1, 0);
@@ -128,11 +140,13 @@ public sealed class PacingTests : IDisposable
         Frames(10);
         var value = 0f;
         Vorda.Engine.Tweens.Tweens.To(() => value, v => value = v, 1f, 0.5f);
-        Assert.Equal(Enumerable.Range(0, 30), Frames(30));
+        // Every frame it runs, though the picture does not show its value; it ends in the 30th.
+        Assert.Equal(Enumerable.Range(0, 29), Frames(30));
         Assert.Equal(1f, value);
-        // Once it has ended, at most the settling frames, then nothing until the refresh.
-        var after = Frames(Refresh - 1);
-        Assert.True(after.Count <= PacedRenderer.SettleFrames - 1 && after.TrueForAll(i => i < PacedRenderer.SettleFrames - 1), string.Join(",", after));
+        // Once it has ended, the settling frames, then nothing until the refresh.
+        var after = Frames(Refresh - 2);
+        Assert.Equal(PacedRenderer.SettleFrames - 1, after.Count);
+        Assert.True(after.TrueForAll(i => i < PacedRenderer.SettleDelay + PacedRenderer.SettleFrames), string.Join(",", after));
     }
 
     [Fact]
@@ -176,10 +190,73 @@ public sealed class PacingTests : IDisposable
         Assert.Empty(Frames(5));
         // 8000 to 7000 keeps the length and the first glyph's run: only the glyphs' places in the alphabet differ.
         number.Value = 7000;
-        Assert.Equal([0, 1, 2], Frames(PacedRenderer.SettleFrames + 2));
+        Assert.Equal([0, .. Settling.Select(i => i + 1)], Frames(10));
         number.Value = 7001;
-        Assert.Equal([0, 1, 2], Frames(PacedRenderer.SettleFrames + 2));
+        Assert.Equal([0, .. Settling.Select(i => i + 1)], Frames(10));
     }
+
+    [Fact]
+    public void A_picture_refilled_30_times_a_second_is_drawn_once_per_picture_and_settles_when_it_stops()
+    {
+        var label = LabelOnCanvas("camera");
+        var picture = _runtime.Content.Backend.CreateTexture("Camera", 2, 2);
+        var raw = SceneObject.CreateUi("Picture", label.SceneObject.Parent!);
+        raw.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(200, 200));
+        raw.AddComponent<RawImage>().Texture = picture;
+        Frames(10);
+
+        var drawn = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            if (i % 2 == 0) _runtime.Content.Backend.UpdateTexture(picture, new byte[16]);
+            drawn += Frames(1).Count;
+        }
+        Assert.Equal(30, drawn);
+        Assert.Equal(Settling.Select(i => i - 1), Frames(10));
+    }
+
+    [Fact]
+    public void A_monster_s_idle_loop_draws_30_times_a_second_until_input_or_an_attack_brings_60()
+    {
+        LabelOnCanvas("stage");
+        var model = new SceneObject("Model");
+        var renderer = model.AddComponent<Vorda.Engine.Meshes.MeshRenderer>();
+        renderer.Mesh = new Vorda.Engine.Meshes.Mesh("Tri", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], null, null, [0, 1, 2]);
+        renderer.Material = new Vorda.Engine.Meshes.Material("Red") { BaseColor = new Color(1, 0, 0) };
+        var animator = model.AddComponent<Vorda.Engine.Animation.Animator>();
+        animator.AddClip(Bob("Idle", 2f));
+        animator.AddClip(Bob("Attack", 1f));
+        Frames(30);
+
+        // At rest: every other frame, while the loop still steps every frame.
+        var start = animator.CurrentClipTime;
+        Assert.Equal(Enumerable.Range(0, 30).Select(i => 2 * i), Frames(60));
+        Assert.Equal(1.0, animator.CurrentClipTime - start, 6);
+
+        // A key press: every frame, and for a quarter of a second after it.
+        _input.HoldKey(Key.Space, true);
+        Assert.Equal(Enumerable.Range(0, 15), Frames(15));
+        _input.HoldKey(Key.Space, false);
+        Assert.Equal(Enumerable.Range(0, 15), Frames(15));
+        Frames(30);
+        Assert.Equal([0, 2, 4], Frames(6));
+
+        // The attack plays once: every frame until it has blended back into the idle, then every other one.
+        animator.SetTrigger("IsAttack");
+        var blended = 60 + (int)(animator.CrossFadeSeconds * 60);
+        var attack = Frames(blended + 20);
+        Assert.Equal(Enumerable.Range(0, blended), attack.Take(blended));
+        var rest = attack.Skip(blended).ToList();
+        Assert.True(rest.Count is 10 or 11 && rest.Zip(rest.Skip(1), (x, y) => y - x).All(d => d == 2), string.Join(",", rest));
+    }
+
+    /// <summary>A clip that moves the model's root up and down over <paramref name="seconds"/>.</summary>
+    private static Vorda.Engine.Animation.AnimationClip Bob(string name, float seconds) =>
+        new(name, [new Vorda.Engine.Animation.AnimationChannel("Model", Vorda.Engine.Animation.ChannelPath.Translation, Vorda.Engine.Animation.Interpolation.Linear,
+            [0f, seconds / 2, seconds], [Vector4.Zero, new Vector4(0, 1, 0, 0), Vector4.Zero])]);
+
+    /// <summary>Where the settling frames fall after the frame that changed the picture, counted from the next one.</summary>
+    private static readonly int[] Settling = [PacedRenderer.SettleDelay - 1, PacedRenderer.SettleDelay];
 
     private Label LabelOnCanvas(string text)
     {

@@ -13,22 +13,34 @@ namespace Vorda.Engine.Pacing;
 /// cameras, lights and each mesh's place and material); at the end of the frame they are replayed
 /// on the real renderer only when the fingerprint differs from the last frame's, the runtime saw
 /// something move (<see cref="FrameActivity"/>), particles are alive, a redraw was asked for, or
-/// the refresh interval has passed (a window uncovered by another is repainted within it). After
-/// a change a few more frames are drawn, so every buffer of the swap chain holds the new picture.
-/// The frame's logic runs either way, so timers keep firing on time; only the drawing is saved.
+/// the refresh interval has passed (a window uncovered by another is repainted within it). Once a
+/// changed picture has stood still for a few frames it is drawn a few more times, so every buffer
+/// of the swap chain holds it; a picture that keeps changing (a camera) is drawn once per change.
+/// While the runtime is calm (only a loop plays on by itself, nobody touches anything) a changing
+/// picture is drawn at most every other frame. The frame's logic runs either way, so timers keep
+/// firing on time; only the drawing is saved.
 /// </summary>
 public sealed class PacedRenderer : IRenderBackend
 {
-    /// <summary>Frames drawn after the last change, so double and triple buffers all hold it.</summary>
+    /// <summary>Frames drawn of each still picture: the change itself, then the ones that settle it.</summary>
     public const int SettleFrames = 3;
+
+    /// <summary>Frames a changed picture stands still before it is settled.</summary>
+    public const int SettleDelay = 3;
+
+    /// <summary>Frames between drawn frames while the runtime is calm: 30 a second at a 60 Hz loop.</summary>
+    public const int CalmInterval = 2;
 
     private readonly IRenderBackend _inner;
     private readonly Recorder _recorder;
     private Color _clear;
     private int _lastHash;
-    private int _settle = SettleFrames;
-    private int _skippedInRow;
+    private bool _pending = true;
+    private int _settle;
+    private int _still;
+    private int _sinceDrawn;
     private bool _redraw = true;
+    private bool _calmBefore;
 
     public PacedRenderer(IRenderBackend inner, int refreshFrames = 60)
     {
@@ -64,20 +76,37 @@ public sealed class PacedRenderer : IRenderBackend
     public void EndFrame()
     {
         var hash = HashCode.Combine(_recorder.Hash, _clear);
-        var moved = _recorder.Live || (Runtime.CurrentOrNull is { } runtime && runtime.Activity.Moved);
-        if (moved || hash != _lastHash || _redraw) _settle = SettleFrames;
-        var draw = _settle > 0 || _skippedInRow + 1 >= RefreshFrames;
-        _redraw = false;
+        var activity = Runtime.CurrentOrNull?.Activity;
+        var moved = _recorder.Live || activity is { Moved: true };
+        if (moved || hash != _lastHash || _redraw)
+        {
+            _pending = true;
+            _still = 0;
+            _settle = SettleFrames - 1;
+        }
+        else
+        {
+            _still++;
+        }
         _lastHash = hash;
+        _sinceDrawn++;
+        // The first calm frame still draws: the last step of whatever was running (a tween's end value).
+        var calmNow = activity is { Calm: true } && !_recorder.Live;
+        var calm = calmNow && _calmBefore;
+        _calmBefore = calmNow;
+        var draw = _redraw
+            || (_pending ? _sinceDrawn >= (calm ? CalmInterval : 1) : _settle > 0 && _still >= SettleDelay)
+            || _sinceDrawn >= RefreshFrames;
+        _redraw = false;
         LastFrameDrawn = draw;
         if (!draw)
         {
-            _skippedInRow++;
             FramesSkipped++;
             return;
         }
-        if (_settle > 0) _settle--;
-        _skippedInRow = 0;
+        if (_pending) _pending = false;
+        else if (_settle > 0) _settle--;
+        _sinceDrawn = 0;
         FramesDrawn++;
         _inner.BeginFrame(_clear);
         _recorder.Replay(_inner);
