@@ -117,6 +117,7 @@ public sealed class PacingTests : IDisposable
         renderer.Mesh = new Vorda.Engine.Meshes.Mesh("Tri", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], null, null, [0, 1, 2]);
         renderer.Material = new Vorda.Engine.Meshes.Material("Red") { BaseColor = new Color(1, 0, 0) };
         var spinner = model.AddComponent<Spinner>();
+        LookingAtTheOrigin();
         Frames(10);
 
         // Nobody touches anything: the turn is drawn 30 times a second; a pointer moving over it, 60.
@@ -226,6 +227,7 @@ public sealed class PacingTests : IDisposable
         var animator = model.AddComponent<Vorda.Engine.Animation.Animator>();
         animator.AddClip(Bob("Idle", 2f));
         animator.AddClip(Bob("Attack", 1f));
+        LookingAtTheOrigin();
         Frames(30);
 
         // At rest: every other frame, while the loop still steps every frame.
@@ -248,6 +250,97 @@ public sealed class PacingTests : IDisposable
         Assert.Equal(Enumerable.Range(0, blended), attack.Take(blended));
         var rest = attack.Skip(blended).ToList();
         Assert.True(rest.Count is 10 or 11 && rest.Zip(rest.Skip(1), (x, y) => y - x).All(d => d == 2), string.Join(",", rest));
+    }
+
+    /// <summary>A renderer that can keep a picture: counts what it was asked to draw, into the picture or onto the window.</summary>
+    private sealed class LayeredScreen : IRenderBackend, ILayerCache
+    {
+        public NullPainter Painter { get; } = new();
+        public IUiPainter Ui => Painter;
+        public int Made, Shown;
+        public void BeginFrame(Color clear) => Painter.ResetCount();
+        public void DrawStageTargets(Vorda.Engine.Stage.StageView stage) { }
+        public void DrawStage(Vorda.Engine.Stage.StageView stage) { }
+        public void EndFrame() { }
+        public void BeginLayer(Color clear) => Made++;
+        public void EndLayer() { }
+        public void DrawLayer() => Shown++;
+    }
+
+    [Fact]
+    public void A_still_screen_behind_a_popup_s_dim_is_kept_as_a_picture_and_drawn_again_only_when_it_changes()
+    {
+        var screen = new LayeredScreen();
+        var paced = new PacedRenderer(screen, Refresh);
+        _runtime.Dispose();
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Clock = _clock,
+            Calendar = new FixedCalendar(new DateTime(2026, 1, 1), _clock),
+            Screen = new HeadlessScreen(540, 960),
+            Input = _input,
+            Renderer = paced,
+            Resources = new NullResources(),
+            Audio = new NullAudio(),
+            App = new AppServices { DataFolder = _data },
+        });
+        var behind = LabelOnCanvas("behind");
+        var popup = Canvas.Create("Popup");
+        popup.SortOrder = 10;
+        var dim = SceneObject.CreateUi("Dim", popup.SceneObject);
+        dim.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10_000, 10_000));
+        dim.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
+        var front = SceneObject.CreateUi("Front", popup.SceneObject).AddComponent<Label>();
+        front.Text = "0";
+
+        void Step(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                _clock.Advance(1.0 / 60);
+                runtime.Frame();
+            }
+        }
+        // A held key keeps every frame drawn. The popup's text changes every frame: the backdrop is
+        // drawn twice, then kept and copied.
+        _input.HoldKey(Key.Space, true);
+        for (var i = 1; i <= 10; i++)
+        {
+            front.Text = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Step(1);
+        }
+        Assert.Equal((1, 9), (screen.Made, screen.Shown));
+        Assert.Equal(8, paced.LayersReused);
+
+        // A change behind it, and a change reported from outside the passes, each make it anew.
+        behind.Text = "changed";
+        front.Text = "a";
+        Step(1);
+        front.Text = "b";
+        Step(1);
+        Assert.Equal((2, 10), (screen.Made, screen.Shown));
+        runtime.Activity.Report();
+        front.Text = "c";
+        Step(1);
+        front.Text = "d";
+        Step(1);
+        Assert.Equal(3, screen.Made);
+        Assert.Equal(8, paced.LayersReused);
+
+        // Without the dim there is nothing to keep.
+        dim.SetActive(false);
+        var shown = screen.Shown;
+        front.Text = "e";
+        Step(3);
+        Assert.Equal(shown, screen.Shown);
+    }
+
+    /// <summary>The main camera, 5 units in front of the origin, looking at it.</summary>
+    private static void LookingAtTheOrigin()
+    {
+        var camera = new SceneObject("Camera");
+        camera.Transform.LocalPosition = new Vector3(0, 0, 5);
+        camera.AddComponent<Vorda.Engine.Stage.StageCamera>();
     }
 
     /// <summary>A clip that moves the model's root up and down over <paramref name="seconds"/>.</summary>

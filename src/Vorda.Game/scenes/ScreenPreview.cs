@@ -28,8 +28,9 @@ public sealed class ScreenPreview : Component
             case "pay": controller.RequestShowPoupPayMoney(true, 12500); break;
             case "theme": screen.ShowPopupWatchVideoBg(); break;
             case "reward": screen._popupReward?.ShowPopup(FirstCard()); break;
+            case "review": controller.RequestShowPopupReviewMonter(FirstCard().Id); break;
             default:
-                Log.Warning($"\"{Setting}\" names no popup: '{name}' (rate, video, pay, theme or reward).");
+                Log.Warning($"\"{Setting}\" names no popup: '{name}' (rate, video, pay, theme, reward or review).");
                 return;
         }
         Log.Info($"Preview: the {name} popup is open.");
