@@ -3,6 +3,7 @@ using Vorda.Engine.Core;
 using Vorda.Engine.Ui;
 using Vorda.Game.Scenes;
 using Vorda.Game.Stage;
+using Vorda.Game.Ui;
 using Vorda.Game.Ui.Calculator;
 using Vorda.Platform;
 using Vorda.Platform.Camera;
@@ -31,7 +32,7 @@ public static class ModesBenchmark
             // The calculator first, alone: the camera would otherwise make its pictures under it.
             var canvas = Canvas.Create("Canvas").SceneObject;
             var area = SceneObject.CreateUi("BoardArea", canvas);
-            area.RectTransform.Stretch(0, GameplayScene.ModeBarHeight, 0, GameplayScene.TopBarHeight);
+            area.RectTransform.Stretch(0, BoardLayout.ModeBarHeight, 0, BoardLayout.TopBarHeight);
             var panel = CalculatorBuilder.Build(area);
             panel.InitPanel();
             canvas.AddComponent<Counter>().Panel = panel;

@@ -1,3 +1,5 @@
+using Vorda.Engine.Storage;
+
 namespace Vorda.App;
 
 /// <summary>
@@ -35,7 +37,7 @@ internal sealed class DataFolderLock : IDisposable
         try
         {
             // FileShare.None takes an exclusive advisory lock on the open file (flock on Linux).
-            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), null);
+            return new DataFolderLock(new FileStream(path, OwnerOnly.Options(FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None)), null);
         }
         catch (IOException e) when (e.HResult == WouldBlock || (e.HResult & 0xFFFF) == SharingViolation)
         {

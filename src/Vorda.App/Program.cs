@@ -3,6 +3,7 @@ using Vorda.Engine.Core;
 using Vorda.Engine.Logging;
 using Vorda.Engine.Pacing;
 using Vorda.Engine.Raylib;
+using Vorda.Engine.Storage;
 using Vorda.Platform;
 using Vorda.Platform.Desktop;
 
@@ -39,7 +40,7 @@ public static class Program
     private static int Run(AppOptions options)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? AppOptions.DefaultDataDir(Environment.GetEnvironmentVariable));
-        try { Directory.CreateDirectory(dataDir); }
+        try { OwnerOnly.CreateFolder(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"vorda-ar: the data folder {dataDir} cannot be created: {e.Message}");
@@ -52,7 +53,7 @@ public static class Program
             Console.Error.WriteLine($"vorda-ar: Vorda AR is already running with the data folder {dataDir}. Close that window first, or start this one with another --data-dir.");
             return FolderInUse;
         }
-        OutsideFiles.KeepShaderCacheIn(dataDir);
+        var shaderCache = ShaderCache.Apply();
         var calendar = new SystemCalendar();
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var settingsPath = Path.Combine(content, "appsettings.json");
@@ -80,6 +81,7 @@ public static class Program
         var (logFactory, settings) = startup.Result;
         using var logs = logFactory;
         if (placementProblem is not null) Log.Warning(placementProblem);
+        if (shaderCache.Why is { } noCache) Log.Warning($"The graphics driver keeps no shader cache in this run: {noCache}.");
         if (folderLock.Problem is { } lockProblem) Log.Warning($"In {dataDir}, {lockProblem}.");
         if (!LogSetup.TryParseLevel(levelText, out _)) Log.Warning($"App setting '{LogLevelKey}' has the unknown value '{levelText}'; info is used.");
         foreach (var (key, value) in options.Overrides)
@@ -132,6 +134,11 @@ public static class Program
         using var services = new Services(runtime, window, settings);
         PlatformServices.Install(services.Platform);
         using var signals = new QuitSignals(runtime);
+        XConnectionLoss.Watch(() =>
+        {
+            runtime.Quit();
+            window.Placement.Save(dataDir);
+        });
         Log.Info($"Vorda AR starting; data in {dataDir}");
 
         runtime.Scenes.LoadScene(first);

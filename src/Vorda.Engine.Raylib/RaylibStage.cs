@@ -21,7 +21,7 @@ internal sealed unsafe class RaylibStage : IDisposable
     private RlMaterial _material;
     private Texture2D _spot;
     private bool _ready;
-    private int _locLight, _locLightColor, _locAmbient, _locRim, _locEmissive, _locView;
+    private int _locLight, _locLightColor, _locFill, _locFillColor, _locAmbient, _locGround, _locRim, _locEmissive, _locUnlit, _locView;
 
     public void DrawTargets(StageView stage)
     {
@@ -87,7 +87,10 @@ internal sealed unsafe class RaylibStage : IDisposable
     {
         SetVec3(_locLight, Vector3.Normalize(stage.LightDirection));
         SetColor(_locLightColor, stage.LightColor);
+        SetVec3(_locFill, Vector3.Normalize(stage.FillDirection));
+        SetColor(_locFillColor, stage.FillColor);
         SetColor(_locAmbient, stage.Ambient);
+        SetColor(_locGround, stage.GroundBounce);
         SetColor(_locRim, stage.RimColor);
         SetVec3(_locView, viewPos);
     }
@@ -103,6 +106,7 @@ internal sealed unsafe class RaylibStage : IDisposable
             var uploaded = Upload(mesh);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibPainter.ToRl(r.Material.BaseColor);
             SetColor(_locEmissive, r.Material.Emissive);
+            Raylib_cs.Raylib.SetShaderValue(_shader, _locUnlit, r.Material.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
             // System.Numerics matrices are row-vector; raylib wants them the other way round.
             Raylib_cs.Raylib.DrawMesh(uploaded.Mesh, _material, Matrix4x4.Transpose(r.Transform.WorldMatrix));
         }
@@ -229,7 +233,11 @@ internal sealed unsafe class RaylibStage : IDisposable
         _shader = Raylib_cs.Raylib.LoadShaderFromMemory(StageShader.Vertex, StageShader.Fragment);
         _locLight = Raylib_cs.Raylib.GetShaderLocation(_shader, "lightDir");
         _locLightColor = Raylib_cs.Raylib.GetShaderLocation(_shader, "lightColor");
+        _locFill = Raylib_cs.Raylib.GetShaderLocation(_shader, "fillDir");
+        _locFillColor = Raylib_cs.Raylib.GetShaderLocation(_shader, "fillColor");
         _locAmbient = Raylib_cs.Raylib.GetShaderLocation(_shader, "ambient");
+        _locGround = Raylib_cs.Raylib.GetShaderLocation(_shader, "groundBounce");
+        _locUnlit = Raylib_cs.Raylib.GetShaderLocation(_shader, "unlit");
         _locRim = Raylib_cs.Raylib.GetShaderLocation(_shader, "rimColor");
         _locEmissive = Raylib_cs.Raylib.GetShaderLocation(_shader, "emissive");
         _locView = Raylib_cs.Raylib.GetShaderLocation(_shader, "viewPos");

@@ -16,6 +16,8 @@ public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
     private bool _libraryHeld;
     private bool _fullscreen;
     private WindowPlacement? _windowed;
+    private (int X, int Y, int Width, int Height) _seen;
+    private double _nextLook;
 
     public RaylibWindow(int width, int height, string title, bool fullscreen, int fps, bool hidden = false)
     {
@@ -31,11 +33,13 @@ public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
         if (fps > 0) Raylib_cs.Raylib.SetTargetFPS(fps);
         if (fullscreen) ToggleFullscreen();
         _buttons = XButtonWatch.TryOpen();
+        _seen = (0, 0, width, height);
     }
 
     public int Width => Raylib_cs.Raylib.GetScreenWidth();
     public int Height => Raylib_cs.Raylib.GetScreenHeight();
-    public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
+    /// <summary>The window's close button, or the window gone (destroyed from outside, its X connection lost).</summary>
+    public bool CloseRequested => XConnectionLoss.WindowLost || Raylib_cs.Raylib.WindowShouldClose();
     public bool IsMinimized => Raylib_cs.Raylib.IsWindowMinimized();
 
     public void Restore() => Raylib_cs.Raylib.RestoreWindow();
@@ -59,8 +63,22 @@ public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
         _fullscreen = !_fullscreen;
     }
 
-    /// <summary>The windowed size and place (the one before full screen, while full screen) and the full-screen state.</summary>
-    public WindowPlacement Placement => (_fullscreen && _windowed is { } w ? w : Windowed()) with { Fullscreen = _fullscreen };
+    /// <summary>
+    /// The windowed size and place (the one before full screen, while full screen) and the
+    /// full-screen state; once the window is gone, the last place seen while it was there.
+    /// </summary>
+    public WindowPlacement Placement => (_fullscreen && _windowed is { } w ? w : XConnectionLoss.WindowLost ? LastSeen() : Windowed()) with { Fullscreen = _fullscreen };
+
+    private WindowPlacement LastSeen() => new(_seen.X, _seen.Y, _seen.Width, _seen.Height, false);
+
+    /// <summary>Notes the windowed place about once a second, for a window that may be destroyed from outside.</summary>
+    private void NoteWhereWindowIs()
+    {
+        if (_fullscreen || XConnectionLoss.WindowLost || Now < _nextLook) return;
+        _nextLook = Now + 1;
+        var at = Raylib_cs.Raylib.GetWindowPosition();
+        _seen = ((int)at.X, (int)at.Y, Width, Height);
+    }
 
     /// <summary>Moves the window where it was kept, or onto the primary screen when that place is off every screen.</summary>
     public void MoveTo(WindowPlacement placement)
@@ -108,6 +126,7 @@ public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
 
     public void Poll(RawInput into)
     {
+        NoteWhereWindowIs();
         into.Pointer = Raylib_cs.Raylib.GetMousePosition();
         var held = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         into.PrimaryHeld = held;

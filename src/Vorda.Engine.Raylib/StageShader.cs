@@ -1,8 +1,8 @@
 namespace Vorda.Engine.Raylib;
 
 /// <summary>
-/// The lit shader of the stage's meshes: a directional key light with a soft highlight, sky
-/// and ground ambient, and a rim light that outlines silhouettes on dark and bright backgrounds.
+/// The lit shader of the stage's meshes: a directional key light with a soft highlight, a fill
+/// light, sky and ground-bounce ambient, and a rim light that outlines silhouettes on dark and bright backgrounds.
 /// </summary>
 internal static class StageShader
 {
@@ -34,13 +34,23 @@ internal static class StageShader
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
+        uniform vec3 fillDir;
+        uniform vec3 fillColor;
         uniform vec3 ambient;
+        uniform vec3 groundBounce;
         uniform vec3 rimColor;
         uniform vec3 emissive;
         uniform vec3 viewPos;
+        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
+            vec4 base = fragColor * colDiffuse;
+            if (unlit > 0.5)
+            {
+                finalColor = vec4(base.rgb + emissive, base.a);
+                return;
+            }
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 v = normalize(viewPos - fragPosition);
@@ -48,12 +58,15 @@ internal static class StageShader
             float diffuse = max(dot(n, l), 0.0);
             // Wrapped a little so the side away from the key light keeps its shape.
             float wrapped = max((dot(n, l) + 0.35) / 1.35, 0.0);
-            vec3 sky = ambient * (0.75 + 0.45 * n.y);
+            // Sky from above, the floor's bounce from below: an underside is dimmer, never black.
+            vec3 hemi = mix(groundBounce, ambient, 0.5 + 0.5 * n.y);
+            float fill = max((dot(n, normalize(-fillDir)) + 0.5) / 1.5, 0.0);
             vec3 h = normalize(l + v);
             float highlight = pow(max(dot(n, h), 0.0), 40.0) * 0.3 * diffuse;
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
-            vec4 base = fragColor * colDiffuse;
-            vec3 color = base.rgb * (sky + lightColor * mix(wrapped, diffuse, 0.6)) + lightColor * highlight + rimColor * rim * 0.7 + emissive;
+            // The rim is strongest where the surface turns away against the light behind it.
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 2.5) * (0.75 + 0.25 * max(n.y, 0.0));
+            vec3 color = base.rgb * (hemi + lightColor * mix(wrapped, diffuse, 0.6) + fillColor * fill)
+                + lightColor * highlight + rimColor * rim * 0.8 + emissive;
             finalColor = vec4(color, base.a);
         }
         """;

@@ -42,6 +42,20 @@ public sealed class CommandLineTests
         Assert.Contains("no X server listens", output);
     }
 
+    /// <summary>Displays the window library cannot open: each must give the message and exit 1, not a crash (exit 139).</summary>
+    [Theory]
+    [InlineData("127.0.0.1:55", null, "cannot be opened")]
+    [InlineData("unix:77", null, "cannot be opened")]
+    [InlineData("no display at all", null, "cannot be opened")]
+    [InlineData("", "wayland-0", "Wayland")]
+    public void A_display_that_cannot_be_opened_is_reported_instead_of_crashing(string display, string? wayland, string expected)
+    {
+        var (code, output) = Run(display, ["--quit-after", "1"], wayland);
+        Assert.True(code == 1, $"exit {code}: {output}");
+        Assert.Contains(expected, output);
+        Assert.Contains("xvfb-run", output);
+    }
+
     [Theory]
     [InlineData("/xdg", "/home/u", "/xdg/vorda-ar")]
     [InlineData("", "/home/u", "/home/u/.local/share/vorda-ar")]
@@ -62,10 +76,11 @@ public sealed class CommandLineTests
         Assert.Equal(new KeyValuePair<string, string>("a.b", "c=d"), Assert.Single(o.Overrides));
     }
 
-    private static (int Code, string Output) Run(string? display, string[] args)
+    private static (int Code, string Output) Run(string? display, string[] args, string? wayland = null)
     {
         var start = DesktopSession.ProgramStart(display, [], args);
         if (display is not null) start.Environment.Remove("WAYLAND_DISPLAY");
+        if (wayland is not null) start.Environment["WAYLAND_DISPLAY"] = wayland;
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

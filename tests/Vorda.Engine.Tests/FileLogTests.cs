@@ -64,4 +64,38 @@ public sealed class FileLogTests
         Assert.Single(report.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal(["first line", "second line", "third line"], capture.Messages);
     }
+
+    [Fact]
+    public void Links_planted_at_the_log_folder_or_file_are_not_written_through()
+    {
+        var root = Directory.CreateTempSubdirectory("vorda-loglink-").FullName;
+        try
+        {
+            var data = Directory.CreateDirectory(Path.Combine(root, "data")).FullName;
+            var elsewhere = Directory.CreateDirectory(Path.Combine(root, "elsewhere")).FullName;
+            var logs = Path.Combine(data, "logs");
+            Directory.CreateSymbolicLink(logs, elsewhere);
+            using (var outside = new FileLoggerProvider(logs, null)) Assert.Null(outside.FilePath);
+            Assert.Empty(Directory.EnumerateFileSystemEntries(elsewhere));
+
+            // A link to a folder inside the data folder is the user's own arrangement, and is kept.
+            Directory.Delete(logs);
+            var inside = Directory.CreateDirectory(Path.Combine(data, "kept-logs")).FullName;
+            Directory.CreateSymbolicLink(logs, inside);
+            using (var within = new FileLoggerProvider(logs, null)) Assert.NotNull(within.FilePath);
+            Assert.True(File.Exists(Path.Combine(inside, FileLoggerProvider.FileName)));
+
+            // A link at the log file's own name is turned over as a link; its target is not touched.
+            var victim = Path.Combine(elsewhere, "victim.txt");
+            File.WriteAllText(victim, "precious");
+            File.Delete(Path.Combine(inside, FileLoggerProvider.FileName));
+            File.CreateSymbolicLink(Path.Combine(inside, FileLoggerProvider.FileName), victim);
+            using (var provider = new FileLoggerProvider(logs, null))
+            using (var factory = LoggerFactory.Create(b => b.AddProvider(provider)))
+                factory.CreateLogger(LogSetup.Category).LogInformation("a line");
+            Assert.Equal("precious", File.ReadAllText(victim));
+            Assert.Null(new FileInfo(Path.Combine(inside, FileLoggerProvider.FileName)).LinkTarget);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
 }

@@ -34,4 +34,18 @@ public sealed class AppSettingsTests
         Assert.Empty(s.Values);
         Assert.True(host.Logs.Contains(path));
     }
+
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_reads_as_any_other()
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataFolder, "appsettings.json");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "{\"app.identifier\": \"com.example\", \"ads.fill\": 0.5}"u8]);
+
+        var s = AppSettings.Load(path);
+
+        Assert.Equal("com.example", s.GetString("app.identifier", ""));
+        Assert.Equal(0.5f, s.GetFloat("ads.fill", 0));
+        Assert.Empty(host.Logs.Entries);
+    }
 }

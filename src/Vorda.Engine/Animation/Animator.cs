@@ -21,6 +21,7 @@ public sealed class Animator : Component, IFrameAnimated
     private Quaternion[] _restR = [], _poseR = [], _fromR = [];
     private Playing _current;
     private Playing _previous;
+    private AnimationClip? _next;
     private double _fadeStart = double.NegativeInfinity;
     private bool _started;
 
@@ -66,7 +67,19 @@ public sealed class Animator : Component, IFrameAnimated
         return null;
     }
 
-    /// <summary>Plays the trigger's clip once from its start; set again, it starts over.</summary>
+    /// <summary>
+    /// Plays the trigger's clip once from its start; set again, it starts over. When it ends,
+    /// the clip of <paramref name="thenTrigger"/> follows (once), and then the idle.
+    /// </summary>
+    public void SetTrigger(string trigger, string thenTrigger)
+    {
+        SetTrigger(trigger);
+        var name = ClipSpanForTrigger(thenTrigger);
+        for (var i = 0; i < _clips.Count; i++)
+            if (name.SequenceEqual(_clips[i].Name)) _next = _clips[i];
+    }
+
+    /// <summary>Plays the trigger's clip once from its start; set again, it starts over. A clip waiting to follow is dropped.</summary>
     public void SetTrigger(string trigger)
     {
         // Matched as a span: an attack per tap must not allocate a clip name.
@@ -93,6 +106,7 @@ public sealed class Animator : Component, IFrameAnimated
 
     private void Play(AnimationClip clip)
     {
+        _next = null;
         EnsureBound();
         StartClip(clip, Now, fade: _current.Clip is not null);
         _started = true;
@@ -117,6 +131,7 @@ public sealed class Animator : Component, IFrameAnimated
     {
         _clips.AddRange(((Animator)original)._clips);
         _boundTo = null;
+        _next = null;
         _current = default;
         _previous = default;
         _started = false;
@@ -132,6 +147,7 @@ public sealed class Animator : Component, IFrameAnimated
             for (var i = 0; i < _targets.Count; i++) SetLocal(_targets[i], _restT[i], _restR[i], _restS[i]);
         _current = default;
         _previous = default;
+        _next = null;
         _started = false;
     }
 
@@ -162,7 +178,12 @@ public sealed class Animator : Component, IFrameAnimated
         {
             // The one-shot is over: hold its last pose and blend into the idle from there.
             Sample(clip, clip.Duration);
-            if (FindClip(IdleClip) is { } idle)
+            if (_next is { } next)
+            {
+                _next = null;
+                StartClip(next, _current.Start + clip.Duration, fade: true);
+            }
+            else if (FindClip(IdleClip) is { } idle)
             {
                 StartClip(idle, _current.Start + clip.Duration, fade: true);
             }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
+using Vorda.Engine.Storage;
 
 namespace Vorda.Engine.Logging;
 
@@ -7,6 +8,7 @@ namespace Vorda.Engine.Logging;
 /// Writes log lines to logs/vorda-ar.log; the previous run's file is kept as vorda-ar.previous.log.
 /// A folder that cannot be written turns the sink off instead of failing the program, and so does
 /// a write that fails later (a full disk): it is reported once on the console and the file is left.
+/// A logs/ that is a link out of the data folder is refused, so the log cannot be sent elsewhere.
 /// </summary>
 public sealed class FileLoggerProvider : ILoggerProvider
 {
@@ -22,16 +24,30 @@ public sealed class FileLoggerProvider : ILoggerProvider
         _console = Console.Error;
         try
         {
-            Directory.CreateDirectory(folder);
+            if (LinkOutsideParent(folder) is { } target) throw new IOException($"{folder} is a link to {target}, outside the data folder");
+            OwnerOnly.CreateFolder(folder);
             var path = Path.Combine(folder, FileName);
-            if (File.Exists(path)) File.Move(path, Path.Combine(folder, "vorda-ar.previous.log"), overwrite: true);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            // A link at the name is turned over as it is, never followed; the new file is created afresh.
+            var old = new FileInfo(path);
+            if (old.Exists || old.LinkTarget is not null) File.Move(path, Path.Combine(folder, "vorda-ar.previous.log"), overwrite: true);
+            _writer = new StreamWriter(new FileStream(path, OwnerOnly.Options(FileMode.CreateNew, FileAccess.Write, FileShare.Read))) { AutoFlush = true };
             FilePath = path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _console.WriteLine($"Log file is off: {e.Message}");
         }
+    }
+
+    /// <summary>Where <paramref name="folder"/> leads when it is a link out of the folder that holds it, else null.</summary>
+    private static string? LinkOutsideParent(string folder)
+    {
+        var info = new DirectoryInfo(folder);
+        if (info.LinkTarget is null) return null;
+        var target = info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? info.LinkTarget;
+        var parent = info.Parent!;
+        var parentReal = (parent.LinkTarget is null ? parent : parent.ResolveLinkTarget(returnFinalTarget: true) ?? parent).FullName;
+        return target.StartsWith(Path.TrimEndingDirectorySeparator(parentReal) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? null : target;
     }
 
     /// <summary>A sink over an open stream, reporting its own failure to <paramref name="console"/>.</summary>

@@ -14,4 +14,7 @@ public sealed class Material
 
     /// <summary>Light the surface gives off itself, added after lighting (eyes, crystals, lava).</summary>
     public Color Emissive { get; set; } = Color.Black;
+
+    /// <summary>Shown in its own colours, untouched by the lights (a painted backdrop, a floor's glow).</summary>
+    public bool Unlit { get; set; }
 }

@@ -18,12 +18,21 @@ public sealed class StageView
     public List<ParticleSystem> ParticleSystems { get; } = [];
     public List<GroundShadow> GroundShadows { get; } = [];
 
+    /// <summary>Light from the sky above; undersides get <see cref="GroundBounce"/> instead, so no surface goes black.</summary>
     public Color Ambient { get; set; } = new(0.35f, 0.35f, 0.4f);
+
+    /// <summary>The light the ground throws back up onto undersides.</summary>
+    public Color GroundBounce { get; set; } = new(0.2f, 0.19f, 0.2f);
 
     /// <summary>The direction the key light shines in (world space).</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
 
     public Color LightColor { get; set; } = new(1f, 0.96f, 0.9f);
+
+    /// <summary>The direction a softer fill light shines in, from the side the key light leaves in shade.</summary>
+    public Vector3 FillDirection { get; set; } = Vector3.Normalize(new Vector3(0.6f, -0.3f, 0.4f));
+
+    public Color FillColor { get; set; } = Color.Black;
 
     /// <summary>A light from behind that outlines the silhouette, so models read against dark and bright backgrounds.</summary>
     public Color RimColor { get; set; } = new(0.55f, 0.65f, 0.9f);

@@ -18,6 +18,12 @@ namespace Vorda.Engine.Storage;
 /// </summary>
 public sealed class StoredSettings
 {
+    /// <summary>
+    /// The largest file read. The player's settings are a few kilobytes; a file many times that
+    /// size was made by something else, and values that large cannot be written back.
+    /// </summary>
+    public const long MaxFileBytes = 16L << 20;
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly ICalendarClock _calendar;
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
@@ -77,9 +83,11 @@ public sealed class StoredSettings
             _lastWriteFailed = false;
             WriteFailure = null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             // Reported once per run of failures; the changes stay in memory for the next try.
+            // ArgumentException and InvalidOperationException: a key or value the JSON writer
+            // refuses (beyond its size limit), which no retry writes until the value changes.
             if (!_lastWriteFailed) Log.Error($"Stored settings could not be written to {FilePath}: {e.Message}");
             _lastWriteFailed = true;
             WriteFailure = e.Message;
@@ -145,10 +153,11 @@ public sealed class StoredSettings
         {
             var full = Path.GetFullPath(FilePath);
             var folder = Path.GetDirectoryName(full)!;
-            Directory.CreateDirectory(folder);
-            // Named like the writes' temporary files, so one left by a killed process is cleared at the next start.
+            OwnerOnly.CreateFolder(folder);
+            // Named like the writes' temporary files, so one left by a killed process is cleared at
+            // the next start; created exclusively, so a link planted at the name is never followed.
             var probe = Path.Combine(folder, $".{Path.GetFileName(full)}.write-check.tmp");
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            using (new FileStream(probe, OwnerOnly.Options(FileMode.CreateNew, FileAccess.Write, FileShare.None, FileOptions.DeleteOnClose))) { }
             return WriteFailure is null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -188,7 +197,7 @@ public sealed class StoredSettings
         if (!File.Exists(FilePath)) return;
         try
         {
-            Parse(File.ReadAllBytes(FilePath));
+            Parse(ReadBounded(FilePath));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or DecoderFallbackException or InvalidOperationException)
         {
@@ -197,6 +206,24 @@ public sealed class StoredSettings
             _values.Clear();
             KeepAside(e.Message);
         }
+    }
+
+    /// <summary>
+    /// The file's bytes, refusing what is not worth reading: a file of no length (an empty file,
+    /// or what is not a file at all: a pipe, which would block the read for ever, a socket, a
+    /// device) and one larger than <see cref="MaxFileBytes"/>, even one that grows while read.
+    /// </summary>
+    private static byte[] ReadBounded(string path)
+    {
+        var length = new FileInfo(path).Length;
+        if (length == 0) throw new IOException("it is empty, or not a file but a pipe, a socket or a device");
+        if (length > MaxFileBytes) throw new IOException($"it is larger than {MaxFileBytes >> 20} MiB");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var bytes = new byte[length];
+        var read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+        if (read < bytes.Length) return bytes[..read];
+        if (stream.ReadByte() >= 0) throw new IOException("it grew while it was read");
+        return bytes;
     }
 
     private void Parse(byte[] bytes)

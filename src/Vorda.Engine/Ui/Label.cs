@@ -74,7 +74,17 @@ public sealed class Label : Graphic
         }
     }
 
-    private float _preferredHeight;
+    /// <summary>Width of the current text's widest line at the label's width, in canvas units.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            EnsureLaidOut();
+            return _preferredWidth;
+        }
+    }
+
+    private float _preferredHeight, _preferredWidth;
     private int _lineCount;
 
     private void EnsureLaidOut()
@@ -117,7 +127,7 @@ public sealed class Label : Graphic
         RichText.Parse(_text, _fontSize, _style, _rich, _spans);
 
         var lineStart = 0; // index in _runs of the current line's first run
-        float x = 0, y = 0, lineHeight = 0, lineWidth = 0;
+        float x = 0, y = 0, lineHeight = 0, lineWidth = 0, widest = 0;
         var lines = 0;
         foreach (var span in _spans)
         {
@@ -153,6 +163,7 @@ public sealed class Label : Graphic
 
         var total = y;
         _preferredHeight = pixelScale > 0 ? total / pixelScale : 0;
+        _preferredWidth = pixelScale > 0 ? widest / pixelScale : 0;
         _lineCount = lines;
         var vertical = (int)_align / 3;
         var offsetY = vertical switch { 0 => 0f, 1 => (height - total) / 2, _ => height - total };
@@ -170,6 +181,7 @@ public sealed class Label : Graphic
                 _runs[r] = run with { X = run.X + shift, Y = y + (lineHeight - metrics.LineHeight(run.Size) * _lineSpacing) / 2 };
             }
             y += lineHeight;
+            widest = MathF.Max(widest, lineWidth);
             lines++;
             lineStart = _runs.Count;
             x = 0;

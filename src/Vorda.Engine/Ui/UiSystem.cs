@@ -29,8 +29,11 @@ public sealed class UiSystem
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>How the canvas follows the window's size; by default its short side is always the reference.</summary>
+    public CanvasScaling Scaling { get; set; } = CanvasScaling.Fixed;
+
     /// <summary>Window pixels per canvas unit.</summary>
-    public float ScaleFactor => Math.Max(1, Math.Min(_screen.Width, _screen.Height)) / Canvas.ReferenceShortSide;
+    public float ScaleFactor => Scaling.PixelsPerUnit(Math.Max(1, Math.Min(_screen.Width, _screen.Height)));
 
     public Rect CanvasRect => new(0, 0, _screen.Width / ScaleFactor, _screen.Height / ScaleFactor);
 

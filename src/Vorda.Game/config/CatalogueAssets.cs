@@ -37,7 +37,11 @@ public static class CatalogueAssets
 
     public static MontersConfigManager LoadMonsters(ContentStore content)
     {
-        if (TryReadMonsters(content.PathOf(MontersFile), out var asset, out var error)) return asset;
+        if (TryReadMonsters(content.PathOf(MontersFile), out var asset, out var error))
+        {
+            RefuseNegativePrices(asset, content.PathOf(MontersFile));
+            return asset;
+        }
         Log.Error(error + "; the card catalogue is empty.");
         return new MontersConfigManager();
     }
@@ -47,6 +51,23 @@ public static class CatalogueAssets
         if (TryReadThemes(content.PathOf(ThemesFile), out var asset, out var error)) return asset;
         Log.Error(error + "; the theme catalogue is empty.");
         return new ThemeConfigManager();
+    }
+
+    /// <summary>
+    /// The import tool refuses a negative price; a catalogue edited by hand may still hold one,
+    /// which would pay the player for buying. Such cards are not for sale (one warning for all).
+    /// </summary>
+    private static void RefuseNegativePrices(MontersConfigManager asset, string path)
+    {
+        List<int>? refused = null;
+        foreach (var entry in asset.ListMonterConfig)
+        {
+            if (entry.Data is not { Price: < 0 } data) continue;
+            data.NotForSale = true;
+            (refused ??= []).Add(entry.Id);
+        }
+        if (refused is not null)
+            Log.Warning($"Catalogue file {path}: {(refused.Count == 1 ? "card" : "cards")} {string.Join(", ", refused)} {(refused.Count == 1 ? "has a negative price and is" : "have negative prices and are")} not for sale.");
     }
 
     public static bool TryReadMonsters(string path, [NotNullWhen(true)] out MontersConfigManager? asset, out string error)

@@ -10,7 +10,19 @@ public sealed class MonterData
     public string Description = "";
     public int Price;
 
+    /// <summary>
+    /// Set when the catalogue is loaded and the price cannot be paid (a negative price, from a
+    /// catalogue edited by hand): the card is shown as not for sale and cannot be bought.
+    /// Not part of the catalogue file.
+    /// </summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public bool NotForSale { get; set; }
+
     public MonterData() { }
+
+    /// <summary>The price as a card shows it; "Not for sale" for a card whose price cannot be paid.</summary>
+    public static string PriceText(MonterData? data) =>
+        data is { NotForSale: true } ? "Not for sale" : (data?.Price ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>From a parsed sheet row; a row without "Id", "Atk", "Def" or "Price" throws.</summary>
     public MonterData(IDictionary<string, object> row)

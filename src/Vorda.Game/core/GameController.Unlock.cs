@@ -77,9 +77,9 @@ public sealed partial class GameController
         var model = Model;
         var id = model.CurrentIndexSelected;
         var entry = ConfigManager.Instance?.MontersConfigManager.GetMonterConfig(id);
-        if (entry?.Data is not { } data)
+        if (entry?.Data is not { NotForSale: false } data)
         {
-            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"RequestUnlockCardByMoney: card {id} has {(entry is null ? "no catalogue entry" : "no data")}, so it has no price; nothing is unlocked."));
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"RequestUnlockCardByMoney: card {id} has {(entry is null ? "no catalogue entry" : entry.Data is null ? "no data" : "a negative price")}, so it has no price; nothing is unlocked."));
             return UnlockUnknownCard;
         }
         if (model.IsCardUnlocked(id))

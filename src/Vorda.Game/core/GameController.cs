@@ -25,6 +25,9 @@ public sealed partial class GameController : ApiSingleton<GameController>
     public event Action<int>? OnUnlockBg;
     public event Action<int>? OnChangeBgSelected;
 
+    /// <summary>Stored-settings key of the rating given: once set, the rating popup is not offered again.</summary>
+    public const string RatedKey = "RATE_US";
+
     /// <summary>Set on the first run by <see cref="RequestInitModel"/>; the main screen starts the tutorial from it.</summary>
     public bool isFirstInit;
 
@@ -44,10 +47,22 @@ public sealed partial class GameController : ApiSingleton<GameController>
             return;
         }
         isFirstInit = true;
+        // A profile stored without the flag (a file put together by hand, or from elsewhere) is not lost.
+        model.KeepStoredProfileAside("is not used: the first-run flag \"FIRST_INIT\" is missing, so this start is a first run");
         model.InitModel();
         model.SaveData();
         settings.SetInt(model.FIST_INIT, 1);
     }
+
+    /// <summary>What the player must be told once the main screen shows, taken once; null when nothing.</summary>
+    public string? TakeStartNotice()
+    {
+        if (_noticeGiven || Model.KeptAsideKey is not { } key) return null;
+        _noticeGiven = true;
+        return $"Your saved progress could not be used. It is kept in {Application.Settings.FilePath} under \"{key}\"; a new profile with the free cards was started.";
+    }
+
+    private bool _noticeGiven;
 
     public void RequestGetGoldUser(Action<int>? onCompleted) => onCompleted?.Invoke(Model.GetGold());
 

@@ -69,7 +69,7 @@ public sealed class GameModel : SingletonComponent<GameModel>
 
     /// <summary>
     /// Adopts the stored profile, or makes a new one when none is stored. A stored text that
-    /// cannot be read is kept under another key and reported; a new profile takes its place.
+    /// cannot be read is kept under another key and reported; a first-run profile takes its place.
     /// </summary>
     public void LoadDataUser()
     {
@@ -83,10 +83,8 @@ public sealed class GameModel : SingletonComponent<GameModel>
         var text = settings.GetString(KEY_USER, NotText);
         if (ReferenceEquals(text, NotText))
         {
-            // A number where the profile's text belongs: keep the number itself, not an empty text.
-            var kept = KeepAsideNumber();
-            Log.Error($"The stored profile under \"{KEY_USER}\" could not be read (it holds a number, not a profile text); the number was kept under \"{kept}\" and a new profile was made.");
-            profileData = new ProfileData();
+            KeepStoredProfileAside("could not be read (it holds a number, not a profile text)");
+            InitModel();
             _stored.Clear();
             return;
         }
@@ -97,11 +95,28 @@ public sealed class GameModel : SingletonComponent<GameModel>
         }
         catch (JsonException e)
         {
-            var aside = KeepAside(text);
-            Log.Error($"The stored profile under \"{KEY_USER}\" could not be read ({e.Message}); its text was kept under \"{aside}\" and a new profile was made.");
-            profileData = new ProfileData();
+            KeepStoredProfileAside($"could not be read ({e.Message})");
+            InitModel();
             _stored.Clear();
         }
+    }
+
+    /// <summary>The key under which this start kept a stored profile it could not use, or null.</summary>
+    public string? KeptAsideKey { get; private set; }
+
+    /// <summary>
+    /// Keeps whatever is stored under "KEY_USER" (a text, or a number where the text belongs)
+    /// under a free key of its own, before a new profile takes its place, and reports it.
+    /// </summary>
+    public void KeepStoredProfileAside(string why)
+    {
+        var settings = Application.Settings;
+        if (!settings.HasKey(KEY_USER)) return;
+        var text = settings.GetString(KEY_USER, NotText);
+        var number = ReferenceEquals(text, NotText);
+        var aside = number ? KeepAsideNumber() : KeepAside(text);
+        KeptAsideKey = aside;
+        Log.Error($"The stored profile under \"{KEY_USER}\" {why}; its {(number ? "number" : "text")} was kept under \"{aside}\" and a first-run profile was made.");
     }
 
     /// <summary>Writes the live profile under "KEY_USER", with this run's play time added.</summary>
@@ -114,19 +129,38 @@ public sealed class GameModel : SingletonComponent<GameModel>
         SaveCount++;
     }
 
+    /// <summary>
+    /// Unlocks a card: false when it was unlocked already. An entry stored as not unlocked (by an
+    /// older file, or by hand) is turned unlocked in its place rather than doubled.
+    /// </summary>
     public bool UnlockNewMonterCard(int id)
     {
         var cards = Profile.ListMonterPref;
         foreach (var card in cards)
-            if (card.Id == id) return false;
+        {
+            if (card.Id != id) continue;
+            if (card.IsUnlocked) return false;
+            card.IsUnlocked = true;
+            return true;
+        }
         cards.Add(new MonterPref(id));
         return true;
     }
 
+    /// <summary>True when the card list has an entry with this id that is unlocked.</summary>
     public bool IsCardUnlocked(int id)
     {
         foreach (var card in Profile.ListMonterPref)
-            if (card.Id == id) return true;
+            if (card.Id == id) return card.IsUnlocked;
+        return false;
+    }
+
+    /// <summary>Theme 0, the default, can always be chosen, whether or not the stored list names it.</summary>
+    public bool IsThemeUnlocked(int id)
+    {
+        if (id == 0) return true;
+        foreach (var theme in Profile.ListThemePref ?? [])
+            if (theme.Id == id) return true;
         return false;
     }
 
@@ -143,7 +177,8 @@ public sealed class GameModel : SingletonComponent<GameModel>
     public bool IsPaidMoneyToUnlockCard(int price)
     {
         var profile = Profile;
-        if (profile.Gold < price) return false;
+        // A price below zero would pay the player; such a card is not for sale.
+        if (price < 0 || profile.Gold < price) return false;
         profile.Gold -= price;
         return true;
     }

@@ -1,6 +1,6 @@
 namespace Vorda.Game.Core;
 
-/// <summary>An unlocked card of the profile. The entry's presence is what unlocks the card.</summary>
+/// <summary>A card of the profile: unlocked when its entry is there and says so.</summary>
 public sealed class MonterPref
 {
     public int Id;

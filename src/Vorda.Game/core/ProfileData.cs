@@ -30,6 +30,6 @@ public sealed class ProfileData
         ListThemePref = [new ThemePref(0)];
     }
 
-    /// <summary>Adds <paramref name="value"/>, which may be negative, to the gold balance.</summary>
-    public void UpdateGold(int value) => Gold += value;
+    /// <summary>Adds <paramref name="value"/>, which may be negative, to the gold balance; the sum stops at the ends of the range, never wraps.</summary>
+    public void UpdateGold(int value) => Gold = (int)Math.Clamp((long)Gold + value, int.MinValue, int.MaxValue);
 }

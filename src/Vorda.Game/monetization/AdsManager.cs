@@ -154,10 +154,9 @@ public sealed class AdsManager : SingletonComponent<AdsManager>
     public float GetHeightBanner()
     {
         if (bannerHeight >= 0) return bannerHeight;
-        var screen = SceneObject.Runtime.Screen;
-        float shortSide = screen.Width > screen.Height ? screen.Height : screen.Width;
         if (bannerView is null) return 0;
-        bannerHeight = bannerView.HeightInPixels / (shortSide / 1080f);
+        // Pixels per canvas unit: the short side / 1080 until a large window shows more canvas instead.
+        bannerHeight = bannerView.HeightInPixels / SceneObject.Runtime.Ui.ScaleFactor;
         return bannerHeight;
     }
 

@@ -39,9 +39,11 @@ public static class BootScene
     private static readonly Color Accent = new(0.62f, 0.71f, 1f);
     private static readonly Color Track = new(1f, 1f, 1f, 0.12f);
     private static readonly Color Fill = new(0.98f, 0.76f, 0.22f);
+    private static readonly Vector2 ContentSize = new(1000, 1000);
 
     public static void Build()
     {
+        Runtime.Current.Ui.Scaling = ScreenShape.Scaling;
         foreach (var step in ManagerSteps) step();
         var (progress, label) = BuildLoadingScreen();
         var boot = new SceneObject(nameof(BootGame)).AddComponent<BootGame>();
@@ -54,20 +56,24 @@ public static class BootScene
         var canvas = Canvas.Create("Canvas").SceneObject;
         UiLayout.Fill("Background", canvas).AddComponent<Image>().Color = Backdrop;
 
-        var glow = UiLayout.Box("Glow", canvas, UiLayout.Centre, new Vector2(0, 100), new Vector2(820, 820)).AddComponent<Image>();
+        // Everything but the backdrop in one centred box that shrinks to fit a small window.
+        var content = UiLayout.Box("Content", canvas, UiLayout.Centre, Vector2.Zero, ContentSize);
+        content.AddComponent<FitInside>().Size = ContentSize;
+
+        var glow = UiLayout.Box("Glow", content, UiLayout.Centre, new Vector2(0, 40), new Vector2(820, 820)).AddComponent<Image>();
         glow.Color = Glow;
         glow.CornerRadius = 410;
         glow.RaycastTarget = false;
 
-        var title = UiLayout.Box("Title", canvas, UiLayout.Centre, new Vector2(0, 190), new Vector2(1000, 170)).AddComponent<Label>();
+        var title = UiLayout.Box("Title", content, UiLayout.Centre, new Vector2(0, 130), new Vector2(1000, 170)).AddComponent<Label>();
         title.Text = "<b>Vorda AR</b>";
         title.FontSize = 130;
-        var subtitle = UiLayout.Box("Subtitle", canvas, UiLayout.Centre, new Vector2(0, 70), new Vector2(1000, 70)).AddComponent<Label>();
+        var subtitle = UiLayout.Box("Subtitle", content, UiLayout.Centre, new Vector2(0, 10), new Vector2(1000, 70)).AddComponent<Label>();
         subtitle.Text = "monster card collection";
         subtitle.FontSize = 44;
         subtitle.Color = Accent;
 
-        var track = UiLayout.Box("ProgressTrack", canvas, UiLayout.Centre, new Vector2(0, -110), new Vector2(720, 40)).AddComponent<Image>();
+        var track = UiLayout.Box("ProgressTrack", content, UiLayout.Centre, new Vector2(0, -170), new Vector2(720, 40)).AddComponent<Image>();
         track.Color = Track;
         track.CornerRadius = 20;
         var progress = UiLayout.Fill("imgProgress", track.SceneObject, inset: 6).AddComponent<Image>();
@@ -76,9 +82,12 @@ public static class BootScene
         progress.FillMethod = FillMethod.Horizontal;
         progress.FillAmount = 0f;
 
-        // Left-aligned in a box that fits "Loading...", so the word stays put while the dots cycle.
-        var loading = UiLayout.Box("txtLoading", canvas, UiLayout.Centre, new Vector2(0, -200), new Vector2(260, 80)).AddComponent<Label>();
-        loading.FontSize = 48;
+        // Left-aligned in a centred box just as wide as "Loading...", so the word stays put while the
+        // dots cycle and the longest text stands centred.
+        const float size = 48;
+        var width = canvas.Runtime.Ui.FontMetrics.MeasureText("Loading...", size, FontStyle.Normal) + 4;
+        var loading = UiLayout.Box("txtLoading", content, UiLayout.Centre, new Vector2(0, -260), new Vector2(width, 80)).AddComponent<Label>();
+        loading.FontSize = size;
         loading.Alignment = TextAlign.MiddleLeft;
         loading.Wrap = false;
         loading.Style = FontStyle.Normal;

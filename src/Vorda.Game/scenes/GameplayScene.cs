@@ -25,11 +25,9 @@ public static class GameplayScene
     public const int PopupOrder = 10;
     public const int CoverOrder = 29000;
 
-    public const float TopBarHeight = 170;
-    public const float ModeBarHeight = 230;
-
     public static void Build()
     {
+        Runtime.Current.Ui.Scaling = ScreenShape.Scaling;
         new SceneObject("Managers").AddComponent<SpriteManager>();
         BuildCover();
 
@@ -75,29 +73,38 @@ public static class GameplayScene
         main._rectBoard = board.RectTransform;
         main._rectBannerTop = UiLayout.Strip("_rectBannerTop", board, top: true, height: 0).RectTransform;
 
-        // The monsters, the camera picture and the calculator use the space between the bars.
+        // The monsters, the camera picture and the calculator use the space the bars leave.
         var area = UiLayout.Fill("BoardArea", board);
-        area.RectTransform.Stretch(0, ModeBarHeight, 0, TopBarHeight);
+        area.RectTransform.Stretch(0, BoardLayout.ModeBarHeight, 0, BoardLayout.TopBarHeight);
 
-        var top = UiLayout.Strip("TopBar", board, top: true, height: TopBarHeight);
-        // Room for seven digits and their separators beside the coin.
+        // The mode bar first: in landscape it becomes the rail that the gold stands on.
+        var layout = board.AddComponent<BoardLayout>();
+        BuildModeBar(board, main, layout);
+        var top = UiLayout.Strip("TopBar", board, top: true, height: BoardLayout.TopBarHeight);
+        // Room for seven digits and their separators beside the coin in portrait, six in the rail.
         var pill = Rounded("GoldPanel", top, UiLayout.Centre, new Vector2(0, -6), new Vector2(440, 116), Palette.Pill, 58);
         Coin(pill.SceneObject, new Vector2(0, 0.5f), new Vector2(22, 0), 80);
-        var gold = Text("txtGold", pill.SceneObject, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(310, 100), "", 60);
+        var gold = UiLayout.Fill("txtGold", pill.SceneObject).AddComponent<Label>();
+        gold.RectTransform.Stretch(110, 8, 20, 8);
+        gold.FontSize = 60;
+        gold.Text = "";
         gold.Wrap = false;
         gold.Style = FontStyle.Bold;
         main.txtGold = gold;
 
-        BuildModeBar(board, main);
+        layout.topBar = top.RectTransform;
+        layout.goldPill = pill.RectTransform;
+        layout.area = area.RectTransform;
 
         return area;
     }
 
-    private static void BuildModeBar(SceneObject board, UIGamePlay main)
+    private static void BuildModeBar(SceneObject board, UIGamePlay main, BoardLayout layout)
     {
-        var bar = UiLayout.Strip("ModeBar", board, top: false, height: ModeBarHeight);
+        var bar = UiLayout.Strip("ModeBar", board, top: false, height: BoardLayout.ModeBarHeight);
         bar.AddComponent<Image>().Color = Palette.Bar;
-        var row = UiLayout.Box("Modes", bar, UiLayout.Centre, Vector2.Zero, new Vector2(1050, ModeBarHeight));
+        layout.modeBar = bar.RectTransform;
+        var row = UiLayout.Fill("Modes", bar);
         var group = new ToggleGroup();
         var cards = ModeButton(row, "BtnCards", -340, "Cards", group, ModeIcon.Cards);
         var camera = ModeButton(row, "BtnCamera", 0, "Camera", group, ModeIcon.Camera);
@@ -108,6 +115,7 @@ public static class GameplayScene
         // The camera view is what the board shows at start.
         camera.Toggle.SetIsOnWithoutNotify(true);
         main._arToggle = [cards.Toggle, camera.Toggle, calculator.Toggle];
+        layout.modeButtons = [cards.Button.SceneObject.RectTransform, camera.Button.SceneObject.RectTransform, calculator.Button.SceneObject.RectTransform];
     }
 
     private enum ModeIcon { Cards, Camera, Calculator }
@@ -198,14 +206,14 @@ public static class GameplayScene
 
         // Last, in the popup area, so a notice draws over the popups too (a refusal is raised while the
         // card-unlock popup is open); a notice raised by the controller brings it to the front again.
-        // The notice line: a notice rises from 450 to 250 units below the area's top, under the gold.
-        var notice = UiLayout.Box("txtNotify", area, UiLayout.Top, new Vector2(0, UIGamePlay.NoticeStartY), new Vector2(1000, 140));
+        // It rises 200 units to a place clear of the popup's panel, on a plate of its own.
+        var notice = UiLayout.Box("txtNotify", area, UiLayout.Top, new Vector2(0, UIGamePlay.NoticeStartY), NoticePlace.PortraitSize);
         notice.RectTransform.Pivot = UiLayout.Centre;
-        notice.AddComponent<AnchorBelowTop>().Distance = 350;
+        notice.AddComponent<NoticePlace>();
         var backing = notice.AddComponent<LabelBacking>();
-        backing.Color = Palette.Pill;
+        backing.Color = Palette.Plate;
         var label = notice.AddComponent<Label>();
-        label.FontSize = 46;
+        label.FontSize = 44;
         label.Style = FontStyle.Bold;
         label.Text = "";
         // It lets taps through to the popup beneath while it shows.

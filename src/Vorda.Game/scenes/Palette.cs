@@ -18,4 +18,7 @@ internal static class Palette
     public static readonly Color Hover = new(1f, 1f, 1f, 0.16f);
     public static readonly Color Selected = new(0.98f, 0.76f, 0.22f, 0.95f);
     public static readonly Color Pill = new(0.03f, 0.04f, 0.09f, 0.8f);
+
+    /// <summary>Behind notices and results over the theme: white text on it keeps 4.5 : 1 over pure white.</summary>
+    public static readonly Color Plate = new(0.03f, 0.04f, 0.09f, 0.92f);
 }

@@ -90,6 +90,7 @@ public static class ReviewPopupBuilder
         var controls = root.AddComponent<ReviewViewControls>();
         controls.popup = popup;
         controls.stageCamera = rig.Camera;
+        controls.stageSet = rig.Set;
         controls.imgStage = picture;
         controls.txtName = name;
         controls.txtStats = stats;

@@ -73,10 +73,15 @@ internal static class SceneWidgets
         dim.Color = Palette.Dim;
 
         var edge = Rounded("Panel", root, UiLayout.Centre, Vector2.Zero, new Vector2(920, height), Palette.PanelEdge, 52);
-        edge.AddComponent<FitInside>().Size = new Vector2(920, height);
+        var fit = edge.AddComponent<FitInside>();
+        fit.Size = new Vector2(920, height);
+        fit.Margin = new Vector2(20, NoticePlace.PopupMargin);
         var panel = Rounded("Face", edge.SceneObject, UiLayout.Centre, Vector2.Zero, new Vector2(912, height - 8), Palette.Panel, 48);
         var face = panel.SceneObject;
-        var titleLabel = Text("Title", face, UiLayout.Top, new Vector2(0, -40), new Vector2(720, 110), "<b>" + title + "</b>", 64);
+        // Centred on the panel and as wide as the close control's clearance allows on both sides.
+        const float clear = 24 + CloseSize + 20;
+        var titleLabel = Text("Title", face, UiLayout.Top, new Vector2(0, -40), new Vector2(912 - 2 * clear, 110), "<b>" + title + "</b>", 56);
+        titleLabel.Wrap = false;
         var bodyLabel = Text("Body", face, UiLayout.Top, new Vector2(0, -165), new Vector2(800, 150), body, 44, Palette.Soft);
         bodyLabel.Alignment = TextAlign.UpperCenter;
         var close = Button("Close", face, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(CloseSize, CloseSize), "\u00d7", Palette.Secondary, 72, CloseSize / 2);

@@ -3,18 +3,24 @@ using Vorda.Engine.Logging;
 using Vorda.Game.Config;
 using Vorda.Game.Core;
 using Vorda.Game.Ui;
+using Vorda.Game.Ui.Calculator;
+using Vorda.Game.Ui.Catalogue;
 using Vorda.Platform;
 
 namespace Vorda.Game.Scenes;
 
 /// <summary>
 /// A developer aid: the app setting "dev.popup" (for example `--set dev.popup=rate`) opens one of
-/// the main screen's popups on its first frame, for screenshots and window tests of screens that
-/// the player reaches only through flows built elsewhere. Without the setting it does nothing.
+/// the main screen's popups or screens on its first frame, for screenshots and window tests of
+/// screens that the player reaches only through flows built elsewhere. Without the setting it does nothing.
 /// </summary>
 public sealed class ScreenPreview : Component
 {
     public const string Setting = "dev.popup";
+    private const string Names = "rate, video, pay, theme, reward, cards, themes, owned, locked, nomatch, unlock, refusal, review, calculator, board or chance";
+
+    /// <summary>Locked cards: the first one's price is within the starting gold, the second one's is not.</summary>
+    private const int LockedCard = 10, DearCard = 12;
 
     protected override void OnStart()
     {
@@ -28,12 +34,42 @@ public sealed class ScreenPreview : Component
             case "pay": controller.RequestShowPoupPayMoney(true, 12500); break;
             case "theme": screen.ShowPopupWatchVideoBg(); break;
             case "reward": screen._popupReward?.ShowPopup(FirstCard()); break;
-            case "review": controller.RequestShowPopupReviewMonter(FirstCard().Id); break;
+            case "cards": Catalogue(screen); break;
+            case "themes": Catalogue(screen)?.OnTabClick(1); break;
+            case "owned": Catalogue(screen)?.SetFilter(CardFilter.Owned); break;
+            case "locked": Catalogue(screen)?.SetFilter(CardFilter.Locked); break;
+            case "nomatch": Catalogue(screen)?.SetSearch("zzz"); break;
+            case "unlock":
+            case "refusal":
+                Catalogue(screen);
+                controller.RequestSelectCard(name == "refusal" ? DearCard : LockedCard);
+                controller.RequestShowPopupVideoReward(true);
+                if (name == "refusal") controller.RequestUnlockCardByMoney();
+                break;
+            case "review":
+                Catalogue(screen);
+                controller.RequestShowPopupReviewMonter(FirstCard().Id);
+                break;
+            case "calculator": screen.ClickOption3(); break;
+            case "board":
+                screen.ClickOption3();
+                if (screen._caculatorPanel is { _listPlayer: [var first, ..] }) first.OnUpdateValue(-1500);
+                break;
+            case "chance":
+                screen.ClickOption3();
+                screen._caculatorPanel?.SceneObject.GetComponentInChildren<DuelChance>()?.TossCoin();
+                break;
             default:
-                Log.Warning($"\"{Setting}\" names no popup: '{name}' (rate, video, pay, theme, reward or review).");
+                Log.Warning($"\"{Setting}\" names no popup: '{name}' ({Names}).");
                 return;
         }
         Log.Info($"Preview: the {name} popup is open.");
+    }
+
+    private static PopupCardInfo? Catalogue(UIGamePlay screen)
+    {
+        screen.ShowListCard();
+        return screen.popupCardInfo?.GetComponent<PopupCardInfo>();
     }
 
     private static MonterConfig FirstCard()

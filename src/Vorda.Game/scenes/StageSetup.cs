@@ -40,7 +40,10 @@ public sealed class StageSetup
     public static readonly Vector3 TemplateEuler = new(0, 200, 0);
 
     /// <summary>Where the key light travels: down, from the viewer's upper left, toward the models' fronts.</summary>
-    public static readonly Vector3 KeyLightDirection = Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.55f));
+    public static readonly Vector3 KeyLightDirection = ReviewViewControls.FromViewSide(Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.55f)));
+
+    /// <summary>A cool fill from the viewer's right and low, into what the key light leaves in shade.</summary>
+    public static readonly Vector3 FillLightDirection = ReviewViewControls.FromViewSide(Vector3.Normalize(new Vector3(0.8f, -0.25f, 0.5f)));
 
     private readonly string _content;
     private readonly ModelLibrary _models;
@@ -111,11 +114,20 @@ public sealed class StageSetup
 
         // The review camera looks along +z at models turned to face it; the key light must come
         // from the viewer's side (upper left), or the player sees the models' fronts in shade.
-        Runtime.Current.Stage.LightDirection = KeyLightDirection;
+        var stage = Runtime.Current.Stage;
+        stage.LightDirection = KeyLightDirection;
+        stage.LightColor = new Color(1f, 0.95f, 0.88f);
+        stage.FillDirection = FillLightDirection;
+        stage.FillColor = new Color(0.26f, 0.3f, 0.42f);
+        stage.Ambient = new Color(0.33f, 0.34f, 0.42f);
+        stage.GroundBounce = new Color(0.24f, 0.21f, 0.22f);
+        stage.RimColor = new Color(0.62f, 0.72f, 1f);
 
         var target = new RenderTarget("ReviewStage", 512, 512) { ClearColor = Color.Clear };
         var camera = BuildCamera(modelPool.Group, target);
-        return new StageRig(root, camera, target, modelPool);
+        var set = ReviewSet.Build(modelPool.Group, PopupReviewMonter.ModelPosition, -ReviewViewControls.FromViewSide(-Vector3.UnitZ));
+        set.SetActive(false);
+        return new StageRig(root, camera, target, modelPool, set);
     }
 
     private EffectManager BuildEffects(SceneObject root)
@@ -199,4 +211,4 @@ public sealed class StageSetup
 }
 
 /// <summary>The parts of a built stage the review popup drives.</summary>
-public sealed record StageRig(SceneObject Root, StageCamera Camera, RenderTarget Target, ObjectPool ModelPool);
+public sealed record StageRig(SceneObject Root, StageCamera Camera, RenderTarget Target, ObjectPool ModelPool, SceneObject Set);

@@ -70,6 +70,9 @@ public sealed class MonterView : Component, IPointerDownHandler, IPointerUpHandl
 
     public void MontersAppear() => anim?.SetTrigger(TriggerAppear);
 
+    /// <summary>How a monster enters when its card is opened: it appears, roars its intro, then idles. A tap meanwhile attacks at once.</summary>
+    public void PlayEntrance() => anim?.SetTrigger(TriggerAppear, TriggerIntro);
+
     /// <summary>The sequence a card id selects; <see cref="Sequence.None"/> for ids that have none.</summary>
     internal static Sequence SequenceFor(int id) =>
         id >= 0 && id < Sequences.Length ? Sequences[id] : Sequence.None;

@@ -52,6 +52,7 @@ public sealed class PopupReviewMonter : Component
             model.SceneObject.SetActive(true);
         }
         SceneObject.SetActive(true);
+        _currentMonter?.SceneObject.GetComponent<MonterView>()?.PlayEntrance();
         Shown?.Invoke(config);
     }
 

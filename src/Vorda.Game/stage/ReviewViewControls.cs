@@ -21,7 +21,13 @@ public sealed class ReviewViewControls : Component
     public const float ViewDistance = 5.6f, NearestDistance = 3.2f, FarthestDistance = 9f;
 
     /// <summary>The camera looks down on the monster from this many degrees above.</summary>
-    public const float ViewPitch = 8f;
+    public const float ViewPitch = 17f;
+
+    /// <summary>
+    /// The camera stands this many degrees round from straight in front, so a long or four-legged
+    /// monster shows its flank (three-quarter view); the models keep their own turn.
+    /// </summary>
+    public const float ViewYaw = 30f;
 
     /// <summary>Degrees a second a held arrow key turns the model.</summary>
     public const float KeyTurnSpeed = 120f;
@@ -34,6 +40,9 @@ public sealed class ReviewViewControls : Component
 
     public PopupReviewMonter? popup;
     public StageCamera? stageCamera;
+
+    /// <summary>The floor and backdrop, shown with the camera.</summary>
+    public SceneObject? stageSet;
     public RawImage? imgStage;
     public Label? txtName;
     public Label? txtStats;
@@ -54,11 +63,13 @@ public sealed class ReviewViewControls : Component
     protected override void OnEnable()
     {
         if (stageCamera is not null) stageCamera.SceneObject.SetActive(true);
+        stageSet?.SetActive(true);
     }
 
     protected override void OnDisable()
     {
         if (stageCamera is not null) stageCamera.SceneObject.SetActive(false);
+        stageSet?.SetActive(false);
         ClearShownEffect();
     }
 
@@ -120,15 +131,20 @@ public sealed class ReviewViewControls : Component
         if (stageCamera is not null) PlaceCamera(stageCamera, Distance);
     }
 
+    /// <summary>Turns a direction given as seen from straight in front into the camera's three-quarter frame.</summary>
+    public static Vector3 FromViewSide(Vector3 direction) =>
+        Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(Vector3.UnitY, ViewYaw * MathF.PI / 180));
+
     /// <summary>
     /// Puts the camera <paramref name="distance"/> from <see cref="LookAt"/> on the side the placed
-    /// models face (the group's −z), looking at it from <see cref="ViewPitch"/> degrees above.
+    /// models face (the group's −z), <see cref="ViewYaw"/> degrees round toward their left flank,
+    /// looking at it from <see cref="ViewPitch"/> degrees above.
     /// </summary>
     public static void PlaceCamera(StageCamera camera, float distance)
     {
         ArgumentNullException.ThrowIfNull(camera);
         var pitch = ViewPitch * MathF.PI / 180;
-        var position = LookAt + new Vector3(0, MathF.Sin(pitch), -MathF.Cos(pitch)) * distance;
+        var position = LookAt + FromViewSide(new Vector3(0, MathF.Sin(pitch), -MathF.Cos(pitch))) * distance;
         camera.Transform.LocalPosition = position;
         var world = Matrix4x4.CreateWorld(Vector3.Zero, Vector3.Normalize(LookAt - position), Vector3.UnitY);
         camera.Transform.LocalRotation = Quaternion.CreateFromRotationMatrix(world);

@@ -12,12 +12,13 @@ namespace Vorda.Game.Ui;
 public sealed class FitInside : Component, ILayoutController
 {
     public Vector2 Size { get; set; } = new(900, 700);
-    public float Margin { get; set; } = 20;
+    /// <summary>The room kept free at each side (x) and at the top and bottom (y).</summary>
+    public Vector2 Margin { get; set; } = new(20, 20);
 
     void ILayoutController.Layout(Rect parent)
     {
         var rt = SceneObject.RectTransform;
-        var room = new Vector2(parent.Width - 2 * Margin, parent.Height - 2 * Margin);
+        var room = new Vector2(parent.Width - 2 * Margin.X, parent.Height - 2 * Margin.Y);
         var scale = Size.X <= 0 || Size.Y <= 0 ? 1f : MathF.Min(1f, MathF.Min(room.X / Size.X, room.Y / Size.Y));
         scale = MathF.Max(scale, 0.1f);
         rt.SizeDelta = Size;

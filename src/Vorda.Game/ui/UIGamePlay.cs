@@ -35,7 +35,7 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
     public Toggle[] _arToggle = [];
     public SceneObject? payMoneyPopup;
     public Label? txtPrice;
-    public string CONST_RATE = "RATE_US";
+    public string CONST_RATE = GameController.RatedKey;
     public PopupTip? PopupTip;
     public Image? _imgBgPlayer1;
     public Image? _imgBgPlayer2;
@@ -83,6 +83,7 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
         controller.OnChangeBgSelected += _onChangeBgSelected;
 
         if (controller.isFirstInit) PopupTip?.ShowTip();
+        if (controller.TakeStartNotice() is { } kept) ShowNotifyContent(kept);
         if (GameModel.Instance is { profileData: not null } model) controller.RequestApplyBg(model.IdBgSelected);
         else Log.Warning("The main screen started without a profile; the stored background is not applied.");
         if (GameModel.Instance is { profileData: not null }) controller.RequestGetGoldUser(_onGoldChange);

@@ -43,6 +43,28 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void A_chained_trigger_plays_its_clips_in_turn_and_a_new_trigger_drops_the_rest()
+    {
+        var (host, _, animator, _) = Monster();
+        using var _h = host;
+        var t0 = host.Runtime.Time.GameTime;
+        animator.SetTrigger("IsAppear", "IsIntro");
+        Assert.Equal("Appear", animator.CurrentClipName);
+        StepTo(host, t0 + 0.3);
+        Assert.Equal("Intro", animator.CurrentClipName);
+        StepTo(host, t0 + 0.3 + 0.5);
+        Assert.Equal("Idle", animator.CurrentClipName);
+
+        // A tap during the entrance attacks at once, and the intro no longer follows.
+        t0 = host.Runtime.Time.GameTime;
+        animator.SetTrigger("IsAppear", "IsIntro");
+        StepTo(host, t0 + 0.1);
+        animator.SetTrigger("IsAttack");
+        StepTo(host, t0 + 0.1 + TestModels.AttackDuration + 0.05);
+        Assert.Equal("Idle", animator.CurrentClipName);
+    }
+
+    [Fact]
     public void A_trigger_plays_its_clip_once_with_a_cross_fade_then_returns_to_idle()
     {
         var (host, _, animator, body) = Monster();

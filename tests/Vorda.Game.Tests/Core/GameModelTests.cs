@@ -31,9 +31,9 @@ public class GameModelTests
         Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 42], model.GetListMonterPref().Select(c => c.Id));
         Assert.Same(model.profileData!.ListMonterPref, model.GetListMonterPref());
 
-        // Presence is what unlocks a card, whatever its flag says.
+        // An entry whose flag says not unlocked is a locked card.
         model.GetListMonterPref()[0].IsUnlocked = false;
-        Assert.True(model.IsCardUnlocked(0));
+        Assert.False(model.IsCardUnlocked(0));
         Assert.False(model.IsCardUnlocked(10));
     }
 
@@ -98,7 +98,7 @@ public class GameModelTests
     }
 
     [Fact]
-    public void An_unreadable_stored_profile_is_kept_aside_reported_and_replaced_by_a_new_one()
+    public void An_unreadable_stored_profile_is_kept_aside_reported_and_replaced_by_a_first_run_profile()
     {
         using var host = new HeadlessHost();
         host.Calendar.Start = new DateTime(2026, 12, 30, 10, 0, 0);
@@ -109,7 +109,7 @@ public class GameModelTests
 
         model.LoadDataUser();
         Assert.Equal(5, model.GetGold());
-        Assert.Empty(model.GetListMonterPref());
+        Assert.Equal(Enumerable.Range(0, 10), model.GetListMonterPref().Select(c => c.Id));
         Assert.Equal("{\"Gold\":\"lots\"", settings.GetString("KEY_USER.unreadable-20261230-100000-2"));
         Assert.Equal("older", settings.GetString("KEY_USER.unreadable-20261230-100000"));
         Assert.True(host.Logs.Contains("The stored profile under \"KEY_USER\" could not be read", LogLevel.Error));

@@ -41,7 +41,7 @@ public sealed class CalculatorTests
         Step(w.P1, 500).Click();
         Assert.True(w.P1.IsBoardShown);
         Assert.Equal("-500", w.P1._txtValueAdd!.Text);
-        Assert.Equal("= 7,500", w.P1._txtResult!.Text);
+        Assert.Equal("= 7500", w.P1._txtResult!.Text);
         Assert.True(w.P1._btnAccept!.Interactable);
         w.Host.Step(Player.BoardFadeSeconds);
         Assert.Equal(1f, w.P1._boardAskCanvasGroup!.Alpha);
@@ -174,7 +174,8 @@ public sealed class CalculatorTests
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.InRange(w.P1.LifePoint, w.P1.SettledLifePoint + 1, w.P1.SettledLifePoint + 999);
             Assert.Equal(w.P1.LifePoint.ToString(System.Globalization.CultureInfo.InvariantCulture), w.P1._txtLifePoint!.Text);
-            Assert.Equal("= " + Vorda.Game.Ui.NumberText.N0(w.P1.LifePoint - 50), w.P1._txtResult!.Text);
+            // The board writes the total it leads to as the total is written: plain digits.
+            Assert.Equal("= " + (w.P1.LifePoint - 50).ToString(System.Globalization.CultureInfo.InvariantCulture), w.P1._txtResult!.Text);
             w.P1._btnClose!.Click();
             w.Host.Step(Player.CountSeconds);
             return bytes;
@@ -287,7 +288,7 @@ public sealed class CalculatorTests
         using var w = new CalculatorWorld();
         foreach (var k in new[] { Key.D0, Key.D1, Key.D2, Key.D5, Key.D0 }) w.Host.TapKey(k); // a leading 0 is ignored
         Assert.Equal(-1250, w.P1.AddValue);
-        Assert.Equal("= 6,750", w.P1._txtResult!.Text);
+        Assert.Equal("= 6750", w.P1._txtResult!.Text);
         w.Host.TapKey(Key.Backspace);
         Assert.Equal(-125, w.P1.AddValue);
         w.P1._btnAdd!.Click(); // the switch re-signs a typed amount

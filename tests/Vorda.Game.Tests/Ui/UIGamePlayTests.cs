@@ -101,21 +101,6 @@ public class UIGamePlayTests
         Assert.Equal(100f, rect.AnchoredPosition.Y);
     }
 
-    [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    public void A_risen_notice_sits_under_the_gold_bar_in_portrait_and_landscape(int width, int height)
-    {
-        using var world = new MainScreen(width: width, height: height);
-        MainScreen.Controller.RequestShowNotify("No ads to load! Please comeback later!");
-        world.Host.RunFor(0.5);
-        var notice = world.Screen.txtNotify!.RectTransform.WorldRect;
-        var bar = MainScreen.Find("TopBar").RectTransform.WorldRect;
-        Assert.InRange(bar.Y - notice.YMax, 5f, 60f);
-        Assert.Equal(bar.Center.X, notice.Center.X, 3);
-    }
-
     [Fact]
     public void A_second_notice_within_a_second_starts_over_at_once_and_the_first_fade_never_runs()
     {

@@ -52,6 +52,8 @@ internal sealed unsafe class MonsterRenderer : IDisposable
             vec3 toView = normalize(viewPos - fragPosition);
             float rim = pow(1.0 - max(dot(n, toView), 0.0), 3.0);
             vec3 colour = fragColor.rgb * (ambient + vec3(1.0, 0.96, 0.9) * lit * 0.85) + rimColor * rim * 0.55;
+            // A glowing part (alpha 0 marks it) adds its own colour as light.
+            if (fragColor.a < 0.5) colour += fragColor.rgb * 0.9;
             finalColor = vec4(colour, 1.0);
         }
         """;
@@ -161,6 +163,7 @@ internal sealed unsafe class MonsterRenderer : IDisposable
         {
             var bone = model.Bones[b];
             var first = v;
+            var glowing = GlowingVertices(bone.Mesh);
             for (var n = 0; n < bone.Mesh.VertexCount; n++, v++)
             {
                 var p = Vector3.Transform(bone.Mesh.Positions[n] - bone.Pivot, world[b]);
@@ -169,12 +172,20 @@ internal sealed unsafe class MonsterRenderer : IDisposable
                 max = Vector3.Max(max, p);
                 normals[v] = Vector3.Normalize(Vector3.TransformNormal(bone.Mesh.Normals[n], world[b]));
                 var c = Vector4.Clamp(bone.Mesh.Colors[n], Vector4.Zero, Vector4.One) * 255;
-                colours[v] = new Color((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)255);
+                colours[v] = new Color((byte)c.X, (byte)c.Y, (byte)c.Z, glowing.Contains(n) ? (byte)0 : (byte)255);
             }
             foreach (var index in bone.Mesh.Indices) indices[i++] = (ushort)(first + index);
         }
         Rl.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    private static HashSet<int> GlowingVertices(MeshData mesh)
+    {
+        var set = new HashSet<int>();
+        foreach (var g in mesh.Glows)
+            for (var i = g.First; i < g.First + g.Count; i++) set.Add(mesh.Indices[i]);
+        return set;
     }
 
     public void Dispose()

@@ -8,7 +8,8 @@ namespace Vorda.ContentTool.Monsters;
 
 /// <summary>
 /// Writes a monster as one binary glTF scene: root node named after the prefab, the rig and its
-/// bones under it (one mesh per bone, byte vertex colours over a white matte material), the effect anchor
+/// bones under it (one mesh per bone, byte vertex colours over a white matte material, and the parts
+/// that glow as primitives of their own with an emissive material per colour of light), the effect anchor
 /// "posFx" under its bone, the empty "Hit" node, and the four clips as linear node channels.
 /// </summary>
 internal static class GlbWriter
@@ -28,6 +29,7 @@ internal static class GlbWriter
         mr.Parameters[0].Value = 0f;
         mr.Parameters[1].Value = 0.85f;
 
+        var glows = new Dictionary<Vector3, Material>();
         var nodes = new Node[monster.Bones.Count];
         for (var i = 0; i < monster.Bones.Count; i++)
         {
@@ -36,7 +38,7 @@ internal static class GlbWriter
             var parentPivot = bone.Parent < 0 ? Vector3.Zero : monster.Bones[bone.Parent].Pivot;
             var node = parent.CreateNode(bone.Name);
             node.LocalTransform = new AffineTransform(null, null, bone.Pivot - parentPivot);
-            if (bone.Mesh.TriangleCount > 0) node.Mesh = WriteMesh(model, material, bone.Name, bone.Mesh, bone.Pivot);
+            if (bone.Mesh.TriangleCount > 0) node.Mesh = WriteMesh(model, material, glows, bone.Name, bone.Mesh, bone.Pivot);
             nodes[i] = node;
         }
 
@@ -49,13 +51,70 @@ internal static class GlbWriter
         return model.WriteGLB().ToArray();
     }
 
-    private static Mesh WriteMesh(ModelRoot model, Material material, string name, MeshData data, Vector3 pivot)
+    private static Mesh WriteMesh(ModelRoot model, Material matte, Dictionary<Vector3, Material> glows, string name, MeshData data, Vector3 pivot)
+    {
+        var mesh = model.CreateMesh(name);
+        // The matte triangles first, then one primitive per colour of light, in the order they were made.
+        var emissions = new List<Vector3> { Vector3.Zero };
+        foreach (var g in data.Glows)
+            if (!emissions.Contains(g.Emission)) emissions.Add(g.Emission);
+        foreach (var emission in emissions)
+        {
+            var part = Part(data, emission);
+            if (part.TriangleCount == 0) continue;
+            var primitive = mesh.CreatePrimitive();
+            primitive.Material = emission == Vector3.Zero ? matte : GlowMaterial(model, glows, emission);
+            WritePrimitive(model, primitive, name, part, pivot);
+        }
+        return mesh;
+    }
+
+    /// <summary>The triangles of <paramref name="data"/> that give off <paramref name="emission"/>, with their own vertices.</summary>
+    private static MeshData Part(MeshData data, Vector3 emission)
+    {
+        if (data.Glows.Count == 0) return data;
+        var part = new MeshData();
+        var map = new Dictionary<int, int>();
+        Span<int> v = stackalloc int[3];
+        for (var i = 0; i < data.Indices.Count; i += 3)
+        {
+            if (data.EmissionAt(i) != emission) continue;
+            for (var k = 0; k < 3; k++)
+            {
+                var source = data.Indices[i + k];
+                if (!map.TryGetValue(source, out var at))
+                {
+                    at = part.Positions.Count;
+                    part.Positions.Add(data.Positions[source]);
+                    part.Normals.Add(data.Normals[source]);
+                    part.Colors.Add(data.Colors[source]);
+                    map[source] = at;
+                }
+                v[k] = at;
+            }
+            part.AddTriangle(v[0], v[1], v[2]);
+        }
+        return part;
+    }
+
+    private static Material GlowMaterial(ModelRoot model, Dictionary<Vector3, Material> glows, Vector3 emission)
+    {
+        if (glows.TryGetValue(emission, out var done)) return done;
+        var material = model.CreateMaterial($"Glow{glows.Count + 1}");
+        material.InitializePBRMetallicRoughness();
+        material.FindChannel("BaseColor")!.Value.Parameters[0].Value = Vector4.One;
+        var mr = material.FindChannel("MetallicRoughness")!.Value;
+        mr.Parameters[0].Value = 0f;
+        mr.Parameters[1].Value = 0.6f;
+        material.FindChannel("Emissive")!.Value.Parameters[0].Value = Vector3.Clamp(emission, Vector3.Zero, Vector3.One);
+        glows[emission] = material;
+        return material;
+    }
+
+    private static void WritePrimitive(ModelRoot model, MeshPrimitive primitive, string name, MeshData data, Vector3 pivot)
     {
         var positions = new Vector3[data.VertexCount];
         for (var i = 0; i < positions.Length; i++) positions[i] = data.Positions[i] - pivot;
-        var mesh = model.CreateMesh(name);
-        var primitive = mesh.CreatePrimitive();
-        primitive.Material = material;
         primitive.DrawPrimitiveType = PrimitiveType.TRIANGLES;
         primitive.SetVertexAccessor("POSITION", Vertices(model, positions, DimensionType.VEC3));
         primitive.SetVertexAccessor("NORMAL", Vertices(model, [.. data.Normals], DimensionType.VEC3));
@@ -68,7 +127,6 @@ internal static class GlbWriter
         var accessor = model.CreateAccessor();
         accessor.SetIndexData(view, 0, indices.Length, IndexEncodingType.UNSIGNED_SHORT);
         primitive.SetIndexAccessor(accessor);
-        return mesh;
     }
 
     private static Accessor Vertices<T>(ModelRoot model, T[] values, DimensionType dimension) where T : unmanaged

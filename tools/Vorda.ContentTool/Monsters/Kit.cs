@@ -42,6 +42,8 @@ internal static class Kit
         public bool Faceted { get; init; }
         /// <summary>A long angular head with a brow, small glowing eyes and teeth, for the predators.</summary>
         public bool Fierce { get; init; }
+        /// <summary>How strongly the eyes shine (a predator's always do).</summary>
+        public float EyeGlow { get; init; }
     }
 
     public readonly record struct QuadBones(int Body, int Head, int Jaw, int TailTip, Vector3 HeadCentre, Vector3 Mouth,
@@ -93,7 +95,8 @@ internal static class Kit
             m.Pod(head, snoutCentre, Vector3.UnitZ, new Vector3(h * 0.55f, q.Snout * 0.75f, h * 0.38f), q.Coat, q.Coat, q.Faceted);
             MonsterBuilder.Both(s =>
             {
-                m.Blob(head, headCentre + new Vector3(s * h * 0.42f, h * 0.3f, h * 0.62f), new Vector3(h * 0.13f, h * 0.08f, h * 0.08f), q.Eye, q.Eye, 8, 5);
+                m.Glow(head, q.Eye, MathF.Max(q.EyeGlow, 0.9f), () =>
+                    m.Blob(head, headCentre + new Vector3(s * h * 0.42f, h * 0.3f, h * 0.62f), new Vector3(h * 0.15f, h * 0.09f, h * 0.09f), q.Eye, q.Eye, 8, 5));
                 m.Spike(head, headCentre + new Vector3(s * h * 0.42f, h * 0.42f, h * 0.5f), new Vector3(s * 0.35f, 0.45f, 1), h * 0.12f, h * 0.45f, q.Dark, q.Coat, 4);
                 for (var t = 0; t < 4; t++)
                     m.Spike(head, snoutCentre + new Vector3(s * h * 0.42f, -h * 0.3f, -q.Snout * 0.4f + t * q.Snout * 0.3f), -Vector3.UnitY, h * 0.05f, h * 0.18f, White, White, 4);
@@ -103,7 +106,7 @@ internal static class Kit
         {
             m.Blob(head, headCentre, new Vector3(h * 0.95f, h * 0.85f, h), q.Coat, q.Coat);
             m.Pod(head, snoutCentre, Vector3.UnitZ, new Vector3(h * 0.62f, q.Snout * 0.7f, h * 0.45f), q.Coat, q.Coat);
-            m.Eyes(head, headCentre + new Vector3(h * 0.5f, h * 0.25f, h * 0.68f), h * 0.2f, q.Eye, Black);
+            m.Eyes(head, headCentre + new Vector3(h * 0.5f, h * 0.25f, h * 0.68f), h * 0.2f, q.Eye, Black, glow: q.EyeGlow);
         }
         m.Blob(head, snoutCentre + new Vector3(0, h * 0.22f, q.Snout * 0.62f), new Vector3(h * 0.2f, h * 0.12f, h * 0.12f), q.Dark, q.Dark, 8, 5);
 
@@ -174,6 +177,7 @@ internal static class Kit
         public required Vector4 Cloth { get; init; }
         public required Vector4 Dark { get; init; }
         public required Vector4 Eye { get; init; }
+        public float EyeGlow { get; init; }
     }
 
     public readonly record struct BipedBones(int Body, int Head, int ArmL, int ArmR, Vector3 HeadCentre, Vector3 HandL, Vector3 HandR,
@@ -207,7 +211,7 @@ internal static class Kit
         var headCentre = neck + new Vector3(0, b.NeckLength + b.HeadSize * 0.9f, 0.02f);
         m.Limb(head, neck - new Vector3(0, 0.05f, 0), headCentre, b.HeadSize * 0.45f, b.HeadSize * 0.4f, b.Skin, b.Skin);
         m.Blob(head, headCentre, new Vector3(b.HeadSize, b.HeadSize * 0.95f, b.HeadSize * 0.9f), b.Skin, b.Skin);
-        m.Eyes(head, headCentre + new Vector3(b.HeadSize * 0.38f, b.HeadSize * 0.12f, b.HeadSize * 0.74f), b.HeadSize * 0.18f, b.Eye, Black);
+        m.Eyes(head, headCentre + new Vector3(b.HeadSize * 0.38f, b.HeadSize * 0.12f, b.HeadSize * 0.74f), b.HeadSize * 0.18f, b.Eye, Black, glow: b.EyeGlow);
 
         Span<int> arms = stackalloc int[2];
         Span<Vector3> hands = stackalloc Vector3[2];

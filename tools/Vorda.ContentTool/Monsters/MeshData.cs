@@ -2,13 +2,25 @@ using System.Numerics;
 
 namespace Vorda.ContentTool.Monsters;
 
-/// <summary>An indexed triangle list with a normal and a colour per vertex.</summary>
+/// <summary>A run of triangles (by index into <see cref="MeshData.Indices"/>) that gives off light of its own.</summary>
+internal readonly record struct GlowRange(int First, int Count, Vector3 Emission);
+
+/// <summary>An indexed triangle list with a normal and a colour per vertex, and the runs of it that glow.</summary>
 internal sealed class MeshData
 {
     public List<Vector3> Positions { get; } = [];
     public List<Vector3> Normals { get; } = [];
     public List<Vector4> Colors { get; } = [];
     public List<int> Indices { get; } = [];
+    public List<GlowRange> Glows { get; } = [];
+
+    /// <summary>The light a triangle (by its first index) gives off; zero for most.</summary>
+    public Vector3 EmissionAt(int firstIndex)
+    {
+        foreach (var g in Glows)
+            if (firstIndex >= g.First && firstIndex < g.First + g.Count) return g.Emission;
+        return Vector3.Zero;
+    }
 
     public int VertexCount => Positions.Count;
     public int TriangleCount => Indices.Count / 3;

@@ -52,6 +52,30 @@ internal sealed class MonsterBuilder
 
     public Vector3 Pivot(int bone) => _bones[bone].Pivot;
 
+    /// <summary>
+    /// Builds <paramref name="part"/> on <paramref name="bone"/> as a glowing part: eyes, lanterns,
+    /// halos, claws, embers. It keeps its colours and gives off <paramref name="colour"/> times
+    /// <paramref name="strength"/> as light of its own, so it reads lit in any shade.
+    /// </summary>
+    public void Glow(int bone, Vector4 colour, float strength, Action part)
+    {
+        ArgumentNullException.ThrowIfNull(part);
+        var first = Mesh(bone).Indices.Count;
+        part();
+        GlowFrom(bone, first, colour, strength);
+    }
+
+    /// <summary>Marks parts already on <paramref name="bone"/> from index <paramref name="first"/> on as glowing.</summary>
+    public void GlowFrom(int bone, int first, Vector4 colour, float strength)
+    {
+        var mesh = Mesh(bone);
+        if (mesh.Indices.Count <= first) return;
+        var emission = new Vector3(colour.X, colour.Y, colour.Z) * strength;
+        // Rounded, so the materials written are the same on every run and machine.
+        emission = new Vector3(MathF.Round(emission.X, 3), MathF.Round(emission.Y, 3), MathF.Round(emission.Z, 3));
+        mesh.Glows.Add(new GlowRange(first, mesh.Indices.Count - first, emission));
+    }
+
     // ---- Parts, in model space.
 
     public void Blob(int bone, Vector3 centre, Vector3 radii, Vector4 bottom, Vector4 top, int segments = 14, int rings = 9) =>
@@ -98,13 +122,18 @@ internal sealed class MonsterBuilder
         Shapes.Extrude(Mesh(bone), place, outline, thickness, inner, outer);
     }
 
-    /// <summary>A pair of eyes (the left one at <paramref name="left"/>, mirrored across x = <paramref name="middle"/>), each with a pupil.</summary>
-    public void Eyes(int bone, Vector3 left, float radius, Vector4 white, Vector4 pupil, float middle = 0)
+    /// <summary>
+    /// A pair of eyes (the left one at <paramref name="left"/>, mirrored across x = <paramref name="middle"/>), each with a
+    /// pupil; with <paramref name="glow"/> above 0 the eyes shine in their own colour.
+    /// </summary>
+    public void Eyes(int bone, Vector3 left, float radius, Vector4 white, Vector4 pupil, float middle = 0, float glow = 0)
     {
         foreach (var s in (ReadOnlySpan<int>)[1, -1])
         {
             var c = left with { X = middle + (left.X - middle) * s };
+            var first = Mesh(bone).Indices.Count;
             Blob(bone, c, new Vector3(radius), white, white, 10, 7);
+            if (glow > 0) GlowFrom(bone, first, white, glow);
             var outward = Vector3.Normalize(new Vector3((c.X - middle) * 0.35f, 0, 1));
             Blob(bone, c + outward * radius * 0.62f, new Vector3(radius * 0.5f), pupil, pupil, 8, 5);
         }

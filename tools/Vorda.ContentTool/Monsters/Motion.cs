@@ -40,8 +40,26 @@ internal sealed class Motion
     public int FlapRate { get; init; } = 1;
     public float TailSwing { get; init; } = 12;
     public AttackKind Attack { get; init; } = AttackKind.Bite;
-    /// <summary>Seconds from the start of the attack at which each blow lands.</summary>
-    public float[] Strikes { get; init; } = [0.55f];
+    /// <summary>Seconds from the start of the attack at which each blow lands; by default when the kind of attack lands.</summary>
+    public float[]? Strikes { get; init; }
+
+    /// <summary>Seconds from the last blow back to rest; by default a share of the idle period, so heavy, slow monsters take longer.</summary>
+    public float? Recover { get; init; }
+
+    /// <summary>Seconds the intro's roar lasts.</summary>
+    public float IntroLength { get; init; } = 2.0f;
+
+    private float[] Blows => Strikes ?? [Attack switch
+    {
+        AttackKind.Swipe => 0.5f,
+        AttackKind.Shriek => 0.65f,
+        AttackKind.Charge => 0.7f,
+        AttackKind.Cast => 0.75f,
+        AttackKind.Slam or AttackKind.Throw => 0.85f,
+        _ => 0.55f,
+    }];
+
+    private float RecoverTime => Recover ?? Math.Clamp(IdlePeriod * 0.22f, 0.4f, 0.85f);
     /// <summary>How long the wind-up is held, fully drawn, before the blow.</summary>
     public float Hold { get; init; } = 0.1f;
     /// <summary>Both arms strike (otherwise only the left, +x, arm leads).</summary>
@@ -51,15 +69,15 @@ internal sealed class Motion
     /// <summary>Forward lunge of the whole figure at the blow.</summary>
     public float Lunge { get; init; } = 0.1f;
 
-    public float AttackDuration => Strikes[^1] + 0.9f;
-    public const float IntroDuration = 2.0f;
+    /// <summary>The blow, a held follow-through, the way back and a moment at rest.</summary>
+    public float AttackDuration => MathF.Round(Blows[^1] + 0.2f + RecoverTime + 0.15f, 3);
     public const float AppearDuration = 1.0f;
 
     public List<ClipData> BuildClips(List<Bone> bones) =>
     [
         Build("Idle", bones, IdlePeriod, [], Idle, loop: true),
-        Build("Attack", bones, AttackDuration, Strikes, AttackPose, loop: false),
-        Build("Intro", bones, IntroDuration, [], IntroPose, loop: false),
+        Build("Attack", bones, AttackDuration, Blows, AttackPose, loop: false),
+        Build("Intro", bones, IntroLength, [], IntroPose, loop: false),
         Build("Appear", bones, AppearDuration, [], AppearPose, loop: false),
     ];
 
@@ -130,33 +148,58 @@ internal sealed class Motion
         return pose;
     }
 
-    // ---- Attack: a wind-up curve (w) and a strike curve (s) per blow.
+    // ---- Attack: a wind-up curve (w) and a strike curve (s) per blow. The wind-up pulls back past
+    // its hold and settles (anticipation), the strike snaps out fast, overshoots and lands exactly on
+    // the blow, holds there through the follow-through, and eases home.
 
     private (float W, float S) Curves(float t)
     {
         float wMax = 0, sMax = 0;
         var previous = -10f;
-        foreach (var strike in Strikes)
+        var blows = Blows;
+        for (var i = 0; i < blows.Length; i++)
         {
+            var strike = blows[i];
             var lead = Math.Clamp(strike * 0.6f, 0.3f, 0.9f);
             lead = MathF.Min(lead, strike - previous - 0.45f);
             var full = strike - Hold - 0.12f;
             var start = full - lead;
             float w;
             if (t < start || t > strike) w = 0;
-            else if (t < full) w = Smooth((t - start) / (full - start));
+            else if (t < full) w = WindUp((t - start) / (full - start));
             else if (t < strike - 0.12f) w = 1;
-            else w = 1 - Smooth((t - (strike - 0.12f)) / 0.12f);
+            else w = 1 - OutCubic((t - (strike - 0.12f)) / 0.12f);
+            var recover = i == blows.Length - 1 ? RecoverTime : MathF.Min(RecoverTime, blows[i + 1] - strike - 0.45f);
             float s;
             if (t < strike - 0.12f) s = 0;
-            else if (t < strike) s = Smooth((t - (strike - 0.12f)) / 0.12f);
+            else if (t < strike) s = Snap((t - (strike - 0.12f)) / 0.12f);
             else if (t < strike + 0.2f) s = 1;
-            else s = 1 - Smooth(MathF.Min(1, (t - strike - 0.2f) / 0.5f));
+            else s = 1 - Smooth(MathF.Min(1, (t - strike - 0.2f) / MathF.Max(0.2f, recover)));
             wMax = MathF.Max(wMax, w);
             sMax = MathF.Max(sMax, s);
             previous = strike;
         }
         return (wMax, sMax);
+    }
+
+    /// <summary>Eases in, pulls back 8 % past the hold at three quarters of the way, and settles on it.</summary>
+    private static float WindUp(float x)
+    {
+        x = Math.Clamp(x, 0, 1);
+        return x < 0.75f ? 1.08f * Smooth(x / 0.75f) : 1.08f - 0.08f * Smooth((x - 0.75f) / 0.25f);
+    }
+
+    /// <summary>Out fast, 12 % past the blow at four fifths of the strike, back onto it at the end.</summary>
+    private static float Snap(float x)
+    {
+        x = Math.Clamp(x, 0, 1);
+        return x < 0.8f ? 1.12f * OutCubic(x / 0.8f) : 1.12f - 0.12f * Smooth((x - 0.8f) / 0.2f);
+    }
+
+    private static float OutCubic(float x)
+    {
+        x = 1 - Math.Clamp(x, 0, 1);
+        return 1 - x * x * x;
     }
 
     private BonePose AttackPose(Bone bone, float t)
@@ -245,7 +288,9 @@ internal sealed class Motion
 
     private BonePose IntroPose(Bone bone, float t)
     {
-        var e = t < 0.15f ? 0 : t < 0.65f ? Smooth((t - 0.15f) / 0.5f) : t < 1.3f ? 1 : t < 1.9f ? 1 - Smooth((t - 1.3f) / 0.6f) : 0;
+        // Timed on a two-second roar, stretched to the monster's own.
+        var r = t * 2.0f / IntroLength;
+        var e = r < 0.15f ? 0 : r < 0.65f ? Smooth((r - 0.15f) / 0.5f) : r < 1.3f ? 1 : r < 1.9f ? 1 - Smooth((r - 1.3f) / 0.6f) : 0;
         e *= Vigour;
         var shake = 2.5f * e * MathF.Sin(t * 40);
         var pose = Idle(bone, 0);
@@ -281,7 +326,7 @@ internal sealed class Motion
                 break;
             case Role.Spinner:
                 // A whole extra turn, so the intro hands back to the idle where it starts.
-                pose.Euler = bone.SpinAxis * (360 * Smooth(t / IntroDuration));
+                pose.Euler = bone.SpinAxis * (360 * Smooth(t / IntroLength));
                 break;
         }
         return pose;

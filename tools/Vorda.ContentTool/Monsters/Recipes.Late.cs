@@ -123,14 +123,14 @@ internal static partial class Recipes
         var b = Biped(m, new BipedSpec { HipY = 0.75f, HipWidth = 0.25f, LegRadius = 0.15f, Torso = V(0.45f, 0.45f, 0.32f), ArmLength = 0.75f, ArmRadius = 0.13f,
             HeadSize = 0.2f, Skin = gold, Cloth = bronze, Dark = sun, Eye = glow });
         var halo = m.Spinner("Halo", b.Head, b.HeadCentre + V(0, 0.05f, -0.2f), Vector3.UnitZ);
-        m.Lathe(halo, b.HeadCentre + V(0, 0.05f, -0.22f), Vector3.UnitZ, [new(0, 0), new(0.45f, 0), new(0.45f, 0.04f), new(0, 0.04f)], 16, sun, sun, true);
+        m.Glow(halo, sun, 0.8f, () => m.Lathe(halo, b.HeadCentre + V(0, 0.05f, -0.22f), Vector3.UnitZ, [new(0, 0), new(0.45f, 0), new(0.47f, 0.05f), new(0.45f, 0.1f), new(0, 0.1f)], 16, sun, sun, true));
         for (var i = 0; i < 12; i++)
         {
             var a = i * MathF.Tau / 12;
-            m.Spike(halo, b.HeadCentre + V(MathF.Sin(a) * 0.42f, 0.05f + MathF.Cos(a) * 0.42f, -0.2f), V(MathF.Sin(a), MathF.Cos(a), 0), 0.06f, 0.2f, sun, glow, 4);
+            m.Glow(halo, glow, 0.9f, () => m.Spike(halo, b.HeadCentre + V(MathF.Sin(a) * 0.42f, 0.05f + MathF.Cos(a) * 0.42f, -0.17f), V(MathF.Sin(a), MathF.Cos(a), 0), 0.07f, 0.22f, sun, glow, 4));
         }
         Both(s => m.Pod(b.Body, V(s * 0.45f, b.ShoulderY + 0.05f, 0), V(s, 0.5f, 0), V(0.2f, 0.16f, 0.22f), bronze, gold));
-        m.Gem(b.Body, b.Chest + V(0, 0.05f, 0.3f), V(0, 0, 1), 0.1f, 0.12f, sun, glow, 6);
+        m.Glow(b.Body, glow, 1, () => m.Gem(b.Body, b.Chest + V(0, 0.05f, 0.3f), V(0, 0, 1), 0.1f, 0.12f, sun, glow, 6));
         // The ground still glows where it stepped.
         var prints = m.Bone("Footprints", Role.Fixed, -1, V(0, 0, 0));
         foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(0.5f, 0.55f), (-0.15f, 0.85f), (-0.55f, -0.45f)])
@@ -154,7 +154,7 @@ internal static partial class Recipes
         var head = m.Bone("Head", Role.Head, body, V(0, 1.45f, 0));
         m.Lathe(head, V(0, 1.35f, -0.02f), V(0, 1, -0.3f), [new(0, 0), new(0.3f, 0.02f), new(0.32f, 0.3f), new(0.18f, 0.55f), new(0, 0.65f)], 12, cloak, Rgb(0x1E3444));
         m.Blob(head, V(0, 1.6f, 0.14f), V(0.2f, 0.2f, 0.12f), Black, Black, 10, 6);
-        MonsterBuilder.Both(s => m.Blob(head, V(s * 0.08f, 1.63f, 0.24f), V(0.045f, 0.03f, 0.02f), lamp, lamp, 8, 5));
+        MonsterBuilder.Both(s => m.Glow(head, lamp, 1, () => m.Blob(head, V(s * 0.08f, 1.63f, 0.24f), V(0.05f, 0.035f, 0.025f), lamp, lamp, 8, 5)));
         var lanternArm = 0;
         Both(s =>
         {
@@ -163,7 +163,7 @@ internal static partial class Recipes
             m.Limb(arm, V(s * 0.32f, 1.25f, 0), V(s * 0.5f, 0.9f, 0.25f), 0.08f, 0.06f, cloak, pale);
         });
         m.Limb(lanternArm, V(0.5f, 0.9f, 0.25f), V(0.5f, 0.72f, 0.27f), 0.01f, 0.01f, Kit.Black, Kit.Black, 4);
-        m.Lathe(lanternArm, V(0.5f, 0.48f, 0.27f), Vector3.UnitY, [new(0, 0), new(0.09f, 0.02f), new(0.11f, 0.12f), new(0.07f, 0.22f), new(0, 0.26f)], 6, lamp, Rgb(0xFFFFF0), true);
+        m.Glow(lanternArm, lamp, 1, () => m.Lathe(lanternArm, V(0.5f, 0.48f, 0.27f), Vector3.UnitY, [new(0, 0), new(0.09f, 0.02f), new(0.11f, 0.12f), new(0.07f, 0.22f), new(0, 0.26f)], 6, lamp, Rgb(0xFFFFF0), true));
         m.Fx(lanternArm, V(0.5f, 0.6f, 0.27f));
         return m.Finish(new Motion { Hover = true, Bob = 0.14f, Attack = AttackKind.Cast, IdlePeriod = 3.0f, HeadLook = 10 });
     }
@@ -198,8 +198,11 @@ internal static partial class Recipes
         var b = Biped(m, new BipedSpec { HipY = 0.82f, HipWidth = 0.2f, LegRadius = 0.13f, Torso = V(0.4f, 0.4f, 0.28f), ArmLength = 0.7f, ArmRadius = 0.11f,
             HeadSize = 0.24f, NeckLength = 0.02f, Skin = iron, Cloth = iron, Dark = Rgb(0x22232A), Eye = ember });
         m.Lathe(b.Head, b.HeadCentre + V(0, -0.22f, 0), Vector3.UnitY, [new(0, 0), new(0.28f, 0.02f), new(0.3f, 0.3f), new(0.26f, 0.45f), new(0, 0.55f)], 10, iron, edge, true);
-        m.Box(b.Head, b.HeadCentre + V(0, 0.02f, 0.28f), V(0.2f, 0.025f, 0.03f), ember, ember);
-        m.Box(b.Head, b.HeadCentre + V(0, -0.06f, 0.28f), V(0.025f, 0.1f, 0.03f), ember, ember);
+        m.Glow(b.Head, ember, 1, () =>
+        {
+            m.Box(b.Head, b.HeadCentre + V(0, 0.02f, 0.28f), V(0.2f, 0.025f, 0.03f), ember, ember);
+            m.Box(b.Head, b.HeadCentre + V(0, -0.06f, 0.28f), V(0.025f, 0.1f, 0.03f), ember, ember);
+        });
         m.Horn(b.Head, b.HeadCentre + V(0, 0.3f, -0.02f), V(0, 1, -0.6f), V(0, -1, -1), 0.45f, 0.06f, 1.2f, cape, Rgb(0xB02A32));
         Both(s => m.Pod(b.Body, V(s * 0.42f, b.ShoulderY + 0.06f, 0), V(s, 0.3f, 0), V(0.2f, 0.16f, 0.22f), iron, edge, true));
         m.Slab(b.Body, V(0, b.ShoulderY + 0.02f, -0.3f), V(1, 0, 0), V(0, -1, -0.25f),
@@ -294,7 +297,7 @@ internal static partial class Recipes
             HeadSize = 0.2f, Skin = skin, Cloth = feather, Dark = bone, Eye = eye });
         m.Blob(b.Head, b.HeadCentre + V(0, 0.02f, 0.05f), V(0.19f, 0.18f, 0.18f), bone, bone);
         // Deep-set eyes in the skull, and a hooked beak over the jaw.
-        m.Eyes(b.Head, b.HeadCentre + V(0.075f, 0.05f, 0.2f), 0.045f, eye, Black);
+        m.Eyes(b.Head, b.HeadCentre + V(0.075f, 0.05f, 0.2f), 0.045f, eye, Black, glow: 1);
         m.Horn(b.Head, b.HeadCentre + V(0, -0.01f, 0.21f), V(0, -0.2f, 1), V(0, -1, 0), 0.14f, 0.045f, 1.3f, bone, Rgb(0x8A7A5A));
         for (var i = 0; i < 6; i++) m.Spike(b.Head, b.HeadCentre + V(0, 0.1f, -0.08f), V((i - 2.5f) * 0.3f, 0.8f, -1), 0.05f, 0.35f, feather, Rgb(0x6A4A6A), 4);
         var jaw = m.Bone("Jaw", Role.Jaw, b.Head, b.HeadCentre + V(0, -0.1f, 0.05f));
@@ -347,7 +350,10 @@ internal static partial class Recipes
             var a = i * 0.9f;
             m.Blob(body, V(MathF.Sin(a) * 0.35f, 0.85f + (i % 3) * 0.15f, MathF.Cos(a) * 0.3f), V(0.38f, 0.3f, 0.34f), cloud, Rgb(0x8A8EA0), 12, 8);
         }
-        for (var i = 0; i < 3; i++) m.Gem(body, V(-0.3f + i * 0.3f, 0.55f, 0.2f - i * 0.1f), V((i - 1) * 0.3f, -1, 0.2f), 0.05f, 0.5f, bolt, Kit.White, 4);
+        m.Glow(body, bolt, 1, () =>
+        {
+            for (var i = 0; i < 3; i++) m.Gem(body, V(-0.3f + i * 0.3f, 0.55f, 0.2f - i * 0.1f), V((i - 1) * 0.3f, -1, 0.2f), 0.07f, 0.55f, bolt, Kit.White, 4);
+        });
         var steps = 40;
         var path = new Vector3[steps + 1];
         var radii = new float[steps + 1];
@@ -365,7 +371,7 @@ internal static partial class Recipes
         var top = neck + V(0, 0.35f, 0.3f);
         m.Tube(head, [neck, neck + V(0, 0.2f, 0.1f), top], [0.13f, 0.13f, 0.12f], scale, scale, 10);
         m.Pod(head, top + V(0, 0, 0.12f), Vector3.UnitZ, V(0.16f, 0.25f, 0.12f), belly, scale);
-        m.Eyes(head, top + V(0.1f, 0.08f, 0.2f), 0.04f, bolt, Black, top.X);
+        m.Eyes(head, top + V(0.1f, 0.08f, 0.2f), 0.045f, bolt, Black, top.X, glow: 1);
         Both(s => m.Slab(head, top + V(s * 0.1f, 0.06f, -0.05f), V(s, 0.6f, -0.7f), V(0, 1, 0), [new(0, -0.05f), new(0.3f, 0.05f), new(0.05f, 0.1f)], 0.02f, scale, bolt));
         var jaw = m.Bone("Jaw", Role.Jaw, head, top + V(0, -0.06f, 0));
         m.Pod(jaw, top + V(0, -0.08f, 0.14f), Vector3.UnitZ, V(0.12f, 0.2f, 0.05f), belly, belly);
@@ -373,7 +379,8 @@ internal static partial class Recipes
         return m.Finish(new Motion { Hover = true, Bob = 0.08f, HeadLook = 14, IdlePeriod = 3.0f }, 2.1f);
     }
 
-    private static MonsterModel Dragon(string prefab, Vector4 scale, Vector4 belly, Vector4 horn, Vector4 membrane, Vector4 eye, bool glassy, float spikes)
+    private static MonsterModel Dragon(string prefab, Vector4 scale, Vector4 belly, Vector4 horn, Vector4 membrane, Vector4 eye, bool glassy, float spikes,
+        float height = 2.0f, float roar = 2.0f)
     {
         var m = new MonsterBuilder(prefab);
         var q = Quadruped(m, new QuadSpec { Length = 1.35f, Girth = 0.38f, Width = 0.36f, HipY = 0.68f, NeckUp = 0.55f, NeckForward = 0.3f, HeadSize = 0.3f,
@@ -401,7 +408,7 @@ internal static partial class Recipes
             for (var i = 0; i < 5; i++)
             {
                 var a = i * MathF.Tau / 5 + 0.3f;
-                m.Gem(shards, V(MathF.Sin(a) * 0.95f, 0.7f + (i % 2) * 0.5f, MathF.Cos(a) * 0.75f), V(MathF.Sin(a) * 0.3f, 1, 0.2f), 0.06f, 0.22f, membrane, Kit.White, 4);
+                m.Glow(shards, membrane, 0.8f, () => m.Gem(shards, V(MathF.Sin(a) * 0.95f, 0.7f + (i % 2) * 0.5f, MathF.Cos(a) * 0.75f), V(MathF.Sin(a) * 0.3f, 1, 0.2f), 0.06f, 0.22f, membrane, Kit.White, 4));
             }
         }
         else
@@ -416,9 +423,14 @@ internal static partial class Recipes
             });
             foreach (var (w, s) in (ReadOnlySpan<(int, int)>)[(left, 1), (right, -1)])
                 m.Horn(w, m.Pivot(w) + V(s * 0.05f, 0.05f, 0), V(s * 0.2f, 1, 0.3f), V(0, 0, 1), 0.2f, 0.035f, 1.2f, horn, Kit.White);
+            // The furnace inside shows through the throat and between the chest plates.
+            var throat = q.HeadCentre + V(0, -q.Girth * 0.75f, -0.05f);
+            Vector4 fire = Rgb(0xFF7A1A), core = Rgb(0xFFD060);
+            m.Glow(q.Head, fire, 0.9f, () => m.Tube(q.Head, [throat + V(0, -0.35f, -0.12f), throat + V(0, -0.12f, 0), throat + V(0, 0.05f, 0.14f)], [0.09f, 0.1f, 0.07f], fire, core, 8));
+            m.Glow(q.Body, fire, 0.8f, () => m.Pod(q.Body, q.BodyCentre + V(0, -q.Girth * 0.5f, q.Length * 0.2f), Vector3.UnitZ, V(0.1f, q.Length * 0.3f, 0.05f), fire, core));
         }
         m.Fx(q.Jaw, q.Mouth);
-        return m.Finish(new Motion { WingFlap = 10, TailSwing = 12, Vigour = 0.9f, IdlePeriod = 2.8f }, 2.0f);
+        return m.Finish(new Motion { WingFlap = 10, TailSwing = 12, Vigour = roar > 2 ? 1.1f : 0.9f, IdlePeriod = 2.8f, IntroLength = roar }, height);
     }
 
     // A dragon of black glass, faceted all over, with violet crystal shards.
@@ -427,7 +439,7 @@ internal static partial class Recipes
 
     // The last war dragon: crimson and black, bone horns, a row of great spikes.
     private static MonsterModel Dravok() =>
-        Dragon("Monster31", Rgb(0xA8261E), Rgb(0xE8A86A), Rgb(0xE8DCC0), Rgb(0x5A1A18), Rgb(0xFFD040), false, 1.4f);
+        Dragon("Monster31", Rgb(0xA8261E), Rgb(0xE8A86A), Rgb(0xE8DCC0), Rgb(0x5A1A18), Rgb(0xFFD040), false, 1.4f, height: 2.35f, roar: 3.0f);
 
     // A wind hound: lean, pale mint, swept-back ears and a streaming tail.
     private static MonsterModel Zephyrak()
@@ -463,16 +475,19 @@ internal static partial class Recipes
         var body = m.Bone("Body", Role.Body, m.Rig, V(0, 0.3f, 0));
         m.Lathe(body, V(0, 0, 0), Vector3.UnitY, [new(0, 0), new(0.5f, 0), new(0.42f, 0.3f), new(0.36f, 0.9f), new(0.4f, 1.3f), new(0, 1.4f)], 11, Rgb(0x4A3220), bark, true);
         m.Lathe(body, V(0, 0.05f, 0.38f), V(0, 0, 1), [new(0, 0), new(0.16f, 0), new(0.16f, 0.08f), new(0, 0.08f)], 8, Black, Black, true);
-        m.Box(body, V(0, 0.22f, 0.43f), V(0.1f, 0.17f, 0.02f), light, light);
-        foreach (var (x, y) in (ReadOnlySpan<(float, float)>)[(0.15f, 0.75f), (-0.12f, 0.95f), (0.05f, 1.15f)])
-            m.Box(body, V(x, y, 0.37f), V(0.05f, 0.06f, 0.03f), light, light);
+        m.Glow(body, light, 1, () =>
+        {
+            m.Box(body, V(0, 0.22f, 0.43f), V(0.1f, 0.17f, 0.02f), light, light);
+            foreach (var (x, y) in (ReadOnlySpan<(float, float)>)[(0.15f, 0.75f), (-0.12f, 0.95f), (0.05f, 1.15f)])
+                m.Box(body, V(x, y, 0.37f), V(0.05f, 0.06f, 0.03f), light, light);
+        });
         var head = m.Bone("Head", Role.Head, body, V(0, 1.35f, 0));
         for (var i = 0; i < 7; i++)
         {
             var a = i * 2.2f;
             m.Blob(head, V(MathF.Sin(a) * 0.45f, 1.6f + (i % 3) * 0.15f, MathF.Cos(a) * 0.35f), V(0.38f, 0.3f, 0.34f), leaf, leafHi, 10, 7);
         }
-        m.Eyes(head, V(0.15f, 1.3f, 0.38f), 0.06f, light, Rgb(0x3A2A10));
+        m.Eyes(head, V(0.15f, 1.3f, 0.38f), 0.06f, light, Rgb(0x3A2A10), glow: 0.8f);
         Both(s =>
         {
             var arm = m.Bone(s > 0 ? "ArmL" : "ArmR", Role.Arm, body, V(s * 0.35f, 1.1f, 0), s);

@@ -56,7 +56,7 @@ internal static partial class Recipes
         var m = new MonsterBuilder("Monster00");
         Vector4 scale = Rgb(0xE8EEF6), belly = Rgb(0xF6E7B8), gold = Rgb(0xE2B64A), sky = Rgb(0x7FB8F0);
         var q = Quadruped(m, new QuadSpec { Length = 1.25f, Girth = 0.34f, Width = 0.32f, HipY = 0.62f, NeckUp = 0.55f, NeckForward = 0.25f,
-            HeadSize = 0.27f, Snout = 0.36f, TailLength = 1.0f, TailBones = 4, TailLift = 0.15f, Coat = scale, Belly = belly, Dark = Rgb(0x8A93A8), Eye = sky });
+            HeadSize = 0.27f, Snout = 0.36f, TailLength = 1.0f, TailBones = 4, TailLift = 0.15f, Coat = scale, Belly = belly, Dark = Rgb(0x8A93A8), Eye = sky, EyeGlow = 0.7f });
         Both(s => m.Horn(q.Head, q.HeadCentre + V(s * 0.12f, 0.15f, -0.05f), V(s * 0.3f, 0.7f, -1f), V(0, 1, 0), 0.4f, 0.05f, 0.6f, gold, Rgb(0xFFF4C0)));
         for (var i = 0; i < 4; i++) m.Spike(q.Body, q.BodyCentre + V(0, 0.3f, 0.3f - i * 0.22f), V(0, 1, -0.4f), 0.05f, 0.16f, gold, gold);
         // A crest of pale feathers down the back of the neck.
@@ -80,7 +80,7 @@ internal static partial class Recipes
         for (var i = 0; i < 5; i++)
         {
             var a = (i - 2) * 0.45f;
-            m.Spike(head, V(MathF.Sin(a) * 0.22f, 1.15f, MathF.Cos(a) * 0.05f - 0.05f), V(MathF.Sin(a) * 0.8f, 1, -0.3f), 0.11f, 0.45f, flame, core);
+            m.Glow(head, flame, 0.55f, () => m.Spike(head, V(MathF.Sin(a) * 0.22f, 1.15f, MathF.Cos(a) * 0.05f - 0.05f), V(MathF.Sin(a) * 0.8f, 1, -0.3f), 0.11f, 0.45f, flame, core));
         }
         Both(s =>
         {
@@ -112,7 +112,7 @@ internal static partial class Recipes
         var head = m.Bone("Head", Role.Head, body, V(0, 1.45f, 0.05f));
         m.Box(head, V(0, 1.62f, 0.1f), V(0.24f, 0.2f, 0.22f), stone, Rgb(0xA0A59D));
         m.Blob(head, V(0, 1.83f, 0.05f), V(0.22f, 0.07f, 0.2f), moss, Rgb(0x86C25A));
-        MonsterBuilder.Both(s => m.Blob(head, V(s * 0.1f, 1.65f, 0.32f), V(0.05f, 0.035f, 0.02f), glow, glow, 8, 5));
+        MonsterBuilder.Both(s => m.Glow(head, glow, 1, () => m.Blob(head, V(s * 0.1f, 1.65f, 0.32f), V(0.07f, 0.045f, 0.03f), glow, glow, 8, 5)));
         Both(s =>
         {
             var arm = m.Bone(s > 0 ? "ArmL" : "ArmR", Role.Arm, body, V(s * 0.62f, 1.35f, 0), s);
@@ -133,7 +133,7 @@ internal static partial class Recipes
         var body = m.Bone("Body", Role.Body, m.Rig, V(0, 0.55f, 0));
         m.Blob(body, V(0, 0.5f, -0.05f), V(0.5f, 0.3f, 0.65f), under, under);
         Both(s => m.Pod(body, V(s * 0.25f, 0.68f, -0.1f), Vector3.UnitZ, V(0.28f, 0.62f, 0.24f), copper, shine));
-        m.Limb(body, V(0, 0.8f, 0.55f), V(0, 0.8f, -0.7f), 0.02f, 0.02f, spark, spark, 6);
+        m.Glow(body, spark, 0.9f, () => m.Limb(body, V(0, 0.8f, 0.55f), V(0, 0.8f, -0.7f), 0.025f, 0.025f, spark, spark, 6));
         for (var i = 0; i < 3; i++)
         {
             Both(s =>
@@ -148,9 +148,9 @@ internal static partial class Recipes
         var head = m.Bone("Head", Role.Head, body, V(0, 0.55f, 0.55f));
         m.Blob(head, V(0, 0.52f, 0.72f), V(0.28f, 0.22f, 0.22f), under, under);
         m.Horn(head, V(0, 0.6f, 0.8f), V(0, 0.5f, 1), V(0, 1, 0), 0.5f, 0.08f, 0.9f, copper, shine);
-        m.Eyes(head, V(0.16f, 0.58f, 0.86f), 0.06f, spark, Black);
+        m.Eyes(head, V(0.16f, 0.58f, 0.86f), 0.06f, spark, Black, glow: 0.9f);
         Both(s => m.Tube(head, [V(s * 0.1f, 0.66f, 0.82f), V(s * 0.25f, 0.95f, 0.95f), V(s * 0.35f, 1.1f, 0.85f)], [0.02f, 0.018f, 0.012f], under, under, 6));
-        Both(s => m.Gem(head, V(s * 0.35f, 1.1f, 0.85f), V(s * 0.2f, 1, 0), 0.05f, 0.14f, spark, Rgb(0xFFFFFF), 4));
+        Both(s => m.Glow(head, spark, 1, () => m.Gem(head, V(s * 0.35f, 1.1f, 0.85f), V(s * 0.2f, 1, 0), 0.06f, 0.16f, spark, Rgb(0xFFFFFF), 4)));
         m.Fx(head, V(0, 0.9f, 1.0f));
         return m.Finish(new Motion { Attack = AttackKind.Charge, Lunge = 0.08f, Bob = 0.015f, HeadLook = 6 }, 1.45f);
     }
@@ -298,15 +298,18 @@ internal static partial class Recipes
         Vector4 fur = Rgb(0x4A2E2A), fire = Rgb(0xFF6A1A), hot = Rgb(0xFFD24A);
         var q = Quadruped(m, new QuadSpec { Length = 1.4f, Girth = 0.3f, Width = 0.28f, HipY = 0.8f, NeckUp = 0.3f, NeckForward = 0.25f, HeadSize = 0.24f,
             Snout = 0.34f, LegRadius = 0.09f, TailLength = 0.85f, TailLift = 0.45f, Coat = fur, Belly = Rgb(0x6A4438), Dark = Rgb(0x1E1414), Eye = hot, Fierce = true });
-        for (var i = 0; i < 6; i++) m.Spike(q.Body, q.BodyCentre + V(0, 0.22f, 0.45f - i * 0.18f), V(0, 1, -0.5f), 0.08f, 0.28f - i * 0.02f, fire, hot, 5);
+        m.Glow(q.Body, fire, 0.75f, () =>
+        {
+            for (var i = 0; i < 6; i++) m.Spike(q.Body, q.BodyCentre + V(0, 0.22f, 0.45f - i * 0.18f), V(0, 1, -0.5f), 0.1f, 0.36f - i * 0.025f, fire, hot, 5);
+        });
         Both(s => m.Spike(q.Head, q.HeadCentre + V(s * 0.14f, 0.18f, -0.05f), V(s * 0.3f, 1, -0.2f), 0.07f, 0.2f, fur, fire, 4));
         for (var i = 0; i < 4; i++)
         {
             var hip = q.Hips[i];
             foreach (var c in (ReadOnlySpan<float>)[-0.05f, 0, 0.05f])
-                m.Spike(q.Legs[i], V(hip.X + c, 0.05f, hip.Z + 0.14f), V(0, -0.2f, 1), 0.025f, 0.1f, fire, hot, 4);
+                m.Glow(q.Legs[i], hot, 0.8f, () => m.Spike(q.Legs[i], V(hip.X + c, 0.05f, hip.Z + 0.14f), V(0, -0.2f, 1), 0.03f, 0.12f, fire, hot, 4));
         }
-        m.Spike(q.TailTip, m.Pivot(q.TailTip) + V(0, 0, -0.2f), V(0, 0.6f, -1), 0.08f, 0.35f, fire, hot, 5);
+        m.Glow(q.TailTip, fire, 0.85f, () => m.Spike(q.TailTip, m.Pivot(q.TailTip) + V(0, 0, -0.2f), V(0, 0.6f, -1), 0.1f, 0.42f, fire, hot, 5));
         m.Fx(q.Jaw, q.Mouth);
         return m.Finish(new Motion { TailSwing = 20, HeadLook = 10, IdlePeriod = 2.0f });
     }

@@ -24,7 +24,8 @@ public static class CalculatorBuilder
 
     public static CaculatorPanel Build(SceneObject boardArea)
     {
-        var root = UiLayout.Fill("CaculatorPanel", boardArea);
+        // A margin from the window's edges and the bars.
+        var root = UiLayout.Fill("CaculatorPanel", boardArea, inset: 20);
         // Closed from the start, so the components wire themselves only once their fields are set.
         root.SetActive(false);
         var icons = root.Runtime.Content.LoadAtlas("Icon");
@@ -58,30 +59,35 @@ public static class CalculatorBuilder
         player._spriteAdd = icons?.GetSprite("plus");
         player._spriteMinus = icons?.GetSprite("minus");
 
-        var name = SceneWidgets.Text("_txtPlayerName", half, new Vector2(0, 1), new Vector2(40, -28), new Vector2(440, 84), "", 52);
+        // Everything but the tinted face sits in a box of designed size that the layout fits to the half.
+        var content = UiLayout.Box("Content", half, UiLayout.Centre, Vector2.Zero, PlayerLayout.WideDesign);
+        var layout = content.AddComponent<PlayerLayout>();
+        content.AddComponent<FitInside>().Margin = Vector2.Zero;
+
+        var name = SceneWidgets.Text("_txtPlayerName", content, new Vector2(0, 1), new Vector2(40, -24), new Vector2(440, 84), "", 52);
         name.Alignment = TextAlign.MiddleLeft;
         name.Style = FontStyle.Bold;
         player._txtPlayerName = name;
 
-        player._btnReset = SceneWidgets.Button("_btnReset", half, new Vector2(1, 1), new Vector2(-32, -24), new Vector2(190, 96), "Reset", Palette.Secondary, 40, 30);
-        player._btnUndo = SceneWidgets.Button("_btnUndo", half, new Vector2(1, 1), new Vector2(-242, -24), new Vector2(170, 96), "Undo", Palette.Secondary, 40, 30);
+        player._btnReset = SceneWidgets.Button("_btnReset", content, new Vector2(1, 1), new Vector2(-32, -24), new Vector2(190, 96), "Reset", Palette.Secondary, 40, 30);
+        player._btnUndo = SceneWidgets.Button("_btnUndo", content, new Vector2(1, 1), new Vector2(-242, -24), new Vector2(170, 96), "Undo", Palette.Secondary, 40, 30);
 
-        var mode = SceneWidgets.Button("_btnAdd", half, new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(140, 140), "", Palette.Accent, 40, 70);
+        var mode = SceneWidgets.Button("_btnAdd", content, new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(140, 140), "", Palette.Accent, 40, 70);
         var modeIcon = UiLayout.Fill("Icon", mode.SceneObject, inset: 34).AddComponent<Image>();
         modeIcon.RaycastTarget = false;
         modeIcon.PreserveAspect = true;
         mode.optImage = modeIcon;
         player._btnAdd = mode;
 
-        var life = UiLayout.Box("_txtLifePoint", half, UiLayout.Centre, new Vector2(70, 50), new Vector2(600, 220)).AddComponent<NumberLabel>();
+        var life = UiLayout.Box("_txtLifePoint", content, UiLayout.Centre, new Vector2(70, 50), new Vector2(600, 220)).AddComponent<NumberLabel>();
         life.FontSize = 180;
         life.Style = FontStyle.Bold;
         player._txtLifePoint = life;
-        var history = SceneWidgets.Text("_txtHistory", half, UiLayout.Centre, new Vector2(70, -90), new Vector2(700, 60), "", 38, Palette.Soft);
+        var history = SceneWidgets.Text("_txtHistory", content, UiLayout.Centre, new Vector2(70, -90), new Vector2(700, 60), "", 36, Palette.Soft);
         history.Wrap = false;
         player._txtHistory = history;
 
-        var row = UiLayout.Box("_rectContentOption", half, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(780, 170));
+        var row = UiLayout.Box("_rectContentOption", content, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(780, 150));
         player._rectContentOption = row.RectTransform;
         for (var i = 0; i < StepValues.Length; i++)
         {
@@ -95,34 +101,40 @@ public static class CalculatorBuilder
             player._listItemOption.Add(item);
         }
 
-        BuildBoard(half, player);
+        BuildBoard(content, player);
+        layout.mode = mode.SceneObject.RectTransform;
+        layout.life = life.RectTransform;
+        layout.history = history.RectTransform;
+        layout.board = player._boardAskCanvasGroup!.SceneObject.RectTransform;
         return player;
     }
 
-    private static void BuildBoard(SceneObject half, Player player)
+    /// <summary>The confirmation board: the pending change and the total it leads to over cancel and accept.</summary>
+    private static void BuildBoard(SceneObject content, Player player)
     {
-        var board = SceneWidgets.Rounded("_boardAskCanvasGroup", half, UiLayout.Centre, new Vector2(0, 40), new Vector2(750, 360), Board, 40);
+        var board = SceneWidgets.Rounded("_boardAskCanvasGroup", content, UiLayout.Centre, Vector2.Zero, PlayerLayout.BoardSize, Board, 36);
         var group = board.SceneObject.AddComponent<FadeGroup>();
         group.Alpha = 0;
         group.Interactable = false;
         group.BlocksRaycasts = false;
         player._boardAskCanvasGroup = group;
 
-        var value = SceneWidgets.Text("_txtValueAdd", board.SceneObject, new Vector2(0, 1), new Vector2(36, -30), new Vector2(330, 150), "", 100);
+        var value = SceneWidgets.Text("_txtValueAdd", board.SceneObject, new Vector2(0, 1), new Vector2(26, -16), new Vector2(230, 100), "", 64);
+        value.RectTransform.Pivot = new Vector2(0, 1);
         value.Style = FontStyle.Bold;
         value.Alignment = TextAlign.MiddleLeft;
         value.Wrap = false;
         player._txtValueAdd = value;
-        var result = UiLayout.Box("_txtResult", board.SceneObject, new Vector2(1, 1), new Vector2(-36, -30), new Vector2(330, 150)).AddComponent<NumberLabel>();
-        result.FontSize = 64;
+        // Plain digits, as the total above shows them.
+        var result = UiLayout.Box("_txtResult", board.SceneObject, new Vector2(1, 1), new Vector2(-26, -16), new Vector2(170, 100)).AddComponent<NumberLabel>();
+        result.FontSize = 42;
         result.Color = Palette.Soft;
         result.Alignment = TextAlign.MiddleRight;
         result.Prefix = "= ";
-        result.GroupSeparators = true;
         player._txtResult = result;
 
-        player._btnClose = SceneWidgets.Button("_btnClose", board.SceneObject, new Vector2(0, 0), new Vector2(36, 36), new Vector2(322, 130), "Cancel", Palette.Secondary, 48);
-        player._btnAccept = SceneWidgets.Button("_btnAccept", board.SceneObject, new Vector2(1, 0), new Vector2(-36, 36), new Vector2(322, 130), "Accept", AddFace, 48);
+        player._btnClose = SceneWidgets.Button("_btnClose", board.SceneObject, new Vector2(0, 0), new Vector2(22, 22), new Vector2(188, 100), "Cancel", Palette.Secondary, 40);
+        player._btnAccept = SceneWidgets.Button("_btnAccept", board.SceneObject, new Vector2(1, 0), new Vector2(-22, 22), new Vector2(188, 100), "Accept", AddFace, 40);
     }
 
     private static SceneObject BuildStrip(SceneObject parent, SpriteAtlas? icons, out DuelChance chance)
@@ -131,8 +143,16 @@ public static class CalculatorBuilder
         chance = strip.AddComponent<DuelChance>();
         chance._btnCoin = IconButton(strip, "_btnCoin", "Coin", icons?.GetSprite("coin"));
         chance._btnDie = IconButton(strip, "_btnDie", "Die", icons?.GetSprite("die"));
-        var result = SceneWidgets.Text("_txtResult", strip, UiLayout.Centre, Vector2.Zero, new Vector2(240, 110), "", 68);
+        // The result stands on a plate of its own, readable over the brightest theme.
+        var plate = UiLayout.Box("_txtResult", strip, UiLayout.Centre, Vector2.Zero, new Vector2(240, 100));
+        var backing = plate.AddComponent<LabelBacking>();
+        backing.Color = Palette.Plate;
+        backing.CornerRadius = 30;
+        var result = plate.AddComponent<Label>();
+        result.FontSize = 56;
+        result.Text = "";
         result.Wrap = false;
+        backing.Label = result;
         chance._txtResult = result;
         return strip;
     }

@@ -11,7 +11,8 @@ namespace Vorda.Game.Ui.Calculator;
 /// </summary>
 public sealed class DuelLayout : Component
 {
-    public const float StripThickness = 150;
+    /// <summary>The strip across a portrait table; standing between side-by-side halves it is wider, to hold a result's word.</summary>
+    public const float StripThickness = 150, StandingStrip = 270;
 
     public RectTransform? _first;
     public RectTransform? _second;
@@ -35,9 +36,9 @@ public sealed class DuelLayout : Component
         if (!force && portrait == _portrait) return;
         _portrait = portrait;
         if (_first is null || _second is null) return;
-        const float half = StripThickness / 2;
         if (portrait)
         {
+            const float half = StripThickness / 2;
             // The first player sits nearest the screen's bottom edge; the second faces them.
             Place(_first, new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0, -half), new Vector2(0, -StripThickness), 0);
             Place(_second, new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(0, half), new Vector2(0, -StripThickness), 180);
@@ -46,9 +47,10 @@ public sealed class DuelLayout : Component
         }
         else
         {
-            Place(_first, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(-half, 0), new Vector2(-StripThickness, 0), 0);
-            Place(_second, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(half, 0), new Vector2(-StripThickness, 0), 0);
-            if (_strip is not null) Place(_strip, new Vector2(0.5f, 0), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(StripThickness, 0), 0);
+            const float half = StandingStrip / 2;
+            Place(_first, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(-half, 0), new Vector2(-StandingStrip, 0), 0);
+            Place(_second, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(half, 0), new Vector2(-StandingStrip, 0), 0);
+            if (_strip is not null) Place(_strip, new Vector2(0.5f, 0), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(StandingStrip, 0), 0);
             PlaceChance(new Vector2(0, -1));
         }
     }
@@ -58,7 +60,7 @@ public sealed class DuelLayout : Component
     {
         if (_coin is not null) _coin.AnchoredPosition = -along * 230;
         if (_die is not null) _die.AnchoredPosition = along * 230;
-        if (_result is not null) _result.SizeDelta = along.X != 0 ? new Vector2(260, 110) : new Vector2(StripThickness, 110);
+        if (_result is not null) _result.SizeDelta = new Vector2(along.X != 0 ? 260 : StandingStrip - 30, 100);
     }
 
     private static void Place(RectTransform rect, Vector2 min, Vector2 max, Vector2 offset, Vector2 sizeDelta, float angle)

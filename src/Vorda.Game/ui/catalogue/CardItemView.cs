@@ -64,7 +64,7 @@ public sealed class CardItemView : Component
             imgIcon.PreserveAspect = true;
         }
         if (txtName is not null) txtName.Text = config.Data?.Name ?? "";
-        if (txtPrice is not null) txtPrice.Text = (config.Data?.Price ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (txtPrice is not null) txtPrice.Text = MonterData.PriceText(config.Data);
         SetActive(monterPref is { IsUnlocked: true });
     }
 

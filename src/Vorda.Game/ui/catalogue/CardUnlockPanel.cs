@@ -51,7 +51,7 @@ public sealed class CardUnlockPanel : Component
             imgCard.PreserveAspect = true;
         }
         if (txtName is not null) txtName.Text = config?.Data?.Name ?? "";
-        if (txtPrice is not null) txtPrice.Text = (config?.Data?.Price ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (txtPrice is not null) txtPrice.Text = MonterData.PriceText(config?.Data);
         ShowUnlocked(model.IsCardUnlocked(id));
     }
 

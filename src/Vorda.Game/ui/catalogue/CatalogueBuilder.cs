@@ -53,7 +53,7 @@ public static class CatalogueBuilder
     public static ReviewStepper AddStepper(PopupReviewMonter popup)
     {
         ArgumentNullException.ThrowIfNull(popup);
-        var well = popup.SceneObject.FindChild("Panel")?.FindChild("Face")?.FindChild("Stage") ?? popup.SceneObject;
+        var well = popup.SceneObject.FindChild("Panel")?.FindChild("Face")?.FindChild("StageFrame") ?? popup.SceneObject;
         var stepper = popup.AddComponent<ReviewStepper>();
         stepper.popup = popup;
         stepper.btnPrevious = Button("BtnPrevious", well, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(96, 150), "<", Palette.Secondary, 64, 30);
@@ -74,54 +74,43 @@ public static class CatalogueBuilder
         popup.btnCard = Button("btnCard", tabs, UiLayout.Centre, new Vector2(-170, -4), new Vector2(320, 92), "Cards", CatalogueColors.TabOn, 44, 46);
         popup.btnTheme = Button("btnTheme", tabs, UiLayout.Centre, new Vector2(170, -4), new Vector2(320, 92), "Themes", CatalogueColors.TabOff, 44, 46);
 
-        // One reference width wide whatever the window's shape, so a page pushed out by that width is out of sight.
-        var mask = SceneObject.CreateUi("PageMask", root);
-        var rt = mask.RectTransform;
-        rt.AnchorMin = new Vector2(0.5f, 0);
-        rt.AnchorMax = new Vector2(0.5f, 1);
-        rt.Pivot = new Vector2(0.5f, 0);
-        rt.SizeDelta = new Vector2(PopupCardInfo.PageWidth, -TabsHeight);
-        rt.AnchoredPosition = Vector2.Zero;
+        // The pages fill the popup's width; a page pushed out by that width is out of sight.
+        var mask = UiLayout.Fill("PageMask", root);
+        mask.RectTransform.Stretch(0, 0, 0, TabsHeight);
         mask.AddComponent<RectMask>();
 
-        popup._rectCard = Page("_rectCard", mask, 0);
-        popup._rectTheme = Page("_rectTheme", mask, PopupCardInfo.PageWidth);
+        popup._rectCard = UiLayout.Fill("_rectCard", mask).RectTransform;
+        popup._rectTheme = UiLayout.Fill("_rectTheme", mask).RectTransform;
+        popup._rectTheme.AnchoredPosition = new Vector2(PopupCardInfo.PageWidth, 0);
+        var layout = root.AddComponent<CatalogueLayout>();
+        layout.cardPage = popup._rectCard;
+        layout.themePage = popup._rectTheme;
+        popup.layout = layout;
         var templates = UiLayout.Box("Templates", root, UiLayout.Centre, Vector2.Zero, Vector2.Zero);
         templates.SetActive(false);
 
         var cards = Scroll(popup._rectCard.SceneObject, "ScrollCards", HeaderHeight);
-        BuildHeader(popup, popup._rectCard.SceneObject, cards.Parent!.RectTransform);
-        Grid(cards, CardCell, new Vector2(22, 26), columns: 4);
+        BuildHeader(popup, layout, popup._rectCard.SceneObject, cards.Parent!.RectTransform);
+        Grid(cards, CardCell, new Vector2(22, 26));
         popup._content = cards;
         popup.itemView = CardTemplate(templates);
 
         var themes = Scroll(popup._rectTheme.SceneObject, "ScrollThemes", 20);
-        Grid(themes, ThemeCell, new Vector2(30, 30), columns: 2);
+        Grid(themes, ThemeCell, new Vector2(30, 30));
         popup._contentTheme = themes;
         popup._itemTheme = ThemeTemplate(templates);
         return popup;
     }
 
-    /// <summary>A page's grid: centred columns, the page's padding, content sized by its rows.</summary>
-    private static void Grid(SceneObject content, Vector2 cell, Vector2 spacing, int columns)
+    /// <summary>A page's grid: as many centred columns as the width holds, the page's padding, content sized by its rows.</summary>
+    private static void Grid(SceneObject content, Vector2 cell, Vector2 spacing)
     {
         var grid = content.AddComponent<GridLayoutGroup>();
         grid.CellSize = cell;
         grid.Spacing = spacing;
-        grid.Columns = columns;
         grid.CenterColumns = true;
         grid.Padding = new Padding(10, 10, 10, 30);
         grid.FitContent = true;
-    }
-
-    private static RectTransform Page(string name, SceneObject mask, float x)
-    {
-        var rt = UiLayout.Fill(name, mask).RectTransform;
-        rt.AnchorMin = new Vector2(0.5f, 0);
-        rt.AnchorMax = new Vector2(0.5f, 1);
-        rt.SizeDelta = new Vector2(PopupCardInfo.PageWidth, 0);
-        rt.AnchoredPosition = new Vector2(x, 0);
-        return rt;
     }
 
     private static SceneObject Scroll(SceneObject page, string name, float top)
@@ -132,7 +121,8 @@ public static class CatalogueBuilder
         return scroll.Content!.SceneObject;
     }
 
-    private static void BuildHeader(PopupCardInfo popup, SceneObject page, RectTransform scroll)
+    /// <summary>The cards page's header; <see cref="CatalogueLayout"/> places its parts for the page's width.</summary>
+    private static void BuildHeader(PopupCardInfo popup, CatalogueLayout layout, SceneObject page, RectTransform scroll)
     {
         var header = UiLayout.Strip("Header", page, top: true, height: HeaderHeight);
         var caption = Text("Caption", header, new Vector2(0, 1), new Vector2(40, -10), new Vector2(500, 60), "<b>Collection</b>", 40, Palette.Soft);
@@ -145,7 +135,9 @@ public static class CatalogueBuilder
         popup.txtProgress = progress;
         var track = Rounded("ProgressTrack", header, UiLayout.Top, new Vector2(0, -76), new Vector2(1000, 12), Track, 6);
         track.RaycastTarget = false;
-        var fill = Rounded("imgProgress", track.SceneObject, UiLayout.Centre, Vector2.Zero, new Vector2(1000, 12), Palette.Gold, 6);
+        var fill = UiLayout.Fill("imgProgress", track.SceneObject).AddComponent<Image>();
+        fill.Color = Palette.Gold;
+        fill.CornerRadius = 6;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.RaycastTarget = false;
@@ -170,14 +162,13 @@ public static class CatalogueBuilder
         field.CharacterLimit = 24;
         popup.inputSearch = field;
 
-        var fit = page.AddComponent<CardsHeaderFit>();
-        fit.header = header.RectTransform;
-        fit.scroll = scroll;
-        fit.caption = caption.SceneObject;
-        fit.track = track.SceneObject;
-        fit.progress = progress.RectTransform;
-        fit.filters = [.. filters.Select(static f => f.SceneObject.RectTransform)];
-        fit.search = search.RectTransform;
+        layout.header = header.RectTransform;
+        layout.scroll = scroll;
+        layout.caption = caption.RectTransform;
+        layout.track = track.RectTransform;
+        layout.progress = progress.RectTransform;
+        layout.filters = [.. filters.Select(static f => f.SceneObject.RectTransform)];
+        layout.search = search.RectTransform;
     }
 
     private static CardItemView CardTemplate(SceneObject templates)

@@ -16,11 +16,13 @@ namespace Vorda.Game.Ui.Catalogue;
 /// </summary>
 public sealed class PopupCardInfo : Component
 {
-    /// <summary>How far a tab tap pushes the hidden page: the reference short side.</summary>
+    /// <summary>The pages' width before the first layout: the reference short side.</summary>
     public const float PageWidth = 1080f;
     public const float SlideDuration = 0.5f;
 
     public XButton? btnCard;
+    /// <summary>Places the pages and the header for the area's width; tab taps slide by that width.</summary>
+    public CatalogueLayout? layout;
     public XButton? btnTheme;
     public RectTransform? _rectCard;
     public CardItemView? itemView;
@@ -119,9 +121,15 @@ public sealed class PopupCardInfo : Component
                 copy.SceneObject.Name = "Theme" + theme.Id.ToString(CultureInfo.InvariantCulture);
                 copy.OnChangeBg += _onChangeBg;
                 copy.InitItem(theme);
-                copy.IsUnlocked = FindTheme(theme.Id) is not null;
+                // Theme 0, the default, can always be chosen, whether or not the stored list names it.
+                copy.IsUnlocked = theme.Id == 0 || FindTheme(theme.Id) is not null;
                 _listItemThemeView.Add(copy);
             }
+            // A rating given before (the profile since made anew) still unlocks the rating theme:
+            // the rating popup is never offered again, so nothing else could.
+            if (Application.Settings.HasKey(GameController.RatedKey))
+                foreach (var item in _listItemThemeView)
+                    if (!item.IsUnlocked && item.ThemeData is { Type: TypeReward.RATE } rated) controller.RequestUnlockBg(rated.Id);
         }
         if (GameModel.Instance is { profileData: not null } model) OnChangeBg(model.IdBgSelected);
         UpdateProgress();
@@ -129,22 +137,24 @@ public sealed class PopupCardInfo : Component
 
     /// <summary>
     /// Slides the pages: the chosen page moves to x = 0 and the other is pushed one page width
-    /// further out from where it stands. A slide still running finishes at once first.
+    /// (the popup's width, 1080 units in a portrait window) further out from where it stands. A
+    /// slide still running finishes at once first.
     /// </summary>
     public void OnTabClick(int index)
     {
         _tweenCard?.Complete();
         _tweenTheme?.Complete();
         if (_rectCard is null || _rectTheme is null) return;
+        var width = layout?.PageWidth ?? PageWidth;
         if (index != 0)
         {
-            _tweenCard = Slide(_rectCard, _rectCard.AnchoredPosition.X - PageWidth);
+            _tweenCard = Slide(_rectCard, _rectCard.AnchoredPosition.X - width);
             _tweenTheme = Slide(_rectTheme, 0);
         }
         else
         {
             _tweenCard = Slide(_rectCard, 0);
-            _tweenTheme = Slide(_rectTheme, _rectTheme.AnchoredPosition.X + PageWidth);
+            _tweenTheme = Slide(_rectTheme, _rectTheme.AnchoredPosition.X + width);
         }
         MarkTab(index);
     }

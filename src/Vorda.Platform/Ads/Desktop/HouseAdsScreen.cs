@@ -52,15 +52,12 @@ public sealed class HouseAdsScreen : Component
     /// <summary>Service events reach the app through the main-loop queue, as they would from a real network.</summary>
     public static void Post(Action action) => Runtime.Current.MainLoop.Post(action);
 
-    /// <summary>The banner's height in window pixels: 50 points of short side / 320 pixels each.</summary>
-    public static float BannerHeightPixels
-    {
-        get
-        {
-            var screen = Runtime.Current.Screen;
-            return BannerPoints.Y * Math.Min(screen.Width, screen.Height) / BannerPoints.X;
-        }
-    }
+    /// <summary>
+    /// The banner's height in window pixels: 50 points of 1080 / 320 canvas units each, so the strip
+    /// keeps its size in canvas units (a window's short side / 320 pixels while the canvas's short side is 1080).
+    /// </summary>
+    public static float BannerHeightPixels =>
+        BannerPoints.Y * (Canvas.ReferenceShortSide / BannerPoints.X) * Runtime.Current.Ui.ScaleFactor;
 
     public bool IsBannerVisible(HouseTheme theme) => _banners.TryGetValue(theme.Key, out var b) && b.ActiveSelf;
 

@@ -3,17 +3,26 @@ using System.Text;
 using System.Text.Json;
 using Vorda.Engine.Core;
 using Vorda.Engine.Logging;
+using Vorda.Engine.Storage;
 
 namespace Vorda.Platform.Cloud.Desktop;
 
 /// <summary>
 /// Analytics on the desktop: each event and user property becomes one JSON line appended to
-/// analytics.jsonl in the data folder, and one log line.
+/// analytics.jsonl in the data folder, and one log line. At 5 MB the file is turned over, keeping
+/// one previous file.
 /// </summary>
 public sealed class JsonLinesAnalytics(string? dataFolder = null) : IAnalytics
 {
     public const string FileName = "analytics.jsonl";
+
+    /// <summary>The file before the last turn-over; older events are dropped.</summary>
+    public const string PreviousFileName = "analytics.previous.jsonl";
+
+    /// <summary>The size at which the file is turned over.</summary>
+    public const long MaxFileBytes = 5L << 20;
     private readonly ArrayBufferWriter<byte> _buffer = new();
+    private bool _refusedLink;
 
     public string PathInUse => Path.Combine(dataFolder ?? Application.DataFolder, FileName);
 
@@ -61,7 +70,17 @@ public sealed class JsonLinesAnalytics(string? dataFolder = null) : IAnalytics
         var path = PathInUse;
         try
         {
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            var existing = new FileInfo(path);
+            if (existing.LinkTarget is not null)
+            {
+                // A link someone else put there would carry the events (and the appends) anywhere.
+                if (!_refusedLink) Log.Error($"Analytics are not written: {path} is a link, and this program writes only files of its own there.");
+                _refusedLink = true;
+                return;
+            }
+            if (existing.Exists && existing.Length >= MaxFileBytes)
+                File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName), overwrite: true);
+            using var file = new FileStream(path, OwnerOnly.Options(FileMode.Append, FileAccess.Write, FileShare.Read));
             file.Write(_buffer.WrittenSpan);
             file.WriteByte((byte)'\n');
         }
