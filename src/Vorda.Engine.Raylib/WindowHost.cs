@@ -30,12 +30,24 @@ public sealed class WindowHost(Runtime runtime, RaylibWindow window, RaylibRende
     /// <summary>Stepped after each frame: looping voices restart, finished ones are freed.</summary>
     public RaylibAudio? Audio { get; init; }
 
+    private Scenes.Scene? _shown;
+
+    /// <summary>Says when a newly active scene's first frame has reached the screen: what a player sees, and what start-up is timed to.</summary>
+    private void NoteSceneOnScreen()
+    {
+        var scene = runtime.Scenes.ActiveScene;
+        if (ReferenceEquals(scene, _shown) || Pacing is { LastFrameDrawn: false }) return;
+        _shown = scene;
+        Log.Info($"Scene '{scene.Name}' is on screen.");
+    }
+
     public void Run()
     {
         var wasMinimized = false;
         var idlePeriod = 1.0 / (FrameRate > 0 ? FrameRate : 60);
         var drawnPeriod = FrameRate > 0 ? idlePeriod : 0;
         renderer.HostReadsInput = true;
+        _shown = runtime.Scenes.ActiveScene;
         var next = window.Now;
         while (true)
         {
@@ -57,6 +69,7 @@ public sealed class WindowHost(Runtime runtime, RaylibWindow window, RaylibRende
                 Pacing?.RequestRedraw();
             }
             runtime.Frame();
+            NoteSceneOnScreen();
             Audio?.Update();
             if (last) break;
             // Read from the frame's key queue, which keeps quick taps that the key state can miss.
