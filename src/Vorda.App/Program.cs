@@ -144,6 +144,7 @@ public static class Program
         runtime.Scenes.LoadScene(first);
         new WindowHost(runtime, window, renderer) { QuitAfter = options.QuitAfter, ScreenshotPath = options.Screenshot, Audio = audio, Pacing = paced, FrameRate = options.Fps }.Run();
         window.Placement.Save(dataDir);
+        Log.Debug($"Frames drawn {paced.FramesDrawn}, skipped {paced.FramesSkipped}; the screen behind a popup copied in {paced.LayersReused} of them.");
         Log.Info("Vorda AR closed.");
         return 0;
     }

@@ -335,6 +335,55 @@ public sealed class PacingTests : IDisposable
         Assert.Equal(shown, screen.Shown);
     }
 
+    [Fact]
+    public void What_lies_under_a_render_target_s_picture_is_kept_while_only_its_model_moves()
+    {
+        var screen = new LayeredScreen();
+        var paced = new PacedRenderer(screen, Refresh);
+        _runtime.Dispose();
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Clock = _clock,
+            Calendar = new FixedCalendar(new DateTime(2026, 1, 1), _clock),
+            Screen = new HeadlessScreen(540, 960),
+            Input = _input,
+            Renderer = paced,
+            Resources = new NullResources(),
+            Audio = new NullAudio(),
+            App = new AppServices { DataFolder = _data },
+        });
+        var panel = LabelOnCanvas("panel");
+        var target = new Vorda.Engine.Stage.RenderTarget("View", 200, 200);
+        var picture = SceneObject.CreateUi("Picture", panel.SceneObject.Parent!);
+        picture.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        picture.AddComponent<RawImage>().Texture = target;
+        var camera = new SceneObject("Camera");
+        camera.Transform.LocalPosition = new Vector3(0, 0, 5);
+        camera.AddComponent<Vorda.Engine.Stage.StageCamera>().Target = target;
+        var model = new SceneObject("Model");
+        var renderer = model.AddComponent<Vorda.Engine.Meshes.MeshRenderer>();
+        renderer.Mesh = new Vorda.Engine.Meshes.Mesh("Tri", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], null, null, [0, 1, 2]);
+        renderer.Material = new Vorda.Engine.Meshes.Material("Red") { BaseColor = new Color(1, 0, 0) };
+        var spinner = model.AddComponent<Spinner>();
+        spinner.Spinning = true;
+        _input.HoldKey(Key.Space, true);
+
+        for (var i = 0; i < 10; i++)
+        {
+            _clock.Advance(1.0 / 60);
+            runtime.Frame();
+        }
+        // Every frame drawn (the model turns), the panel under its picture drawn twice, then copied.
+        Assert.Equal((1, 9), (screen.Made, screen.Shown));
+        panel.Text = "changed";
+        for (var i = 0; i < 3; i++)
+        {
+            _clock.Advance(1.0 / 60);
+            runtime.Frame();
+        }
+        Assert.Equal((2, 11), (screen.Made, screen.Shown));
+    }
+
     /// <summary>The main camera, 5 units in front of the origin, looking at it.</summary>
     private static void LookingAtTheOrigin()
     {

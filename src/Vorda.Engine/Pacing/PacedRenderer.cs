@@ -19,7 +19,8 @@ namespace Vorda.Engine.Pacing;
 /// While the runtime is calm (only a loop plays on by itself, nobody touches anything) a changing
 /// picture is drawn at most every other frame. Behind a window-wide dim (a popup's backdrop) the
 /// frame is kept as a picture, where the renderer can keep one (<see cref="ILayerCache"/>), and
-/// copied while it stays the same, so a popup that moves over a still screen redraws only itself.
+/// copied while it stays the same, so a popup that moves over a still screen redraws only itself;
+/// so is what lies under the picture of a camera's render target, which moves with its model.
 /// The frame's logic runs either way, so timers keep firing on time; only the drawing is saved.
 /// </summary>
 public sealed class PacedRenderer : IRenderBackend
@@ -172,13 +173,17 @@ public sealed class PacedRenderer : IRenderBackend
         private HashCode _ui;
         private int _targetsHash;
         private int _depth;
+        private bool _targetShown;
         private int _width, _height;
 
         public int Hash => _hash.ToHashCode();
 
         public int Count => _commands.Count;
 
-        /// <summary>The index of the last window-wide dim (0: none): everything before it is the backdrop.</summary>
+        /// <summary>
+        /// The index of the last window-wide dim, or of the first camera picture when it comes later
+        /// (0: neither): everything before it is the backdrop.
+        /// </summary>
         public int BackdropEnd { get; private set; }
 
         /// <summary>
@@ -199,6 +204,7 @@ public sealed class PacedRenderer : IRenderBackend
             _ui = default;
             _targetsHash = 0;
             _depth = 0;
+            _targetShown = false;
             BackdropEnd = 0;
             BackdropHash = 0;
             (_width, _height) = (width, height);
@@ -283,6 +289,14 @@ public sealed class PacedRenderer : IRenderBackend
 
         public void DrawTexture(ITexture texture, Rect source, Rect target, Color tint)
         {
+            // The first picture of a camera, outside any clip or turn: what came before it does not
+            // move with the model, so it is the backdrop, if no dim comes later.
+            if (texture is RenderTarget && _depth == 0 && !_targetShown && _commands.Count > 0)
+            {
+                _targetShown = true;
+                BackdropEnd = _commands.Count;
+                BackdropHash = _ui.ToHashCode();
+            }
             _ui.Add(2);
             _ui.Add(RuntimeHelpers.GetHashCode(texture));
             _ui.Add(source);
