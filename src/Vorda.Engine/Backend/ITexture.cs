@@ -20,6 +20,15 @@ public interface IResourceBackend
     /// </summary>
     ITexture? LoadTexture(string path, int maxWidth);
 
+    /// <summary>As <see cref="LoadTexture(string, int)"/>, without mipmaps when the picture is only ever drawn about at its size.</summary>
+    ITexture? LoadTexture(string path, int maxWidth, bool mipmaps) => LoadTexture(path, maxWidth);
+
+    /// <summary>
+    /// Starts reading and decoding an image file on a worker thread, so that a later
+    /// <see cref="LoadTexture(string, int)"/> of the same file and width only uploads it.
+    /// </summary>
+    void Prefetch(string path, int maxWidth) { }
+
     /// <summary>A texture whose pixels <see cref="UpdateTexture"/> fills, as RGBA bytes.</summary>
     ITexture CreateTexture(string name, int width, int height);
 

@@ -34,7 +34,8 @@ public sealed class SpriteManager : SingletonComponent<SpriteManager>
     {
         foreach (var sprite in _listSpriteBg)
             if (string.Equals(sprite.Name, name, StringComparison.Ordinal)) return sprite;
-        var loaded = SceneObject.Runtime.Content.LoadSprite(BgFolder + name, CoverWidth(SceneObject.Runtime.Screen.Width, SceneObject.Runtime.Screen.Height));
+        // Shown about at the size it is read: no mipmaps.
+        var loaded = SceneObject.Runtime.Content.LoadSprite(BgFolder + name, CoverWidth(SceneObject.Runtime.Screen.Width, SceneObject.Runtime.Screen.Height), mipmaps: false);
         if (loaded is null) return null;
         if (!_listSpriteBg.Contains(loaded)) _listSpriteBg.Add(loaded);
         return loaded;

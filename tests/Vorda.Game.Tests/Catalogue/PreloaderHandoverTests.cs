@@ -29,7 +29,8 @@ public class PreloaderHandoverTests
     {
         using var world = new MainScreen();
         var preloader = Preloader();
-        Assert.True(world.Host.RunUntil(() => preloader.PreparedStage is not null, timeout: 20));
+        // The models are read on worker threads, in real time: an hour of stepped frames leaves them time.
+        Assert.True(world.Host.RunUntil(() => preloader.PreparedStage is not null, timeout: 3600));
         GameController.Instance.RequestShowPopupReviewMonter(0);
         Assert.NotNull(world.Screen.PopupReviewMonter!._currentMonter);
         Assert.Null(preloader.PreparedStage);
