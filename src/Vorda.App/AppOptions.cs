@@ -8,8 +8,9 @@ public sealed record AppOptions
     public const string Usage = """
         Usage: vorda-ar [options]
 
-          --data-dir DIR         where settings, logs and analytics live
-                                 (default: $XDG_DATA_HOME/vorda-ar, else ~/.local/share/vorda-ar)
+          --data-dir DIR         where settings, logs and analytics live (default:
+                                 $XDG_DATA_HOME/vorda-ar, else ~/.local/share/vorda-ar;
+                                 on Windows %LOCALAPPDATA%\VordaAR)
           --window WIDTHxHEIGHT  window size in pixels (default: the last run's, else 540x960)
           --fullscreen           start in full screen (F11 switches at any time)
           --fps N                frame rate cap, 0 for none (default: 60)
@@ -17,10 +18,12 @@ public sealed record AppOptions
           --screenshot PATH      write the last frame to PATH as PNG just before quitting
           --set KEY=VALUE        override an app setting of content/appsettings.json
           --scene NAME           open this scene instead of the boot scene (for developers)
+          --version              print the version and exit
           --help                 show this text
         """;
 
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public string? DataDir { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
@@ -61,6 +64,7 @@ public sealed record AppOptions
                 switch (arg)
                 {
                     case "--help" or "-h": o = o with { Help = true }; break;
+                    case "--version": o = o with { Version = true }; break;
                     case "--data-dir": o = o with { DataDir = NonEmpty(arg, Next()) }; break;
                     case "--window":
                         var (w, h) = Size(Next());
@@ -87,15 +91,6 @@ public sealed record AppOptions
             }
         }
         return o with { Overrides = overrides };
-    }
-
-    /// <summary>$XDG_DATA_HOME/vorda-ar, else ~/.local/share/vorda-ar.</summary>
-    public static string DefaultDataDir(Func<string, string?> env)
-    {
-        var xdg = env("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "vorda-ar");
-        var home = env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "vorda-ar");
     }
 
     private static string NonEmpty(string arg, string value) =>

@@ -16,7 +16,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        OutsideFiles.RemoveDiagnosticsEndpoints();
+        if (SystemConventions.Current.JoinsParentConsole) WindowsConsole.JoinParent();
+        if (SystemConventions.Current.DiagnosticsEndpointsAreFiles) OutsideFiles.RemoveDiagnosticsEndpoints();
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -29,6 +30,11 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(AppVersion.Line);
+            return 0;
+        }
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
             Console.Error.WriteLine($"vorda-ar: {noDisplay}");
@@ -39,7 +45,7 @@ public static class Program
 
     private static int Run(AppOptions options)
     {
-        var dataDir = Path.GetFullPath(options.DataDir ?? AppOptions.DefaultDataDir(Environment.GetEnvironmentVariable));
+        var dataDir = Path.GetFullPath(options.DataDir ?? SystemConventions.Current.DefaultDataDir(Environment.GetEnvironmentVariable));
         try { OwnerOnly.CreateFolder(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -67,6 +73,7 @@ public static class Program
             LogSetup.TryParseLevel(levelText, out var level);
             var factory = LogSetup.Create(console: true, Path.Combine(dataDir, "logs"), () => calendar.Now, level);
             Log.Use(factory.CreateLogger(LogSetup.Category));
+            Log.Info(AppVersion.Line);
             return (factory, AppSettings.Load(settingsPath));
         });
 
@@ -115,7 +122,7 @@ public static class Program
                 Identifier = settings.GetString("app.identifier", "com.vorda.ar"),
                 DataFolder = dataDir,
                 ContentFolder = content,
-                LinkOpener = new DesktopLinkOpener(),
+                LinkOpener = new DesktopLinkOpener(SystemConventions.Current.LinkOpener),
                 Network = new DesktopReachability(),
             },
         });

@@ -6,9 +6,9 @@ using Vorda.Engine.Logging;
 namespace Vorda.Engine.Raylib;
 
 /// <summary>
-/// The four faces of the UI font (DejaVu Sans where the system has it, the backend's built-in
-/// font otherwise), rendered once at a large size and scaled down with mipmaps, in one
-/// grey+alpha atlas.
+/// The four faces of the UI font (DejaVu Sans, shipped in content/fonts beside the program; the
+/// backend's built-in font only when those files are missing), rendered once at a large size and
+/// scaled down with mipmaps, in one grey+alpha atlas. No system font folder is read.
 /// All faces share one texture, which also holds a white square that shapes draw with: a UI
 /// frame then never switches textures between text and rectangles, and software renderers
 /// draw it in a handful of calls instead of one per widget.
@@ -20,8 +20,17 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
     private const int Padding = 4;
     private const int WhiteSize = 8;
     private const int AtlasWidth = 1024;
-    private const string Folder = "/usr/share/fonts/truetype/dejavu/";
     private static readonly string[] Files = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSans-Oblique.ttf", "DejaVuSans-BoldOblique.ttf"];
+
+    /// <summary>
+    /// The no-break spaces that number grouping writes (French uses the narrow one, Swedish,
+    /// Russian, Polish and others the plain one) and the figure space. The font gives them no
+    /// advance of their own here, so they take the space's: "1 234 567" never reads "1234567".
+    /// </summary>
+    internal static readonly int[] NoBreakSpaces = [0x00A0, 0x202F, 0x2007];
+
+    /// <summary>content/fonts beside the program: the backend's project ships the files there.</summary>
+    public static string Folder { get; } = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
 
     private readonly Font[] _faces = new Font[4];
     private readonly bool _owned;
@@ -38,7 +47,7 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
             _owned = true;
             return;
         }
-        Log.Warning($"Font {Folder + Files[0]} not found or unreadable; using the built-in font (install fonts-dejavu-core for DejaVu Sans).");
+        Log.Warning($"Font {Path.Combine(Folder, Files[0])} not found or unreadable; using the built-in font (the program's content/fonts folder is incomplete).");
         for (var i = 0; i < 4; i++) _faces[i] = Raylib_cs.Raylib.GetFontDefault();
     }
 
@@ -57,15 +66,26 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
     public Font Get(FontStyle style) => _faces[(int)style & 3];
 
     /// <summary>The four faces and their shared atlas with every mipmap level, in memory only.</summary>
-    private sealed class Prepared(Font[] faces, Image atlas)
+    internal sealed class Prepared(Font[] faces, Image atlas)
     {
         public Font[] Faces { get; } = faces;
         public Image Atlas { get; } = atlas;
+
+        /// <summary>Frees what was never uploaded (for a caller that only reads the glyphs).</summary>
+        public void Free()
+        {
+            foreach (var face in Faces)
+            {
+                Raylib_cs.Raylib.UnloadFontData(face.Glyphs, face.GlyphCount);
+                Raylib_cs.Raylib.MemFree(face.Recs);
+            }
+            Raylib_cs.Raylib.UnloadImage(Atlas);
+        }
     }
 
-    private static Prepared? Prepare()
+    internal static Prepared? Prepare()
     {
-        var paths = Array.ConvertAll(Files, f => Folder + f);
+        var paths = Array.ConvertAll(Files, f => Path.Combine(Folder, f));
         if (!Array.TrueForAll(paths, File.Exists)) return null;
         var faces = new Font[4];
         var codepoints = Codepoints();
@@ -77,7 +97,11 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
             {
                 var bytes = File.ReadAllBytes(paths[i]);
                 fixed (byte* data = bytes) glyphs[i] = Raylib_cs.Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, count, FontType.Default);
-                if (glyphs[i] != null) continue;
+                if (glyphs[i] != null)
+                {
+                    GiveNoBreakSpacesTheSpaceAdvance(glyphs[i], codepoints);
+                    continue;
+                }
                 for (var j = 0; j < i; j++) Raylib_cs.Raylib.UnloadFontData(glyphs[j], count);
                 return null;
             }
@@ -153,6 +177,16 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
         return new Prepared(faces, atlas);
     }
 
+    private static void GiveNoBreakSpacesTheSpaceAdvance(GlyphInfo* glyphs, int[] codepoints)
+    {
+        var space = Array.IndexOf(codepoints, ' ');
+        foreach (var c in NoBreakSpaces)
+        {
+            var i = Array.IndexOf(codepoints, c);
+            if (i >= 0 && glyphs[i].AdvanceX <= 0) glyphs[i].AdvanceX = glyphs[space].AdvanceX;
+        }
+    }
+
     private void Upload(Prepared prepared)
     {
         var atlas = prepared.Atlas;
@@ -174,12 +208,14 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
     /// <summary>Bytes of the font texture with its mipmaps (about), for the memory figures.</summary>
     public long AtlasBytes { get; private set; }
 
-    /// <summary>Printable ASCII, Latin-1 and a few typographic marks the texts use.</summary>
-    private static int[] Codepoints()
+    /// <summary>Printable ASCII, Latin-1, the no-break spaces and a few typographic marks the texts use.</summary>
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
         for (var c = 160; c < 256; c++) list.Add(c);
+        foreach (var c in NoBreakSpaces)
+            if (!list.Contains(c)) list.Add(c);
         foreach (var c in "–—‘’“”•…€✓★♥×") list.Add(c);
         return [.. list];
     }

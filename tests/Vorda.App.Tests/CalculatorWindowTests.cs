@@ -8,10 +8,10 @@ namespace Vorda.App.Tests;
 public sealed class CalculatorWindowTests(DesktopSession desktop) : IDisposable
 {
     // Window pixels of the first player's controls at 540 x 960 (half a canvas unit each).
-    private const int StepX = 417, StepY = 817;     // "-1000"
-    private const int AcceptX = 359, AcceptY = 723;
-    private const int UndoX = 364, UndoY = 583;
-    private const int BoardX = 400, BoardY = 600;   // inside the board, above its texts
+    private const int StepX = 410, StepY = 795;     // "-1000"
+    private const int AcceptX = 452, AcceptY = 712; // the board stands right of the total
+    private const int UndoX = 362, UndoY = 598;
+    private const int BoardX = 400, BoardY = 633;   // inside the board, above its texts
 
     private readonly string _folder = Directory.CreateTempSubdirectory("vorda-calc-").FullName;
 

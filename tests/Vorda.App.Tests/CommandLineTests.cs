@@ -26,6 +26,28 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Version_prints_the_one_version_of_Directory_Build_props()
+    {
+        var (code, output) = Run(display: "", ["--version"]);
+        Assert.Equal(0, code);
+        Assert.Equal($"Vorda AR {RepositoryFiles.Version}", output.Trim());
+    }
+
+    // The About line of the settings panel reads its own assembly's informational version: every
+    // assembly carries the one version, without a source revision appended ("1.0.0+3b65db2...").
+    [Theory]
+    [InlineData("vorda-ar")]
+    [InlineData("Vorda.Game")]
+    [InlineData("Vorda.Engine")]
+    public void Every_assembly_carries_the_one_version(string assembly)
+    {
+        var loaded = System.Reflection.Assembly.LoadFrom(Path.Combine(AppContext.BaseDirectory, assembly + ".dll"));
+        var informational = loaded.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .Cast<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
+        Assert.Equal(RepositoryFiles.Version, informational);
+    }
+
+    [Fact]
     public void Without_a_display_it_says_so_instead_of_crashing()
     {
         var (code, output) = Run(display: "", ["--quit-after", "1"]);
@@ -56,14 +78,27 @@ public sealed class CommandLineTests
         Assert.Contains("xvfb-run", output);
     }
 
+    // Windows paths cannot be built on Linux, so the Windows rows give the variables rooted Unix paths.
     [Theory]
-    [InlineData("/xdg", "/home/u", "/xdg/vorda-ar")]
-    [InlineData("", "/home/u", "/home/u/.local/share/vorda-ar")]
-    [InlineData("relative/path", "/home/u", "/home/u/.local/share/vorda-ar")]
-    public void The_data_folder_follows_XDG_DATA_HOME(string xdg, string home, string expected)
+    [InlineData(false, "/xdg", "/home/u", "/local", "/xdg/vorda-ar")]
+    [InlineData(false, "", "/home/u", "/local", "/home/u/.local/share/vorda-ar")]
+    [InlineData(false, "relative/path", "/home/u", "/local", "/home/u/.local/share/vorda-ar")]
+    [InlineData(true, "/xdg", "/home/u", "/local", "/local/VordaAR")]
+    [InlineData(true, "", "", "/users/u/appdata/local", "/users/u/appdata/local/VordaAR")]
+    public void The_data_folder_follows_XDG_on_Linux_and_LOCALAPPDATA_on_Windows(bool windows, string xdg, string home, string localAppData, string expected)
     {
-        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, AppOptions.DefaultDataDir(k => env.GetValueOrDefault(k)));
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home, ["LOCALAPPDATA"] = localAppData };
+        Assert.Equal(expected, new SystemConventions(windows, MacOS: false).DefaultDataDir(k => env.GetValueOrDefault(k)));
+    }
+
+    [Theory]
+    [InlineData(false, false, "xdg-open", true, false)]
+    [InlineData(false, true, "open", true, false)]
+    [InlineData(true, false, null, false, true)]
+    public void Links_diagnostics_files_and_the_console_follow_the_system(bool windows, bool macOS, string? opener, bool diagnosticsFiles, bool joinsConsole)
+    {
+        var conventions = new SystemConventions(windows, macOS);
+        Assert.Equal((opener, diagnosticsFiles, joinsConsole), (conventions.LinkOpener, conventions.DiagnosticsEndpointsAreFiles, conventions.JoinsParentConsole));
     }
 
     [Fact]

@@ -70,6 +70,14 @@ public sealed class DesktopSession : IDisposable
     /// <summary>Starts the program on this display with its output captured.</summary>
     public Process StartApp(params string[] args) => Launch(ProgramStart(Display, [], args));
 
+    /// <summary>Starts the program on this display with these environment variables set too.</summary>
+    public Process StartApp(IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        var start = ProgramStart(Display, [], args);
+        foreach (var (name, value) in environment) start.Environment[name] = value;
+        return Launch(start);
+    }
+
     /// <summary>
     /// Starts the program as the child of another command on this display, e.g. a shell that
     /// ignores signals the way some test runners start their children.

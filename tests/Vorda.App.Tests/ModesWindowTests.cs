@@ -56,11 +56,10 @@ public sealed class ModesWindowTests(DesktopSession desktop) : IDisposable
         Keep(path);
         Assert.Equal((1200, 675), (shot.Width, shot.Height));
         // The upright picture stands taller than the window: it covers it, cropped to the middle of its bars, which stand upright.
+        // At the top left the gold and the mode rail stand over it; below the rail it shows again.
+        Assert.True(shot.IsNear(6, shot.Height - 6, White, 30), shot.Describe(6, shot.Height - 6));
         foreach (var y in new[] { 6, shot.Height - 6 })
-        {
-            Assert.True(shot.IsNear(6, y, White, 30), shot.Describe(6, y));
             Assert.True(shot.IsNear(shot.Width - 6, y, Blue, 30), shot.Describe(shot.Width - 6, y));
-        }
     }
 
     [DesktopFact]
@@ -79,7 +78,8 @@ public sealed class ModesWindowTests(DesktopSession desktop) : IDisposable
         await desktop.PressAsync(window, at.CalculatorX, at.BarY);
         await DesktopSession.PauseAsync(1300);
         var calculator = Grab(window, "calculator.png");
-        Assert.False(calculator.IsNear(6, barsY, White, 30), calculator.Describe(6, barsY));
+        // Past the calculator's margin from the window's edge, on the second player's half.
+        Assert.False(calculator.IsNear(20, barsY, White, 30), calculator.Describe(20, barsY));
 
         await desktop.PressAsync(window, at.CardsX, at.BarY);
         await DesktopSession.PauseAsync(300);

@@ -17,6 +17,7 @@ public sealed class MadeContentTests : IDisposable
     [InlineData("sounds", "Sounds")]
     [InlineData("backgrounds", "BG")]
     [InlineData("icons", "")]
+    [InlineData("appicon", "icons")]
     public void Regenerating_gives_the_committed_bytes(string verb, string folder)
     {
         var job = Program.FindJobs().Single(j => j.Verb == verb);

@@ -30,6 +30,17 @@ public sealed class LinkOpenerTests
         Assert.Equal(handed, DesktopLinkOpener.LinkToHand(url));
 
     [Fact]
+    public void A_link_goes_to_the_opener_as_one_argument_or_to_the_shell_when_there_is_no_opener()
+    {
+        const string link = "https://example.org/?a=1&b=2";
+        var opener = DesktopLinkOpener.StartInfo(link, "xdg-open");
+        Assert.Equal(("xdg-open", false, ""), (opener.FileName, opener.UseShellExecute, opener.Arguments));
+        Assert.Equal([link], opener.ArgumentList);
+        var shell = DesktopLinkOpener.StartInfo(link, null);
+        Assert.Equal((link, true, "", 0), (shell.FileName, shell.UseShellExecute, shell.Arguments, shell.ArgumentList.Count));
+    }
+
+    [Fact]
     public void A_missing_opener_is_reported_not_thrown()
     {
         using var host = new HeadlessHost();

@@ -6,10 +6,11 @@ using Vorda.Engine.Logging;
 namespace Vorda.Platform.Desktop;
 
 /// <summary>
-/// Hands links to the desktop's opener (xdg-open) as a single argument, never through a shell.
+/// Hands links to the desktop's opener (xdg-open) as a single argument, never through a command
+/// shell; with no opener named (Windows) the system's shell opens the link in the default browser.
 /// Only web and store links are passed on; anything else is refused and logged.
 /// </summary>
-public sealed class DesktopLinkOpener(string opener = "xdg-open") : ILinkOpener
+public sealed class DesktopLinkOpener(string? opener = "xdg-open") : ILinkOpener
 {
     private static readonly string[] AllowedSchemes = ["http", "https", "market"];
 
@@ -22,16 +23,24 @@ public sealed class DesktopLinkOpener(string opener = "xdg-open") : ILinkOpener
         }
         try
         {
-            var start = new ProcessStartInfo(opener) { UseShellExecute = false };
-            start.ArgumentList.Add(link);
-            using var process = Process.Start(start);
-            return process is not null;
+            using var process = Process.Start(StartInfo(link, opener));
+            // The shell may hand the link to a browser that is already running and start nothing.
+            return process is not null || opener is null;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
-            Log.Warning($"Link not opened: {opener} is not available ({e.Message}).");
+            Log.Warning($"Link not opened: {opener ?? "the shell"} is not available ({e.Message}).");
             return false;
         }
+    }
+
+    /// <summary>How a checked link is started: as the one argument of the opener, or by the shell when there is none.</summary>
+    internal static ProcessStartInfo StartInfo(string link, string? opener)
+    {
+        if (opener is null) return new ProcessStartInfo(link) { UseShellExecute = true };
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+        start.ArgumentList.Add(link);
+        return start;
     }
 
     /// <summary>

@@ -134,7 +134,8 @@ internal sealed class CardsJob : IContentJob
 /// <summary>DejaVu Sans in two weights, with the Latin range the catalogue's texts use.</summary>
 internal sealed class CardFonts : IDisposable
 {
-    private const string Folder = "/usr/share/fonts/truetype/dejavu";
+    // The fonts the app ships (content/fonts), which the backend's project copies beside the tool.
+    private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
 
     public CardFonts()
     {
@@ -150,7 +151,7 @@ internal sealed class CardFonts : IDisposable
     private static Font Load(string file, int[] codepoints)
     {
         var path = Path.Combine(Folder, file);
-        if (!File.Exists(path)) throw new FileNotFoundException($"The card text needs {path} (Debian package fonts-dejavu-core).", path);
+        if (!File.Exists(path)) throw new FileNotFoundException($"The card text needs {path}, copied from the repository's content/fonts at build.", path);
         var font = Rl.LoadFontEx(path, 64, codepoints, codepoints.Length);
         Rl.GenTextureMipmaps(ref font.Texture);
         Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);

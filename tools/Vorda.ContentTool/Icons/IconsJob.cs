@@ -37,14 +37,14 @@ internal sealed class IconsJob : IContentJob
         {
             var theme = themes[id];
             int x0 = id % perRow * ThemeSize, y0 = id / perRow * ThemeSize;
-            Draw(rgba, x0, y0, ThemeSize, (u, v, pixel) => ThemeTile(theme, u, v, pixel));
+            Draw(rgba, AtlasWidth, x0, y0, ThemeSize, (u, v, pixel) => ThemeTile(theme, u, v, pixel));
             sprites.Add((id.ToString(CultureInfo.InvariantCulture), x0, y0, ThemeSize, ThemeSize));
         }
         for (var i = 0; i < Glyphs.All.Count; i++)
         {
             var (name, draw) = Glyphs.All[i];
             int x0 = i % glyphsPerRow * GlyphSize, y0 = themeRows * ThemeSize + i / glyphsPerRow * GlyphSize;
-            Draw(rgba, x0, y0, GlyphSize, draw);
+            Draw(rgba, AtlasWidth, x0, y0, GlyphSize, draw);
             sprites.Add((name, x0, y0, GlyphSize, GlyphSize));
         }
 
@@ -68,7 +68,8 @@ internal sealed class IconsJob : IContentJob
         return new Vector4(c, (float)alpha);
     }
 
-    private static void Draw(byte[] rgba, int x0, int y0, int size, Func<double, double, double, Vector4> shade)
+    /// <summary>Draws a square of <paramref name="size"/> pixels at (x0, y0) of a picture <paramref name="stride"/> pixels wide.</summary>
+    internal static void Draw(byte[] rgba, int stride, int x0, int y0, int size, Func<double, double, double, Vector4> shade)
     {
         var pixel = 1.0 / size;
         Parallel.For(0, size, row =>
@@ -86,7 +87,7 @@ internal sealed class IconsJob : IContentJob
                         sum += new Vector4(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W);
                     }
                 sum /= Samples * Samples;
-                var i = ((y0 + row) * AtlasWidth + x0 + col) * 4;
+                var i = ((y0 + row) * stride + x0 + col) * 4;
                 var a = sum.W;
                 rgba[i] = a > 0 ? ToByte(sum.X / a) : (byte)0;
                 rgba[i + 1] = a > 0 ? ToByte(sum.Y / a) : (byte)0;
