@@ -8,6 +8,9 @@ namespace Vorda.App.Tests;
 public sealed class StartTests(DesktopSession desktop) : IDisposable
 {
     private static readonly (int, int, int) BarGold = (250, 194, 56);
+
+    // The loading bar's middle row in the 540 x 960 window, below the centred title.
+    private const int BarY = 565;
     private readonly string _folder = Directory.CreateTempSubdirectory("vorda-start-").FullName;
 
     private string Data => Path.Combine(_folder, "data");
@@ -18,8 +21,8 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
         // Late enough that a slow start on a loaded machine has begun the fill, early enough that a
         // fast start has not filled the bar past its last tenth.
         var boot = Capture(0.7, "boot.png");
-        Assert.True(boot.IsNear(150, 535, BarGold), boot.Describe(150, 535));
-        Assert.False(boot.IsNear(430, 535, BarGold), boot.Describe(430, 535));
+        Assert.True(boot.IsNear(150, BarY, BarGold), boot.Describe(150, BarY));
+        Assert.False(boot.IsNear(430, BarY, BarGold), boot.Describe(430, BarY));
 
         var main = Capture(2.5, "main.png");
         // The coin of the gold pill at the top of the 540 x 960 main screen.
