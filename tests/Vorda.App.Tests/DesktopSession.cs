@@ -120,8 +120,8 @@ public sealed class DesktopSession : IDisposable
 
     private readonly List<Process> _launched = [];
 
-    /// <summary>A program that a failed test left running must not stand over the next test's window.</summary>
-    private void EndLeftovers()
+    /// <summary>Ends every program this session started that still runs: one a failed test left must not stand over the next test's window.</summary>
+    public void EndLeftovers()
     {
         foreach (var p in _launched)
         {

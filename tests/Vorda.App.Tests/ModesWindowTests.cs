@@ -116,12 +116,10 @@ public sealed class ModesWindowTests(DesktopSession desktop) : IDisposable
 
     private static int Sum((int R, int G, int B) c) => c.R + c.G + c.B;
 
-    private readonly List<Process> _started = [];
 
     private Process Start(int width, int height, params string[] args)
     {
         var app = desktop.StartApp([.. args, "--window", $"{width}x{height}", "--data-dir", Path.Combine(_folder, $"data-{width}")]);
-        _started.Add(app);
         return app;
     }
 
@@ -143,18 +141,8 @@ public sealed class ModesWindowTests(DesktopSession desktop) : IDisposable
 
     public void Dispose()
     {
-        // A failed test must not leave its window over the next test's.
-        foreach (var app in _started)
-        {
-            // One that has quit and been disposed has nothing left to end.
-            try
-            {
-                if (app.HasExited) continue;
-                app.Kill(entireProcessTree: true);
-                app.WaitForExit(10_000);
-            }
-            catch (InvalidOperationException) { }
-        }
+        // A failed test must not leave its window over the next test's, nor its files open here.
+        desktop.EndLeftovers();
         Directory.Delete(_folder, recursive: true);
     }
 }

@@ -73,12 +73,7 @@ public sealed class PacingTests : IDisposable
     [Fact]
     public void Whatever_changes_the_picture_is_drawn_in_that_frame()
     {
-        var label = LabelOnCanvas("a");
-        var picture = _runtime.Content.Backend.CreateTexture("Camera", 2, 2);
-        var raw = SceneObject.CreateUi("Picture", label.SceneObject.Parent!);
-        raw.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(200, 200));
-        raw.AddComponent<RawImage>().Texture = picture;
-        Frames(10);
+        var (label, picture) = LabelAndPicture("a");
 
         var cases = new (string What, Action Change)[]
         {
@@ -199,12 +194,7 @@ public sealed class PacingTests : IDisposable
     [Fact]
     public void A_picture_refilled_30_times_a_second_is_drawn_once_per_picture_and_settles_when_it_stops()
     {
-        var label = LabelOnCanvas("camera");
-        var picture = _runtime.Content.Backend.CreateTexture("Camera", 2, 2);
-        var raw = SceneObject.CreateUi("Picture", label.SceneObject.Parent!);
-        raw.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(200, 200));
-        raw.AddComponent<RawImage>().Texture = picture;
-        Frames(10);
+        var (_, picture) = LabelAndPicture("camera");
 
         var drawn = 0;
         for (var i = 0; i < 60; i++)
@@ -267,13 +257,12 @@ public sealed class PacingTests : IDisposable
         public void DrawLayer() => Shown++;
     }
 
-    [Fact]
-    public void A_still_screen_behind_a_popup_s_dim_is_kept_as_a_picture_and_drawn_again_only_when_it_changes()
+    /// <summary>A world of its own drawn through pacing onto <paramref name="screen"/>, in place of the fixture's.</summary>
+    private Runtime OnLayeredScreen(LayeredScreen screen, out PacedRenderer paced)
     {
-        var screen = new LayeredScreen();
-        var paced = new PacedRenderer(screen, Refresh);
+        paced = new PacedRenderer(screen, Refresh);
         _runtime.Dispose();
-        using var runtime = new Runtime(new RuntimeOptions
+        return new Runtime(new RuntimeOptions
         {
             Clock = _clock,
             Calendar = new FixedCalendar(new DateTime(2026, 1, 1), _clock),
@@ -284,6 +273,13 @@ public sealed class PacingTests : IDisposable
             Audio = new NullAudio(),
             App = new AppServices { DataFolder = _data },
         });
+    }
+
+    [Fact]
+    public void A_still_screen_behind_a_popup_s_dim_is_kept_as_a_picture_and_drawn_again_only_when_it_changes()
+    {
+        var screen = new LayeredScreen();
+        using var runtime = OnLayeredScreen(screen, out var paced);
         var behind = LabelOnCanvas("behind");
         var popup = Canvas.Create("Popup");
         popup.SortOrder = 10;
@@ -339,19 +335,7 @@ public sealed class PacingTests : IDisposable
     public void What_lies_under_a_render_target_s_picture_is_kept_while_only_its_model_moves()
     {
         var screen = new LayeredScreen();
-        var paced = new PacedRenderer(screen, Refresh);
-        _runtime.Dispose();
-        using var runtime = new Runtime(new RuntimeOptions
-        {
-            Clock = _clock,
-            Calendar = new FixedCalendar(new DateTime(2026, 1, 1), _clock),
-            Screen = new HeadlessScreen(540, 960),
-            Input = _input,
-            Renderer = paced,
-            Resources = new NullResources(),
-            Audio = new NullAudio(),
-            App = new AppServices { DataFolder = _data },
-        });
+        using var runtime = OnLayeredScreen(screen, out var paced);
         var panel = LabelOnCanvas("panel");
         var target = new Vorda.Engine.Stage.RenderTarget("View", 200, 200);
         var picture = SceneObject.CreateUi("Picture", panel.SceneObject.Parent!);
@@ -399,6 +383,18 @@ public sealed class PacingTests : IDisposable
 
     /// <summary>Where the settling frames fall after the frame that changed the picture, counted from the next one.</summary>
     private static readonly int[] Settling = [PacedRenderer.SettleDelay - 1, PacedRenderer.SettleDelay];
+
+    /// <summary>A label and, beside it, a raw image of a texture that code fills (a camera's picture); ten frames run.</summary>
+    private (Label Label, ITexture Picture) LabelAndPicture(string text)
+    {
+        var label = LabelOnCanvas(text);
+        var picture = _runtime.Content.Backend.CreateTexture("Camera", 2, 2);
+        var raw = SceneObject.CreateUi("Picture", label.SceneObject.Parent!);
+        raw.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(200, 200));
+        raw.AddComponent<RawImage>().Texture = picture;
+        Frames(10);
+        return (label, picture);
+    }
 
     private Label LabelOnCanvas(string text)
     {
