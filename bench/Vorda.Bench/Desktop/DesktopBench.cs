@@ -120,7 +120,9 @@ public static class DesktopBench
                 sceneFrames += FramesPerBlock;
             }
             if (scene.Count == 0) return null;
-            // Then left alone, as a player leaves it: frames that change nothing are not drawn.
+            // Then left alone, as a player leaves it, with nothing moving the view: frames that
+            // change nothing are not drawn.
+            suite.StopMoving(runtime);
             Block(clock, runtime.Frame, out _);
             const int stillFrames = FramesPerBlock * 4;
             var stillBefore = GC.GetTotalAllocatedBytes(precise: true);
