@@ -368,6 +368,59 @@ public sealed class PacingTests : IDisposable
         Assert.Equal((2, 11), (screen.Made, screen.Shown));
     }
 
+    /// <summary>Writes down every rectangle it is asked to fill or draw a picture into.</summary>
+    private sealed class RectPainter : IUiPainter
+    {
+        public List<string> Drawn { get; } = [];
+        public void FillRect(Rect rect, Color color, float cornerRadius = 0) => Drawn.Add($"fill {rect.X},{rect.Y} {rect.Width}x{rect.Height}");
+        public void DrawTexture(ITexture texture, Rect source, Rect target, Color tint) =>
+            Drawn.Add($"picture {target.X},{target.Y} {target.Width}x{target.Height} from {source.X},{source.Y} {source.Width}x{source.Height}");
+        public void DrawPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint) => Drawn.Add("polygon");
+        public void DrawText(string text, int start, int length, Vector2 position, float size, FontStyle style, Color color) => Drawn.Add("text");
+        public void PushTransform(Vector2 pivot, float degrees, Vector2 mirror) { }
+        public void PopTransform() { }
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
+    }
+
+    private sealed class RectScreen(RectPainter painter) : IRenderBackend
+    {
+        public IUiPainter Ui => painter;
+        public void BeginFrame(Color clear) => painter.Drawn.Clear();
+        public void DrawStageTargets(Vorda.Engine.Stage.StageView stage) { }
+        public void DrawStage(Vorda.Engine.Stage.StageView stage) { }
+        public void EndFrame() { }
+    }
+
+    [Fact]
+    public void What_an_opaque_panel_hides_is_not_drawn_and_a_picture_it_crosses_is_drawn_only_where_it_shows()
+    {
+        var painter = new RectPainter();
+        var paced = new PacedRenderer(new RectScreen(painter), Refresh);
+        var picture = _runtime.Content.Backend.CreateTexture("Background", 1080, 1920);
+        paced.BeginFrame(Color.Clear);
+        var ui = paced.Ui;
+        ui.DrawTexture(picture, new Rect(0, 0, 1080, 1920), new Rect(0, 0, 540, 960), Color.White);
+        ui.FillRect(new Rect(100, 300, 50, 50), new Color(1, 0, 0));                  // wholly under the panel
+        ui.FillRect(new Rect(0, 780, 540, 40), new Color(0, 1, 0), cornerRadius: 10);  // rounded, half under it
+        ui.PushClip(new Rect(0, 0, 540, 960));
+        ui.FillRect(new Rect(200, 300, 50, 50), new Color(0, 0, 1));                  // clipped: left as it is
+        ui.PopClip();
+        ui.FillRect(new Rect(0, 100, 540, 700), new Color(0.1f, 0.1f, 0.1f));          // the opaque panel
+        ui.FillRect(new Rect(0, 400, 540, 100), new Color(1, 1, 1, 0.5f));             // over it
+        paced.EndFrame();
+
+        Assert.Equal(
+        [
+            "picture 0,0 540x100 from 0,0 1080x200",
+            "picture 0,800 540x160 from 0,1600 1080x320",
+            "fill 0,780 540x40",
+            "fill 200,300 50x50",
+            "fill 0,100 540x700",
+            "fill 0,400 540x100",
+        ], painter.Drawn);
+    }
+
     /// <summary>The main camera, 5 units in front of the origin, looking at it.</summary>
     private static void LookingAtTheOrigin()
     {

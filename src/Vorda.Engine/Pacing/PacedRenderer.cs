@@ -169,6 +169,9 @@ public sealed class PacedRenderer : IRenderBackend
     {
         private readonly List<Command> _commands = [];
         private readonly List<Vector2> _points = [];
+
+        /// <summary>The opaque, square, flat fills of the frame, in order: what lies wholly under one is not drawn.</summary>
+        private readonly List<int> _covers = [];
         private HashCode _hash;
         private HashCode _ui;
         private int _targetsHash;
@@ -200,6 +203,7 @@ public sealed class PacedRenderer : IRenderBackend
             Live = false;
             _commands.Clear();
             _points.Clear();
+            _covers.Clear();
             _hash = default;
             _ui = default;
             _targetsHash = 0;
@@ -284,7 +288,8 @@ public sealed class PacedRenderer : IRenderBackend
             _hash.Add(rect);
             _hash.Add(color);
             _hash.Add(cornerRadius);
-            _commands.Add(new Command { Op = Op.Fill, A = rect, Color = color, F = cornerRadius });
+            if (_depth == 0 && color.A >= 1 && cornerRadius <= SquareCorner && rect.Width > 0 && rect.Height > 0) _covers.Add(_commands.Count);
+            _commands.Add(new Command { Op = Op.Fill, A = rect, Color = color, F = cornerRadius, Flat = _depth == 0 });
         }
 
         public void DrawTexture(ITexture texture, Rect source, Rect target, Color tint)
@@ -309,7 +314,7 @@ public sealed class PacedRenderer : IRenderBackend
             _hash.Add(source);
             _hash.Add(target);
             _hash.Add(tint);
-            _commands.Add(new Command { Op = Op.Texture, Texture = texture, A = source, B = target, Color = tint });
+            _commands.Add(new Command { Op = Op.Texture, Texture = texture, A = source, B = target, Color = tint, Flat = _depth == 0 });
         }
 
         public void DrawPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint)
@@ -398,6 +403,72 @@ public sealed class PacedRenderer : IRenderBackend
             _commands.Add(new Command { Op = Op.PopClip });
         }
 
+        /// <summary>
+        /// The first opaque fill drawn after call <paramref name="index"/> (and before <paramref name="to"/>)
+        /// that hides all of <paramref name="rect"/>, or a band of it from side to side or top to
+        /// bottom; null when none does. A call wholly under it is not drawn, one cut by it only
+        /// where it shows.
+        /// </summary>
+        private Rect? CoverOf(int index, int to, Rect rect)
+        {
+            for (var k = 0; k < _covers.Count; k++)
+            {
+                var at = _covers[k];
+                if (at <= index) continue;
+                if (at >= to) break;
+                var c = _commands[at].A;
+                var acrossX = c.X <= rect.X && c.XMax >= rect.XMax;
+                var acrossY = c.Y <= rect.Y && c.YMax >= rect.YMax;
+                var overlapsX = c.X < rect.XMax && c.XMax > rect.X;
+                var overlapsY = c.Y < rect.YMax && c.YMax > rect.Y;
+                if ((acrossX && overlapsY) || (acrossY && overlapsX)) return c;
+            }
+            return null;
+        }
+
+        private static bool Inside(Rect rect, Rect cover) => cover.X <= rect.X && cover.XMax >= rect.XMax && cover.Y <= rect.Y && cover.YMax >= rect.YMax;
+
+        /// <summary>The parts of a square fill that <paramref name="cover"/> leaves in view.</summary>
+        private static void FillAround(IUiPainter ui, in Command c, Rect cover)
+        {
+            Span<Rect> parts = stackalloc Rect[2];
+            foreach (var part in Around(c.A, cover, parts)) ui.FillRect(part, c.Color, c.F);
+        }
+
+        /// <summary>The parts of a picture that <paramref name="cover"/> leaves in view, each from its own share of the source.</summary>
+        private static void DrawAround(IUiPainter ui, in Command c, Rect cover)
+        {
+            Span<Rect> parts = stackalloc Rect[2];
+            var (source, target) = (c.A, c.B);
+            foreach (var part in Around(target, cover, parts))
+            {
+                var u = (part.X - target.X) / target.Width;
+                var v = (part.Y - target.Y) / target.Height;
+                var from = new Rect(source.X + u * source.Width, source.Y + v * source.Height, source.Width * part.Width / target.Width, source.Height * part.Height / target.Height);
+                ui.DrawTexture(c.Texture!, from, part, c.Color);
+            }
+        }
+
+        /// <summary>
+        /// What of <paramref name="rect"/> shows beside a cover that crosses it from side to side
+        /// (the parts above and below) or from top to bottom (left and right): none, one or two.
+        /// </summary>
+        private static Span<Rect> Around(Rect rect, Rect cover, Span<Rect> parts)
+        {
+            var n = 0;
+            if (cover.X <= rect.X && cover.XMax >= rect.XMax)
+            {
+                if (cover.Y > rect.Y) parts[n++] = new Rect(rect.X, rect.Y, rect.Width, cover.Y - rect.Y);
+                if (cover.YMax < rect.YMax) parts[n++] = new Rect(rect.X, cover.YMax, rect.Width, rect.YMax - cover.YMax);
+            }
+            else
+            {
+                if (cover.X > rect.X) parts[n++] = new Rect(rect.X, rect.Y, cover.X - rect.X, rect.Height);
+                if (cover.XMax < rect.XMax) parts[n++] = new Rect(cover.XMax, rect.Y, rect.XMax - cover.XMax, rect.Height);
+            }
+            return parts[..n];
+        }
+
         /// <summary>Replays calls <paramref name="from"/> to <paramref name="to"/>, the render targets' drawing only or all but it, or everything.</summary>
         public void Replay(IRenderBackend renderer, int from, int to, bool skipTargets = false, bool onlyTargets = false)
         {
@@ -409,6 +480,13 @@ public sealed class PacedRenderer : IRenderBackend
                 if (c.Op == Op.StageTargets ? skipTargets : onlyTargets) continue;
                 switch (c.Op)
                 {
+                    // A rounded fill, or a camera's picture, is left out only when wholly hidden.
+                    case Op.Fill when c.Flat && CoverOf(i, to, c.A) is { } cover && (c.F <= SquareCorner || Inside(c.A, cover)):
+                        FillAround(ui, c, cover);
+                        break;
+                    case Op.Texture when c.Flat && CoverOf(i, to, c.B) is { } cover && (c.Texture is not RenderTarget || Inside(c.B, cover)):
+                        DrawAround(ui, c, cover);
+                        break;
                     case Op.Fill: ui.FillRect(c.A, c.Color, c.F); break;
                     case Op.Texture: ui.DrawTexture(c.Texture!, c.A, c.B, c.Color); break;
                     case Op.Polygon: ui.DrawPolygon(c.Texture, points.Slice(c.Start, c.Length), points.Slice(c.Start + c.Length, c.Extra), c.Color); break;
@@ -423,6 +501,9 @@ public sealed class PacedRenderer : IRenderBackend
             }
         }
     }
+
+    /// <summary>A fill with corners this round or less is drawn square.</summary>
+    private const float SquareCorner = 0.5f;
 
     private enum Op : byte { Fill, Texture, Polygon, Text, PushClip, PopClip, PushTransform, PopTransform, Stage, StageTargets }
 
@@ -440,6 +521,9 @@ public sealed class PacedRenderer : IRenderBackend
         public int Extra;
         public Vector2 P;
         public Vector2 Q;
+
+        /// <summary>Drawn outside any clip or turn: its rectangle is where it lands on screen.</summary>
+        public bool Flat;
         public FontStyle Style;
         public StageView? Stage;
     }
