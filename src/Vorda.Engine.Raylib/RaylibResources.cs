@@ -3,12 +3,13 @@ using Vorda.Engine.Backend;
 
 namespace Vorda.Engine.Raylib;
 
-internal sealed class RaylibTexture(string name, Texture2D texture) : ITexture
+internal sealed class RaylibTexture(string name, Texture2D texture, bool opaque = false) : ITexture
 {
     public string Name { get; } = name;
     public Texture2D Texture { get; } = texture;
     public int Width => Texture.Width;
     public int Height => Texture.Height;
+    public bool Opaque { get; } = opaque;
 }
 
 /// <summary>Textures on the GPU: image files from content, and textures that code fills.</summary>
@@ -67,16 +68,19 @@ public sealed unsafe class RaylibResources : IResourceBackend
         var name = Path.GetFileNameWithoutExtension(path);
         Logging.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Texture {name} {texture.Width}x{texture.Height} (file {fileWidth}x{fileHeight}) {texture.Format}, {(mipmapped ? levelBytes * 4 / 3 : levelBytes) / 1024} KiB{(mipmapped ? " with mipmaps" : "")}."));
-        return new RaylibTexture(name, texture);
+        // A picture without an alpha channel hides what it is drawn over.
+        return new RaylibTexture(name, texture, opaque: texture.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedR5G6B5 or PixelFormat.UncompressedGrayscale);
     }
 
-    public ITexture CreateTexture(string name, int width, int height)
+    public ITexture CreateTexture(string name, int width, int height) => CreateTexture(name, width, height, opaque: false);
+
+    public ITexture CreateTexture(string name, int width, int height, bool opaque)
     {
         var image = Raylib_cs.Raylib.GenImageColor(width, height, Raylib_cs.Color.Black);
         var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         Raylib_cs.Raylib.UnloadImage(image);
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return new RaylibTexture(name, texture);
+        return new RaylibTexture(name, texture, opaque);
     }
 
     public void UpdateTexture(ITexture texture, ReadOnlySpan<byte> rgba)

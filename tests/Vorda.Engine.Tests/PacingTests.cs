@@ -419,6 +419,26 @@ public sealed class PacingTests : IDisposable
             "fill 0,100 540x700",
             "fill 0,400 540x100",
         ], painter.Drawn);
+
+        // A camera's picture across the window hides the theme picture under it; a tinted one hides nothing.
+        var camera = new OpaquePicture();
+        foreach (var (alpha, expected) in new[] { (1f, 1), (0.5f, 2) })
+        {
+            paced.RequestRedraw();
+            paced.BeginFrame(Color.Clear);
+            ui.DrawTexture(picture, new Rect(0, 0, 1080, 1920), new Rect(0, 0, 540, 960), Color.White);
+            ui.DrawTexture(camera, new Rect(0, 0, 64, 64), new Rect(-100, 0, 740, 960), new Color(1, 1, 1, alpha));
+            paced.EndFrame();
+            Assert.Equal(expected, painter.Drawn.Count);
+        }
+    }
+
+    private sealed class OpaquePicture : ITexture
+    {
+        public string Name => "camera";
+        public int Width => 64;
+        public int Height => 64;
+        public bool Opaque => true;
     }
 
     /// <summary>The main camera, 5 units in front of the origin, looking at it.</summary>

@@ -6,6 +6,9 @@ public interface ITexture
     string Name { get; }
     int Width { get; }
     int Height { get; }
+
+    /// <summary>Every pixel is fully opaque (a photo, a camera picture): drawn untinted, it hides whatever lies under it.</summary>
+    bool Opaque => false;
 }
 
 /// <summary>Loads textures and sounds, and makes textures that code fills (camera frames).</summary>
@@ -31,6 +34,9 @@ public interface IResourceBackend
 
     /// <summary>A texture whose pixels <see cref="UpdateTexture"/> fills, as RGBA bytes.</summary>
     ITexture CreateTexture(string name, int width, int height);
+
+    /// <summary>As <see cref="CreateTexture(string, int, int)"/>, for pixels that are always fully opaque (a camera's).</summary>
+    ITexture CreateTexture(string name, int width, int height, bool opaque) => CreateTexture(name, width, height);
 
     void UpdateTexture(ITexture texture, ReadOnlySpan<byte> rgba);
 

@@ -170,8 +170,8 @@ public sealed class PacedRenderer : IRenderBackend
         private readonly List<Command> _commands = [];
         private readonly List<Vector2> _points = [];
 
-        /// <summary>The opaque, square, flat fills of the frame, in order: what lies wholly under one is not drawn.</summary>
-        private readonly List<int> _covers = [];
+        /// <summary>The opaque, square, flat fills and pictures of the frame, in order: what lies wholly under one is not drawn.</summary>
+        private readonly List<(int Index, Rect Rect)> _covers = [];
         private HashCode _hash;
         private HashCode _ui;
         private int _targetsHash;
@@ -288,7 +288,7 @@ public sealed class PacedRenderer : IRenderBackend
             _hash.Add(rect);
             _hash.Add(color);
             _hash.Add(cornerRadius);
-            if (_depth == 0 && color.A >= 1 && cornerRadius <= SquareCorner && rect.Width > 0 && rect.Height > 0) _covers.Add(_commands.Count);
+            if (_depth == 0 && color.A >= 1 && cornerRadius <= SquareCorner && rect.Width > 0 && rect.Height > 0) _covers.Add((_commands.Count, rect));
             _commands.Add(new Command { Op = Op.Fill, A = rect, Color = color, F = cornerRadius, Flat = _depth == 0 });
         }
 
@@ -314,6 +314,7 @@ public sealed class PacedRenderer : IRenderBackend
             _hash.Add(source);
             _hash.Add(target);
             _hash.Add(tint);
+            if (_depth == 0 && texture.Opaque && tint.A >= 1 && target.Width > 0 && target.Height > 0) _covers.Add((_commands.Count, target));
             _commands.Add(new Command { Op = Op.Texture, Texture = texture, A = source, B = target, Color = tint, Flat = _depth == 0 });
         }
 
@@ -413,10 +414,9 @@ public sealed class PacedRenderer : IRenderBackend
         {
             for (var k = 0; k < _covers.Count; k++)
             {
-                var at = _covers[k];
+                var (at, c) = _covers[k];
                 if (at <= index) continue;
                 if (at >= to) break;
-                var c = _commands[at].A;
                 var acrossX = c.X <= rect.X && c.XMax >= rect.XMax;
                 var acrossY = c.Y <= rect.Y && c.YMax >= rect.YMax;
                 var overlapsX = c.X < rect.XMax && c.XMax > rect.X;
