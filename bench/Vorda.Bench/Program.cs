@@ -27,7 +27,7 @@ public static class Program
           runtime     alloc, then empty components tweens routines widgets (the default)
           all         runtime, then desktop
           desktop     the real game (needs a display): each screen's frame time against the empty frame
-                      at each size, in alternating blocks; start-up to the first frame drawn after the
+                      at each size, in alternating blocks, with the review and modes suites; start-up to the first frame drawn after the
                       main scene is active against a bare window's first frame plus the 1 s bar; idle
                       CPU of the real program on every screen against its floor (a loop that only
                       polls input for a still screen, a bare window at the same frame rate for an
@@ -112,11 +112,19 @@ public static class Program
             return 1;
         }
         var report = new Desktop.Report();
-        if (framesToo) Desktop.DesktopBench.Run(sizes, report);
+        if (framesToo)
+        {
+            Desktop.DesktopBench.Run(sizes, report);
+            ReviewPopupBenchmark.Run(QuickFrames, report);
+            ModesBenchmark.Run(QuickFrames, report);
+        }
         Desktop.ProcessMeasures.Run(program, startups, idleSeconds, report);
         report.Print(Console.Out);
         return report.AllPass ? 0 : 1;
     }
+
+    /// <summary>Frames per measure of the review and modes suites inside the desktop table.</summary>
+    private const int QuickFrames = 300;
 
     private static ManualConfig Config(bool quick)
     {
