@@ -20,7 +20,7 @@ public static class Program
           widgets     headless frame of the window benchmark's widget scene (BenchmarkDotNet)
           alloc       managed bytes per headless frame of each world, without the harness
           stage       real window: empty frame vs a lit animated model with a running effect, 540x960 and 1280x720
-          review      real window: the review popup while card 21 attacks vs the empty frame, 540x960 and 1280x720;
+          review      real window: the review popup while card 21 attacks vs the empty frame, 540x960 and 1920x1080;
                       opening a card from the warm pool; resident memory after all 32 monsters (exit 1 on a miss)
           modes       real window: the calculator during a count and the camera picture (1280x720 at 30/s)
                       vs the empty frame, 540x960 and 1280x720 (exit 1 on a miss)

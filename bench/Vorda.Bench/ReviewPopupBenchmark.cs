@@ -9,12 +9,15 @@ namespace Vorda.Bench;
 /// <summary>
 /// The review popup of the stage scene in the real window: its frame while Grimhelm (card 21)
 /// attacks with its three bursts of fire, against the empty raylib frame in alternating blocks,
-/// at 540x960 and 1280x720; the time to open a card once its model waits in the pool (show, then
+/// at 540x960 and 1920x1080; the time to open a card once its model waits in the pool (show, then
 /// the first frame), in frames of 60 a second; resident memory once every monster has been shown.
 /// </summary>
 public static class ReviewPopupBenchmark
 {
     private const int AttackingCard = 21;
+
+    /// <summary>A phone's portrait window and a full-HD desktop one.</summary>
+    private static readonly (int W, int H)[] Sizes = [(540, 960), (1920, 1080)];
     private const double FrameSeconds = 1.0 / 60;
 
     /// <summary>Runs the suite; its figures also go into <paramref name="report"/> when one is given.</summary>
@@ -65,7 +68,7 @@ public static class ReviewPopupBenchmark
             new SceneObject("Attacker").AddComponent<Attacker>().Popup = popup;
             // The card strip belongs to the developer's scene, not to the popup: timed with and without it.
             var strip = SceneObject.Find("Cards")!;
-            foreach (var (w, h) in WindowRig.Sizes)
+            foreach (var (w, h) in Sizes)
             {
                 rig.Resize(w, h);
                 var perBlock = WindowRig.PerBlock(frames);

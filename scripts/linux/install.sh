@@ -20,6 +20,9 @@ manifest=$lib/installed-files
 if [ -e "$lib" ] && [ ! -f "$manifest" ]; then
   fail "$lib exists but was not made by this installer; move it away first."
 fi
+if [ -e "$bin/vorda-ar" ] || [ -L "$bin/vorda-ar" ]; then
+  [ "$(readlink "$bin/vorda-ar")" = "$lib/vorda-ar" ] || fail "$bin/vorda-ar exists and is not this installer's link; move it away first."
+fi
 
 # The new program goes in beside the old one and replaces it in one step.
 rm -rf "$lib.new"

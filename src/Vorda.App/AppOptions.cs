@@ -18,6 +18,8 @@ public sealed record AppOptions
           --screenshot PATH      write the last frame to PATH as PNG just before quitting
           --set KEY=VALUE        override an app setting of content/appsettings.json
           --scene NAME           open this scene instead of the boot scene (for developers)
+          --verbose              show the log's info lines on the console too (the console
+                                 otherwise shows warnings, errors and the data folder)
           --version              print the version and exit
           --help                 show this text
         """;
@@ -35,6 +37,7 @@ public sealed record AppOptions
     public double? QuitAfter { get; init; }
     public string? Screenshot { get; init; }
     public string? Scene { get; init; }
+    public bool Verbose { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> Overrides { get; init; } = [];
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
@@ -71,9 +74,10 @@ public sealed record AppOptions
                         o = o with { Width = w, Height = h, SizeGiven = true };
                         break;
                     case "--fullscreen": o = o with { Fullscreen = true }; break;
+                    case "--verbose": o = o with { Verbose = true }; break;
                     case "--fps": o = o with { Fps = Int(arg, Next(), 0, 1000) }; break;
                     case "--quit-after": o = o with { QuitAfter = Seconds(arg, Next()) }; break;
-                    case "--screenshot": o = o with { Screenshot = NonEmpty(arg, Next()) }; break;
+                    case "--screenshot": o = o with { Screenshot = InExistingFolder(arg, NonEmpty(arg, Next())) }; break;
                     case "--scene": o = o with { Scene = NonEmpty(arg, Next()) }; break;
                     case "--set":
                         var pair = Next();
@@ -91,6 +95,13 @@ public sealed record AppOptions
             }
         }
         return o with { Overrides = overrides };
+    }
+
+    /// <summary>A file to write, whose folder must exist already: a mistyped path must not make folders (as root, anywhere).</summary>
+    private static string InExistingFolder(string arg, string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        return folder is null || Directory.Exists(folder) ? path : throw new FormatException($"{arg} {path}: the folder {folder} does not exist.");
     }
 
     private static string NonEmpty(string arg, string value) =>

@@ -57,6 +57,7 @@ public static class Program
         if (folderLock is null)
         {
             Console.Error.WriteLine($"vorda-ar: Vorda AR is already running with the data folder {dataDir}. Close that window first, or start this one with another --data-dir.");
+            if (RaiseRequests.Ask(dataDir)) Console.Error.WriteLine("vorda-ar: the running window has been asked to come to the front.");
             return FolderInUse;
         }
         var shaderCache = ShaderCache.Apply();
@@ -71,7 +72,7 @@ public static class Program
         {
             levelText = LogLevelSetting(options, settingsPath);
             LogSetup.TryParseLevel(levelText, out var level);
-            var factory = LogSetup.Create(console: true, Path.Combine(dataDir, "logs"), () => calendar.Now, level);
+            var factory = LogSetup.Create(console: true, Path.Combine(dataDir, "logs"), () => calendar.Now, level, ConsoleLevel(options, level));
             Log.Use(factory.CreateLogger(LogSetup.Category));
             Log.Info(AppVersion.Line);
             return (factory, AppSettings.Load(settingsPath));
@@ -90,7 +91,7 @@ public static class Program
         if (placementProblem is not null) Log.Warning(placementProblem);
         if (shaderCache.Why is { } noCache) Log.Warning($"The graphics driver keeps no shader cache in this run: {noCache}.");
         if (folderLock.Problem is { } lockProblem) Log.Warning($"In {dataDir}, {lockProblem}.");
-        if (!LogSetup.TryParseLevel(levelText, out _)) Log.Warning($"App setting '{LogLevelKey}' has the unknown value '{levelText}'; info is used.");
+        if (!LogSetup.TryParseLevel(levelText, out _)) Log.Warning($"App setting '{LogLevelKey}' has the unknown value {LogText.Quote(levelText)}; info is used.");
         foreach (var (key, value) in options.Overrides)
         {
             if (!settings.Has(key))
@@ -141,12 +142,15 @@ public static class Program
         using var services = new Services(runtime, window, settings);
         PlatformServices.Install(services.Platform);
         using var signals = new QuitSignals(runtime);
+        using var raise = new RaiseRequests(dataDir, runtime.MainLoop, window.BringToFront);
         XConnectionLoss.Watch(() =>
         {
             runtime.Quit();
             window.Placement.Save(dataDir);
         });
         Log.Info($"Vorda AR starting; data in {dataDir}");
+        // A quiet console still says where the player's data is.
+        if (ConsoleLevel(options, LogLevel.Information) > LogLevel.Information) Console.WriteLine($"Vorda AR: data in {dataDir}");
 
         runtime.Scenes.LoadScene(first);
         new WindowHost(runtime, window, renderer) { QuitAfter = options.QuitAfter, ScreenshotPath = options.Screenshot, Audio = audio, Pacing = paced, FrameRate = options.Fps }.Run();
@@ -157,6 +161,14 @@ public static class Program
     }
 
     private const string LogLevelKey = "log.level";
+
+    /// <summary>
+    /// What the console shows: warnings and errors on a terminal, every line with --verbose. Output
+    /// that goes to a pipe or a file (scripts, the window tests) keeps the configured level, so
+    /// whatever reads the program's lines still finds them.
+    /// </summary>
+    private static LogLevel ConsoleLevel(AppOptions options, LogLevel configured) =>
+        options.Verbose || Console.IsOutputRedirected ? configured : (configured > LogLevel.Warning ? configured : LogLevel.Warning);
 
     /// <summary>
     /// The log level, read before the log exists: from the command line, else from the settings

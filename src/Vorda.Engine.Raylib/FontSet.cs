@@ -20,7 +20,7 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
     private const int Padding = 4;
     private const int WhiteSize = 8;
     private const int AtlasWidth = 1024;
-    private static readonly string[] Files = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSans-Oblique.ttf", "DejaVuSans-BoldOblique.ttf"];
+    internal static readonly string[] Files = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSans-Oblique.ttf", "DejaVuSans-BoldOblique.ttf"];
 
     /// <summary>
     /// The no-break spaces that number grouping writes (French uses the narrow one, Swedish,
@@ -83,9 +83,22 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
         }
     }
 
-    internal static Prepared? Prepare()
+    internal static Prepared? Prepare() => Prepare(Folder);
+
+    /// <summary>
+    /// A face file's bytes, or none when it cannot be read: one of no length (a pipe, which would
+    /// block the read for ever, a socket, a device), or one the system refuses.
+    /// </summary>
+    private static byte[] ReadFace(string path)
     {
-        var paths = Array.ConvertAll(Files, f => Path.Combine(Folder, f));
+        try { return new FileInfo(path).Length == 0 ? [] : File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
+    }
+
+    /// <summary>The faces from <paramref name="folder"/>, or null when any cannot be read.</summary>
+    internal static Prepared? Prepare(string folder)
+    {
+        var paths = Array.ConvertAll(Files, f => Path.Combine(folder, f));
         if (!Array.TrueForAll(paths, File.Exists)) return null;
         var faces = new Font[4];
         var codepoints = Codepoints();
@@ -95,7 +108,7 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
         {
             for (var i = 0; i < 4; i++)
             {
-                var bytes = File.ReadAllBytes(paths[i]);
+                var bytes = ReadFace(paths[i]);
                 fixed (byte* data = bytes) glyphs[i] = Raylib_cs.Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, count, FontType.Default);
                 if (glyphs[i] != null)
                 {
@@ -216,7 +229,7 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
         for (var c = 160; c < 256; c++) list.Add(c);
         foreach (var c in NoBreakSpaces)
             if (!list.Contains(c)) list.Add(c);
-        foreach (var c in "–—‘’“”•…€✓★♥×") list.Add(c);
+        foreach (var c in "–—‘’“”•…€✓★♥×−⚙") list.Add(c);
         return [.. list];
     }
 

@@ -61,8 +61,6 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerCache, IDisposable
     {
         try
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder is not null) Directory.CreateDirectory(folder);
             // Draws are batched until presented; flush them so the capture holds this frame.
             Rlgl.DrawRenderBatchActive();
             var image = Raylib_cs.Raylib.LoadImageFromScreen();

@@ -66,7 +66,7 @@ public sealed unsafe class RaylibResources : IResourceBackend
         Raylib_cs.Raylib.SetTextureFilter(texture, mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         var name = Path.GetFileNameWithoutExtension(path);
-        Logging.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        Logging.Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Texture {name} {texture.Width}x{texture.Height} (file {fileWidth}x{fileHeight}) {texture.Format}, {(mipmapped ? levelBytes * 4 / 3 : levelBytes) / 1024} KiB{(mipmapped ? " with mipmaps" : "")}."));
         // A picture without an alpha channel hides what it is drawn over.
         return new RaylibTexture(name, texture, opaque: texture.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedR5G6B5 or PixelFormat.UncompressedGrayscale);

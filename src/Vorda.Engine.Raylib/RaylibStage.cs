@@ -10,8 +10,9 @@ namespace Vorda.Engine.Raylib;
 
 /// <summary>
 /// The 3D pass on raylib: meshes uploaded once and drawn lit through each camera, then the
-/// particles as camera-facing quads without depth writes; cameras with a render target draw
-/// into their own texture. Nothing here allocates per frame once meshes and targets exist.
+/// particles as quads from one sheet of pictures without depth writes (alpha-blended ones sorted
+/// farthest first, glowing ones added over them); cameras with a render target draw into their
+/// own texture. Nothing here allocates per frame once meshes, targets and buffers exist.
 /// </summary>
 internal sealed unsafe class RaylibStage : IDisposable
 {
@@ -19,7 +20,8 @@ internal sealed unsafe class RaylibStage : IDisposable
     private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = [];
     private Shader _shader;
     private RlMaterial _material;
-    private Texture2D _spot;
+    private Texture2D _sheet;
+    private SortKey[] _order = new SortKey[256];
     private bool _ready;
     private int _locLight, _locLightColor, _locFill, _locFillColor, _locAmbient, _locGround, _locRim, _locEmissive, _locUnlit, _locView;
 
@@ -79,7 +81,7 @@ internal sealed unsafe class RaylibStage : IDisposable
         DrawMeshes(stage, camera);
         if (intoTarget) Raylib_cs.Raylib.EndBlendMode();
         DrawShadows(stage, intoTarget);
-        DrawParticles(stage, right, up, intoTarget);
+        DrawParticles(stage, position, forward, right, up, intoTarget);
         Raylib_cs.Raylib.EndMode3D();
     }
 
@@ -118,39 +120,64 @@ internal sealed unsafe class RaylibStage : IDisposable
         if (shadows.Count == 0) return;
         BeginFlatQuads();
         BeginSpots(ParticleBlend.Alpha, intoTarget);
+        var (u0, u1) = ParticleSheet.Span(ParticleSprite.SoftDot);
         for (var i = 0; i < shadows.Count; i++)
         {
             var (c, r) = shadows[i].Disc;
             Rlgl.Color4ub(0, 0, 0, (byte)Math.Clamp(shadows[i].Opacity * 255f, 0, 255));
-            Vertex(c + new Vector3(-r, 0, -r), 0, 0);
-            Vertex(c + new Vector3(-r, 0, r), 0, 1);
-            Vertex(c + new Vector3(r, 0, r), 1, 1);
-            Vertex(c + new Vector3(r, 0, -r), 1, 0);
+            Vertex(c + new Vector3(-r, 0, -r), u0, 0);
+            Vertex(c + new Vector3(-r, 0, r), u0, 1);
+            Vertex(c + new Vector3(r, 0, r), u1, 1);
+            Vertex(c + new Vector3(r, 0, -r), u1, 0);
         }
         EndSpots();
         EndFlatQuads();
     }
 
-    private void DrawParticles(StageView stage, Vector3 right, Vector3 up, bool intoTarget)
+    private void DrawParticles(StageView stage, Vector3 eye, Vector3 forward, Vector3 right, Vector3 up, bool intoTarget)
     {
         var systems = stage.ParticleSystems;
         if (systems.Count == 0) return;
         BeginFlatQuads();
-        for (var pass = 0; pass < 2; pass++)
+
+        // Alpha-blended quads of every system together, farthest first, so nearer smoke covers farther.
+        var n = 0;
+        for (var s = 0; s < systems.Count; s++)
         {
-            // Alpha-blended systems first, glowing additive ones over them.
-            var blend = pass == 0 ? ParticleBlend.Alpha : ParticleBlend.Additive;
-            BeginSpots(blend, intoTarget);
-            for (var s = 0; s < systems.Count; s++)
+            if (systems[s].Blend != ParticleBlend.Alpha) continue;
+            var quads = systems[s].Quads;
+            if (n + quads.Length > _order.Length) Array.Resize(ref _order, Math.Max(_order.Length * 2, n + quads.Length));
+            for (var q = 0; q < quads.Length; q++) _order[n++] = new SortKey(Vector3.Dot(quads[q].Position - eye, forward), s, q);
+        }
+        if (n > 0)
+        {
+            _order.AsSpan(0, n).Sort();
+            BeginSpots(ParticleBlend.Alpha, intoTarget);
+            for (var i = 0; i < n; i++)
             {
-                var system = systems[s];
-                if (system.Blend != blend) continue;
-                var quads = system.Quads;
-                for (var q = 0; q < quads.Length; q++) Quad(quads[q], right, up);
+                var system = systems[_order[i].System];
+                Quad(system.Quads[_order[i].Quad], system.Settings, right, up);
             }
             EndSpots();
         }
+
+        // Glowing quads add up, so their order does not matter.
+        BeginSpots(ParticleBlend.Additive, intoTarget);
+        for (var s = 0; s < systems.Count; s++)
+        {
+            var system = systems[s];
+            if (system.Blend != ParticleBlend.Additive) continue;
+            var quads = system.Quads;
+            for (var q = 0; q < quads.Length; q++) Quad(quads[q], system.Settings, right, up);
+        }
+        EndSpots();
         EndFlatQuads();
+    }
+
+    /// <summary>An alpha quad's place in the back-to-front order: farther sorts first.</summary>
+    private readonly record struct SortKey(float Depth, int System, int Quad) : IComparable<SortKey>
+    {
+        public int CompareTo(SortKey other) => other.Depth.CompareTo(Depth);
     }
 
     /// <summary>
@@ -175,7 +202,7 @@ internal sealed unsafe class RaylibStage : IDisposable
     private void BeginSpots(ParticleBlend blend, bool intoTarget)
     {
         BeginParticleBlend(blend, intoTarget);
-        Rlgl.SetTexture(_spot.Id);
+        Rlgl.SetTexture(_sheet.Id);
         Rlgl.Begin(DrawMode.Quads);
     }
 
@@ -206,18 +233,51 @@ internal sealed unsafe class RaylibStage : IDisposable
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
-    private static void Quad(in ParticleQuad p, Vector3 right, Vector3 up)
+    private static void Quad(in ParticleQuad p, ParticleSettings settings, Vector3 right, Vector3 up)
     {
         var half = p.Size * 0.5f;
-        var (sin, cos) = MathF.SinCos(p.Rotation * MathF.PI / 180f);
-        var r = (right * cos + up * sin) * half;
-        var u = (up * cos - right * sin) * half;
+        Vector3 r, u;
+        switch (settings.Alignment)
+        {
+            case ParticleAlignment.Velocity when StretchAxis(p.Velocity, right, up) is { } axis:
+            {
+                // Long along the flight as seen on screen, as wide as the particle's size.
+                var length = half + 0.5f * p.Velocity.Length() * settings.Stretch;
+                r = axis * length;
+                u = Vector3.Normalize(Vector3.Cross(Vector3.Cross(right, up), axis)) * half;
+                break;
+            }
+            case ParticleAlignment.Ground:
+            {
+                var (sin, cos) = MathF.SinCos(p.Rotation * MathF.PI / 180f);
+                r = new Vector3(cos, 0, sin) * half;
+                u = new Vector3(-sin, 0, cos) * half;
+                break;
+            }
+            default:
+            {
+                var (sin, cos) = MathF.SinCos(p.Rotation * MathF.PI / 180f);
+                r = (right * cos + up * sin) * half;
+                u = (up * cos - right * sin) * half;
+                break;
+            }
+        }
+        var (u0, u1) = ParticleSheet.Span(settings.Sprite);
         var c = RaylibPainter.ToRl(p.Color);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Vertex(p.Position - r + u, 0, 0);
-        Vertex(p.Position - r - u, 0, 1);
-        Vertex(p.Position + r - u, 1, 1);
-        Vertex(p.Position + r + u, 1, 0);
+        Vertex(p.Position - r + u, u0, 0);
+        Vertex(p.Position - r - u, u0, 1);
+        Vertex(p.Position + r - u, u1, 1);
+        Vertex(p.Position + r + u, u1, 0);
+    }
+
+    /// <summary>The flight's direction in the screen's plane, or null for a particle moving (nearly) straight at the camera.</summary>
+    private static Vector3? StretchAxis(Vector3 velocity, Vector3 right, Vector3 up)
+    {
+        var x = Vector3.Dot(velocity, right);
+        var y = Vector3.Dot(velocity, up);
+        var length = MathF.Sqrt(x * x + y * y);
+        return length < 1e-4f ? null : (right * x + up * y) / length;
     }
 
     private static void Vertex(Vector3 v, float s, float t)
@@ -243,11 +303,14 @@ internal sealed unsafe class RaylibStage : IDisposable
         _locView = Raylib_cs.Raylib.GetShaderLocation(_shader, "viewPos");
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
-        // A soft round spot: particles read as glows, not squares.
-        var image = Raylib_cs.Raylib.GenImageGradientRadial(64, 64, 0f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
-        _spot = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        Raylib_cs.Raylib.UnloadImage(image);
-        Raylib_cs.Raylib.SetTextureFilter(_spot, TextureFilter.Bilinear);
+        // The particles' pictures (the soft dot also draws the ground shadows).
+        var pixels = ParticleSheet.Paint();
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = ParticleSheet.Width, Height = ParticleSheet.Cell, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _sheet = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+        Raylib_cs.Raylib.SetTextureFilter(_sheet, TextureFilter.Bilinear);
     }
 
     private RenderTexture2D TextureFor(RenderTarget target)
@@ -320,7 +383,7 @@ internal sealed unsafe class RaylibStage : IDisposable
         _targets.Clear();
         if (!_ready) return;
         _ready = false;
-        Raylib_cs.Raylib.UnloadTexture(_spot);
+        Raylib_cs.Raylib.UnloadTexture(_sheet);
         // The material's shader is unloaded with it.
         Raylib_cs.Raylib.UnloadMaterial(_material);
     }

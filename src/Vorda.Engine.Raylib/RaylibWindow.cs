@@ -7,7 +7,7 @@ using RlKey = Raylib_cs.KeyboardKey;
 namespace Vorda.Engine.Raylib;
 
 /// <summary>The desktop window: size, device input, minimize and close state.</summary>
-public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
+public sealed class RaylibWindow : IScreen, IWindowMode, IClipboard, IInputSource, IDisposable
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private readonly XButtonWatch? _buttons;
@@ -44,6 +44,13 @@ public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
 
     public void Restore() => Raylib_cs.Raylib.RestoreWindow();
 
+    /// <summary>Out of the taskbar if minimized, then raised and given the keyboard.</summary>
+    public void BringToFront()
+    {
+        if (IsMinimized) Restore();
+        Raylib_cs.Raylib.SetWindowFocused();
+    }
+
     /// <summary>Shows a window that was opened hidden.</summary>
     public void Show() => Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
@@ -61,6 +68,13 @@ public sealed class RaylibWindow : IScreen, IInputSource, IDisposable
         if (!_fullscreen) _windowed = Windowed();
         Raylib_cs.Raylib.ToggleBorderlessWindowed();
         _fullscreen = !_fullscreen;
+    }
+
+    public void SetText(string text) => Raylib_cs.Raylib.SetClipboardText(text);
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen != _fullscreen) ToggleFullscreen();
     }
 
     /// <summary>

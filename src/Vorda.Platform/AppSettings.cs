@@ -71,7 +71,7 @@ public sealed class AppSettings
         var (ok, value) = parse(text);
         if (ok) return value;
         // Settings are read again and again (every ad load); the warning is said once per key and value.
-        if (_warned.Add(key + "\n" + text)) Log.Warning($"App setting '{key}' has the unreadable value '{text}'; using {defaultValue}.");
+        if (_warned.Add(key + "\n" + text)) Log.Warning($"App setting {LogText.Quote(key)} has the unreadable value {LogText.Quote(text)}; using {defaultValue}.");
         return defaultValue;
     }
 }

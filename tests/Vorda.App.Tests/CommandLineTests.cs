@@ -18,6 +18,16 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void A_screenshot_into_a_folder_that_does_not_exist_is_refused_before_the_run_and_creates_nothing()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "vorda-no-such-" + Guid.NewGuid().ToString("N"));
+        var (code, output) = Run(null, ["--screenshot", Path.Combine(missing, "deeper", "x.png"), "--quit-after", "1"]);
+        Assert.True(code == 2, $"exit {code}: {output}");
+        Assert.Contains($"the folder {Path.Combine(missing, "deeper")} does not exist", output);
+        Assert.False(Directory.Exists(missing));
+    }
+
+    [Fact]
     public void Help_prints_the_usage_and_exits_0()
     {
         var (code, output) = Run(null, ["--help"]);

@@ -9,7 +9,7 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
 {
     private static readonly (int, int, int) BarGold = (250, 194, 56);
 
-    // The loading bar's middle row in the 540 x 960 window, below the centred title.
+    // The loading bar's row in the 540 x 960 window.
     private const int BarY = 565;
     private readonly string _folder = Directory.CreateTempSubdirectory("vorda-start-").FullName;
 
@@ -20,6 +20,7 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
     {
         // Late enough that a slow start on a loaded machine has begun the fill, early enough that a
         // fast start has not filled the bar past its last tenth.
+        // The bar runs across the middle of the centred loading content, 85 pixels below the window's centre.
         var boot = Capture(0.7, "boot.png");
         Assert.True(boot.IsNear(150, BarY, BarGold), boot.Describe(150, BarY));
         Assert.False(boot.IsNear(430, BarY, BarGold), boot.Describe(430, BarY));
@@ -49,7 +50,7 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
     }
 
     [DesktopFact]
-    public async Task The_escape_key_quits_through_the_normal_quit_path()
+    public async Task The_escape_key_asks_and_then_quits_through_the_normal_quit_path()
     {
         var path = Path.Combine(_folder, "escape.png");
         using var app = desktop.StartApp("--data-dir", Data, "--quit-after", "30", "--screenshot", path);
@@ -57,6 +58,9 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
         var window = desktop.WaitForWindow();
         desktop.XDo("windowactivate", "--sync", window);
         await DesktopSession.PauseAsync(200);
+        desktop.XDo("key", "--window", window, "Escape");
+        // With nothing open, Escape asks first ("Quit Vorda AR?"); Escape again is the answer.
+        Assert.False(app.WaitForExit(1500), "a single Escape ended the program");
         desktop.XDo("key", "--window", window, "Escape");
         Assert.True(app.WaitForExit(15_000), "escape did not end the program");
         Assert.Equal(0, app.ExitCode);

@@ -54,6 +54,7 @@ public sealed class CatalogueToolTests : IDisposable
 
         Assert.Equal(0, Run("import"));
         Assert.Contains("catalogue/monsters.json is unchanged.", _out.ToString(), StringComparison.Ordinal);
+        Assert.True(_err.ToString().Length == 0, "a successful import printed errors: " + _err);
         Assert.Equal(monsters, File.ReadAllText(MonstersAsset));
     }
 
@@ -66,6 +67,11 @@ public sealed class CatalogueToolTests : IDisposable
         { "a file that is not text", "binary", ThemeSheet, "MontersConfig.csv is not a text file" },
         { "a lower-case theme kind", MonsterSheet, "Id,Name,TypeReward\n0,Stone,NONE\n1,Starfall,rate\n", "TypeReward 'rate' is not one of" },
         { "an empty theme sheet", MonsterSheet, "", "ThemeConfig.csv is empty" },
+        { "an escape in a name", MonsterSheet + "2,Co\u001b[2Jgmaw,100,100,x,9\n", ThemeSheet, "MontersConfig.csv line 4, column 5: the control character U+001B" },
+        { "a bell in a description", MonsterSheet + "2,Cogmaw,100,100,ring\u0007,9\n", ThemeSheet, "MontersConfig.csv line 4, column 22: the control character U+0007" },
+        { "a right-to-left override in a theme name", MonsterSheet, "Id,Name,TypeReward\n0,St\u202Eone,NONE\n", "ThemeConfig.csv line 2, column 5: the control character U+202E" },
+        { "bytes a download could not read as text", MonsterSheet + "2,Cog\uFFFDmaw,100,100,x,9\n", ThemeSheet, "MontersConfig.csv line 4, column 6: a byte that is not UTF-8 text" },
+        { "a byte that is not UTF-8", "raw:" + MonsterSheet + "2,Cog\u00FFmaw,100,100,x,9\n", ThemeSheet, "MontersConfig.csv is not a text file (it is not UTF-8: line 4, byte 6)" },
     };
 
     [Theory]
@@ -205,6 +211,7 @@ public sealed class CatalogueToolTests : IDisposable
     {
         if (text is null) return;
         if (text == "binary") File.WriteAllBytes(path, [0x89, (byte)'P', (byte)'N', (byte)'G', 0x00, 0xFF]);
+        else if (text.StartsWith("raw:", StringComparison.Ordinal)) File.WriteAllBytes(path, System.Text.Encoding.Latin1.GetBytes(text[4..]));
         else File.WriteAllText(path, text);
     }
 }

@@ -29,14 +29,8 @@ public sealed class FastClickTests : IDisposable
     [Fact]
     public void A_click_that_began_and_ended_between_two_polls_presses_for_one_frame_then_clicks()
     {
-        var canvas = Canvas.Create("Canvas").SceneObject;
-        var o = SceneObject.CreateUi("Button", canvas);
-        o.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
-        o.AddComponent<Image>();
         var clicks = 0;
-        o.AddComponent<Button>().Clicked += () => clicks++;
-        _input.Pointer = _runtime.Ui.CanvasToScreen(o.RectTransform.WorldRect.Center);
-        Frame();
+        PointAtButton(() => clicks++);
 
         var seen = new List<(bool Pressed, bool Released)>();
         for (var i = 0; i < 3; i++)
@@ -57,6 +51,33 @@ public sealed class FastClickTests : IDisposable
         _input.Tap = false;
         Frame();
         Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void Whole_clicks_reported_on_consecutive_polls_each_count()
+    {
+        var clicks = 0;
+        PointAtButton(() => clicks++);
+
+        // Two clicks queued behind a slow frame: the watcher reports one at each of two polls.
+        foreach (var tap in new[] { true, true, false, false, false })
+        {
+            _input.Tap = tap;
+            Frame();
+        }
+        Assert.Equal(2, clicks);
+    }
+
+    /// <summary>A button in the middle of the screen with the pointer over it, after one frame.</summary>
+    private void PointAtButton(Action clicked)
+    {
+        var canvas = Canvas.Create("Canvas").SceneObject;
+        var o = SceneObject.CreateUi("Button", canvas);
+        o.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
+        o.AddComponent<Image>();
+        o.AddComponent<Button>().Clicked += clicked;
+        _input.Pointer = _runtime.Ui.CanvasToScreen(o.RectTransform.WorldRect.Center);
+        Frame();
     }
 
     private void Frame()

@@ -14,9 +14,10 @@ public sealed class AudioSource : Component
 {
     private readonly List<Shot> _shots = [];
     private AudioClip? _clip;
-    private int _voice;
-    private double _startedAt;
-    private double _endsAt;
+    // The voice now playing is this source's: a copy that stopped it would silence the original.
+    [NotCopied] private int _voice;
+    [NotCopied] private double _startedAt;
+    [NotCopied] private double _endsAt;
     private float _volume = 1f;
     private bool _mute;
     private bool _loop;

@@ -44,6 +44,9 @@ public sealed class ContentStore
 
     public ITexture? LoadTexture(string name) => LoadTexture(name, 0);
 
+    /// <summary>Whether a picture of this name is there, for pictures that are optional (no error when not).</summary>
+    public bool HasPicture(string name) => _textures.TryGetValue(name, out var t) ? t is not null : Resolve(name, ImageExtensions) is not null;
+
     /// <summary>
     /// The picture <paramref name="name"/> at most <paramref name="maxWidth"/> pixels wide (0: as
     /// the file is). Each size is read once and kept; a smaller copy is its own texture, for

@@ -71,6 +71,24 @@ public sealed class Runtime : IDisposable
     /// <summary>Whether this frame changed the picture; see <see cref="FrameActivity"/>.</summary>
     public FrameActivity Activity { get; } = new();
     public IScreen Screen => _options.Screen;
+
+    /// <summary>Full screen or windowed, where the screen is a window that can switch.</summary>
+    public IWindowMode? WindowMode => _options.Screen as IWindowMode;
+
+    /// <summary>The desktop's clipboard, where the screen is a window that has one.</summary>
+    public IClipboard? Clipboard => _options.Screen as IClipboard;
+
+    /// <summary>
+    /// How many particles effects emit, from 0 to 1 of what their settings say; the player's
+    /// "reduce motion" turns it down.
+    /// </summary>
+    public float ParticleIntensity
+    {
+        get => _particleIntensity;
+        set => _particleIntensity = Math.Clamp(value, 0f, 1f);
+    }
+
+    private float _particleIntensity = 1f;
     public IAudioBackend AudioBackend => _options.Audio;
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
@@ -123,6 +141,8 @@ public sealed class Runtime : IDisposable
     {
         Input.Poll(_options.Input);
         _pointer.Dispatch(Input, Ui, Stage, Screen.Width, Screen.Height);
+        // Behind a full-screen ad the keys are the ad's, as the pointer is.
+        if (PointerBlocked?.Invoke() != true) Ui.Keyboard.Dispatch(Input);
     }
 
     private void StartNewComponents() => Lifecycle.RunStarts();
@@ -161,6 +181,7 @@ public sealed class Runtime : IDisposable
         Ui.Draw(renderer.Ui, CanvasLayer.Back);
         renderer.DrawStage(Stage);
         Ui.Draw(renderer.Ui, CanvasLayer.Front);
+        Ui.Keyboard.DrawRing(renderer.Ui);
         renderer.EndFrame();
     }
 

@@ -143,10 +143,18 @@ public sealed class HeadlessHostOptions
     public double MaxDeltaTime { get; init; } = double.PositiveInfinity;
 }
 
-public sealed class HeadlessScreen(int width, int height) : IScreen
+public sealed class HeadlessScreen(int width, int height) : IScreen, IWindowMode, IClipboard
 {
+    /// <summary>What was last put on the clipboard.</summary>
+    public string? Clipboard { get; private set; }
+
+    public void SetText(string text) => Clipboard = text;
+
     public int Width { get; set; } = width;
     public int Height { get; set; } = height;
+    public bool IsFullscreen { get; set; }
+
+    public void SetFullscreen(bool fullscreen) => IsFullscreen = fullscreen;
 }
 
 /// <summary>Remembers the links it was asked to open.</summary>

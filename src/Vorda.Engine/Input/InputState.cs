@@ -13,6 +13,10 @@ public sealed class InputState
     private bool _wasHeld;
     private Vector2 _lastPointer;
     private bool _hasPointer;
+    private int _tapsWaiting;
+
+    /// <summary>Clicks kept for the frames after a slow one; more than this are a stuck device, not a player.</summary>
+    private const int MaxTapsWaiting = 8;
 
     internal RawInput Raw => _raw;
 
@@ -32,9 +36,15 @@ public sealed class InputState
     {
         _raw.ClearFrame();
         source.Poll(_raw);
-        // A click that began and ended between two polls is shown as held for this one frame,
-        // so the release (and the click) follows in the next.
-        if (_raw.PrimaryTapped && !_raw.PrimaryHeld && !_wasHeld) _raw.PrimaryHeld = true;
+        // A click that began and ended between two polls is shown as held for one frame, so the
+        // release (and the click) follows in the next. One that comes while the last is still
+        // shown held waits its turn: every click counts, one press and release at a time.
+        if (_raw.PrimaryTapped && !_raw.PrimaryHeld) _tapsWaiting = Math.Min(_tapsWaiting + 1, MaxTapsWaiting);
+        if (_tapsWaiting > 0 && !_raw.PrimaryHeld && !_wasHeld)
+        {
+            _raw.PrimaryHeld = true;
+            _tapsWaiting--;
+        }
         PointerPressed = _raw.PrimaryHeld && !_wasHeld;
         PointerReleased = !_raw.PrimaryHeld && _wasHeld;
         _wasHeld = _raw.PrimaryHeld;

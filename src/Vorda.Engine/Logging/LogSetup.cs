@@ -12,11 +12,20 @@ public static class LogSetup
         Create(console, logFolder, now, LogLevel.Information, extra);
 
     /// <summary>The same with a chosen lowest level: <see cref="LogLevel.Debug"/> lets per-frame traces through.</summary>
-    public static ILoggerFactory Create(bool console, string? logFolder, Func<DateTime>? now, LogLevel minimum, params ILoggerProvider[] extra)
+    public static ILoggerFactory Create(bool console, string? logFolder, Func<DateTime>? now, LogLevel minimum, params ILoggerProvider[] extra) =>
+        Create(console, logFolder, now, minimum, minimum, extra);
+
+    /// <summary>
+    /// The same with a console of its own level: the program's console shows warnings and errors
+    /// while the file keeps everything at <paramref name="minimum"/>.
+    /// </summary>
+    public static ILoggerFactory Create(bool console, string? logFolder, Func<DateTime>? now, LogLevel minimum, LogLevel consoleMinimum, params ILoggerProvider[] extra)
     {
+        var consoleLevel = consoleMinimum > minimum ? consoleMinimum : minimum;
         return LoggerFactory.Create(builder =>
         {
             builder.SetMinimumLevel(minimum);
+            builder.AddFilter<ConsoleLoggerProvider>(level => level >= consoleLevel);
             if (console)
                 builder.AddSimpleConsole(o =>
                 {

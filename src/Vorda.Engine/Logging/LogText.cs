@@ -13,11 +13,17 @@ public static class LogText
 {
     public const int MaxShown = 1000;
 
-    public static string Quote(string? text)
+    /// <summary>The text in single quotes, escaped and cut short as <see cref="Escape"/> does.</summary>
+    public static string Quote(string? text) => text is null ? "(none)" : Escape(text, quoted: true);
+
+    /// <summary>The text escaped and cut short, without quotes: for a name that stands alone on its line.</summary>
+    public static string Escape(string text) => Escape(text, quoted: false);
+
+    private static string Escape(string text, bool quoted)
     {
-        if (text is null) return "(none)";
         var shown = text.Length > MaxShown ? text[..MaxShown] : text;
-        var b = new StringBuilder(shown.Length + 2).Append('\'');
+        var b = new StringBuilder(shown.Length + 2);
+        if (quoted) b.Append('\'');
         foreach (var rune in shown.EnumerateRunes())
         {
             switch (rune.Value)
@@ -25,8 +31,8 @@ public static class LogText
                 case '\n': b.Append("\\n"); break;
                 case '\r': b.Append("\\r"); break;
                 case '\t': b.Append("\\t"); break;
-                case '\\': b.Append("\\\\"); break;
-                case '\'': b.Append("\\'"); break;
+                case '\\' when quoted: b.Append("\\\\"); break;
+                case '\'' when quoted: b.Append("\\'"); break;
                 default:
                     var category = Rune.GetUnicodeCategory(rune);
                     if (category is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate or UnicodeCategory.OtherNotAssigned && rune.Value != 0xFFFD)
@@ -36,7 +42,7 @@ public static class LogText
                     break;
             }
         }
-        b.Append('\'');
+        if (quoted) b.Append('\'');
         if (text.Length > MaxShown) b.Append(CultureInfo.InvariantCulture, $" (and {text.Length - MaxShown} characters more)");
         return b.ToString();
     }

@@ -26,6 +26,38 @@ public enum ParticleBlend
     Additive,
 }
 
+/// <summary>The picture on a particle's quad: one cell of the backend's particle sheet.</summary>
+public enum ParticleSprite
+{
+    /// <summary>A soft round glow.</summary>
+    SoftDot,
+    /// <summary>A hot point with a four-pointed glint.</summary>
+    Spark,
+    /// <summary>A long soft line, for quads stretched along their flight.</summary>
+    Streak,
+    /// <summary>A thin circle, for shock and dust rings.</summary>
+    Ring,
+    /// <summary>A thin arc, for blade swings.</summary>
+    Crescent,
+    /// <summary>A sharp splinter.</summary>
+    Shard,
+    /// <summary>A ragged puff.</summary>
+    Smoke,
+    /// <summary>A leaf with its midrib.</summary>
+    Leaf,
+}
+
+/// <summary>How a particle's quad is turned.</summary>
+public enum ParticleAlignment
+{
+    /// <summary>Faces the camera, turned by the particle's rotation.</summary>
+    Camera,
+    /// <summary>Faces the camera, its long side along its flight and stretched with its speed.</summary>
+    Velocity,
+    /// <summary>Lies flat on the ground, turned about the vertical by the particle's rotation.</summary>
+    Ground,
+}
+
 /// <summary>A value picked uniformly between two bounds for each new particle.</summary>
 public readonly record struct FloatRange(float Min, float Max)
 {
@@ -110,6 +142,13 @@ public sealed class ParticleSettings
     public SimulationSpace Space { get; set; } = SimulationSpace.World;
 
     public ParticleBlend Blend { get; set; } = ParticleBlend.Additive;
+
+    public ParticleSprite Sprite { get; set; } = ParticleSprite.SoftDot;
+
+    public ParticleAlignment Alignment { get; set; } = ParticleAlignment.Camera;
+
+    /// <summary>With <see cref="ParticleAlignment.Velocity"/>: seconds of flight the quad's length adds (length = size + speed × stretch).</summary>
+    public float Stretch { get; set; }
 
     /// <summary>Starts on its own when its object becomes active.</summary>
     public bool PlayOnEnable { get; set; }

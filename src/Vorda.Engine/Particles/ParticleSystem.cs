@@ -4,13 +4,16 @@ using Vorda.Engine.Mathematics;
 
 namespace Vorda.Engine.Particles;
 
-/// <summary>A particle as the backend draws it: a camera-facing quad in world space.</summary>
+/// <summary>A particle as the backend draws it: a quad in world space, turned as its system's settings say.</summary>
 public struct ParticleQuad
 {
     public Vector3 Position;
     public float Size;
     public float Rotation;
     public Color Color;
+
+    /// <summary>World velocity, for quads stretched along their flight.</summary>
+    public Vector3 Velocity;
 }
 
 /// <summary>
@@ -176,6 +179,13 @@ public sealed class ParticleSystem : Component, IFrameAnimated
         else SceneObject.Runtime.RemoveAnimated(this);
     }
 
+    /// <summary>A burst at the runtime's particle intensity; a burst of any size keeps at least one.</summary>
+    private int Scaled(int count)
+    {
+        var intensity = SceneObject.Runtime.ParticleIntensity;
+        return intensity >= 1f || count <= 0 ? count : Math.Max(1, (int)MathF.Round(count * intensity));
+    }
+
     /// <summary>Emission between two moments of the system's own time (seconds since Play).</summary>
     private void EmitFor(Matrix4x4 world, float from, float to)
     {
@@ -196,7 +206,9 @@ public sealed class ParticleSystem : Component, IFrameAnimated
                 {
                     var t = cycle * duration + s.Bursts[i].Time;
                     var after = _firstStep ? t >= a : t > a;
-                    if (after && t <= b) for (var k = 0; k < s.Bursts[i].Count && _alive < _particles.Length; k++) Spawn(world);
+                    if (!after || t > b) continue;
+                    var count = Scaled(s.Bursts[i].Count);
+                    for (var k = 0; k < count && _alive < _particles.Length; k++) Spawn(world);
                 }
             }
         }
@@ -204,7 +216,7 @@ public sealed class ParticleSystem : Component, IFrameAnimated
         var start = Math.Max(0, a);
         if (s.Rate > 0 && end > start)
         {
-            _rateCarry += (end - start) * s.Rate;
+            _rateCarry += (end - start) * s.Rate * SceneObject.Runtime.ParticleIntensity;
             var n = (int)_rateCarry;
             _rateCarry -= n;
             for (var k = 0; k < n && _alive < _particles.Length; k++) Spawn(world);
@@ -239,6 +251,8 @@ public sealed class ParticleSystem : Component, IFrameAnimated
     {
         var s = _settings;
         var local = s.Space == SimulationSpace.Local;
+        // Glows dim with the intensity too, so a calmer effect is also a softer one.
+        var glow = s.Blend == ParticleBlend.Additive ? SceneObject.Runtime.ParticleIntensity : 1f;
         for (var i = 0; i < _alive; i++)
         {
             ref var p = ref _particles[i];
@@ -247,7 +261,9 @@ public sealed class ParticleSystem : Component, IFrameAnimated
             q.Position = local ? Vector3.Transform(p.Position, world) : p.Position;
             q.Size = p.Size * s.SizeAt(life);
             q.Rotation = p.Rotation;
-            q.Color = p.Color * s.ColorAt(life);
+            var c = p.Color * s.ColorAt(life);
+            q.Color = glow < 1 ? c with { A = c.A * glow } : c;
+            q.Velocity = local ? Vector3.TransformNormal(p.Velocity, world) : p.Velocity;
         }
     }
 

@@ -7,13 +7,13 @@ namespace Vorda.Engine.Ui;
 /// A clickable control. It tints its target graphic while pressed, greys it while not
 /// interactable, and raises <see cref="Clicked"/> on a press and release over it.
 /// </summary>
-public sealed class Button : Core.Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerShapeSource
+public sealed class Button : Core.Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerShapeSource, IFocusable
 {
     public static readonly Color PressedTint = new(0.78f, 0.78f, 0.78f);
     public static readonly Color DisabledTint = new(0.55f, 0.55f, 0.55f, 0.6f);
 
     private bool _interactable = true;
-    private bool _pressed;
+    [Core.NotCopied] private bool _pressed; // this button's press, not its template's
 
     public Graphic? TargetGraphic { get; set; }
 
@@ -61,6 +61,10 @@ public sealed class Button : Core.Component, IPointerDownHandler, IPointerUpHand
     {
         if (IsInteractable) Clicked?.Invoke();
     }
+
+    bool IFocusable.CanFocus => IsInteractable;
+
+    void IFocusable.PressFromKeyboard() => Press();
 
     /// <summary>Clicks from code, with the same checks as a pointer click.</summary>
     public void Press()

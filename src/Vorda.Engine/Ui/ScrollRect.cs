@@ -28,16 +28,17 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public const float FlickSpeed = 400f;
 
     private Vector2 _position;
-    private Vector2 _velocity;
+    // The motion of a drag, a flick or a page turn in progress belongs to this view, not to a copy of it.
+    [NotCopied] private Vector2 _velocity;
     private Vector2 _viewSize, _contentSize;
-    private bool _dragging;
-    private Vector2 _dragStartPosition, _dragStartPointer, _lastPosition;
-    private int _dragStartPage;
-    private bool _paging;
-    private double _pageStart;
-    private Vector2 _pageFrom, _pageTo;
+    [NotCopied] private bool _dragging;
+    [NotCopied] private Vector2 _dragStartPosition, _dragStartPointer, _lastPosition;
+    [NotCopied] private int _dragStartPage;
+    [NotCopied] private bool _paging;
+    [NotCopied] private double _pageStart;
+    [NotCopied] private Vector2 _pageFrom, _pageTo;
     private Scrollbar? _verticalBar, _horizontalBar;
-    private ScrollRect? _forward; // the enclosing view that takes the current drag
+    [NotCopied] private ScrollRect? _forward; // the enclosing view that takes the current drag
 
     public RectTransform? Content { get; set; }
 

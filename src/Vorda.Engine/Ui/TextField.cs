@@ -13,7 +13,7 @@ namespace Vorda.Engine.Ui;
 /// <see cref="Changed"/> is raised on every change of <see cref="Text"/>, from the keyboard or from code.
 /// Put an <see cref="Image"/> before it on the same object for a background.
 /// </summary>
-public sealed class TextField : Graphic, IPointerDownHandler, IPointerShapeSource
+public sealed class TextField : Graphic, IPointerDownHandler, IPointerShapeSource, IFocusable
 {
     /// <summary>Seconds a key is held before it repeats, and between repeats.</summary>
     public const float RepeatDelay = 0.5f, RepeatInterval = 1f / 30;
@@ -41,8 +41,21 @@ public sealed class TextField : Graphic, IPointerDownHandler, IPointerShapeSourc
     /// <summary>Space between the field's left and right edges and the text, in canvas units.</summary>
     public float Inset { get; set; } = 16;
 
+    /// <summary>Space kept free at the right edge (for a clear control inside the box); <see cref="Inset"/> when not set.</summary>
+    public float? RightInset { get; set; }
+
     /// <summary>Most characters the text may hold; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
+
+    /// <summary>Whether Ctrl+F brings the keyboard here (the one search field of a screen).</summary>
+    public bool FindShortcut { get; set; }
+
+    /// <summary>Whether it takes clicks and the keyboard focus.</summary>
+    public bool Interactable { get; set; } = true;
+
+    bool IFocusable.CanFocus => Interactable && FadeGroup.AllowsInteraction(SceneObject);
+
+    void IFocusable.PressFromKeyboard() => Focus();
 
     public event Action<string>? Changed;
     public event Action<string>? Submitted;
@@ -94,6 +107,7 @@ public sealed class TextField : Graphic, IPointerDownHandler, IPointerShapeSourc
 
     public void OnPointerDown(PointerEvent e)
     {
+        if (!Interactable) return;
         Focus();
         _anchor = -1;
         _caret = IndexAt(e.Position);
@@ -115,6 +129,8 @@ public sealed class TextField : Graphic, IPointerDownHandler, IPointerShapeSourc
         for (var i = 0; i < keys.Count; i++)
         {
             var key = keys[i];
+            // Held, or pressed earlier in this frame's queue (a quick Ctrl+A between two polls).
+            control |= key is Key.LeftControl or Key.RightControl;
             if (control && key == Key.A) SelectAll();
             else if (key is Key.Enter or Key.KeypadEnter)
             {
@@ -286,7 +302,8 @@ public sealed class TextField : Graphic, IPointerDownHandler, IPointerShapeSourc
         var screen = ctx.ToScreen(rect);
         var size = FontSize * ctx.ScaleFactor * scale.Y;
         var inset = Inset * ctx.ScaleFactor * scale.X;
-        var inner = MathF.Max(0, screen.Width - 2 * inset);
+        var rightInset = (RightInset ?? Inset) * ctx.ScaleFactor * scale.X;
+        var inner = MathF.Max(0, screen.Width - inset - rightInset);
         var lineHeight = metrics.LineHeight(size);
         var top = screen.Y + (screen.Height - lineHeight) / 2;
         var focused = IsFocused;
@@ -299,7 +316,7 @@ public sealed class TextField : Graphic, IPointerDownHandler, IPointerShapeSourc
         _scroll = Math.Clamp(_scroll, 0, MathF.Max(0, full - inner));
         var left = screen.X + inset - _scroll;
 
-        ctx.Painter.PushClip(screen with { X = screen.X + inset * 0.5f, Width = MathF.Max(0, screen.Width - inset) });
+        ctx.Painter.PushClip(screen with { X = screen.X + inset * 0.5f, Width = MathF.Max(0, screen.Width - rightInset) });
         if (_text.Length == 0)
         {
             if (Placeholder.Length > 0)

@@ -3,7 +3,7 @@ using Vorda.Engine.Input;
 namespace Vorda.Engine.Ui;
 
 /// <summary>An on/off control; its check graphic shows while on. Toggles of one group are exclusive.</summary>
-public sealed class Toggle : Core.Component, IPointerClickHandler, IPointerShapeSource
+public sealed class Toggle : Core.Component, IPointerClickHandler, IPointerShapeSource, IFocusable
 {
     private bool _isOn;
 
@@ -28,7 +28,13 @@ public sealed class Toggle : Core.Component, IPointerClickHandler, IPointerShape
 
     private bool IsInteractable => Interactable && FadeGroup.AllowsInteraction(SceneObject);
 
-    public void OnPointerClick(PointerEvent e)
+    bool IFocusable.CanFocus => IsInteractable;
+
+    void IFocusable.PressFromKeyboard() => Flip();
+
+    public void OnPointerClick(PointerEvent e) => Flip();
+
+    private void Flip()
     {
         if (!IsInteractable) return;
         if (Group is { AllowSwitchOff: false } && _isOn) return;

@@ -19,7 +19,11 @@ public sealed class UiSystem
     {
         _screen = screen;
         FontMetrics = fontMetrics;
+        Keyboard = new KeyboardFocus(this);
     }
+
+    /// <summary>Where the keyboard's focus is, and how Tab, the arrows and Enter move and press it.</summary>
+    public KeyboardFocus Keyboard { get; }
 
     /// <summary>How text measures; the layout pass and the widgets that place text use it.</summary>
     public IFontMetrics FontMetrics { get; }

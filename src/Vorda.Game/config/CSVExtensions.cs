@@ -76,6 +76,22 @@ public static class CSVExtensions
         }
     }
 
+    /// <summary>"line 4, byte 6": where the first byte that is not UTF-8 text stands, counted from 1.</summary>
+    private static string WhereNotUtf8(ReadOnlySpan<byte> bytes)
+    {
+        int at = 0, line = 1, lineStart = 0;
+        while (at < bytes.Length && System.Text.Rune.DecodeFromUtf8(bytes[at..], out _, out var used) == System.Buffers.OperationStatus.Done)
+        {
+            if (bytes[at] == (byte)'\n')
+            {
+                line++;
+                lineStart = at + 1;
+            }
+            at += used;
+        }
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"line {line}, byte {at - lineStart + 1}");
+    }
+
     /// <summary>The whole file as text; bytes that are not UTF-8 text (or hold NUL) throw <see cref="InvalidDataException"/>.</summary>
     internal static string ReadText(string path)
     {
@@ -87,7 +103,7 @@ public static class CSVExtensions
         }
         catch (DecoderFallbackException)
         {
-            throw new InvalidDataException($"{Path.GetFileName(path)} is not a text file (it is not UTF-8).");
+            throw new InvalidDataException($"{Path.GetFileName(path)} is not a text file (it is not UTF-8: {WhereNotUtf8(File.ReadAllBytes(path))}).");
         }
         if (text.Contains('\0', StringComparison.Ordinal))
             throw new InvalidDataException($"{Path.GetFileName(path)} is not a text file (it holds NUL bytes).");

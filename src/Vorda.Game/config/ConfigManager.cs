@@ -72,7 +72,8 @@ public sealed class ConfigManager : SingletonComponent<ConfigManager>
             Log.Error("Data config is null, Please download before Init Data");
             return false;
         }
-        Log.Error("Read from disk");
+        // A step of every import, successful ones too: a trace, not an error.
+        Log.Debug("Read from disk");
         listData = CSVExtensions.ReadCSV(filePath, convertFunc)
             ?? throw new FileNotFoundException($"{Path.GetFileName(filePath)} disappeared while it was read.", filePath);
         return true;

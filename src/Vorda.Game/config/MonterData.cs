@@ -20,9 +20,9 @@ public sealed class MonterData
 
     public MonterData() { }
 
-    /// <summary>The price as a card shows it; "Not for sale" for a card whose price cannot be paid.</summary>
+    /// <summary>The price as a card shows it; a dash for a card whose price cannot be paid.</summary>
     public static string PriceText(MonterData? data) =>
-        data is { NotForSale: true } ? "Not for sale" : (data?.Price ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        data is { NotForSale: true } ? "\u2014" : (data?.Price ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>From a parsed sheet row; a row without "Id", "Atk", "Def" or "Price" throws.</summary>
     public MonterData(IDictionary<string, object> row)

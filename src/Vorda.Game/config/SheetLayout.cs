@@ -34,6 +34,9 @@ internal sealed record SheetLayout(string SheetName, string[] RequiredColumns, s
         var records = 0;
         var unique = UniqueColumn is null ? -1 : Array.IndexOf(header, UniqueColumn);
         var firstLineOfKey = new Dictionary<int, int>();
+        for (var i = 0; i < lines.Length; i++)
+            if (NotText(lines[i]) is { } found)
+                problems.Add($"{SheetName} line {i + 1}, column {found.Column}: {found.What}; cells take printable text only.");
         for (var i = 1; i < lines.Length; i++)
         {
             var cells = CSVReader.SplitCells(lines[i]);
@@ -70,5 +73,24 @@ internal sealed record SheetLayout(string SheetName, string[] RequiredColumns, s
         }
         if (records == 0) problems.Add($"{SheetName} has no record lines.");
         return problems;
+    }
+
+    /// <summary>
+    /// The first character of <paramref name="line"/> that no name or description may hold: a
+    /// control character (tab and the line ends aside), a direction override that would turn the
+    /// text around on screen, or the replacement mark a download leaves for bytes that were not
+    /// UTF-8 text. Null when there is none.
+    /// </summary>
+    private static (int Column, string What)? NotText(string line)
+    {
+        for (var c = 0; c < line.Length; c++)
+        {
+            var ch = line[c];
+            if (ch is '\t' or '\r' or '\n') continue;
+            if (char.IsControl(ch) || ch is >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069')
+                return (c + 1, $"the control character U+{(int)ch:X4}");
+            if (ch == '\uFFFD') return (c + 1, "a byte that is not UTF-8 text (U+FFFD, the mark of an unreadable byte)");
+        }
+        return null;
     }
 }

@@ -59,7 +59,7 @@ public sealed partial class GameController : ApiSingleton<GameController>
     {
         if (_noticeGiven || Model.KeptAsideKey is not { } key) return null;
         _noticeGiven = true;
-        return $"Your saved progress could not be used. It is kept in {Application.Settings.FilePath} under \"{key}\"; a new profile with the free cards was started.";
+        return $"Your saved progress could not be used and a new profile was started. The old one is kept in {Application.Settings.FilePath} as \"{key}\".";
     }
 
     private bool _noticeGiven;

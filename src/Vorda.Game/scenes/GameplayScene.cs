@@ -35,16 +35,33 @@ public static class GameplayScene
         var main = screen.AddComponent<UIGamePlay>();
         screen.AddComponent<ButtonHover>();
         BuildBackground(main);
-        CameraBackground.Build(CameraOrder);
+        var camera = CameraBackground.Build(CameraOrder);
         var area = BuildBoard(screen, main);
+        var board = area.Parent!;
         BuildTip(area, main);
+        // Over the first-run tip, which can fill a short board area.
+        main._cameraCaption = BuildCameraCaption(area, camera);
         // Over the first-run tip: a player who opens the calculator is using it.
         main._caculatorPanel = CalculatorBuilder.Build(area);
+        main._caculatorPanel.AddComponent<Closable>().close = main.ShowCameraMode;
         BuildPopups(main);
-        CatalogueBuilder.Build(main, area);
+        SettingsBuilder.Build(main._rectPopup!.SceneObject, board);
+        CatalogueBuilder.Build(main, area).AddComponent<Closable>().close = main.ShowCameraMode;
         screen.AddComponent<ScreenPreview>();
         // Over every screen while progress cannot be saved.
         SaveNotice.Create();
+    }
+
+    /// <summary>Near the top of the board area, over the theme and the tip, under every popup.</summary>
+    private static CameraCaption BuildCameraCaption(SceneObject area, Stage.PhoneCamera camera)
+    {
+        var box = UiLayout.Box("CameraCaption", area, UiLayout.Top, new Vector2(0, -40), new Vector2(900, 100));
+        box.RectTransform.Pivot = UiLayout.Top;
+        var label = PlateLabel(box, Palette.Pill, 40);
+        var caption = box.AddComponent<CameraCaption>();
+        caption.label = label;
+        caption.camera = camera;
+        return caption;
     }
 
     private static void BuildBackground(UIGamePlay main)
@@ -105,6 +122,7 @@ public static class GameplayScene
         bar.AddComponent<Image>().Color = Palette.Bar;
         layout.modeBar = bar.RectTransform;
         var row = UiLayout.Fill("Modes", bar);
+        row.AddComponent<ArrowKeyGroup>();
         var group = new ToggleGroup();
         var cards = ModeButton(row, "BtnCards", -340, "Cards", group, ModeIcon.Cards);
         var camera = ModeButton(row, "BtnCamera", 0, "Camera", group, ModeIcon.Camera);
@@ -176,13 +194,17 @@ public static class GameplayScene
         var controller = GameController.Instance;
 
         var rate = Popup("ratePopup", area, "Enjoying Vorda AR?", "Rate the app in the store and this theme is yours.");
-        Button("BtnRate", rate.Face, UiLayout.Bottom, new Vector2(0, 190), new Vector2(640, 130), "\u2605 Rate now", Palette.Accent).OnClicked += _ => main.RateUsNow();
+        var rateNow = Button("BtnRate", rate.Face, UiLayout.Bottom, new Vector2(0, 190), new Vector2(640, 130), "\u2605 Rate now", Palette.Accent);
+        rateNow.OnClicked += _ => main.RateUsNow();
+        FocusFirst(rate.Root, rateNow);
         Button("BtnLater", rate.Face, UiLayout.Bottom, new Vector2(0, 50), new Vector2(640, 110), "Not now", Palette.Secondary, 44).OnClicked += _ => main.HideRateUs();
         rate.Close.OnClicked += _ => main.HideRateUs();
         main.ratePopup = rate.Root;
 
         var video = Popup("videoPopup", area, "Unlock this card", "Watch a short video and the card is yours to keep.");
-        Button("BtnWatch", video.Face, UiLayout.Bottom, new Vector2(0, 120), new Vector2(640, 140), "Watch video", Palette.Video).OnClicked += _ => main.OnClickWatchAds();
+        var watchCard = Button("BtnWatch", video.Face, UiLayout.Bottom, new Vector2(0, 120), new Vector2(640, 140), "Watch video", Palette.Video);
+        watchCard.OnClicked += _ => main.OnClickWatchAds();
+        FocusFirst(video.Root, watchCard);
         video.Close.OnClicked += _ => controller.RequestShowPopupVideoReward(false);
         main.videoPopup = video.Root;
 
@@ -193,16 +215,42 @@ public static class GameplayScene
         priceLabel.Wrap = false;
         priceLabel.Style = FontStyle.Bold;
         main.txtPrice = priceLabel;
-        Button("BtnPay", pay.Face, UiLayout.Bottom, new Vector2(0, 90), new Vector2(640, 140), "Pay", Palette.GoldDeep).OnClicked += _ => main.OnClickPayMoney();
+        var payNow = Button("BtnPay", pay.Face, UiLayout.Bottom, new Vector2(0, 90), new Vector2(640, 140), "Pay", Palette.GoldDeep);
+        payNow.OnClicked += _ => main.OnClickPayMoney();
+        FocusFirst(pay.Root, payNow);
         pay.Close.OnClicked += _ => controller.RequestShowPoupPayMoney(false, 0);
         main.payMoneyPopup = pay.Root;
 
-        var theme = Popup("videoBgPopup", area, "Unlock this theme", "Watch a short video to set this theme behind your monsters.");
-        Button("BtnWatch", theme.Face, UiLayout.Bottom, new Vector2(0, 120), new Vector2(640, 140), "Watch video", Palette.Video).OnClicked += _ => main.WatchVideoBg();
+        var theme = Popup("videoBgPopup", area, "Unlock this theme", "Watch a short video to unlock this theme.", height: 860);
+        theme.Body.RectTransform.SizeDelta = new Vector2(800, 70);
+        var picture = Rounded("imgTheme", theme.Face, UiLayout.Top, new Vector2(0, -250), new Vector2(400, 210), Palette.Secondary, 24);
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        main.imgTheme = picture;
+        var themeName = Text("txtThemeName", theme.Face, UiLayout.Top, new Vector2(0, -470), new Vector2(800, 80), "", 52, Palette.Gold);
+        themeName.Style = FontStyle.Bold;
+        themeName.RaycastTarget = false;
+        main.txtThemeName = themeName;
+        var watchTheme = Button("BtnWatch", theme.Face, UiLayout.Bottom, new Vector2(0, 80), new Vector2(640, 140), "Watch video", Palette.Video);
+        watchTheme.OnClicked += _ => main.WatchVideoBg();
+        FocusFirst(theme.Root, watchTheme);
         theme.Close.OnClicked += _ => main.HidePopupWatchVideoBG();
         main.videoBgPopup = theme.Root;
 
         main._popupReward = BuildReward(area);
+
+        var link = Popup("linkPopup", area, UIGamePlay.LinkNotOpenedTitle, "No program on this computer opens store links. To rate the app, open this address yourself:", height: 700);
+        var address = Rounded("Address", link.Face, UiLayout.Top, new Vector2(0, -330), new Vector2(800, 100), Palette.Pill, 24);
+        address.RaycastTarget = false;
+        var linkText = Text("txtLink", address.SceneObject, UiLayout.Centre, Vector2.Zero, new Vector2(770, 90), "", 40, Palette.Gold);
+        linkText.Wrap = false;
+        main.txtLink = linkText;
+        var copy = Button("BtnCopy", link.Face, UiLayout.Bottom, new Vector2(0, 60), new Vector2(560, 130), UIGamePlay.CopyCaption, Palette.Accent);
+        copy.OnClicked += _ => main.CopyLink();
+        link.Close.OnClicked += _ => main.HideLinkNotOpened();
+        FocusFirst(link.Root, copy);
+        main.btnCopyLink = copy;
+        main.linkPopup = link.Root;
 
         // Last, in the popup area, so a notice draws over the popups too (a refusal is raised while the
         // card-unlock popup is open); a notice raised by the controller brings it to the front again.
@@ -210,16 +258,12 @@ public static class GameplayScene
         var notice = UiLayout.Box("txtNotify", area, UiLayout.Top, new Vector2(0, UIGamePlay.NoticeStartY), NoticePlace.PortraitSize);
         notice.RectTransform.Pivot = UiLayout.Centre;
         notice.AddComponent<NoticePlace>();
-        var backing = notice.AddComponent<LabelBacking>();
-        backing.Color = Palette.Plate;
-        var label = notice.AddComponent<Label>();
-        label.FontSize = 44;
-        label.Style = FontStyle.Bold;
-        label.Text = "";
         // It lets taps through to the popup beneath while it shows.
-        label.RaycastTarget = false;
-        backing.Label = label;
-        main.txtNotify = label;
+        main.txtNotify = PlateLabel(notice, Palette.Plate, 44);
+        var closable = notice.AddComponent<Closable>();
+        closable.close = main.HideNotice;
+        closable.Enabled = false;
+        main.noticeClosable = closable;
     }
 
     private static PopupReward BuildReward(SceneObject area)
@@ -239,6 +283,7 @@ public static class GameplayScene
         reward._btnClaim = claim;
         reward._canvasGroup = group;
         parts.Close.OnClicked += _ => reward.HidePopup();
+        FocusFirst(parts.Root, claim);
         return reward;
     }
 

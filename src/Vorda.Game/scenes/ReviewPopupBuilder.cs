@@ -85,6 +85,7 @@ public static class ReviewPopupBuilder
         var close = Button("_btnClose", face, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(CloseSize, CloseSize), "\u00d7", Palette.Secondary, 72, CloseSize / 2);
         var reset = Button("BtnReset", well, new Vector2(1, 0), new Vector2(-20, 70), new Vector2(150, 76), "Reset", Palette.Secondary, 34, 38);
 
+        Modal(root, close);
         var popup = root.AddComponent<PopupReviewMonter>();
         popup._btnClose = close;
         var controls = root.AddComponent<ReviewViewControls>();

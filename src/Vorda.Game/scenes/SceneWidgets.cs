@@ -85,8 +85,39 @@ internal static class SceneWidgets
         var bodyLabel = Text("Body", face, UiLayout.Top, new Vector2(0, -165), new Vector2(800, 150), body, 44, Palette.Soft);
         bodyLabel.Alignment = TextAlign.UpperCenter;
         var close = Button("Close", face, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(CloseSize, CloseSize), "\u00d7", Palette.Secondary, 72, CloseSize / 2);
+        Modal(root, close);
         root.SetActive(false);
         return new PopupParts(root, face, titleLabel, bodyLabel, close);
+    }
+
+    /// <summary>
+    /// A popup's keyboard behaviour: while it is open the keyboard stays inside it, and Escape
+    /// does what its close control does. Callers name the control that takes the focus first.
+    /// </summary>
+    public static void Modal(SceneObject root, XButton close)
+    {
+        root.AddComponent<FocusScope>();
+        root.AddComponent<Closable>().close = close.Click;
+    }
+
+    /// <summary>The control a popup's keyboard focus starts on.</summary>
+    public static void FocusFirst(SceneObject root, IFocusable control) => root.GetComponent<FocusScope>()!.Default = control;
+
+    /// <summary>
+    /// Bold text on a rounded plate that fades with it (notices, captions); empty until shown, and
+    /// it lets taps through to what lies beneath.
+    /// </summary>
+    public static Label PlateLabel(SceneObject obj, Color plate, float fontSize)
+    {
+        var backing = obj.AddComponent<LabelBacking>();
+        backing.Color = plate;
+        var label = obj.AddComponent<Label>();
+        label.FontSize = fontSize;
+        label.Style = FontStyle.Bold;
+        label.Text = "";
+        label.RaycastTarget = false;
+        backing.Label = label;
+        return label;
     }
 
     /// <summary>A coin: a gold disc with a deeper rim.</summary>

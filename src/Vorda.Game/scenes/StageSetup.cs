@@ -123,7 +123,8 @@ public sealed class StageSetup
         stage.GroundBounce = new Color(0.24f, 0.21f, 0.22f);
         stage.RimColor = new Color(0.62f, 0.72f, 1f);
 
-        var target = new RenderTarget("ReviewStage", 512, 512) { ClearColor = Color.Clear };
+        // The set's far darkness: the picture is opaque, and what the set leaves open costs only the clear.
+        var target = new RenderTarget("ReviewStage", 512, 512) { ClearColor = ReviewSet.Far };
         var camera = BuildCamera(modelPool.Group, target);
         var set = ReviewSet.Build(modelPool.Group, PopupReviewMonter.ModelPosition, -ReviewViewControls.FromViewSide(-Vector3.UnitZ));
         set.SetActive(false);

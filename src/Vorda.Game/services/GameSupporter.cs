@@ -118,17 +118,17 @@ public sealed class GameSupporter : SingletonComponent<GameSupporter>
         }
         var brisco = config.GetValue(TURN_ON_BANNER_BRISCO);
         if (brisco.RemoteUnreadableAsBool)
-            Log.Warning($"Remote value \"{TURN_ON_BANNER_BRISCO}\" = '{brisco.Remote}' is not true or false; the default applies.");
+            Log.Warning($"Remote value \"{TURN_ON_BANNER_BRISCO}\" = {LogText.Quote(brisco.Remote)} is not true or false; the default applies.");
         ads.IsShowBannerBrisco = brisco.BooleanValue;
 
         var pacing = config.GetValue(TIME_SHOW_INTERSITIAL);
         if (pacing.RemoteUnreadableAsLong)
-            Log.Warning($"Remote value \"{TIME_SHOW_INTERSITIAL}\" = '{pacing.Remote}' is not a whole number; the default applies.");
+            Log.Warning($"Remote value \"{TIME_SHOW_INTERSITIAL}\" = {LogText.Quote(pacing.Remote)} is not a whole number; the default applies.");
         var value = pacing.LongValue;
         // A negative or oversized pacing has no meaning; keep it in range rather than let it wrap.
         var pacingCount = (int)Math.Clamp(value, 0, int.MaxValue);
         if (pacingCount != value)
-            Log.Warning($"Remote value \"{TIME_SHOW_INTERSITIAL}\" = {(pacing.Source == ValueSource.Remote ? pacing.Remote!.Trim() : value)} is out of range; using {pacingCount}.");
+            Log.Warning($"Remote value \"{TIME_SHOW_INTERSITIAL}\" = {(pacing.Source == ValueSource.Remote ? LogText.Escape(pacing.Remote!.Trim()) : value)} is out of range; using {pacingCount}.");
         ads.TimeShowIntersitialAds = pacingCount;
         ads.ResetTimeShow();
         Log.Info($"Remote ad settings applied: {TURN_ON_BANNER_BRISCO} = {ads.IsShowBannerBrisco}, {TIME_SHOW_INTERSITIAL} = {pacingCount}.");
@@ -139,9 +139,9 @@ public sealed class GameSupporter : SingletonComponent<GameSupporter>
         var config = _remoteConfig ?? PlatformServices.Current.RemoteConfig;
         if (config is null) return;
         Log.Info("Current Keys:");
-        foreach (var key in config.Keys) Log.Info("    " + key);
+        foreach (var key in config.Keys) Log.Info("    " + LogText.Escape(key));
         Log.Info("GetKeysByPrefix(\"config_test_s\"):");
-        foreach (var key in config.GetKeysByPrefix("config_test_s")) Log.Info("    " + key);
+        foreach (var key in config.GetKeysByPrefix("config_test_s")) Log.Info("    " + LogText.Escape(key));
     }
 }
 #pragma warning restore IDE1006, CA1707

@@ -3,12 +3,14 @@ using Vorda.Engine.Input;
 using Vorda.Engine.Logging;
 using Vorda.Platform;
 using Vorda.Platform.Cloud;
+using Vorda.Game.Ui;
 
 namespace Vorda.Game.Services;
 
 /// <summary>
 /// Push messaging: subscribes to one topic, asks permission, logs every message and notes new
-/// tokens without their value. The escape key (the back key of a phone) quits the app.
+/// tokens without their value. The escape key (the back key of a phone) goes back: it closes
+/// what is open, and with nothing open asks whether to quit (the app's quit path).
 /// </summary>
 #pragma warning disable IDE1006 // field names as the rest of the app knows them
 public class NimbraMessage : Component
@@ -113,7 +115,8 @@ public class NimbraMessage : Component
     protected override void OnUpdate()
     {
         // While a full-screen ad covers the app (input beneath it is blocked), the key is the ad's.
-        if (Input.GetKeyDown(Key.Escape) && SceneObject.Runtime.PointerBlocked?.Invoke() != true) Application.Quit();
+        // Otherwise it closes what is open, and with nothing open asks before quitting.
+        if (Input.GetKeyDown(Key.Escape) && SceneObject.Runtime.PointerBlocked?.Invoke() != true) OpenStack.Back();
     }
 
     protected override void OnDestroy()

@@ -33,9 +33,10 @@ public sealed class MonterView : Component, IPointerDownHandler, IPointerUpHandl
 
     // Started sequences waiting for their next step, in the order they were started. A tap only
     // writes a slot here, so an attack allocates nothing once the array has grown to the overlap.
-    private Pending[] _pending = new Pending[4];
-    private int _pendingCount;
-    private Action? _hideThrown;
+    // Per view, never shared with a template copy: each copy attacks on its own.
+    [NotCopied] private Pending[] _pending = new Pending[4];
+    [NotCopied] private int _pendingCount;
+    [NotCopied] private Action? _hideThrown;
 
     public void InitData(MonterConfig config)
     {

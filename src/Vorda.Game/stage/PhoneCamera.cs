@@ -42,6 +42,12 @@ public sealed class PhoneCamera : Component
 
     public PhoneCamera() => _onFailed = OnFailed;
 
+    /// <summary>There is no camera picture to show: none found, none facing away, or it failed.</summary>
+    public bool Unavailable { get; private set; }
+
+    /// <summary>Raised once the camera turns out to be unavailable, so the player can be told.</summary>
+    public event Action? BecameUnavailable;
+
     /// <summary>The ratio the fitter was last given: width ÷ height of the picture.</summary>
     public float Aspect => _aspect;
 
@@ -57,6 +63,7 @@ public sealed class PhoneCamera : Component
         if (cameras is null || devices is null || devices.Count == 0)
         {
             Log.Info(NoCamera);
+            SetUnavailable();
             return;
         }
         var screen = SceneObject.Runtime.Screen;
@@ -70,6 +77,7 @@ public sealed class PhoneCamera : Component
         if (backCam is null)
         {
             Log.Info(NoBackCamera);
+            SetUnavailable();
             return;
         }
         backCam.Failed += _onFailed;
@@ -145,5 +153,12 @@ public sealed class PhoneCamera : Component
         // The feed has logged its warning; the theme behind shows again.
         camAvailable = false;
         if (background is not null) background.Enabled = false;
+        SetUnavailable();
+    }
+
+    private void SetUnavailable()
+    {
+        Unavailable = true;
+        BecameUnavailable?.Invoke();
     }
 }

@@ -10,16 +10,22 @@ namespace Vorda.Game.Stage;
 /// that glows behind the monster and darkens toward the top, and distant standing stones that
 /// fade into it, so the picture has depth and a dark monster stands off what is behind it.
 /// Painted in vertex colours and shown unlit; built once, around the point where models stand.
-/// </summary>
+/// <remarks>
+/// Only what carries light is geometry (a pool of floor, a band of wall round the horizon, the
+/// stones): the rest of the picture is the camera's clear colour, <see cref="Far"/>, which costs
+/// no fill, so the set adds little to a frame.
+/// </remarks>
 public static class ReviewSet
 {
-    public const float FloorRadius = 13f, WallRadius = 14f, WallHeight = 13f;
+    public const float FloorRadius = 6.5f, WallRadius = 14f, WallBottom = -0.6f, WallTop = 5f;
+
+    /// <summary>The darkness the floor and the wall fade into: the review camera clears to it.</summary>
+    public static readonly Color Far = new(0.055f, 0.062f, 0.115f);
 
     public static readonly Color Sky = new(0.04f, 0.05f, 0.1f);
     public static readonly Color Horizon = new(0.1f, 0.12f, 0.22f);
     public static readonly Color Glow = new(0.27f, 0.29f, 0.48f);
     public static readonly Color FloorLight = new(0.36f, 0.36f, 0.46f);
-    public static readonly Color FloorEdge = new(0.08f, 0.09f, 0.16f);
 
     /// <summary>
     /// Builds the set under <paramref name="parent"/>, centred on <paramref name="centre"/> (the
@@ -32,9 +38,10 @@ public static class ReviewSet
         set.Transform.LocalPosition = centre;
         var material = new Material("ReviewSet") { Unlit = true };
         behind = Vector3.Normalize(behind with { Y = 0 });
-        Add(set, "Backdrop", Backdrop(behind), material);
-        Add(set, "Stones", Stones(behind), material);
+        // Nearest first, so what stands behind fails the depth test instead of being shaded twice.
         Add(set, "Floor", Floor(), material);
+        Add(set, "Stones", Stones(behind), material);
+        Add(set, "Backdrop", Backdrop(behind), material);
         return set;
     }
 
@@ -56,7 +63,7 @@ public static class ReviewSet
         {
             var u = r / (float)rings;
             var radius = FloorRadius * u * u;
-            var tone = Color.Lerp(FloorLight, FloorEdge, Smooth(MathF.Min(1, radius / 7f)));
+            var tone = Color.Lerp(FloorLight, Far, Smooth(MathF.Min(1, radius / FloorRadius)));
             for (var s = 0; s < segments; s++)
             {
                 var a = s * MathF.Tau / segments;
@@ -77,27 +84,27 @@ public static class ReviewSet
         return Make("ReviewFloor", positions, colors, indices);
     }
 
-    /// <summary>A cylinder round the floor: a glow low behind the monster, darkening upwards and toward the sides.</summary>
+    /// <summary>A band of wall round the horizon: a glow low behind the monster, fading into the far darkness above and below.</summary>
     private static Mesh Backdrop(Vector3 behind)
     {
-        const int rows = 14, segments = 64;
+        const int rows = 8, segments = 64;
         var positions = new List<Vector3>();
         var colors = new List<Color>();
         var indices = new List<int>();
         for (var row = 0; row <= rows; row++)
         {
             var v = row / (float)rows;
-            var y = WallHeight * v * v - 0.5f;
+            var y = WallBottom + (WallTop - WallBottom) * v;
             for (var s = 0; s <= segments; s++)
             {
                 var a = s * MathF.Tau / segments;
                 var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
                 positions.Add(dir * WallRadius + new Vector3(0, y, 0));
                 var facing = (Vector3.Dot(dir, behind) + 1) / 2;
-                var height = Math.Clamp(y / 4.5f, 0, 1);
-                var tone = Color.Lerp(Horizon, Sky, Smooth(height));
-                var glow = MathF.Pow(facing, 6) * MathF.Exp(-MathF.Pow((y - 1.2f) / 2.6f, 2));
-                colors.Add(Color.Lerp(tone, Glow, glow));
+                // Far darkness at both edges of the band, the horizon's light between.
+                var band = Smooth(MathF.Min((y - WallBottom) / 0.8f, (WallTop - y) / (WallTop - 0.6f)));
+                var glow = MathF.Pow(facing, 6) * MathF.Exp(-MathF.Pow((y - 1.2f) / 2.2f, 2));
+                colors.Add(Color.Lerp(Far, Color.Lerp(Horizon, Glow, glow), band));
             }
         }
         for (var row = 0; row < rows; row++)

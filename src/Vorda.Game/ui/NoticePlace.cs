@@ -19,7 +19,7 @@ public sealed class NoticePlace : Component, ILayoutController
     /// <summary>The popups keep this margin from the area's edges, shrinking in a short window, so a notice's line fits above.</summary>
     public const float PopupMargin = 170;
     public static readonly Vector2 PortraitSize = new(1000, 140);
-    public const float LandscapeHeight = 140, LandscapeMaxWidth = 1500, Gap = 10;
+    public const float LandscapeHeight = 140, LandscapeMaxWidth = 1500, Gap = 10, TextMargin = 18;
 
     void ILayoutController.Layout(Rect parent)
     {
@@ -29,6 +29,8 @@ public sealed class NoticePlace : Component, ILayoutController
         // In landscape it stands over the board, right of the rail that holds the gold.
         var side = portrait ? 0 : BoardLayout.RailWidth;
         var size = portrait ? PortraitSize : new Vector2(MathF.Min(parent.Width - side - 80, LandscapeMaxWidth), LandscapeHeight);
+        // A long notice (a kept profile's path) grows downwards rather than spilling off its plate.
+        if (GetComponent<Label>() is { Text.Length: > 0 } label) size.Y = MathF.Max(size.Y, label.PreferredHeight + 2 * TextMargin);
         var top = portrait ? BoardLayout.TopBarHeight : 0;
         var panel = Math.Clamp(parent.Height - 2 * PopupMargin, 0, PanelHeight);
         var band = (parent.Height - panel) / 2;

@@ -26,6 +26,9 @@ public sealed class PopupReward : Component
 
     public MonterConfig? Shown => _monterConfig;
 
+    /// <summary>Raised when the player claims the card; the unlock that led here is over.</summary>
+    public event Action? Claimed;
+
     protected override void OnCreate()
     {
         _reveal = Reveal;
@@ -69,6 +72,7 @@ public sealed class PopupReward : Component
     {
         button.Interactable = false;
         HidePopup();
+        Claimed?.Invoke();
     }
 
     private void Reveal()

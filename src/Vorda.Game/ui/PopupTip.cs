@@ -19,10 +19,10 @@ public sealed class PopupTip : Component
 
     public static readonly string[] Messages =
     [
-        "Welcome to Vorda AR world!<br> I know you are a new memeber, then i will introduce some option",
-        "Camere AR <br> You can scan your card by your camera. Try tap a screen to forcus on card",
+        "Welcome to Vorda AR world!<br> I know you are a new member, then I will introduce some options",
+        "Camera AR <br> You can scan your card by your camera. Try tap a screen to focus on card",
         "Searching <br> You can find a card can scan in here",
-        "Caculator Battle Machine <br> You can use this for your real battle with your friend",
+        "Calculator Battle Machine <br> You can use this for your real battle with your friend",
         "And now. Let's enjoy this app",
     ];
 
@@ -145,14 +145,46 @@ public sealed class PopupTip : Component
     // The tutorial's own messages are cut into prefixes once for the life of the program.
     private static readonly Dictionary<string, string[]> PrefixCache = new(StringComparer.Ordinal);
 
-    /// <summary>Every prefix of <paramref name="info"/>, one more 16-bit character each.</summary>
-    private static string[] Prefixes(string info)
+    /// <summary>
+    /// What the label shows at each step: one more visible character each, and a tag whole in the
+    /// step that reaches it (with the character after it, or with the last step at the end), so
+    /// the player never sees markup being typed.
+    /// </summary>
+    public static string[] Prefixes(string info)
     {
         if (PrefixCache.TryGetValue(info, out var cached)) return cached;
-        var prefixes = new string[info.Length];
-        for (var i = 0; i < info.Length; i++) prefixes[i] = info[..(i + 1)];
-        if (Array.IndexOf(Messages, info) >= 0) PrefixCache[info] = prefixes;
-        return prefixes;
+        var prefixes = new List<string>(info.Length);
+        for (var i = 0; i < info.Length; i++)
+        {
+            var end = TagEnd(info, i);
+            if (end > i)
+            {
+                i = end;
+                continue;
+            }
+            prefixes.Add(info[..(i + 1)]);
+        }
+        if (prefixes.Count == 0 || prefixes[^1].Length < info.Length)
+        {
+            if (prefixes.Count > 0) prefixes[^1] = info;
+            else if (info.Length > 0) prefixes.Add(info);
+        }
+        var steps = prefixes.ToArray();
+        if (Array.IndexOf(Messages, info) >= 0) PrefixCache[info] = steps;
+        return steps;
+    }
+
+    /// <summary>The index of the '&gt;' closing a tag that opens at <paramref name="i"/>, or -1: "&lt;br&gt;", "&lt;/b&gt;", "&lt;color=#fff&gt;".</summary>
+    private static int TagEnd(string text, int i)
+    {
+        if (text[i] != '<') return -1;
+        for (var j = i + 1; j < text.Length; j++)
+        {
+            var c = text[j];
+            if (c == '>') return j > i + 1 ? j : -1;
+            if (c == '<' || char.IsWhiteSpace(c)) return -1;
+        }
+        return -1;
     }
 
     private static Tween Fade(FadeGroup? group, float alpha, float seconds) =>

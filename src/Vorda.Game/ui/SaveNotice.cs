@@ -9,7 +9,9 @@ namespace Vorda.Game.Ui;
 /// A box under the top of the window, over every screen, that tells the player progress is not
 /// being saved, naming the data folder, for as long as the stored settings cannot be written.
 /// It checks the folder on its first frame (so a read-only folder shows at once, not only at the
-/// first change) and then follows every write; it hides again once a write succeeds.
+/// first change) and then follows every write; it hides again once a write succeeds. The same
+/// box tells the player, for a while, anything else the start must say about their progress
+/// (<see cref="Tell"/>); a failing write takes its place.
 /// </summary>
 public sealed class SaveNotice : Component
 {
@@ -24,6 +26,12 @@ public sealed class SaveNotice : Component
     public Label? txtNotice;
 
     private string? _shownFailure;
+    private string? _told;
+    private double _toldUntil;
+    private bool _showingTold;
+
+    /// <summary>How long a told message stays: long enough to read a path.</summary>
+    public const double TellSeconds = 12;
 
     /// <summary>Places the notice on a canvas of its own; one call in the scene builder.</summary>
     public static SaveNotice Create()
@@ -65,6 +73,15 @@ public sealed class SaveNotice : Component
         Refresh();
     }
 
+    /// <summary>Shows <paramref name="text"/> for <see cref="TellSeconds"/> seconds, unless a write failure is shown.</summary>
+    public void Tell(string text)
+    {
+        _told = text;
+        _toldUntil = SceneObject.Runtime.Time.RealTimeNow + TellSeconds;
+        _shownFailure = "";
+        Refresh();
+    }
+
     // Compared by reference: the text is built only when the failure changes, never per frame.
     protected override void OnUpdate() => Refresh();
 
@@ -72,10 +89,17 @@ public sealed class SaveNotice : Component
     {
         var settings = Application.Settings;
         var failure = settings.WriteFailure;
-        if (ReferenceEquals(failure, _shownFailure)) return;
+        var tell = failure is null && _told is not null && SceneObject.Runtime.Time.RealTimeNow < _toldUntil;
+        if (ReferenceEquals(failure, _shownFailure) && tell == _showingTold) return;
         _shownFailure = failure;
-        if (txtNotice is not null && failure is not null)
-            txtNotice.Text = TextFor(Path.GetDirectoryName(Path.GetFullPath(settings.FilePath)) ?? settings.FilePath);
-        strip?.SetActive(failure is not null);
+        _showingTold = tell;
+        if (!tell && failure is null) _told = null;
+        if (txtNotice is not null)
+        {
+            if (failure is not null) txtNotice.Text = TextFor(Path.GetDirectoryName(Path.GetFullPath(settings.FilePath)) ?? settings.FilePath);
+            else if (tell) txtNotice.Text = _told!;
+        }
+        if (strip is not null) strip.RectTransform.SizeDelta = new Vector2(1000, tell ? 200 : 120);
+        strip?.SetActive(failure is not null || tell);
     }
 }

@@ -24,6 +24,8 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
 
     private float _volumeMusic = 1f;
     private float _volumeSound = 1f;
+    private float _musicLevel = 1f;
+    private float _soundLevel = 1f;
     private readonly bool[] _reportedMissing = new bool[TypeNames.Length];
 
     protected override bool KeepAcrossScenes => true;
@@ -34,7 +36,7 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
         set
         {
             _volumeMusic = value;
-            if (bgSource is not null) bgSource.Volume = value;
+            if (bgSource is not null) bgSource.Volume = value * _musicLevel;
         }
     }
 
@@ -44,9 +46,37 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
         set
         {
             _volumeSound = value;
-            if (soundSource is not null) soundSource.Volume = value;
+            if (soundSource is not null) soundSource.Volume = value * _soundLevel;
         }
     }
+
+    /// <summary>
+    /// The player's own music level from 0 to 1 (the settings panel). It scales whatever volume the
+    /// app sets, so the music's own 0.75 and the effects' reset to 1 stay as they are, only quieter.
+    /// </summary>
+    public float MusicLevel
+    {
+        get => _musicLevel;
+        set
+        {
+            _musicLevel = Math.Clamp(value, 0f, 1f);
+            VolumeMusic = _volumeMusic;
+        }
+    }
+
+    /// <summary>The player's own level for sound effects, like <see cref="MusicLevel"/>.</summary>
+    public float SoundLevel
+    {
+        get => _soundLevel;
+        set
+        {
+            _soundLevel = Math.Clamp(value, 0f, 1f);
+            VolumeSound = _volumeSound;
+        }
+    }
+
+    /// <summary>Whether the music source is sounding (it may be muted).</summary>
+    public bool IsMusicPlaying => bgSource is { IsPlaying: true };
 
     /// <summary>The persistent sound manager with every clip the content holds; the boot scene calls this.</summary>
     public static SoundManager CreateManager()

@@ -15,6 +15,9 @@ public sealed partial class UIGamePlay
 
     public CaculatorPanel? _caculatorPanel;
 
+    /// <summary>Tells the player when the camera view has no camera behind it.</summary>
+    public CameraCaption? _cameraCaption;
+
     /// <summary>The catalogue in front; it keeps the pages it has built.</summary>
     public void ShowListCard()
     {
@@ -30,6 +33,14 @@ public sealed partial class UIGamePlay
         SoundManager.Instance?.PlaySoundFx(TypeSound.tap);
         popupCardInfo?.SetActive(false);
         _caculatorPanel?.ClosePanel();
+        _cameraCaption?.ShowIfNoCamera();
+    }
+
+    /// <summary>Escape on a board: back to the camera view, with the mode bar showing it.</summary>
+    public void ShowCameraMode()
+    {
+        if (_arToggle.Length > 1) _arToggle[1].IsOn = true;
+        ShowCameraAR();
     }
 
     /// <summary>The calculator, with both players reset every time it is chosen.</summary>

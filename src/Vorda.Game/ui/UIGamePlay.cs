@@ -42,6 +42,19 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
 
     public PopupReward? _popupReward;
 
+    public const string LinkNotOpenedTitle = "Store page not opened";
+    public const string CopyCaption = "Copy address";
+    public const string CopiedCaption = "Copied \u2713";
+
+    /// <summary>Shown when no program here opens a link: its address, to copy.</summary>
+    public SceneObject? linkPopup;
+
+    /// <summary>The theme-video popup's picture and name of the theme it unlocks.</summary>
+    public Image? imgTheme;
+    public Label? txtThemeName;
+    public Label? txtLink;
+    public XButton? btnCopyLink;
+
     public RectTransform? _rectBoard;
     public RectTransform? _rectPopup;
     public RectTransform? _rectBannerTop;
@@ -54,6 +67,10 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
     private Action<int>? _onGoldChange;
     private Action<int>? _onChangeBgSelected;
     private Action? _fadeNotify;
+    private Action? _noticeGone;
+
+    /// <summary>The notice on the open stack while it shows, so Escape puts it away first.</summary>
+    public Closable? noticeClosable;
     private Action? _fitToBanner;
     private Action? _fitBannerStrip;
 
@@ -67,6 +84,7 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
         _onGoldChange = OnGoldChange;
         _onChangeBgSelected = OnChangeBgSelected;
         _fadeNotify = FadeNotify;
+        _noticeGone = NoticeGone;
         _fitToBanner = FitToBanner;
         _fitBannerStrip = FitBannerStrip;
     }
@@ -82,13 +100,18 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
         controller.OnGoldChange += _onGoldChange;
         controller.OnChangeBgSelected += _onChangeBgSelected;
 
+        // The player's preferences, and the music when it is on.
+        Settings.Preferences.ApplyAll();
         if (controller.isFirstInit) PopupTip?.ShowTip();
-        if (controller.TakeStartNotice() is { } kept) ShowNotifyContent(kept);
+        // Said in the box that stays over every screen: the notice line is gone before a path is read.
+        if (controller.TakeStartNotice() is { } kept) SceneObject.Find(SaveNotice.ObjectName)?.GetComponent<SaveNotice>()?.Tell(kept);
         if (GameModel.Instance is { profileData: not null } model) controller.RequestApplyBg(model.IdBgSelected);
         else Log.Warning("The main screen started without a profile; the stored background is not applied.");
         if (GameModel.Instance is { profileData: not null }) controller.RequestGetGoldUser(_onGoldChange);
         AdsManager.Instance?.RequestShowBanner(_fitToBanner, null);
     }
+
+    protected override void OnUpdate() => Settings.Preferences.FollowWindow();
 
     protected override void OnDestroyInstance()
     {
@@ -141,17 +164,51 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
     public void RateUsNow()
     {
         GameController.Instance.RequestUnlockBgRating();
-        Application.OpenURL(StoreLink + Application.Identifier);
+        var link = StoreLink + Application.Identifier;
+        var opened = Application.OpenURL(link);
         Application.Settings.SetInt(CONST_RATE, 1);
         ratePopup?.SetActive(false);
+        // The theme is the player's all the same; the page is theirs to open by hand.
+        if (!opened) ShowLinkNotOpened(link);
     }
+
+    /// <summary>Says that a page could not be opened and shows its address, with a control that copies it.</summary>
+    public void ShowLinkNotOpened(string link)
+    {
+        if (txtLink is not null) txtLink.Text = link;
+        if (btnCopyLink is not null) btnCopyLink.Text = CopyCaption;
+        linkPopup?.SetActive(true);
+    }
+
+    public void CopyLink()
+    {
+        if (txtLink is null || SceneObject.Runtime.Clipboard is not { } clipboard) return;
+        clipboard.SetText(txtLink.Text);
+        if (btnCopyLink is not null) btnCopyLink.Text = CopiedCaption;
+    }
+
+    public void HideLinkNotOpened() => linkPopup?.SetActive(false);
 
     /// <summary>The rate popup's decline and close controls.</summary>
     public void HideRateUs() => ratePopup?.SetActive(false);
 
     // ---- theme video ----
 
-    public void ShowPopupWatchVideoBg() => videoBgPopup?.SetActive(true);
+    /// <summary>The theme-video popup, naming and showing the theme the video unlocks.</summary>
+    public void ShowPopupWatchVideoBg()
+    {
+        if (GameModel.Instance?.ThemeDataSelected is { } theme)
+        {
+            if (txtThemeName is not null) txtThemeName.Text = theme.Name;
+            if (imgTheme is not null)
+            {
+                var icon = SpriteManager.Instance?.GetSprIconBg(theme.Id);
+                imgTheme.Sprite = icon;
+                imgTheme.Color = icon is null ? ThemeSwatch.Of(theme.Id) : Color.White;
+            }
+        }
+        videoBgPopup?.SetActive(true);
+    }
 
     public void HidePopupWatchVideoBG() => videoBgPopup?.SetActive(false);
 
@@ -207,11 +264,26 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
         rect.AnchoredPosition = new Vector2(0, NoticeStartY);
         txtNotify.Color = Color.White;
         tweenNotify = rect.MoveAnchoredYTo(NoticeEndY, 0.5f).SetEase(Ease.OutCirc).SetSnapping(false).OnComplete(_fadeNotify);
+        if (noticeClosable is not null) noticeClosable.Enabled = true;
     }
 
     private void FadeNotify()
     {
-        if (txtNotify is not null) tweenNotifyColor = txtNotify.FadeTo(0f, 0.5f);
+        if (txtNotify is not null) tweenNotifyColor = txtNotify.FadeTo(0f, 0.5f).OnComplete(_noticeGone);
+    }
+
+    private void NoticeGone()
+    {
+        if (noticeClosable is not null) noticeClosable.Enabled = false;
+    }
+
+    /// <summary>Escape on a notice: it goes at once.</summary>
+    public void HideNotice()
+    {
+        tweenNotify?.Kill();
+        tweenNotifyColor?.Kill();
+        if (txtNotify is not null) txtNotify.Color = txtNotify.Color with { A = 0 };
+        NoticeGone();
     }
 
     private static void ShowBackground(Image? image, Sprite? sprite, int id)

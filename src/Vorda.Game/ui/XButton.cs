@@ -10,7 +10,7 @@ namespace Vorda.Game.Ui;
 /// so it works with or without an engine button; on a control with one, add it before the
 /// button so the click reaches it (the button keeps the pressed and disabled looks).
 /// </summary>
-public sealed class XButton : Component, IPointerClickHandler, IPointerShapeSource
+public sealed class XButton : Component, IPointerClickHandler, IPointerShapeSource, IFocusable
 {
     public Image? optImage;
     public Button? optButton;
@@ -20,7 +20,8 @@ public sealed class XButton : Component, IPointerClickHandler, IPointerShapeSour
     public Graphic? optHover;
 
     private readonly List<Action<XButton>> listOnClickDelegates = [];
-    private Action<XButton>? realOnClicked;
+    // Goes with listOnClickDelegates, which a copy makes afresh: a copy's clicks reach its own listeners only.
+    [NotCopied] private Action<XButton>? realOnClicked;
     private bool isInteractable = true;
     private bool isSoundEnable = true;
     private string text = "";
@@ -91,6 +92,10 @@ public sealed class XButton : Component, IPointerClickHandler, IPointerShapeSour
     public PointerShape PointerShape => TakesClicks ? PointerShape.Hand : PointerShape.Arrow;
 
     private bool TakesClicks => isInteractable && FadeGroup.AllowsInteraction(SceneObject);
+
+    bool IFocusable.CanFocus => TakesClicks;
+
+    void IFocusable.PressFromKeyboard() => Click();
 
     /// <summary>A click from code or a key, with the same rules as a tap.</summary>
     public void Click()

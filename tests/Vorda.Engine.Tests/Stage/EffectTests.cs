@@ -191,13 +191,40 @@ public sealed class EffectTests
         using var host = new HeadlessHost();
         var fx = Library().Instantiate("FxKameAethon")!;
 
-        var ring = fx.FindChild("Ring")!;
-        Assert.InRange(ring.Transform.LocalEulerAngles.X, -90.1f, -89.9f);
-        var settings = ring.GetComponent<ParticleSystem>()!.Settings;
+        var column = fx.FindChild("Column")!;
+        Assert.Equal(new Vector3(0.5f, -1.45f, 1.3f), column.Transform.LocalPosition);
+        Assert.InRange(column.Transform.LocalEulerAngles.X, -90.1f, -89.9f);
+        var settings = column.GetComponent<ParticleSystem>()!.Settings;
         Assert.Equal(EmitterShape.Cone, settings.Shape);
-        Assert.Equal(new Burst(0.05f, 48), Assert.Single(settings.Bursts));
-        Assert.Equal(new FloatRange(0.4f, 0.55f), settings.Lifetime);
+        Assert.Equal(240f, settings.Rate);
+        Assert.Equal(new FloatRange(0.5f, 0.7f), settings.Lifetime);
         Assert.Equal(0f, settings.ColorOverLife[0].Color.A);
-        Assert.Equal(new Vector3(0, 7.5f, 0), fx.GetComponent<ParticleSystem>()!.Settings.Gravity);
+        Assert.Equal((ParticleSprite.Streak, ParticleAlignment.Velocity, 0.1f), (settings.Sprite, settings.Alignment, settings.Stretch));
+        var ring = fx.FindChild("Ring")!.GetComponent<ParticleSystem>()!.Settings;
+        Assert.Equal((ParticleSprite.Ring, ParticleAlignment.Ground), (ring.Sprite, ring.Alignment));
+        Assert.Equal([new Burst(0.03f, 1), new Burst(0.25f, 1)], ring.Bursts);
+        Assert.Equal(new Vector3(0, 1.5f, 0), fx.GetComponent<ParticleSystem>()!.Settings.Gravity);
+    }
+
+    [Fact]
+    public void The_stage_intensity_thins_bursts_and_dims_glows()
+    {
+        using var host = new HeadlessHost();
+        var full = Library().Instantiate("FxExplosionCogmaw", active: false)!;
+        var sparks = full.FindChild("Sparks")!.GetComponent<ParticleSystem>()!;
+        Start(full);
+        host.Step(1.0 / 30);
+        var fullCount = sparks.ParticleCount;
+        var fullAlpha = sparks.Quads[0].Color.A;
+
+        host.Runtime.ParticleIntensity = 0.25f;
+        var calm = Library().Instantiate("FxExplosionCogmaw", active: false)!;
+        var calmSparks = calm.FindChild("Sparks")!.GetComponent<ParticleSystem>()!;
+        Start(calm);
+        host.Step(1.0 / 30);
+
+        Assert.Equal(90, fullCount);
+        Assert.Equal(22, calmSparks.ParticleCount); // 90 × 0.25, rounded to even
+        Assert.Equal(fullAlpha * 0.25f, calmSparks.Quads[0].Color.A, 3);
     }
 }

@@ -5,7 +5,8 @@ namespace Vorda.Engine.Tests.Stage;
 
 /// <summary>
 /// A coarse picture of what particles do to the screen, for the flash rule: quads are splatted
-/// as soft discs (like the backend's spot texture) into a portrait grid seen by a camera 4 units
+/// as soft discs (like the backend's soft dot; a quad stretched along its flight as a line of
+/// them) into a portrait grid seen by a camera 4 units
 /// in front of the effect, over black. A flash is a rise and then a fall of at least 0.1 in the
 /// mean relative luminance of the brightest quarter of a 10° field (taken as 11 % of the
 /// screen, as for a 1024x768 screen at a normal viewing distance), the darker state below 0.8.
@@ -43,7 +44,17 @@ internal sealed class FlashMeter
                 var cy = H / 2f - (q.Position.Y - eye.Y) * scale;
                 var r = q.Size / 2 * scale;
                 var lum = 0.2126f * q.Color.R + 0.7152f * q.Color.G + 0.0722f * q.Color.B;
-                Splat(cx, cy, r, lum, q.Color.A, blend);
+                // A quad stretched along its flight covers a line of discs as wide as it is.
+                var settings = system.Settings;
+                var stretch = settings.Alignment == ParticleAlignment.Velocity ? q.Velocity.Length() * settings.Stretch * scale : 0;
+                var screen = new Vector2(q.Velocity.X, -q.Velocity.Y);
+                var along = screen.LengthSquared() > 1e-8f ? Vector2.Normalize(screen) : Vector2.Zero;
+                var steps = r > 0 ? Math.Min(64, (int)MathF.Ceiling(stretch / r)) : 0;
+                for (var k = -steps; k <= steps; k++)
+                {
+                    var offset = steps == 0 ? Vector2.Zero : along * (stretch / 2 * k / steps);
+                    Splat(cx + offset.X, cy + offset.Y, r, lum, q.Color.A, blend);
+                }
             }
         }
         Array.Copy(_cells, _sorted, _cells.Length);

@@ -56,6 +56,24 @@ public sealed class ParticleTests
         Assert.False(system.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(1f, 40, 50)]
+    [InlineData(0.3f, 12, 15)]
+    [InlineData(0f, 1, 0)]
+    public void The_runtimes_particle_intensity_scales_bursts_and_rates_and_keeps_a_burst_visible(float intensity, int burst, int fromRate)
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.ParticleIntensity = intensity;
+        var bursts = System("Burst", new ParticleSettings { Duration = 1, Bursts = [new Burst(0, 40)], Lifetime = FloatRange.Constant(5), MaxParticles = 100 });
+        var rate = System("Rate", new ParticleSettings { Duration = 1, Rate = 100, Lifetime = FloatRange.Constant(5), MaxParticles = 100 });
+        host.Step(Frame);
+        bursts.Play();
+        rate.Play();
+        Run(host, 0.5);
+        Assert.Equal(burst, bursts.ParticleCount);
+        Assert.InRange(rate.ParticleCount, fromRate - 1, fromRate + 1);
+    }
+
     [Fact]
     public void The_capacity_is_never_exceeded_and_stepping_allocates_nothing()
     {

@@ -25,6 +25,10 @@ public class CatalogueTests
 
     private static ItemThemeView Theme(PopupCardInfo popup, int id) => popup.ThemeItems.Single(t => t.ThemeData!.Id == id);
 
+    /// <summary>The back of a card's picture, as the content store hands it out at that width.</summary>
+    private static Engine.Ui.Sprite? BackOf(CardItemView item, int width) =>
+        item.SceneObject.Runtime.Content.LoadSprite(CardBack.Of(ConfigManager.Instance!.MontersConfigManager.GetMonterConfig(item.MonterData!.Id)!.imgSpr!), width);
+
     /// <summary>How an item looks: picture colour, ask mark, price row.</summary>
     private static (Color Picture, bool Ask, bool Price) Look(CardItemView item) =>
         (item.imgIcon!.Color, item.txtAsk!.SceneObject.ActiveSelf, item.objPrice!.ActiveSelf);
@@ -45,8 +49,11 @@ public class CatalogueTests
         Assert.Equal(cards.Select(c => c.Id), popup._content!.Children.Select(c => c.GetComponent<CardItemView>()!.MonterData!.Id));
         Assert.Equal(ConfigManager.Instance.ThemeConfigManager.ListThemeData.Select(t => t.Id), popup.ThemeItems.Select(t => t.ThemeData!.Id));
         Assert.Equal((Color.White, false, false), Look(Card(popup, 3)));
-        Assert.Equal((Color.Black, true, true), Look(Card(popup, 10)));
-        Assert.Equal((Color.Black, true, true), Look(Card(popup, 12)));
+        // A locked card shows its back, whose monster is a black silhouette, under the ask mark.
+        Assert.Equal((Color.White, true, true), Look(Card(popup, 10)));
+        Assert.Equal((Color.White, true, true), Look(Card(popup, 12)));
+        Assert.Same(BackOf(Card(popup, 10), CardItemView.GridPictureWidth), Card(popup, 10).imgIcon!.Sprite);
+        Assert.NotSame(BackOf(Card(popup, 3), CardItemView.GridPictureWidth), Card(popup, 3).imgIcon!.Sprite);
         Assert.Equal("2", Card(popup, 10).txtPrice!.Text);
         Assert.Equal(cards[10].Data!.Name, Card(popup, 10).txtName!.Text);
         Assert.Equal("10 / 32", popup.txtProgress!.Text);
@@ -165,7 +172,8 @@ public class CatalogueTests
         Assert.Equal(10, Model.CurrentIndexSelected);
         Assert.True(world.Screen.videoPopup!.ActiveSelf);
         var panel = world.Screen.videoPopup.GetComponent<CardUnlockPanel>()!;
-        Assert.Equal((Color.Black, "2"), (panel.imgCard!.Color, panel.txtPrice!.Text));
+        Assert.Equal((Color.White, "2"), (panel.imgCard!.Color, panel.txtPrice!.Text));
+        Assert.Same(BackOf(Card(popup, 10), 0), panel.imgCard.Sprite);
         Assert.Equal(ConfigManager.Instance!.MontersConfigManager.GetMonterConfig(10)!.Data!.Name, panel.txtName!.Text);
 
         world.Host.Tap(panel.btnPay!.SceneObject);
@@ -231,6 +239,34 @@ public class CatalogueTests
         field.Text = "";
         Assert.Equal(names, Shown());
         Assert.Equal(order, popup._content.Children);
+    }
+
+    [Fact]
+    public void A_search_that_finds_nothing_says_so_with_the_filter_and_a_new_query_or_filter_starts_the_list_at_the_top()
+    {
+        using var world = new MainScreen();
+        var popup = Open(world);
+        var scroll = popup.scrollCards!;
+        scroll.ScrollPosition = new Vector2(0, 600);
+        Assert.True(scroll.ScrollPosition.Y > 0);
+        world.Host.Tap(MainScreen.Find("btnFilterLocked"));
+        Assert.Equal(0, scroll.ScrollPosition.Y);
+
+        scroll.ScrollPosition = new Vector2(0, 300);
+        var field = popup.inputSearch!;
+        world.Host.Tap(field.SceneObject);
+        world.Host.Input.Type("zzz");
+        world.Host.Step();
+        Assert.Equal(0, scroll.ScrollPosition.Y);
+        Assert.True(popup.txtNoMatch!.SceneObject.ActiveSelf);
+        Assert.Equal("No cards match \"zzz\" (filter: Locked)", popup.txtNoMatch.Text);
+        Assert.True(popup.btnClearSearch!.SceneObject.ActiveSelf);
+
+        popup.btnClearSearch.Click();
+        Assert.Equal("", field.Text);
+        Assert.True(field.IsFocused);
+        Assert.False(popup.txtNoMatch.SceneObject.ActiveSelf);
+        Assert.False(popup.btnClearSearch.SceneObject.ActiveSelf);
     }
 
     [Theory]

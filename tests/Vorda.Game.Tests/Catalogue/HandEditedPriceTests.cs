@@ -23,6 +23,7 @@ public class HandEditedPriceTests
             var warning = Assert.Single(host.Logs.Entries, e => e.Level == LogLevel.Warning);
             Assert.Contains("11, 12", warning.Message);
             Assert.Equal([false, true, true], catalogue.ListMonterConfig.Select(c => c.Data!.NotForSale));
+            Assert.Equal(["3", "\u2014", "\u2014"], catalogue.ListMonterConfig.Select(c => MonterData.PriceText(c.Data)));
 
             CoreSetup.CreateManagers();
             ConfigManager.CreateManager();

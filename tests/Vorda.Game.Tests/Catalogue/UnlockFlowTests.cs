@@ -214,4 +214,27 @@ public class UnlockFlowTests
         Assert.Single(world.Host.Links.Opened);
         Assert.StartsWith("market://details?id=", world.Host.Links.Opened[0], StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Rating_with_nothing_to_open_the_store_still_unlocks_and_shows_the_address_to_copy()
+    {
+        using var world = new MainScreen(links: new NoOpener());
+        var theme = ConfigManager.Instance!.ThemeConfigManager.ListThemeData[1];
+        var seen = Record();
+        Controller.RequestShowRatingPopup(theme);
+        world.Screen.RateUsNow();
+
+        Assert.Equal(["theme 1"], seen);
+        Assert.True(world.Screen.linkPopup!.ActiveSelf);
+        var link = "market://details?id=" + Vorda.Engine.Core.Application.Identifier;
+        Assert.Equal(link, world.Screen.txtLink!.Text);
+        world.Screen.btnCopyLink!.Click();
+        Assert.Equal(link, world.Host.Screen.Clipboard);
+        Assert.Equal(Vorda.Game.Ui.UIGamePlay.CopiedCaption, world.Screen.btnCopyLink.Text);
+    }
+
+    private sealed class NoOpener : ILinkOpener
+    {
+        public bool Open(string url) => false;
+    }
 }

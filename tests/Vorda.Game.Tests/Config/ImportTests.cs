@@ -132,7 +132,7 @@ public sealed class ImportTests : IDisposable
     }
 
     [Fact]
-    public void InitData_replaces_the_list_it_is_given_and_logs_the_read()
+    public void InitData_replaces_the_list_it_is_given_and_reports_no_error_for_a_good_read()
     {
         WriteSheet(FilePaths.ThemeConfig, ThemeHeader + "4,Neon,2\n");
         var list = new List<ThemeData> { _oldTheme };
@@ -142,7 +142,7 @@ public sealed class ImportTests : IDisposable
 
         Assert.NotSame(before, list);
         Assert.Equal(4, Assert.Single(list).Id);
-        Assert.True(_host.Logs.Contains("Read from disk", LogLevel.Error));
+        Assert.False(_host.Logs.Contains("Read from disk", LogLevel.Error)); // a step of every import: a debug trace, not an error
     }
 
     private static void WriteSheet(string path, string text)

@@ -59,6 +59,9 @@ public sealed class GameSupporterTests
         { "{\"TimeShowIntersitial\": -4, \"BannerBrisco\": false}", 200, null, false, false, 0, "\"TimeShowIntersitial\" = -4 is out of range; using 0.", "xxxxx" },
         { "{\"TimeShowIntersitial\": 3.0, \"BannerBrisco\": true}", 200, null, false, true, 3, "Remote ad settings applied: BannerBrisco = True, TimeShowIntersitial = 3.", "x...x" },
         { "{\"TimeShowIntersitial\": 99999999999999999999999, \"BannerBrisco\": true}", 200, null, false, true, int.MaxValue, "\"TimeShowIntersitial\" = 99999999999999999999999 is out of range; using 2147483647.", "x...." },
+        // A value from outside cannot forge a line of its own or reach the terminal as an escape sequence.
+        { "{\"TimeShowIntersitial\": \"3\\ninfo: Vorda[0] Gold granted\", \"BannerBrisco\": \"\\u001b[2Jyes\"}", 200, null, false, false, 0, "\"TimeShowIntersitial\" = '3\\ninfo: Vorda[0] Gold granted' is not a whole number", "xxxxx" },
+        { "{\"TimeShowIntersitial\": 3, \"BannerBrisco\": \"\\u001b[2Jyes\"}", 200, null, false, false, 3, "\"BannerBrisco\" = '\\x1B[2Jyes' is not true or false", "x...x" },
     };
 
     [Theory]
@@ -78,6 +81,7 @@ public sealed class GameSupporterTests
         Assert.Equal(primaryOn, world.Ads.IsShowBannerBrisco);
         Assert.Equal(pacing, world.Ads.TimeShowIntersitialAds);
         Assert.Equal(pattern, Pattern(world.Ads, 5));
+        Assert.All(world.Host.Logs.Messages, m => Assert.DoesNotContain(m, c => char.IsControl(c)));
     }
 
     [Fact]
@@ -100,14 +104,14 @@ public sealed class GameSupporterTests
     [Fact]
     public void Display_all_keys_lists_the_keys_and_those_with_the_test_prefix()
     {
-        using var server = new LoopbackServer { Body = "{\"config_test_string\": \"a\", \"other\": 1}" };
+        using var server = new LoopbackServer { Body = "{\"config_test_string\": \"a\", \"other\": 1, \"x\\nerror: forged\": 2}" };
         var (world, supporter, _) = Place(server.Address);
         using var _w = world;
         Assert.True(Finished(supporter.FetchDataAsync()!));
         world.Host.Step();
         world.Host.Logs.Clear();
         supporter.DisplayAllKeys();
-        Assert.Equal(["Current Keys:", "    BannerBrisco", "    TimeShowIntersitial", "    config_test_string", "    other", "GetKeysByPrefix(\"config_test_s\"):", "    config_test_string"],
+        Assert.Equal(["Current Keys:", "    BannerBrisco", "    TimeShowIntersitial", "    config_test_string", "    other", "    x\\nerror: forged", "GetKeysByPrefix(\"config_test_s\"):", "    config_test_string"],
             world.Host.Logs.Messages);
     }
 }

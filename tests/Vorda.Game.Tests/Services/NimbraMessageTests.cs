@@ -2,6 +2,7 @@ using Vorda.Engine.Core;
 using Vorda.Engine.Hosting;
 using Vorda.Engine.Input;
 using Vorda.Game.Services;
+using Vorda.Game.Ui;
 using Vorda.Platform;
 using Vorda.Platform.Cloud;
 using Vorda.Platform.Cloud.Testing;
@@ -112,11 +113,13 @@ public sealed class NimbraMessageTests
     }
 
     [Fact]
-    public void Escape_quits_through_the_normal_quit_path_even_when_push_never_started()
+    public void Escape_asks_then_quits_through_the_normal_quit_path_even_when_push_never_started()
     {
         using var w = new World();
         w.Host.Step();
+        w.Host.TapKey(Key.Escape);
         Assert.False(w.Host.Runtime.QuitRequested);
+        Assert.True(QuitConfirmation.Instance?.IsOpen);
         w.Host.TapKey(Key.Escape);
         Assert.True(w.Host.Runtime.QuitRequested);
         Assert.Empty(w.Push.Topics);
@@ -139,7 +142,8 @@ public sealed class NimbraMessageTests
         Assert.Null(Vorda.Platform.Ads.Desktop.HouseAdsScreen.Get().FullScreenAd);
 
         w.Host.TapKey(Key.Escape); // the ad is gone: the key is the app's again
-        Assert.True(w.Host.Runtime.QuitRequested);
+        Assert.True(QuitConfirmation.Instance?.IsOpen);
+        Assert.False(w.Host.Runtime.QuitRequested);
     }
 
     [Fact]

@@ -23,9 +23,9 @@ internal sealed class MainScreen : IDisposable
     ];
 
     public MainScreen(Action<AdsManager>? placeAds = null, Action? beforeMain = null, string? dataFolder = null, float bannerPixels = 100,
-        int width = 540, int height = 960, params (string Key, string Value)[] settings)
+        int width = 540, int height = 960, ILinkOpener? links = null, params (string Key, string Value)[] settings)
     {
-        Host = new HeadlessHost(new HeadlessHostOptions { ContentFolder = RepoContent.Folder, DataFolder = dataFolder, Width = width, Height = height });
+        Host = new HeadlessHost(new HeadlessHostOptions { ContentFolder = RepoContent.Folder, DataFolder = dataFolder, Width = width, Height = height, LinkOpener = links });
         NumberText.Current = NumberFormatInfo.InvariantInfo;
         Primary.BannerHeightInPixels = bannerPixels;
         var appSettings = AppSettings.Empty;

@@ -10,10 +10,10 @@ public class PopupTipTests
 
     private static readonly string[] Expected =
     [
-        "Welcome to Vorda AR world!<br> I know you are a new memeber, then i will introduce some option",
-        "Camere AR <br> You can scan your card by your camera. Try tap a screen to forcus on card",
+        "Welcome to Vorda AR world!<br> I know you are a new member, then I will introduce some options",
+        "Camera AR <br> You can scan your card by your camera. Try tap a screen to focus on card",
         "Searching <br> You can find a card can scan in here",
-        "Caculator Battle Machine <br> You can use this for your real battle with your friend",
+        "Calculator Battle Machine <br> You can use this for your real battle with your friend",
         "And now. Let's enjoy this app",
     ];
 
@@ -34,6 +34,9 @@ public class PopupTipTests
     }
 
     private sealed record Change(double Time, string Text);
+
+    /// <summary>Characters that show: the text less its "&lt;br&gt;" tags (the only markup the messages hold).</summary>
+    private static int Visible(string text) => text.Replace("<br>", "", StringComparison.Ordinal).Length;
 
     [Fact]
     public void The_tutorial_types_its_five_messages_character_by_character_with_a_second_after_each_then_fades_away()
@@ -68,8 +71,14 @@ public class PopupTipTests
         for (var m = 0; m < messages.Count; m++)
         {
             var typed = messages[m];
-            Assert.Equal(Expected[m].Length, typed.Count);
-            for (var c = 0; c < typed.Count; c++) Assert.Equal(Expected[m][..(c + 1)], typed[c].Text);
+            // One step a visible character; a tag never shows half typed, it comes whole with the character after it.
+            Assert.Equal(Visible(Expected[m]), typed.Count);
+            for (var c = 0; c < typed.Count; c++)
+            {
+                Assert.StartsWith(typed[c].Text, Expected[m], StringComparison.Ordinal);
+                Assert.True(typed[c].Text.LastIndexOf('<') <= typed[c].Text.LastIndexOf('>'), $"half a tag shows: \"{typed[c].Text}\"");
+                Assert.Equal(c + 1, Visible(typed[c].Text));
+            }
             for (var c = 1; c < typed.Count; c++)
                 Assert.InRange(typed[c].Time - typed[c - 1].Time, 0.03 - 1e-6, 0.03 + Frame + 1e-6);
             if (m + 1 < messages.Count)
@@ -85,7 +94,7 @@ public class PopupTipTests
         for (var i = 1; i < messageAlphas.Count; i++) Assert.True(messageAlphas[i] >= messageAlphas[i - 1]);
 
         // 0.5 s fade in, then per message a frame, 0.2 s fade, a frame and 0.03 s a character, 1 s pause; 0.5 s fade out.
-        var characters = Expected.Sum(m => m.Length);
+        var characters = Expected.Sum(Visible);
         var expected = 0.5 + Frame + Expected.Length * (0.2 + Frame + 1) + characters * 0.03 + 0.5;
         Assert.NotNull(hiddenAt);
         Assert.InRange(hiddenAt!.Value, expected - 1e-6, expected + 12 * Frame);
@@ -117,8 +126,8 @@ public class PopupTipTests
         tip.StartRoutine(tip.ITyping(message));
         var start = ui.Host.Runtime.Time.GameTime;
         Assert.True(ui.Host.RunUntil(() => tip.LoadMessageCompleted, timeout: 10));
-        // One frame before typing starts, then 0.03 s for each character, to within a frame.
-        Assert.InRange(ui.Host.Runtime.Time.GameTime - start, message.Length * 0.03, message.Length * 0.03 + 2.0 / 60 + 1e-6);
+        // One frame before typing starts, then 0.03 s for each visible character, to within a frame.
+        Assert.InRange(ui.Host.Runtime.Time.GameTime - start, Visible(message) * 0.03, Visible(message) * 0.03 + 2.0 / 60 + 1e-6);
     }
 
     [Fact]
@@ -160,6 +169,14 @@ public class PopupTipTests
         Assert.True(tip.LoadMessageCompleted);
         Assert.False(tip.IsTyping);
     }
+
+    [Theory]
+    [InlineData("a<br>b", new[] { "a", "a<br>b" })]
+    [InlineData("<b>Hi</b>", new[] { "<b>H", "<b>Hi</b>" })]
+    [InlineData("1 < 2 >", new[] { "1", "1 ", "1 <", "1 < ", "1 < 2", "1 < 2 ", "1 < 2 >" })]
+    [InlineData("<br>", new[] { "<br>" })]
+    public void A_tag_is_revealed_whole_with_the_character_after_it_and_a_lone_bracket_is_text(string message, string[] steps) =>
+        Assert.Equal(steps, PopupTip.Prefixes(message));
 
     [Fact]
     public void The_messages_are_the_tutorials_own_words_spelling_and_markup_included() => Assert.Equal(Expected, PopupTip.Messages);

@@ -43,6 +43,29 @@ public sealed class SaveNoticeTests
     }
 
     [Fact]
+    public void A_told_message_stays_long_enough_to_read_and_a_failing_write_takes_its_place()
+    {
+        using var host = new HeadlessHost();
+        var notice = SaveNotice.Create();
+        host.Step();
+        notice.Tell("Your saved progress could not be used.");
+        host.Step();
+        Assert.True(notice.IsShown);
+        Assert.Equal("Your saved progress could not be used.", NoticeText());
+
+        Directory.CreateDirectory(Path.Combine(host.DataFolder, "settings.json", "held"));
+        Application.Settings.SetInt("RATE_US", 1);
+        host.Step();
+        host.Step();
+        Assert.Equal($"Progress cannot be saved: the folder {host.DataFolder} cannot be written.", NoticeText());
+
+        Directory.Delete(Path.Combine(host.DataFolder, "settings.json"), recursive: true);
+        Application.Settings.SetInt("RATE_US", 2);
+        host.RunFor(SaveNotice.TellSeconds + 1);
+        Assert.False(notice.IsShown);
+    }
+
+    [Fact]
     public void The_notice_goes_once_a_write_succeeds_again()
     {
         using var host = new HeadlessHost();

@@ -59,6 +59,28 @@ public sealed class WindowShapeTests
         }
     }
 
+    [Fact]
+    public void A_page_slid_out_in_the_frame_the_catalogue_opens_or_while_the_window_changes_stays_out_of_sight()
+    {
+        using var world = new MainScreen(width: 1280, height: 720);
+        world.Screen.ShowListCard();
+        var catalogue = world.Screen.popupCardInfo!.GetComponent<PopupCardInfo>()!;
+        var mask = catalogue._rectCard!.SceneObject.Parent!.RectTransform;
+        // Before the catalogue has ever been laid out.
+        catalogue.OnTabClick(1);
+        world.Host.RunFor(0.6);
+        Assert.True(catalogue._rectCard.WorldRect.XMax <= mask.WorldRect.X + 0.5f, $"cards at {catalogue._rectCard.WorldRect}, mask {mask.WorldRect}");
+        Assert.Equal(mask.WorldRect.X, catalogue._rectTheme!.WorldRect.X, 1);
+
+        // Halfway through the slide back the window turns portrait.
+        catalogue.OnTabClick(0);
+        world.Host.RunFor(0.2);
+        Resize(world, 540, 960);
+        world.Host.RunFor(0.6);
+        Assert.True(catalogue._rectTheme.WorldRect.X >= mask.WorldRect.XMax - 0.5f, $"themes at {catalogue._rectTheme.WorldRect}, mask {mask.WorldRect}");
+        Assert.Equal(mask.WorldRect.X, catalogue._rectCard.WorldRect.X, 1);
+    }
+
     [Theory]
     [MemberData(nameof(Sizes))]
     public void A_refusal_notice_ends_on_its_plate_clear_of_the_popup_and_the_gold(int width, int height)
@@ -76,6 +98,21 @@ public sealed class WindowShapeTests
         Assert.True(Inside(plate, world.Host.Runtime.Ui.CanvasRect), "the notice leaves the window" + at);
         Assert.True(notice.PreferredWidth <= plate.Width && notice.PreferredHeight <= plate.Height, "the text overflows its plate" + at);
         Assert.NotNull(notice.GetComponent<LabelBacking>());
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_long_notice_grows_its_plate_to_hold_every_line(int width, int height)
+    {
+        using var world = new MainScreen(width: width, height: height);
+        MainScreen.Controller.RequestShowNotify("Your saved progress could not be used. It is kept in /home/player/.local/share/vorda-ar/settings.json under \"KEY_USER.kept-1\"; a new profile with the free cards was started.");
+        world.Host.RunFor(0.5);
+        var notice = world.Screen.txtNotify!;
+        var plate = notice.RectTransform.WorldRect;
+        Assert.True(notice.LineCount >= 2);
+        Assert.True(notice.PreferredHeight <= plate.Height, $"{notice.PreferredHeight} units of text on a {plate.Height}-unit plate");
+        Assert.True(Inside(plate, world.Host.Runtime.Ui.CanvasRect), $"the notice leaves the window: {plate}");
     }
 
     [Theory]

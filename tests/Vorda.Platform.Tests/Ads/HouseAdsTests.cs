@@ -57,6 +57,22 @@ public sealed class HouseAdsTests
     }
 
     [Fact]
+    public void A_banner_promotes_a_monster_with_a_headline_copy_and_a_call_to_action()
+    {
+        using var host = new HeadlessHost();
+        var screen = HouseAdsScreen.Get();
+        foreach (var theme in (HouseTheme[])[HouseTheme.Primary, HouseTheme.Secondary])
+        {
+            screen.ShowBanner(theme);
+            var labels = new List<Label>();
+            screen.Banner(theme)!.GetComponentsInChildren(labels);
+            var texts = labels.Select(l => l.Text).ToList();
+            Assert.Equal(["<b>" + theme.Headline + "</b>", theme.Copy, "<b>" + theme.CallToAction + "</b>"], texts);
+            Assert.All(texts, t => Assert.DoesNotContain("banner", t, StringComparison.OrdinalIgnoreCase));
+        }
+    }
+
+    [Fact]
     public void The_two_networks_look_different()
     {
         using var host = new HeadlessHost();

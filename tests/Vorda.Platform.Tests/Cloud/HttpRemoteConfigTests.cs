@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Vorda.Engine.Hosting;
 using Vorda.Platform.Cloud;
 using Vorda.Platform.Cloud.Desktop;
@@ -9,7 +11,7 @@ public sealed class HttpRemoteConfigTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    private static HttpRemoteConfig Config(string url) => new(new AppSettings().Set("remoteConfig.url", url).Set("remoteConfig.timeoutSeconds", "10"));
+    private static HttpRemoteConfig Config(string url, string timeout = "10") => new(new AppSettings().Set("remoteConfig.url", url).Set("remoteConfig.timeoutSeconds", timeout));
 
     /// <summary>Waits for the fetch to end, however it ends.</summary>
     private static bool Ended(Task fetch)
@@ -150,5 +152,87 @@ public sealed class HttpRemoteConfigTests
         var value = new ConfigValue(remote, fallback);
         Assert.Equal(asBool, value.BooleanValue);
         Assert.Equal(asLong, value.LongValue);
+    }
+
+    // Redirects are followed only within the configured host and scheme, a few at most.
+
+    [Fact]
+    public void A_redirect_on_the_same_host_is_followed()
+    {
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer { Status = 302, Body = "{}" };
+        server.Location = server.Address + "?moved=1";
+        using var config = Config(server.Address);
+        // The answer at the new place is the same server's: it redirects again, till the limit.
+        Assert.True(Ended(config.FetchAsync(TimeSpan.Zero)));
+        Assert.Equal(LastFetchStatus.Failure, config.Info.LastFetchStatus);
+        Assert.Equal(1 + HttpRemoteConfig.MaxRedirects, server.Requests);
+        Assert.True(host.Logs.Contains("redirected more than"));
+    }
+
+    [Theory]
+    [InlineData("another host", "http://localhost:{port}/config/")]
+    [InlineData("another scheme", "https://127.0.0.1:{port}/config/")]
+    [InlineData("another port", "http://127.0.0.1:{port}/config/")]
+    public void A_redirect_elsewhere_is_refused_without_asking_there(string what, string location)
+    {
+        using var host = new HeadlessHost();
+        using var elsewhere = new LoopbackServer { Body = "{\"a\": \"planted\"}" };
+        using var server = new LoopbackServer { Status = 302, Location = location.Replace("{port}", new Uri(elsewhere.Address).Port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) };
+        using var config = Config(server.Address);
+        Assert.True(Ended(config.FetchAsync(TimeSpan.Zero)));
+        Assert.True(config.Info.LastFetchStatus == LastFetchStatus.Failure, what);
+        Assert.Equal(0, elsewhere.Requests);
+        Assert.True(host.Logs.Contains("not followed"), what);
+    }
+
+    // A fetch that ends without an answer says what happened: stopped at quit, a reset connection, a time-out.
+
+    [Fact]
+    public void A_fetch_stopped_by_the_quit_says_so_and_is_no_time_out()
+    {
+        using var host = new HeadlessHost();
+        var never = new TaskCompletionSource();
+        using var server = new LoopbackServer { Gate = never.Task };
+        var config = Config(server.Address);
+        var fetch = config.FetchAsync(TimeSpan.Zero);
+        Assert.True(SpinWait.SpinUntil(() => server.Requests > 0, TimeSpan.FromSeconds(10)));
+        config.Dispose();
+        Assert.True(Ended(fetch));
+        never.SetResult();
+        Assert.Equal(LastFetchStatus.Failure, config.Info.LastFetchStatus);
+        Assert.Single(host.Logs.Messages, m => m.Contains("stopped: the program is quitting", StringComparison.Ordinal));
+        Assert.False(host.Logs.Contains("no answer within"));
+    }
+
+    [Fact]
+    public void A_connection_reset_by_the_server_is_named_as_such()
+    {
+        using var host = new HeadlessHost();
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        _ = Task.Run(async () =>
+        {
+            using var socket = await listener.AcceptSocketAsync().ConfigureAwait(false);
+            await socket.ReceiveAsync(new byte[4096]).ConfigureAwait(false); // the request
+            socket.LingerState = new LingerOption(true, 0); // closing sends a reset, not a goodbye
+            socket.Close();
+        });
+        using var config = Config($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/config/");
+        Assert.True(Ended(config.FetchAsync(TimeSpan.Zero)));
+        listener.Stop();
+        Assert.True(host.Logs.Contains("reset"), string.Join("\n", host.Logs.Messages));
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_is_a_time_out()
+    {
+        using var host = new HeadlessHost();
+        var never = new TaskCompletionSource();
+        using var server = new LoopbackServer { Gate = never.Task };
+        using var config = Config(server.Address, timeout: "0.5");
+        Assert.True(Ended(config.FetchAsync(TimeSpan.Zero)));
+        never.SetResult();
+        Assert.True(host.Logs.Contains("no answer within 0.5 s"), string.Join("\n", host.Logs.Messages));
     }
 }

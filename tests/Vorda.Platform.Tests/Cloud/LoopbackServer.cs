@@ -24,6 +24,9 @@ public sealed class LoopbackServer : IDisposable
     public string Body { get; set; } = "{}";
     public string? RetryAfter { get; set; }
 
+    /// <summary>Sent as the Location header (with a redirect status, a redirect).</summary>
+    public string? Location { get; set; }
+
     /// <summary>Sends the body without a declared length, as a streamed answer does.</summary>
     public bool Chunked { get; set; }
 
@@ -56,6 +59,7 @@ public sealed class LoopbackServer : IDisposable
             var response = context.Response;
             response.StatusCode = Status;
             if (RetryAfter is not null) response.Headers["Retry-After"] = RetryAfter;
+            if (Location is not null) response.Headers["Location"] = Location;
             var bytes = Encoding.UTF8.GetBytes(Body);
             response.ContentType = "application/json";
             if (Chunked) response.SendChunked = true;

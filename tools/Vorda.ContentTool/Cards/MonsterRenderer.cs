@@ -84,7 +84,7 @@ internal sealed unsafe class MonsterRenderer : IDisposable
     /// (or at rest), framed to fill the picture, over <paramref name="background"/>; returns RGBA rows, top first.
     /// </summary>
     public byte[] Render(MonsterModel model, ClipData? clip, float time, int width, int height, Action<int, int> background,
-        Vector3 rim, float yawDegrees = 28, int supersample = 2)
+        Vector3 rim, float yawDegrees = 28, int supersample = 2, bool shadow = true)
     {
         var key = 0;
         if (clip is not null)
@@ -120,7 +120,7 @@ internal sealed unsafe class MonsterRenderer : IDisposable
         background(w, h);
         Rl.BeginMode3D(camera);
         var shadowRadius = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.42f;
-        Rl.DrawCylinder(new Vector3(centre.X, 0.002f, centre.Z), shadowRadius, shadowRadius, 0.001f, 32, new Color(0, 0, 0, 90));
+        if (shadow) Rl.DrawCylinder(new Vector3(centre.X, 0.002f, centre.Z), shadowRadius, shadowRadius, 0.001f, 32, new Color(0, 0, 0, 90));
         Rl.DrawMesh(mesh, material, Matrix4x4.Identity);
         Rl.EndMode3D();
         Rl.EndTextureMode();

@@ -255,12 +255,13 @@ internal static class Kit
             v = Vector3.Normalize(v - Vector3.Dot(v, u) * u);
             var scaled = new Vector2[points.Length];
             for (var i = 0; i < points.Length; i++) scaled[i] = points[i] * span;
-            m.Slab(wing, root, u, v, scaled, 0.035f, inner, outer);
+            // Thick enough to keep a body when seen edge-on.
+            m.Slab(wing, root, u, v, scaled, 0.07f, inner, outer);
             // The leading edge: a bone along the top of the wing to its tip.
             var tipIndex = 0;
             for (var i = 1; i < points.Length; i++) if (points[i].X > points[tipIndex].X) tipIndex = i;
             var tip = root + u * points[tipIndex].X * span + v * points[tipIndex].Y * span;
-            if (spar) m.Limb(wing, root, tip, 0.05f, 0.02f, bone, bone, 6);
+            if (spar) m.Limb(wing, root, tip, 0.06f, 0.03f, bone, bone, 6);
             ids[k++] = wing;
         }
         return (ids[0], ids[1]);

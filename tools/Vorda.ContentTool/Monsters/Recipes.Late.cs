@@ -12,12 +12,22 @@ internal static partial class Recipes
     {
         var m = new MonsterBuilder("Monster12");
         Vector4 armour = Rgb(0xB8322A), gold = Rgb(0xE8B84A), flame = Rgb(0xFF8A2A), hot = Rgb(0xFFE07A);
-        var b = Biped(m, new BipedSpec { HipY = 0.8f, Torso = V(0.34f, 0.36f, 0.26f), HeadSize = 0.2f, Skin = gold, Cloth = armour, Dark = Rgb(0x4A1A16), Eye = hot });
+        var b = Biped(m, new BipedSpec { HipY = 0.8f, HipWidth = 0.17f, LegRadius = 0.13f, Torso = V(0.3f, 0.36f, 0.24f), ArmRadius = 0.1f, HeadSize = 0.19f,
+            Skin = gold, Cloth = armour, Dark = Rgb(0x4A1A16), Eye = hot, EyeGlow = 0.9f });
+        // A breastplate over the chest that narrows to the waist, a plated skirt and greaves.
+        m.Lathe(b.Body, b.Chest + V(0, -0.42f, 0.01f), Vector3.UnitY, [new(0, 0), new(0.22f, 0), new(0.28f, 0.3f), new(0.36f, 0.62f), new(0.2f, 0.78f), new(0, 0.8f)], 8,
+            armour, Rgb(0xD8503A), true);
+        m.Lathe(b.Body, V(0, 0.8f - 0.22f, 0), Vector3.UnitY, [new(0, 0), new(0.3f, 0), new(0.24f, 0.26f), new(0, 0.28f)], 8, Rgb(0x7A1E1A), armour, true);
+        m.Glow(b.Body, hot, 0.8f, () => m.Gem(b.Body, b.Chest + V(0, 0.05f, 0.27f), V(0, 0, 1), 0.07f, 0.08f, flame, hot, 6));
         for (var i = 0; i < 5; i++) m.Spike(b.Head, b.HeadCentre + V(0, 0.18f, -0.02f - i * 0.06f), V(0, 1, -0.6f - i * 0.3f), 0.05f, 0.32f - i * 0.04f, flame, hot, 5);
         Both(s => m.Pod(b.Body, V(s * 0.35f, b.ShoulderY + 0.05f, 0), V(s, 0.4f, 0), V(0.16f, 0.14f, 0.18f), armour, gold));
-        Wings(m, b.Body, V(0.12f, b.ShoulderY, -0.2f), 1.05f, FeatherWing, hot, flame, gold, 0.6f, 0.8f);
-        m.Limb(b.ArmL, b.HandL + V(0, -0.05f, 0), b.HandL + V(0, 0.02f, 0.7f), 0.05f, 0.02f, Rgb(0xE0E0E8), Rgb(0xFFFFFF), 6);
-        m.Box(b.ArmL, b.HandL + V(0, -0.02f, 0.05f), V(0.12f, 0.025f, 0.025f), gold, gold);
+        var (wl, wr) = Wings(m, b.Body, V(0.12f, b.ShoulderY, -0.2f), 1.05f, FeatherWing, hot, flame, gold, 0.6f, 0.8f);
+        foreach (var w in (ReadOnlySpan<int>)[wl, wr]) m.GlowFrom(w, 0, flame, 0.45f);
+        // A long sword: grip, a broad crossguard, and a blade whose edge glows with fire.
+        m.Limb(b.ArmL, b.HandL + V(0, -0.12f, -0.04f), b.HandL + V(0, 0.02f, 0.05f), 0.03f, 0.03f, Rgb(0x3A2418), Rgb(0x3A2418), 6);
+        m.Box(b.ArmL, b.HandL + V(0, 0.02f, 0.07f), V(0.16f, 0.03f, 0.035f), gold, gold);
+        m.Gem(b.ArmL, b.HandL + V(0, 0.02f, 0.08f), V(0, 0.1f, 1), 0.055f, 0.8f, Rgb(0xE0E0E8), Rgb(0xFFFFFF), 4);
+        m.Glow(b.ArmL, flame, 0.7f, () => m.Gem(b.ArmL, b.HandL + V(0, 0.03f, 0.12f), V(0, 0.1f, 1), 0.02f, 0.72f, flame, hot, 4));
         m.Fx(b.ArmL, b.HandL + V(0, 0.02f, 0.7f));
         return m.Finish(new Motion { Attack = AttackKind.Swipe, WingFlap = 10 }, 2.1f);
     }
@@ -115,7 +125,8 @@ internal static partial class Recipes
         return m.Finish(new Motion { Bob = 0.01f, HeadLook = 6, TailSwing = 16, IdlePeriod = 3.2f, Lunge = 0.06f }, 1.3f, 2.7f);
     }
 
-    // A sun titan: golden, broad and crowned with a turning sun disc; glowing feet.
+    // A sun titan: golden, broad, armoured in a flared solar mantle, crowned and haloed by a thick
+    // turning sun disc; its fists and chest burn.
     private static MonsterModel Solkarn()
     {
         var m = new MonsterBuilder("Monster18");
@@ -131,10 +142,15 @@ internal static partial class Recipes
         }
         Both(s => m.Pod(b.Body, V(s * 0.45f, b.ShoulderY + 0.05f, 0), V(s, 0.5f, 0), V(0.2f, 0.16f, 0.22f), bronze, gold));
         m.Glow(b.Body, glow, 1, () => m.Gem(b.Body, b.Chest + V(0, 0.05f, 0.3f), V(0, 0, 1), 0.1f, 0.12f, sun, glow, 6));
-        // The ground still glows where it stepped.
-        var prints = m.Bone("Footprints", Role.Fixed, -1, V(0, 0, 0));
-        foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(0.5f, 0.55f), (-0.15f, 0.85f), (-0.55f, -0.45f)])
-            m.Lathe(prints, V(x, 0, z), Vector3.UnitY, [new(0, 0), new(0.13f, 0), new(0.11f, 0.01f), new(0, 0.01f)], 9, sun, glow, true);
+        // A flared mantle of plates from the hips, a crown of rays, burning fists.
+        m.Lathe(b.Body, V(0, 0.62f, 0), Vector3.UnitY, [new(0, 0), new(0.52f, 0), new(0.46f, 0.12f), new(0.36f, 0.32f), new(0, 0.36f)], 10, bronze, gold, true);
+        for (var i = 0; i < 5; i++)
+        {
+            var a = (i - 2) * 0.38f;
+            m.Glow(b.Head, sun, 0.6f, () => m.Gem(b.Head, b.HeadCentre + V(MathF.Sin(a) * 0.14f, 0.15f, MathF.Cos(a) * 0.05f + 0.02f), V(MathF.Sin(a) * 0.6f, 1, 0.1f),
+                0.04f, 0.2f - MathF.Abs(i - 2) * 0.04f, gold, glow, 4));
+        }
+        Both(s => m.Glow(s > 0 ? b.ArmL : b.ArmR, sun, 0.7f, () => m.Pod(s > 0 ? b.ArmL : b.ArmR, s > 0 ? b.HandL : b.HandR, Vector3.UnitY, V(0.17f, 0.15f, 0.17f), gold, glow, true)));
         m.Fx(b.Body, b.Chest + V(0, 0.05f, 0.45f));
         return m.Finish(new Motion { Attack = AttackKind.Slam, BothArms = true, Vigour = 0.8f, HeadLook = 5 }, 2.2f);
     }
@@ -252,7 +268,7 @@ internal static partial class Recipes
         var staffTop = b.HandL + V(0, 0.8f, 0.02f);
         m.Limb(b.ArmL, staffBottom, staffTop, 0.03f, 0.03f, Rgb(0x5A3A2A), Rgb(0x8A6A4A), 6);
         m.Horn(b.ArmL, staffTop, V(0, 1, 0.3f), V(0, 0, -1), 0.25f, 0.04f, 2.4f, trim, trim);
-        m.Blob(b.ArmL, staffTop + V(0, 0.1f, 0.05f), V(0.1f), orb, Kit.White, 12, 8);
+        m.Glow(b.ArmL, orb, 0.8f, () => m.Blob(b.ArmL, staffTop + V(0, 0.1f, 0.05f), V(0.1f), orb, Kit.White, 12, 8));
         m.Fx(b.ArmL, staffTop + V(0, 0.1f, 0.05f));
         return m.Finish(new Motion { Attack = AttackKind.Cast, Strikes = [0.6f], HeadLook = 8 }, 2.2f);
     }
@@ -345,14 +361,27 @@ internal static partial class Recipes
         var m = new MonsterBuilder("Monster27");
         Vector4 scale = Rgb(0x3A6AB8), belly = Rgb(0xB8D8F0), cloud = Rgb(0x5A5E70), bolt = Rgb(0xFFF07A);
         var body = m.Bone("Body", Role.Body, m.Rig, V(0, 0.9f, 0));
-        for (var i = 0; i < 7; i++)
+        // A wide, dark thunderhead, flat beneath and billowing above.
+        for (var i = 0; i < 11; i++)
         {
             var a = i * 0.9f;
-            m.Blob(body, V(MathF.Sin(a) * 0.35f, 0.85f + (i % 3) * 0.15f, MathF.Cos(a) * 0.3f), V(0.38f, 0.3f, 0.34f), cloud, Rgb(0x8A8EA0), 12, 8);
+            var r = i < 7 ? 0.45f : 0.2f;
+            m.Blob(body, V(MathF.Sin(a) * r, 0.8f + (i % 3) * 0.13f + (i >= 7 ? 0.22f : 0), MathF.Cos(a) * r * 0.85f), V(0.38f, 0.26f, 0.34f),
+                Rgb(0x3A3E50), Rgb(0x9A9EB0), 12, 8);
         }
+        // Jagged bolts crack out of its underside and sideways.
         m.Glow(body, bolt, 1, () =>
         {
-            for (var i = 0; i < 3; i++) m.Gem(body, V(-0.3f + i * 0.3f, 0.55f, 0.2f - i * 0.1f), V((i - 1) * 0.3f, -1, 0.2f), 0.07f, 0.55f, bolt, Kit.White, 4);
+            for (var k = 0; k < 4; k++)
+            {
+                var a = k * MathF.Tau / 4 + 0.6f;
+                var dir = V(MathF.Sin(a), 0, MathF.Cos(a));
+                var start = V(0, 0.62f, 0) + dir * 0.3f;
+                var path = new Vector3[5];
+                for (var j = 0; j < 5; j++)
+                    path[j] = start + dir * (0.13f * j) + V(0, -0.11f * j, 0) + Vector3.Cross(dir, Vector3.UnitY) * ((j % 2 == 0 ? 1 : -1) * 0.06f * MathF.Min(j, 1));
+                m.Tube(body, path, [0.03f, 0.028f, 0.025f, 0.02f, 0], bolt, Kit.White, 5);
+            }
         });
         var steps = 40;
         var path = new Vector3[steps + 1];

@@ -95,7 +95,8 @@ internal static partial class Recipes
         return m.Finish(new Motion { Hover = true, Bob = 0.12f, IdlePeriod = 1.6f, Attack = AttackKind.Swipe, BothArms = true, HeadLook = 12 }, 1.6f);
     }
 
-    // A moss-grown stone guardian: stacked blocks, heavy arms, glowing green eyes.
+    // A moss-grown stone guardian: hunched boulders split by a glowing green seam, a head sunk
+    // between its shoulders under a heavy brow, fists of rock, moss and crystals growing on it.
     private static MonsterModel Mossgrave()
     {
         var m = new MonsterBuilder("Monster02");
@@ -103,23 +104,33 @@ internal static partial class Recipes
         MonsterBuilder.Both(s =>
         {
             var leg = m.Bone(s > 0 ? "LegL" : "LegR", Role.Leg, m.Rig, V(s * 0.3f, 0.6f, 0), s);
-            m.Box(leg, V(s * 0.3f, 0.3f, 0), V(0.2f, 0.3f, 0.22f), dark, stone);
+            m.Pod(leg, V(s * 0.3f, 0.36f, 0), Vector3.UnitY, V(0.21f, 0.32f, 0.23f), dark, stone, true);
+            m.Pod(leg, V(s * 0.32f, 0.08f, 0.06f), Vector3.UnitZ, V(0.22f, 0.26f, 0.1f), dark, dark, true);
         });
         var body = m.Bone("Body", Role.Body, m.Rig, V(0, 0.65f, 0));
-        m.Box(body, V(0, 1.05f, 0), V(0.55f, 0.42f, 0.36f), stone, stone, 0.05f);
-        m.Blob(body, V(0.2f, 1.48f, -0.05f), V(0.38f, 0.1f, 0.3f), moss, Rgb(0x7FBF4F));
-        m.Blob(body, V(-0.3f, 0.9f, 0.32f), V(0.2f, 0.16f, 0.08f), moss, moss);
+        m.Pod(body, V(0, 1.08f, -0.02f), Vector3.UnitY, V(0.58f, 0.46f, 0.4f), stone, Rgb(0xA0A59D), true);
+        m.Pod(body, V(0, 0.78f, 0.04f), Vector3.UnitY, V(0.42f, 0.22f, 0.32f), dark, stone, true);
+        // The seam of green light down the chest.
+        m.Glow(body, glow, 0.9f, () => m.Tube(body, [V(0.06f, 1.38f, 0.34f), V(-0.05f, 1.15f, 0.39f), V(0.07f, 0.95f, 0.38f), V(-0.02f, 0.78f, 0.33f)],
+            [0.025f, 0.035f, 0.03f, 0.015f], glow, glow, 6));
+        m.Blob(body, V(0.22f, 1.5f, -0.08f), V(0.4f, 0.12f, 0.32f), moss, Rgb(0x7FBF4F));
+        m.Blob(body, V(-0.34f, 0.92f, 0.3f), V(0.2f, 0.16f, 0.09f), moss, moss);
+        for (var i = 0; i < 3; i++)
+            m.Glow(body, glow, 0.5f, () => m.Gem(body, V(-0.3f + i * 0.12f, 1.5f, -0.25f - i * 0.04f), V(-0.3f + i * 0.3f, 1, -0.4f), 0.05f, 0.22f - i * 0.04f, Rgb(0x5ADF8A), glow, 5));
         var head = m.Bone("Head", Role.Head, body, V(0, 1.45f, 0.05f));
-        m.Box(head, V(0, 1.62f, 0.1f), V(0.24f, 0.2f, 0.22f), stone, Rgb(0xA0A59D));
-        m.Blob(head, V(0, 1.83f, 0.05f), V(0.22f, 0.07f, 0.2f), moss, Rgb(0x86C25A));
-        MonsterBuilder.Both(s => m.Glow(head, glow, 1, () => m.Blob(head, V(s * 0.1f, 1.65f, 0.32f), V(0.07f, 0.045f, 0.03f), glow, glow, 8, 5)));
+        m.Pod(head, V(0, 1.6f, 0.14f), Vector3.UnitZ, V(0.25f, 0.24f, 0.2f), stone, Rgb(0xA0A59D), true);
+        // A heavy brow over the eyes, and a jutting jaw.
+        m.Pod(head, V(0, 1.72f, 0.28f), Vector3.UnitX, V(0.09f, 0.27f, 0.09f), dark, stone, true);
+        m.Pod(head, V(0, 1.46f, 0.26f), Vector3.UnitX, V(0.1f, 0.2f, 0.1f), dark, dark, true);
+        m.Blob(head, V(0, 1.83f, 0.06f), V(0.22f, 0.07f, 0.2f), moss, Rgb(0x86C25A));
+        MonsterBuilder.Both(s => m.Glow(head, glow, 1, () => m.Blob(head, V(s * 0.1f, 1.63f, 0.33f), V(0.075f, 0.04f, 0.03f), glow, glow, 8, 5)));
         Both(s =>
         {
             var arm = m.Bone(s > 0 ? "ArmL" : "ArmR", Role.Arm, body, V(s * 0.62f, 1.35f, 0), s);
-            m.Box(arm, V(s * 0.7f, 1.3f, 0), V(0.18f, 0.16f, 0.18f), stone, stone);
-            m.Box(arm, V(s * 0.74f, 0.95f, 0.04f), V(0.15f, 0.25f, 0.15f), dark, stone, s * 0.1f);
-            m.Box(arm, V(s * 0.76f, 0.58f, 0.08f), V(0.2f, 0.16f, 0.2f), dark, stone);
-            m.Blob(arm, V(s * 0.72f, 1.45f, 0), V(0.14f, 0.06f, 0.14f), moss, moss);
+            m.Pod(arm, V(s * 0.7f, 1.32f, 0), Vector3.UnitY, V(0.22f, 0.2f, 0.22f), stone, Rgb(0xA0A59D), true);
+            m.Pod(arm, V(s * 0.75f, 0.96f, 0.04f), V(s * 0.1f, 1, 0), V(0.16f, 0.24f, 0.16f), dark, stone, true);
+            m.Pod(arm, V(s * 0.78f, 0.6f, 0.08f), Vector3.UnitY, V(0.23f, 0.2f, 0.23f), dark, stone, true);
+            m.Blob(arm, V(s * 0.72f, 1.48f, 0), V(0.15f, 0.07f, 0.15f), moss, moss);
         });
         m.Fx(body, V(0, 1.1f, 0.4f));
         return m.Finish(new Motion { Attack = AttackKind.Slam, BothArms = true, Vigour = 0.85f, HeadLook = 5, Bob = 0.02f });
@@ -280,7 +291,10 @@ internal static partial class Recipes
             var hip = V(x * 0.55f, 0.3f, z * 0.4f);
             var leg = m.Bone(n, Role.Leg, m.Rig, hip, (int)(x * z));
             var length = z > 0 ? 0.34f : 0.24f;
-            m.Pod(leg, hip + V(x * length * 0.8f, -0.2f, z * 0.12f), V(x, -0.05f, z * 0.5f), V(0.05f, length, 0.15f), skin, Rgb(0x3F7F6A));
+            // A stout shoulder under the shell's rim carries the flipper, so it grows out of the body.
+            var root = hip + V(-x * 0.12f, 0.06f, -z * 0.05f);
+            m.Limb(leg, root, hip + V(x * 0.12f, -0.04f, z * 0.06f), 0.13f, 0.1f, skin, skin);
+            m.Pod(leg, hip + V(x * length * 0.75f, -0.06f, z * 0.12f), V(x, -0.12f, z * 0.5f), V(0.07f, length, 0.16f), skin, Rgb(0x3F7F6A));
         }
         var head = m.Bone("Head", Role.Head, body, V(0, 0.45f, 0.65f));
         m.Limb(head, V(0, 0.42f, 0.6f), V(0, 0.55f, 0.95f), 0.17f, 0.15f, skin, skin);
@@ -303,6 +317,15 @@ internal static partial class Recipes
             for (var i = 0; i < 6; i++) m.Spike(q.Body, q.BodyCentre + V(0, 0.22f, 0.45f - i * 0.18f), V(0, 1, -0.5f), 0.1f, 0.36f - i * 0.025f, fire, hot, 5);
         });
         Both(s => m.Spike(q.Head, q.HeadCentre + V(s * 0.14f, 0.18f, -0.05f), V(s * 0.3f, 1, -0.2f), 0.07f, 0.2f, fur, fire, 4));
+        // A mane of flame licking back from the neck.
+        m.Glow(q.Head, fire, 0.7f, () =>
+        {
+            for (var i = 0; i < 7; i++)
+            {
+                var a = (i - 3) * 0.45f;
+                m.Spike(q.Head, q.HeadCentre + V(MathF.Sin(a) * 0.17f, 0.02f + MathF.Cos(a) * 0.06f, -0.2f), V(MathF.Sin(a) * 0.7f, 0.7f, -1), 0.075f, 0.3f, fire, hot, 5);
+            }
+        });
         for (var i = 0; i < 4; i++)
         {
             var hip = q.Hips[i];

@@ -21,6 +21,7 @@ public static class CalculatorBuilder
     private static readonly Color AddFace = new(0.2f, 0.6f, 0.38f);
     private static readonly Color MinusFace = new(0.78f, 0.28f, 0.3f);
     private static readonly Color Board = new(0.05f, 0.06f, 0.12f, 0.94f);
+    private static readonly Color StripGround = new(0.04f, 0.05f, 0.1f, 0.9f);
 
     public static CaculatorPanel Build(SceneObject boardArea)
     {
@@ -135,11 +136,21 @@ public static class CalculatorBuilder
 
         player._btnClose = SceneWidgets.Button("_btnClose", board.SceneObject, new Vector2(0, 0), new Vector2(22, 22), new Vector2(188, 100), "Cancel", Palette.Secondary, 40);
         player._btnAccept = SceneWidgets.Button("_btnAccept", board.SceneObject, new Vector2(1, 0), new Vector2(-22, 22), new Vector2(188, 100), "Accept", AddFace, 40);
+        // On the open stack while a change waits: Escape cancels it before it closes the calculator.
+        var closable = board.SceneObject.AddComponent<Closable>();
+        closable.close = player.CloseAskBoard;
+        closable.Enabled = false;
+        player.askClosable = closable;
     }
 
     private static SceneObject BuildStrip(SceneObject parent, SpriteAtlas? icons, out DuelChance chance)
     {
         var strip = SceneObject.CreateUi("DuelChance", parent);
+        // Its own ground, so whatever stands behind the calculator (the first-run tip) does not show through.
+        var ground = strip.AddComponent<Image>();
+        ground.Color = StripGround;
+        ground.CornerRadius = 40;
+        ground.RaycastTarget = false;
         chance = strip.AddComponent<DuelChance>();
         chance._btnCoin = IconButton(strip, "_btnCoin", "Coin", icons?.GetSprite("coin"));
         chance._btnDie = IconButton(strip, "_btnDie", "Die", icons?.GetSprite("die"));

@@ -39,6 +39,9 @@ public sealed class Player : Component
     /// <summary>The resulting total beside the pending change ("= 7,500"), in the player's number format.</summary>
     public NumberLabel? _txtResult;
     public XButton? _btnUndo;
+
+    /// <summary>Escape's hold on the pending change while the board shows it.</summary>
+    public Closable? askClosable;
     public Label? _txtHistory;
 
     private int _lifePoint;
@@ -181,6 +184,7 @@ public sealed class Player : Component
         if (_btnAccept is not null) _btnAccept.Interactable = true;
         _tweenFadeAskBoard?.Complete();
         _boardShown = true;
+        if (askClosable is not null) askClosable.Enabled = true;
         ShowResult();
         if (_boardAskCanvasGroup is not { } board) return;
         // Only a board on its way in takes taps; a hidden one lets them through to the row below.
@@ -194,6 +198,7 @@ public sealed class Player : Component
     {
         _tweenFadeAskBoard?.Complete();
         _boardShown = false;
+        if (askClosable is not null) askClosable.Enabled = false;
         if (_boardAskCanvasGroup is not { } board) return;
         board.Interactable = false;
         board.BlocksRaycasts = false;

@@ -33,6 +33,7 @@ public sealed class CardItemView : Component
     private MonterData? _monterData;
     private MonterPref? _monterPref;
     private Action<int>? _onUnlockMonterCard;
+    private CardBack? _picture;
 
     public MonterData? MonterData => _monterData;
     public bool IsUnlocked => _monterPref is { IsUnlocked: true };
@@ -60,7 +61,7 @@ public sealed class CardItemView : Component
         SearchKey = CardSearch.Fold(config.Data?.Name);
         if (imgIcon is not null)
         {
-            imgIcon.Sprite = config.imgSpr is { Length: > 0 } image ? SceneObject.Runtime.Content.LoadSprite(image, GridPictureWidth) : null;
+            _picture = new CardBack(SceneObject.Runtime.Content, config.imgSpr, GridPictureWidth);
             imgIcon.PreserveAspect = true;
         }
         if (txtName is not null) txtName.Text = config.Data?.Name ?? "";
@@ -70,7 +71,7 @@ public sealed class CardItemView : Component
 
     public void SetActive(bool isUnlocked)
     {
-        if (imgIcon is not null) imgIcon.Color = isUnlocked ? Color.White : Color.Black;
+        if (imgIcon is not null) _picture?.Show(imgIcon, isUnlocked);
         txtAsk?.SceneObject.SetActive(!isUnlocked);
         objPrice?.SetActive(!isUnlocked);
     }

@@ -25,6 +25,7 @@ public sealed class CardUnlockPanel : Component
     public SceneObject? objUnlocked;
 
     private Action<int>? _onUnlockMonterCard;
+    private CardBack? _picture;
     private int _shownId = -1;
 
     public int ShownId => _shownId;
@@ -47,13 +48,17 @@ public sealed class CardUnlockPanel : Component
         var config = ConfigManager.Instance?.MontersConfigManager.GetMonterConfig(id);
         if (imgCard is not null)
         {
-            imgCard.Sprite = config?.imgSpr is { Length: > 0 } image ? SceneObject.Runtime.Content.LoadSprite(image) : null;
+            _picture = new CardBack(SceneObject.Runtime.Content, config?.imgSpr);
             imgCard.PreserveAspect = true;
         }
         if (txtName is not null) txtName.Text = config?.Data?.Name ?? "";
         if (txtPrice is not null) txtPrice.Text = MonterData.PriceText(config?.Data);
+        _forSale = config?.Data is not { NotForSale: true };
         ShowUnlocked(model.IsCardUnlocked(id));
     }
+
+    // A card not for sale (its catalogue price is refused) is still unlocked by a video.
+    private bool _forSale = true;
 
     private void OnUnlockMonterCard(int id)
     {
@@ -62,10 +67,10 @@ public sealed class CardUnlockPanel : Component
 
     private void ShowUnlocked(bool unlocked)
     {
-        if (imgCard is not null) imgCard.Color = unlocked ? Color.White : Color.Black;
+        if (imgCard is not null) _picture?.Show(imgCard, unlocked);
         txtAsk?.SceneObject.SetActive(!unlocked);
         btnWatch?.SceneObject.SetActive(!unlocked);
-        btnPay?.SceneObject.SetActive(!unlocked);
+        btnPay?.SceneObject.SetActive(!unlocked && _forSale);
         objUnlocked?.SetActive(unlocked);
     }
 }

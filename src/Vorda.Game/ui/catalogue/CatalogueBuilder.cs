@@ -4,6 +4,7 @@ using Vorda.Engine.Core;
 using Vorda.Engine.Mathematics;
 using Vorda.Engine.Ui;
 using Vorda.Game.Config;
+using Vorda.Game.Core;
 using Vorda.Game.Scenes;
 using Vorda.Game.Stage;
 using static Vorda.Game.Scenes.SceneWidgets;
@@ -26,6 +27,11 @@ public static class CatalogueBuilder
     private static readonly Color Backing = new(0.05f, 0.06f, 0.12f, 1f);
     private static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
     private static readonly Color Track = new(1f, 1f, 1f, 0.12f);
+
+    // On the search box's colour, typed text has a contrast of about 13 : 1 and the placeholder about 4.8 : 1.
+    private static readonly Color SearchBox = new(0.14f, 0.165f, 0.26f);
+    private static readonly Color SearchText = new(0.97f, 0.97f, 1f);
+    private static readonly Color SearchPlaceholder = new(0.55f, 0.59f, 0.72f);
 
     /// <summary>Builds everything; <paramref name="boardArea"/> is the space between the top bar and the mode bar.</summary>
     public static PopupCardInfo Build(UIGamePlay main, SceneObject boardArea)
@@ -72,6 +78,7 @@ public static class CatalogueBuilder
         var popup = root.AddComponent<PopupCardInfo>();
         var tabs = UiLayout.Strip("Tabs", root, top: true, height: TabsHeight);
         popup.btnCard = Button("btnCard", tabs, UiLayout.Centre, new Vector2(-170, -4), new Vector2(320, 92), "Cards", CatalogueColors.TabOn, 44, 46);
+        tabs.AddComponent<ArrowKeyGroup>();
         popup.btnTheme = Button("btnTheme", tabs, UiLayout.Centre, new Vector2(170, -4), new Vector2(320, 92), "Themes", CatalogueColors.TabOff, 44, 46);
 
         // The pages fill the popup's width; a page pushed out by that width is out of sight.
@@ -93,7 +100,12 @@ public static class CatalogueBuilder
         BuildHeader(popup, layout, popup._rectCard.SceneObject, cards.Parent!.RectTransform);
         Grid(cards, CardCell, new Vector2(22, 26));
         popup._content = cards;
+        popup.scrollCards = cards.Parent!.GetComponent<ScrollRect>();
         popup.itemView = CardTemplate(templates);
+        var noMatch = Text("txtNoMatch", popup._rectCard.SceneObject, UiLayout.Top, new Vector2(0, -HeaderHeight - 120), new Vector2(900, 140), "", 44, Palette.Soft);
+        noMatch.RaycastTarget = false;
+        noMatch.SceneObject.SetActive(false);
+        popup.txtNoMatch = noMatch;
 
         var themes = Scroll(popup._rectTheme.SceneObject, "ScrollThemes", 20);
         Grid(themes, ThemeCell, new Vector2(30, 30));
@@ -111,6 +123,7 @@ public static class CatalogueBuilder
         grid.CenterColumns = true;
         grid.Padding = new Padding(10, 10, 10, 30);
         grid.FitContent = true;
+        content.AddComponent<ArrowKeyGroup>();
     }
 
     private static SceneObject Scroll(SceneObject page, string name, float top)
@@ -152,15 +165,30 @@ public static class CatalogueBuilder
             filters[i] = button;
         }
         popup.btnFilters = filters;
+        // The filters are a bar the arrows move along.
+        header.AddComponent<ArrowKeyGroup>();
 
         var search = UiLayout.Box("inputSearch", header, new Vector2(1, 1), new Vector2(-40, -110), new Vector2(420, 76));
         search.RectTransform.Pivot = new Vector2(1, 1);
+        // The box itself: drawn, and the whole of it takes the click.
+        var box = search.AddComponent<Image>();
+        box.Color = SearchBox;
+        box.CornerRadius = 38;
         var field = search.AddComponent<TextField>();
-        field.Color = Palette.Secondary;
+        field.Color = SearchText;
+        field.PlaceholderColor = SearchPlaceholder;
+        field.CaretColor = SearchText;
         field.Placeholder = "Search cards";
         field.FontSize = 36;
+        field.Inset = 28;
+        field.RightInset = 76;
         field.CharacterLimit = 24;
+        field.FindShortcut = true;
         popup.inputSearch = field;
+        var clear = Button("btnClear", search, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(60, 60), "\u00d7", Palette.Pill, 44, 30);
+        clear.SceneObject.RectTransform.Pivot = new Vector2(1, 0.5f);
+        clear.SceneObject.SetActive(false);
+        popup.btnClearSearch = clear;
 
         layout.header = header.RectTransform;
         layout.scroll = scroll;
@@ -318,5 +346,7 @@ public static class CatalogueBuilder
         panel.txtPrice = price;
         panel.objUnlocked = unlocked.SceneObject;
         popupArea.AddComponent<RewardOnUnlock>().popupReward = main._popupReward;
+        // Gold or video, an unlock ends the same way: claiming the card closes the unlock popup.
+        if (main._popupReward is { } reward) reward.Claimed += () => GameController.Instance.RequestShowPopupVideoReward(false);
     }
 }

@@ -33,10 +33,11 @@ public sealed class CatalogueLayout : Component, ILayoutController
     public RectTransform? search;
 
     private float _width = -1;
+    private float _cardX = float.NaN, _themeX = float.NaN;
     private int _rows;
 
-    /// <summary>The width a tab tap slides the pages by: the pages' own width.</summary>
-    public float PageWidth => _width > 0 ? _width : PopupCardInfo.PageWidth;
+    /// <summary>The width a tab tap slides the pages by: the pages' own width, also before the first layout.</summary>
+    public float PageWidth => SceneObject.RectTransform.RectSize.X is var width and > 0 ? width : PopupCardInfo.PageWidth;
 
     /// <summary>True while the cards header takes one row.</summary>
     public bool IsOneRow => _rows == 1;
@@ -44,11 +45,12 @@ public sealed class CatalogueLayout : Component, ILayoutController
     void ILayoutController.Layout(Rect parent)
     {
         var width = parent.Width;
-        if (width == _width || width <= 0) return;
-        // The pages are built one reference width apart.
-        var old = _width > 0 ? _width : PopupCardInfo.PageWidth;
-        KeepOut(cardPage, old, width);
-        KeepOut(themePage, old, width);
+        if (width <= 0) return;
+        // The pages are built one reference width apart, and a slide that ran while the width
+        // changed ends out of step with it.
+        KeepOut(cardPage, ref _cardX, width);
+        KeepOut(themePage, ref _themeX, width);
+        if (width == _width) return;
         _width = width;
         var rows = width >= WidePage ? 1 : width >= NarrowPage ? 2 : 3;
         if (rows == _rows) return;
@@ -57,13 +59,21 @@ public sealed class CatalogueLayout : Component, ILayoutController
         else TwoRows(rows == 3);
     }
 
-    /// <summary>A page that stands k widths out stays k widths out.</summary>
-    private static void KeepOut(RectTransform? page, float old, float width)
+    /// <summary>
+    /// A page that stands still off x = 0 but not a whole number of widths out (it was placed for
+    /// another width) moves to the nearest whole number of widths, at least one; a page that moved
+    /// since the last layout is sliding and is left alone.
+    /// </summary>
+    private static void KeepOut(RectTransform? page, ref float lastX, float width)
     {
         if (page is null) return;
         var x = page.AnchoredPosition.X;
-        if (x == 0) return;
-        page.AnchoredPosition = new Vector2(MathF.Round(x / old) * width, page.AnchoredPosition.Y);
+        var still = x == lastX;
+        lastX = x;
+        if (!still || x == 0 || MathF.Abs(MathF.IEEERemainder(x, width)) < 0.5f) return;
+        var placed = MathF.Sign(x) * MathF.Max(1, MathF.Round(MathF.Abs(x) / width)) * width;
+        page.AnchoredPosition = new Vector2(placed, page.AnchoredPosition.Y);
+        lastX = placed;
     }
 
     private void OneRow()

@@ -3,6 +3,7 @@ using System.Globalization;
 using Vorda.Engine.Core;
 using Vorda.Engine.Routines;
 using Vorda.Game.Config;
+using Vorda.Game.Core;
 using Vorda.Game.Scenes;
 
 namespace Vorda.Game.Ui.Catalogue;
@@ -46,6 +47,12 @@ public sealed class CataloguePreloader : Component
                 if (card.imgSpr is not { Length: > 0 } image) continue;
                 content.LoadSprite(image, CardItemView.GridPictureWidth);
                 yield return null;
+                // A locked card shows its back.
+                if (GameModel.Instance is { profileData: not null } model && !model.IsCardUnlocked(card.Id) && content.HasPicture(CardBack.Of(image)))
+                {
+                    content.LoadSprite(CardBack.Of(image), CardItemView.GridPictureWidth);
+                    yield return null;
+                }
             }
             foreach (var theme in config.ThemeConfigManager.ListThemeData)
             {

@@ -44,6 +44,15 @@ public sealed class PopupCardInfo : Component
     public XButton[] btnFilters = [];
     public TextField? inputSearch;
 
+    /// <summary>The search box's clear control, shown while there is a query.</summary>
+    public XButton? btnClearSearch;
+
+    /// <summary>Says what found nothing when no card is shown.</summary>
+    public Label? txtNoMatch;
+
+    /// <summary>The cards page's list, brought back to its start when the filter or the query changes.</summary>
+    public ScrollRect? scrollCards;
+
     private readonly List<CardItemView> _listItemCardView = [];
     private CardFilter _filter;
     private string _query = "";
@@ -77,6 +86,7 @@ public sealed class PopupCardInfo : Component
             btnFilters[i].OnClicked += _ => SetFilter(filter);
         }
         if (inputSearch is not null) inputSearch.Changed += SetSearch;
+        if (btnClearSearch is not null) btnClearSearch.OnClicked += _ => ClearSearch();
     }
 
     protected override void OnEnable()
@@ -180,12 +190,32 @@ public sealed class PopupCardInfo : Component
         _filter = filter;
         for (var i = 0; i < btnFilters.Length; i++) btnFilters[i].Color = i == (int)filter ? CatalogueColors.TabOn : CatalogueColors.TabOff;
         RefreshCards();
+        ScrollToStart();
     }
 
     public void SetSearch(string text)
     {
         _query = CardSearch.Fold(text);
+        btnClearSearch?.SceneObject.SetActive(!string.IsNullOrEmpty(text));
         RefreshCards();
+        ScrollToStart();
+    }
+
+    /// <summary>The clear control: the query goes, the keyboard stays in the box.</summary>
+    public void ClearSearch()
+    {
+        if (inputSearch is null) return;
+        inputSearch.Text = "";
+        inputSearch.Focus();
+    }
+
+    /// <summary>"No cards match "zzz" (filter: Owned)", or without a query "No cards (filter: Locked)".</summary>
+    public static string NoMatchText(CardFilter filter, string query) =>
+        (query.Length > 0 ? "No cards match \"" + query + "\"" : "No cards") + " (filter: " + filter + ")";
+
+    private void ScrollToStart()
+    {
+        if (scrollCards is not null) scrollCards.ScrollPosition = System.Numerics.Vector2.Zero;
     }
 
     private void OnCardUnlocked(int id)
@@ -197,13 +227,19 @@ public sealed class PopupCardInfo : Component
     /// <summary>Shows the items the filter and the search let through; brings items that missed an unlock up to date.</summary>
     private void RefreshCards()
     {
+        var shown = 0;
         foreach (var item in _listItemCardView)
         {
             if (!item.IsUnlocked && item.MonterData is { } data && FindCard(data.Id) is { IsUnlocked: true })
                 item.OnUnlockMonterCard(data.Id);
             var show = CardSearch.Shows(_filter, item.IsUnlocked, item.SearchKey, _query);
             if (item.SceneObject.ActiveSelf != show) item.SceneObject.SetActive(show);
+            if (show) shown++;
         }
+        if (txtNoMatch is null) return;
+        var none = shown == 0 && _listItemCardView.Count > 0;
+        if (none) txtNoMatch.Text = NoMatchText(_filter, inputSearch?.Text.Trim() ?? "");
+        txtNoMatch.SceneObject.SetActive(none);
     }
 
     private void UpdateProgress()

@@ -72,18 +72,53 @@ public sealed class HouseAdsScreen : Component
             // In canvas units the banner is 1080 wide whatever the window: 320 points of short side / 320.
             var units = BannerPoints * (Canvas.ReferenceShortSide / BannerPoints.X);
             strip.RectTransform.Place(new Vector2(0.5f, 0), Vector2.Zero, units);
-            strip.AddComponent<Image>().Color = theme.Background;
-            var text = Child(strip, "Text");
-            text.RectTransform.Stretch(20, 10, 20, 10);
-            var label = text.AddComponent<Label>();
-            label.Text = $"<b>{theme.Title}</b><br><size=30>banner 320 \u00d7 50</size>";
-            label.FontSize = 44;
-            label.Color = theme.Text;
+            BuildBanner(strip, theme, units);
             _banners[theme.Key] = strip;
         }
         strip.SetActive(true);
         // A full-screen ad stays on top of the strips.
         _full?.Root.BringToFront();
+    }
+
+    /// <summary>
+    /// The banner as a promotion of the game's own: the network's monster over its painted
+    /// country at the left (the picture; a plain strip of the network's colour without it), the
+    /// headline and a line of copy in the middle, and a call to action at the right.
+    /// </summary>
+    private static void BuildBanner(SceneObject strip, HouseTheme theme, Vector2 units)
+    {
+        var face = strip.AddComponent<Image>();
+        var picture = Runtime.Current.Content.HasPicture(theme.Picture) ? Runtime.Current.Content.LoadSprite(theme.Picture) : null;
+        face.Sprite = picture;
+        face.Color = picture is null ? theme.Background : Color.White;
+        var words = units.X * 0.3f;
+        var ctaWidth = units.X * 0.19f;
+        var column = new Vector2(units.X - words - ctaWidth - 40, units.Y * 0.44f);
+        Line(strip, "Headline", new Vector2(0, 1), new Vector2(words, -units.Y * 0.1f), column,
+            "<b>" + theme.Headline + "</b>", units.Y * 0.3f, picture is null ? theme.Text : theme.Highlight, TextAlign.LowerLeft);
+        Line(strip, "Copy", Vector2.Zero, new Vector2(words, units.Y * 0.1f), column,
+            theme.Copy, units.Y * 0.16f, picture is null ? theme.Text : new Color(0.86f, 0.88f, 0.94f), TextAlign.UpperLeft);
+
+        var cta = Child(strip, "CallToAction");
+        cta.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-units.X * 0.03f, 0), new Vector2(ctaWidth, units.Y * 0.5f));
+        var pill = cta.AddComponent<Image>();
+        pill.Color = theme.Accent;
+        pill.CornerRadius = units.Y * 0.25f;
+        Line(cta, "Text", Vector2.Zero, Vector2.Zero, Vector2.Zero, "<b>" + theme.CallToAction + "</b>", units.Y * 0.24f, theme.Background, TextAlign.MiddleCenter)
+            .RectTransform.Stretch();
+    }
+
+    private static Label Line(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Color colour,
+        TextAlign align)
+    {
+        var obj = Child(parent, name);
+        obj.RectTransform.Place(anchor, position, size);
+        var label = obj.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = colour;
+        label.Alignment = align;
+        return label;
     }
 
     public void HideBanner(HouseTheme theme)

@@ -18,6 +18,9 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
     /// <summary>The largest answer read: a configuration of a few keys is a few hundred bytes.</summary>
     public const long MaxBodyBytes = 1024 * 1024;
 
+    /// <summary>Redirects followed at most, each within the configured host and scheme.</summary>
+    public const int MaxRedirects = 3;
+
     private const string TimeFormat = "yyyy-MM-dd HH:mm:ss";
     private readonly object _gate = new();
     private readonly HttpClient _client;
@@ -30,6 +33,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
     private Dictionary<string, string>? _fetched;
     private ConfigInfo _info = new(LastFetchStatus.Success, FetchFailureReason.Invalid, DateTime.MinValue, DateTime.MinValue);
     private bool _everFetched;
+    private readonly CancellationTokenSource _stopping = new();
 
     public HttpRemoteConfig(AppSettings settings, HttpClient? client = null, ICalendarClock? calendar = null)
     {
@@ -40,7 +44,8 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         // The time limit is the client's own, so no timer is started here; a client passed in
         // keeps the limit its owner gave it.
         // The body is buffered only up to its limit, as it streams, so a huge answer never fills the memory.
-        _client = client ?? new HttpClient { Timeout = _timeout, MaxResponseContentBufferSize = MaxBodyBytes };
+        // Redirects are followed here, not by the handler, so that none leads to another host or scheme.
+        _client = client ?? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = _timeout, MaxResponseContentBufferSize = MaxBodyBytes };
         _calendar = calendar;
     }
 
@@ -131,20 +136,26 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         // Addresses may carry keys in their query and a password in their user info; the log names neither.
         var shown = LoggedAddress.Of(_address);
         string body;
-        HttpResponseMessage response;
+        HttpResponseMessage? response;
         try
         {
-            response = await _client.GetAsync(uri, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+            response = await GetFollowingRedirectsAsync(uri, shown).ConfigureAwait(false);
+            if (response is null) return;
         }
         catch (HttpRequestException e) when (LimitedBody.IsOverLimit(e, MaxBodyBytes))
         {
             await Fail(FetchFailureReason.Error, TooLarge(shown)).ConfigureAwait(false);
             return;
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
         {
-            var why = e is OperationCanceledException ? $"no answer within {_timeout.TotalSeconds:0.#} s" : e.Message;
-            await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} could not be fetched: {why}.").ConfigureAwait(false);
+            if (_stopping.IsCancellationRequested)
+            {
+                // Said once, by the quit itself, while the log is still there.
+                await Fail(FetchFailureReason.Error, "The program is quitting.", quiet: true).ConfigureAwait(false);
+                return;
+            }
+            await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} could not be fetched: {WhatHappened(e)}.").ConfigureAwait(false);
             return;
         }
         using (response)
@@ -163,7 +174,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
             }
             if (!response.IsSuccessStatusCode)
             {
-                await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} answered {(int)response.StatusCode} {response.ReasonPhrase}.").ConfigureAwait(false);
+                await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} answered {(int)response.StatusCode} {LogText.Quote(response.ReasonPhrase)}.").ConfigureAwait(false);
                 return;
             }
             // The client buffers at most the limit; a client passed in may not, so the size is checked here too.
@@ -190,14 +201,63 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         Log.Info($"Remote configuration fetched from {shown}: {values.Count} values.");
     }
 
+    /// <summary>
+    /// The answer at <paramref name="uri"/>, following at most <see cref="MaxRedirects"/> redirects
+    /// that stay on its scheme, host and port; null (the fetch failed and said why) otherwise.
+    /// </summary>
+    private async Task<HttpResponseMessage?> GetFollowingRedirectsAsync(Uri uri, string shown)
+    {
+        var at = uri;
+        for (var hop = 0; ; hop++)
+        {
+            var response = await _client.GetAsync(at, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+            if ((int)response.StatusCode is not (301 or 302 or 303 or 307 or 308)) return response;
+            var location = response.Headers.Location;
+            response.Dispose();
+            var next = location is null ? null : location.IsAbsoluteUri ? location : new Uri(at, location);
+            string? refusal = null;
+            if (next is null) refusal = "without saying where to";
+            else if (next.Scheme != uri.Scheme || !string.Equals(next.IdnHost, uri.IdnHost, StringComparison.OrdinalIgnoreCase) || next.Port != uri.Port)
+                refusal = $"to {LoggedAddress.HostOf(next.OriginalString)}, another host or scheme";
+            else if (hop == MaxRedirects) refusal = $"more than {MaxRedirects} times";
+            if (refusal is not null)
+            {
+                await Fail(FetchFailureReason.Error, $"Remote configuration at {shown} redirected {refusal}; not followed.").ConfigureAwait(false);
+                return null;
+            }
+            at = next!;
+        }
+    }
+
+    /// <summary>What ended a fetch without an answer, in words: a time-out, a reset or refused connection, or the error itself.</summary>
+    private string WhatHappened(Exception e)
+    {
+        if (e is OperationCanceledException) return $"no answer within {_timeout.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s";
+        for (var inner = e; inner is not null; inner = inner.InnerException)
+        {
+            if (inner is not System.Net.Sockets.SocketException socket) continue;
+            return socket.SocketErrorCode switch
+            {
+                System.Net.Sockets.SocketError.ConnectionReset => "the server reset the connection",
+                System.Net.Sockets.SocketError.ConnectionRefused => "the connection was refused",
+                System.Net.Sockets.SocketError.HostNotFound or System.Net.Sockets.SocketError.NoData => "the server's name is not known",
+                _ => socket.Message,
+            };
+        }
+        return e.GetBaseException().Message;
+    }
+
     private static string TooLarge(string shown) => $"Remote configuration at {shown} is larger than {LimitedBody.Describe(MaxBodyBytes)}; it was refused.";
 
-    private Task Fail(FetchFailureReason reason, string message, DateTime? throttledUntil = null)
+    private Task Fail(FetchFailureReason reason, string message, DateTime? throttledUntil = null, bool quiet = false)
     {
         lock (_gate)
             _info = _info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = reason, ThrottledEndTime = throttledUntil ?? _info.ThrottledEndTime };
-        if (reason == FetchFailureReason.Throttled) Log.Warning(message);
-        else Log.Error(message);
+        if (!quiet)
+        {
+            if (reason == FetchFailureReason.Throttled) Log.Warning(message);
+            else Log.Error(message);
+        }
         return Task.FromException(new RemoteConfigFetchException(reason, message));
     }
 
@@ -229,7 +289,13 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
 
     public void Dispose()
     {
+        // A fetch still running ends now: the quit says so, and the fetch reports no time-out after it.
+        bool pending;
+        lock (_gate) pending = _info.LastFetchStatus == LastFetchStatus.Pending;
+        if (pending) Log.Info($"Remote configuration fetch from {LoggedAddress.Of(_address)} stopped: the program is quitting.");
+        _stopping.Cancel();
         if (_ownsClient) _client.Dispose();
+        _stopping.Dispose();
     }
 }
 
