@@ -27,9 +27,9 @@ public static class AllocationCheck
             using var host = new HeadlessHost(options());
             build(host);
             host.RunFor(1);
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            var before = GC.GetTotalAllocatedBytes(precise: true);
             for (var i = 0; i < frames; i++) host.Step(HeadlessHost.DefaultFrame);
-            var perFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+            var perFrame = (double)(GC.GetTotalAllocatedBytes(precise: true) - before) / frames;
             if (perFrame > 0) failures++;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-26} {perFrame,10:0.##} B/frame"));
         }

@@ -35,7 +35,7 @@ public static class ArFrameBenchmark
             for (var i = 0; i < 600 && stage.CardCount < 2; i++) runtime.Frame();
             Console.WriteLine($"Cards on the table: {stage.CardCount}");
             if (stage.CardCount < 2) return 1;
-            miss |= ModesBenchmark.Measure(rig, frames, "two monsters on cards", "ar-duel", 2.5, () => camera.backCam?.Frame.Sequence ?? 0);
+            miss |= ModesBenchmark.Measure(rig, frames, "two monsters on cards", "ar-duel", 2.5, () => camera.backCam?.Frame.Sequence ?? 0, null);
             recogniser.Dispose();
             return 0;
         });

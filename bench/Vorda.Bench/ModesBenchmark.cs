@@ -19,7 +19,8 @@ namespace Vorda.Bench;
 /// </summary>
 public static class ModesBenchmark
 {
-    public static int Run(int frames)
+    /// <summary>Runs the suite; its figures also go into <paramref name="report"/> when one is given.</summary>
+    public static int Run(int frames, Desktop.Report? report = null)
     {
         var miss = false;
         var exit = WindowRig.Run("Vorda modes bench", "vorda-bench-modes", rig =>
@@ -36,12 +37,12 @@ public static class ModesBenchmark
             var panel = CalculatorBuilder.Build(area);
             panel.InitPanel();
             canvas.AddComponent<Counter>().Panel = panel;
-            miss |= Measure(rig, frames, "calculator, counting", "calculator", 1.5, () => Counter.Changes);
+            miss |= Measure(rig, frames, "calculator, counting", "calculator", 1.5, () => Counter.Changes, report);
             canvas.Destroy();
 
             var camera = CameraBackground.Build(GameplayScene.CameraOrder);
             for (var i = 0; i < 30 && !camera.background!.Enabled; i++) runtime.Frame();
-            miss |= Measure(rig, frames, "camera, 1280x720 at 30/s", "camera", 2, () => camera.backCam?.Frame.Sequence ?? 0);
+            miss |= Measure(rig, frames, "camera, 1280x720 at 30/s", "camera", 2, () => camera.backCam?.Frame.Sequence ?? 0, report);
             return 0;
         });
         if (exit != 0) return exit;
@@ -50,7 +51,7 @@ public static class ModesBenchmark
     }
 
     /// <returns>True when the mode missed its target ratio or allocated in its frames.</returns>
-    internal static bool Measure(WindowRig rig, int frames, string label, string shotName, double target, Func<long> events)
+    internal static bool Measure(WindowRig rig, int frames, string label, string shotName, double target, Func<long> events, Desktop.Report? report)
     {
         var miss = false;
         foreach (var (w, h) in WindowRig.Sizes)
@@ -79,6 +80,10 @@ public static class ModesBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  managed bytes: {(double)bytes / mode.Count:0.##} per frame over {mode.Count} frames (target 0), {happened} {(shotName == "camera" ? "pictures" : "changes")} in them and their warm-ups; screenshot {shot}"));
             miss |= m.Mean / e.Mean > target || bytes > 0;
+            var at = string.Create(CultureInfo.InvariantCulture, $"{label} {w}x{h}");
+            report?.Add($"frame ratio, {at}", string.Create(CultureInfo.InvariantCulture, $"{m.Mean * 1000:0.00} ms"), string.Create(CultureInfo.InvariantCulture, $"{e.Mean * 1000:0.00} ms (empty frame)"),
+                string.Create(CultureInfo.InvariantCulture, $"{m.Mean / e.Mean:0.00} x"), string.Create(CultureInfo.InvariantCulture, $"<= {target:0.0} x"), m.Mean / e.Mean <= target);
+            report?.Add($"managed bytes per frame, {at}", string.Create(CultureInfo.InvariantCulture, $"{(double)bytes / mode.Count:0.##} B"), "0 B", "-", "0 B", bytes == 0);
         }
         return miss;
     }

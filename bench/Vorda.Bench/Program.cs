@@ -19,7 +19,6 @@ public static class Program
           routines    headless frame of 1,000 routines (BenchmarkDotNet)
           widgets     headless frame of the window benchmark's widget scene (BenchmarkDotNet)
           alloc       managed bytes per headless frame of each world, without the harness
-          frame       real window (needs a display, e.g. xvfb-run): empty frame vs 200 widgets + 100 tweens
           stage       real window: empty frame vs a lit animated model with a running effect, 540x960 and 1280x720
           review      real window: the review popup while card 21 attacks vs the empty frame, 540x960 and 1920x1080;
                       opening a card from the warm pool; resident memory after all 32 monsters (exit 1 on a miss)
@@ -31,11 +30,14 @@ public static class Program
           arframe     real window: camera mode with two monsters on two painted cards vs the empty frame
                       at 540x960 and 1280x720 (exit 1 on a miss)
           runtime     alloc, then empty components tweens routines widgets (the default)
-          all         runtime, then frame
+          all         runtime, then desktop
           desktop     the real game (needs a display): each screen's frame time against the empty frame
-                      at each size, in alternating blocks; start-up against a bare process start; idle
-                      CPU and resident memory against a bare raylib window; one table of figures,
-                      targets, pass or miss (exit 1 on a miss)
+                      at each size, in alternating blocks, with the review and modes suites; start-up to the first frame drawn after the
+                      main scene is active against a bare window's first frame plus the 1 s bar; idle
+                      CPU of the real program on every screen against its floor (a loop that only
+                      polls input for a still screen, a bare window at the same frame rate for an
+                      animated one) and its resident memory there against the bare window's; one
+                      table of every figure, floor, ratio, target, pass or miss (exit 1 on a miss)
           --quick     short runs, in process: the whole set in a few minutes
           --sizes     window sizes of the desktop suite (default 540x960,960x540)
           --startups  start-up pairs of the desktop suite (default 5)
@@ -73,7 +75,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args is [Desktop.BareWindow.Verb]) return Desktop.BareWindow.Run();
+        if (args is [Desktop.BareWindow.Verb, ..]) return Desktop.BareWindow.Run(args[1..]);
         if (args is ["scan", ..]) return RunScan(args);
         var quick = false;
         var suites = new List<string>();
@@ -98,8 +100,8 @@ public static class Program
                 case "--quick": quick = true; break;
                 case "-h" or "--help": Console.WriteLine(Usage); return 0;
                 case "runtime": suites.AddRange(["alloc", .. Harnessed.Keys]); break;
-                case "all": suites.AddRange(["alloc", .. Harnessed.Keys, "frame"]); break;
-                case "alloc" or "frame" or "stage" or "review" or "modes" or "arframe": suites.Add(arg); break;
+                case "all": suites.AddRange(["alloc", .. Harnessed.Keys, "desktop"]); break;
+                case "alloc" or "stage" or "review" or "modes" or "arframe": suites.Add(arg); break;
                 default:
                     if (!Harnessed.ContainsKey(arg))
                     {
@@ -118,7 +120,6 @@ public static class Program
         if (suites.Contains("alloc")) exit |= AllocationCheck.Run(frames);
         var types = suites.Where(Harnessed.ContainsKey).Distinct().Select(s => Harnessed[s]).ToArray();
         if (types.Length > 0) BenchmarkRunner.Run(types, Config(quick));
-        if (suites.Contains("frame")) exit |= WindowFrameBenchmark.Run(frames);
         if (suites.Contains("stage")) exit |= StageFrameBenchmark.Run(frames);
         if (suites.Contains("review")) exit |= ReviewPopupBenchmark.Run(frames);
         if (suites.Contains("modes")) exit |= ModesBenchmark.Run(frames);
@@ -135,11 +136,19 @@ public static class Program
             return 1;
         }
         var report = new Desktop.Report();
-        if (framesToo) Desktop.DesktopBench.Run(sizes, report);
+        if (framesToo)
+        {
+            Desktop.DesktopBench.Run(sizes, report);
+            ReviewPopupBenchmark.Run(QuickFrames, report);
+            ModesBenchmark.Run(QuickFrames, report);
+        }
         Desktop.ProcessMeasures.Run(program, startups, idleSeconds, report);
         report.Print(Console.Out);
         return report.AllPass ? 0 : 1;
     }
+
+    /// <summary>Frames per measure of the review and modes suites inside the desktop table.</summary>
+    private const int QuickFrames = 300;
 
     private static ManualConfig Config(bool quick)
     {

@@ -20,7 +20,8 @@ public static class ReviewPopupBenchmark
     private static readonly (int W, int H)[] Sizes = [(540, 960), (1920, 1080)];
     private const double FrameSeconds = 1.0 / 60;
 
-    public static int Run(int frames)
+    /// <summary>Runs the suite; its figures also go into <paramref name="report"/> when one is given.</summary>
+    public static int Run(int frames, Desktop.Report? report = null)
     {
         var miss = false;
         var exit = WindowRig.Run("Vorda review bench", "vorda-bench-review", rig =>
@@ -56,10 +57,12 @@ public static class ReviewPopupBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Open a card from the warm pool, {opens.Count} cards: the show call median {shows[shows.Count / 2]:0.000} ms, worst {shows[^1]:0.000} ms; with the first frame median {opens[opens.Count / 2]:0.00} frames, worst {worstOpen:0.00} frames of 1/60 s (target <= 2)"));
             miss |= worstOpen > 2;
+            report?.Add("review: open a card from the warm pool, worst", F($"{worstOpen:0.00} frames ({opens.Count} cards)"), "-", "-", "<= 2 frames", worstOpen <= 2);
 
             var resident = ResidentMegabytes();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Resident memory after showing all {cards.Count} monsters: {resident:0.0} MB (target <= 200), of it managed heap {ManagedMegabytes():0.0} MB"));
             miss |= resident > 200;
+            report?.Add("review: resident memory after all monsters (bench process)", F($"{resident:0.0} MB"), "-", "-", "<= 200 MB", resident <= 200);
 
             popup.ShowPopupMonter(AttackingCard);
             new SceneObject("Attacker").AddComponent<Attacker>().Popup = popup;
@@ -100,6 +103,8 @@ public static class ReviewPopupBenchmark
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  managed bytes: {(double)bytes / frameCount:0.##} per frame over {frameCount} frames, {attacks} attacks started ({(attacks == 0 ? 0 : (double)bytes / attacks):0} B each); screenshot {shot}"));
                 miss |= a.Mean / e.Mean > 3;
+                report?.Add($"frame ratio, review popup attacking {w}x{h}", F($"{a.Mean * 1000:0.00} ms"), F($"{e.Mean * 1000:0.00} ms (empty frame)"), F($"{a.Mean / e.Mean:0.00} x"), "<= 3 x", a.Mean / e.Mean <= 3);
+                report?.Add($"managed bytes per frame, review popup attacking {w}x{h}", F($"{(double)bytes / frameCount:0.##} B"), "0 B", "-", "0 B", bytes == 0);
             }
             return 0;
         });
@@ -149,4 +154,6 @@ public static class ReviewPopupBenchmark
         using var self = Process.GetCurrentProcess();
         return self.WorkingSet64 / (1024.0 * 1024.0);
     }
+
+    private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

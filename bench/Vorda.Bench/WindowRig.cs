@@ -103,14 +103,14 @@ internal sealed class WindowRig
     public double[] Block(double[] times, Action frame, out long bytes)
     {
         for (var i = 0; i < Warmup; i++) frame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = GC.GetTotalAllocatedBytes(precise: true);
         for (var i = 0; i < times.Length; i++)
         {
             var start = Clock.Seconds;
             frame();
             times[i] = Clock.Seconds - start;
         }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
         return (double[])times.Clone();
     }
 

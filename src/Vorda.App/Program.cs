@@ -84,7 +84,8 @@ public static class Program
         // flashes one.
         var kept = WindowPlacement.Load(dataDir, out var placementProblem);
         var (width, height) = options.SizeGiven || kept is null ? (options.Width, options.Height) : (Math.Clamp(kept.Width, 240, 16384), Math.Clamp(kept.Height, 320, 16384));
-        using var window = new RaylibWindow(width, height, "Vorda AR", fullscreen: false, options.Fps, hidden: true);
+        // The window host keeps the frame rate itself (fps 0 here: no wait inside the library).
+        using var window = new RaylibWindow(width, height, "Vorda AR", fullscreen: false, fps: 0, hidden: true);
 
         var (logFactory, settings) = startup.Result;
         using var logs = logFactory;
@@ -153,8 +154,9 @@ public static class Program
         if (ConsoleLevel(options, LogLevel.Information) > LogLevel.Information) Console.WriteLine($"Vorda AR: data in {dataDir}");
 
         runtime.Scenes.LoadScene(first);
-        new WindowHost(runtime, window, renderer) { QuitAfter = options.QuitAfter, ScreenshotPath = options.Screenshot, Audio = audio, Pacing = paced, IdleFps = options.Fps > 0 ? options.Fps : 60 }.Run();
+        new WindowHost(runtime, window, renderer) { QuitAfter = options.QuitAfter, ScreenshotPath = options.Screenshot, Audio = audio, Pacing = paced, FrameRate = options.Fps }.Run();
         window.Placement.Save(dataDir);
+        Log.Debug($"Frames drawn {paced.FramesDrawn}, skipped {paced.FramesSkipped}; the screen behind a popup copied in {paced.LayersReused} of them.");
         Log.Info("Vorda AR closed.");
         return 0;
     }

@@ -6,8 +6,9 @@ using Vorda.Engine.Stage;
 namespace Vorda.Engine.Raylib;
 
 /// <summary>One frame on screen: clear, render targets, back canvases, the 3D pass, front canvases, an optional screenshot, present.</summary>
-public sealed class RaylibRenderer : IRenderBackend, IDisposable
+public sealed class RaylibRenderer : IRenderBackend, ILayerCache, IDisposable
 {
+    private RenderTexture2D _layer;
     private readonly RaylibPainter _painter;
     private readonly RaylibStage _stage = new();
 
@@ -18,6 +19,12 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>Measures text with the fonts the UI pass draws with; hand it to the runtime's layout pass.</summary>
     public IFontMetrics FontMetrics => _painter.Fonts;
+
+    /// <summary>
+    /// Set by a host that keeps the frame time itself: a frame is presented without the library's
+    /// own wait and without reading the window's events, which the host reads once it has slept.
+    /// </summary>
+    public bool HostReadsInput { get; set; }
 
     /// <summary>The next frame is also written to <paramref name="path"/> as PNG, just before it is shown.</summary>
     public void CaptureNextFrame(string path) => _screenshotPath = path;
@@ -39,7 +46,15 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             _screenshotPath = null;
             Capture(path);
         }
-        Raylib_cs.Raylib.EndDrawing();
+        if (HostReadsInput)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.SwapScreenBuffer();
+        }
+        else
+        {
+            Raylib_cs.Raylib.EndDrawing();
+        }
     }
 
     private static void Capture(string path)
@@ -60,8 +75,34 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
+    public void BeginLayer(Mathematics.Color clear)
+    {
+        var (w, h) = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        if (_layer.Texture.Width != w || _layer.Texture.Height != h)
+        {
+            if (_layer.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_layer);
+            _layer = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+        }
+        Raylib_cs.Raylib.BeginTextureMode(_layer);
+        Raylib_cs.Raylib.ClearBackground(RaylibPainter.ToRl(clear));
+    }
+
+    public void EndLayer() => Raylib_cs.Raylib.EndTextureMode();
+
+    public void DrawLayer()
+    {
+        // A copy, not a blend: the picture's alpha is whatever the blending left in it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var t = _layer.Texture;
+        Raylib_cs.Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
     public void Dispose()
     {
+        if (_layer.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_layer);
         _stage.Dispose();
         _painter.Dispose();
     }

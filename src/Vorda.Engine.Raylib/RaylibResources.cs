@@ -3,12 +3,13 @@ using Vorda.Engine.Backend;
 
 namespace Vorda.Engine.Raylib;
 
-internal sealed class RaylibTexture(string name, Texture2D texture) : ITexture
+internal sealed class RaylibTexture(string name, Texture2D texture, bool opaque = false) : ITexture
 {
     public string Name { get; } = name;
     public Texture2D Texture { get; } = texture;
     public int Width => Texture.Width;
     public int Height => Texture.Height;
+    public bool Opaque { get; } = opaque;
 }
 
 /// <summary>Textures on the GPU: image files from content, and textures that code fills.</summary>
@@ -20,43 +21,66 @@ public sealed unsafe class RaylibResources : IResourceBackend
     /// </summary>
     public static void StartLoadingFonts() => FontSet.Preload();
 
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Path, int MaxWidth), Task<Decoded>> _decoding = new();
+
+    /// <summary>An image in memory, at the width it is wanted, and the file's own size.</summary>
+    private readonly record struct Decoded(Image Image, int FileWidth, int FileHeight);
+
     public ITexture? LoadTexture(string path) => LoadTexture(path, 0);
 
-    public ITexture? LoadTexture(string path, int maxWidth)
+    // Decoding and scaling touch no GPU state: they may run on a worker thread.
+    public void Prefetch(string path, int maxWidth) =>
+        _decoding.GetOrAdd((path, maxWidth), key => Task.Run(() => Decode(key.Path, key.MaxWidth)));
+
+    private static Decoded Decode(string path, int maxWidth)
     {
-        if (!File.Exists(path)) return null;
+        if (!File.Exists(path)) return default;
         var image = Raylib_cs.Raylib.LoadImage(path);
         if (image.Width <= 0 || image.Height <= 0)
         {
             Raylib_cs.Raylib.UnloadImage(image);
-            return null;
+            return default;
         }
         int fileWidth = image.Width, fileHeight = image.Height;
         if (maxWidth > 0 && image.Width > maxWidth)
             Raylib_cs.Raylib.ImageResize(ref image, maxWidth, Math.Max(1, (int)Math.Round((double)image.Height * maxWidth / image.Width)));
+        return new Decoded(image, fileWidth, fileHeight);
+    }
+
+    public ITexture? LoadTexture(string path, int maxWidth) => LoadTexture(path, maxWidth, mipmaps: true);
+
+    public ITexture? LoadTexture(string path, int maxWidth, bool mipmaps)
+    {
+        // A picture decoded ahead is waited for (it is usually done), never decoded twice.
+        var (image, fileWidth, fileHeight) = _decoding.TryRemove((path, maxWidth), out var ahead) ? ahead.GetAwaiter().GetResult() : Decode(path, maxWidth);
+        if (image.Width <= 0) return null;
         // The decoded pixels are dropped as soon as the GPU has its copy.
         var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         var levelBytes = Raylib_cs.Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
         Raylib_cs.Raylib.UnloadImage(image);
         if (texture.Id == 0) return null;
-        // Mipmaps stay for every picture: cards, icons and backgrounds are all drawn smaller than
-        // their pixels on some window size, and without them they shimmer there.
-        Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Mipmaps where a picture is drawn much smaller than its pixels on some window size (it
+        // shimmers there without them); not for one read at the size it is shown (a background).
+        var mipmapped = mipmaps;
+        if (mipmapped) Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
+        Raylib_cs.Raylib.SetTextureFilter(texture, mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         var name = Path.GetFileNameWithoutExtension(path);
         Logging.Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Texture {name} {texture.Width}x{texture.Height} (file {fileWidth}x{fileHeight}) {texture.Format}, {levelBytes * 4 / 3 / 1024} KiB with mipmaps."));
-        return new RaylibTexture(name, texture);
+            $"Texture {name} {texture.Width}x{texture.Height} (file {fileWidth}x{fileHeight}) {texture.Format}, {(mipmapped ? levelBytes * 4 / 3 : levelBytes) / 1024} KiB{(mipmapped ? " with mipmaps" : "")}."));
+        // A picture without an alpha channel hides what it is drawn over.
+        return new RaylibTexture(name, texture, opaque: texture.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedR5G6B5 or PixelFormat.UncompressedGrayscale);
     }
 
-    public ITexture CreateTexture(string name, int width, int height)
+    public ITexture CreateTexture(string name, int width, int height) => CreateTexture(name, width, height, opaque: false);
+
+    public ITexture CreateTexture(string name, int width, int height, bool opaque)
     {
         var image = Raylib_cs.Raylib.GenImageColor(width, height, Raylib_cs.Color.Black);
         var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         Raylib_cs.Raylib.UnloadImage(image);
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return new RaylibTexture(name, texture);
+        return new RaylibTexture(name, texture, opaque);
     }
 
     public void UpdateTexture(ITexture texture, ReadOnlySpan<byte> rgba)

@@ -78,7 +78,7 @@ internal sealed unsafe class RaylibStage : IDisposable
             Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
             Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         }
-        DrawMeshes(stage);
+        DrawMeshes(stage, camera);
         if (intoTarget) Raylib_cs.Raylib.EndBlendMode();
         DrawShadows(stage, intoTarget);
         DrawParticles(stage, position, forward, right, up, intoTarget);
@@ -97,13 +97,14 @@ internal sealed unsafe class RaylibStage : IDisposable
         SetVec3(_locView, viewPos);
     }
 
-    private void DrawMeshes(StageView stage)
+    private void DrawMeshes(StageView stage, StageCamera camera)
     {
         var renderers = stage.Renderers;
+        var aspect = camera.AspectIn(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Mesh is not { } mesh || mesh.VertexCount == 0) continue;
+            if (r.Mesh is not { } mesh || mesh.VertexCount == 0 || !camera.MaySee(r, aspect)) continue;
             var uploaded = Upload(mesh);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibPainter.ToRl(r.Material.BaseColor);
             SetColor(_locEmissive, r.Material.Emissive);

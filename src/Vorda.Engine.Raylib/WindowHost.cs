@@ -16,25 +16,41 @@ public sealed class WindowHost(Runtime runtime, RaylibWindow window, RaylibRende
     /// <summary>Written from the last frame, just before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>
-    /// When set, frames whose picture did not change are not drawn: the loop sleeps out the rest
-    /// of the frame's time and reads input, so input is still read about every 1/<see cref="IdleFps"/> s.
-    /// </summary>
+    /// <summary>When set, frames whose picture did not change are not drawn.</summary>
     public PacedRenderer? Pacing { get; init; }
 
-    /// <summary>Frames per second of a loop that draws nothing.</summary>
-    public int IdleFps { get; init; } = 60;
+    /// <summary>
+    /// Frames per second of the loop, 0 for drawn frames as fast as they come (frames that draw
+    /// nothing still run 60 a second). The host keeps the time itself: every frame, drawn or
+    /// not, sleeps out the rest of its period and then reads the window's events, so the logic
+    /// steps evenly and input is read fresh before each frame.
+    /// </summary>
+    public int FrameRate { get; init; } = 60;
 
     /// <summary>Stepped after each frame: looping voices restart, finished ones are freed.</summary>
     public RaylibAudio? Audio { get; init; }
 
+    private Scenes.Scene? _shown;
+
+    /// <summary>Says when a newly active scene's first frame has reached the screen: what a player sees, and what start-up is timed to.</summary>
+    private void NoteSceneOnScreen()
+    {
+        var scene = runtime.Scenes.ActiveScene;
+        if (ReferenceEquals(scene, _shown) || Pacing is { LastFrameDrawn: false }) return;
+        _shown = scene;
+        Log.Info($"Scene '{scene.Name}' is on screen.");
+    }
+
     public void Run()
     {
         var wasMinimized = false;
-        var period = 1.0 / Math.Max(1, IdleFps);
+        var idlePeriod = 1.0 / (FrameRate > 0 ? FrameRate : 60);
+        var drawnPeriod = FrameRate > 0 ? idlePeriod : 0;
+        renderer.HostReadsInput = true;
+        _shown = runtime.Scenes.ActiveScene;
+        var next = window.Now;
         while (true)
         {
-            var frameStart = window.Now;
             if (window.CloseRequested || (QuitAfter is { } limit && runtime.Time.RealTimeNow >= limit)) runtime.RequestQuit();
             var minimized = window.IsMinimized;
             if (minimized != wasMinimized)
@@ -53,6 +69,7 @@ public sealed class WindowHost(Runtime runtime, RaylibWindow window, RaylibRende
                 Pacing?.RequestRedraw();
             }
             runtime.Frame();
+            NoteSceneOnScreen();
             Audio?.Update();
             if (last) break;
             // Read from the frame's key queue, which keeps quick taps that the key state can miss.
@@ -62,7 +79,9 @@ public sealed class WindowHost(Runtime runtime, RaylibWindow window, RaylibRende
                 Log.Info(window.IsFullscreen ? "Full screen." : "Windowed.");
                 Pacing?.RequestRedraw();
             }
-            if (Pacing is { LastFrameDrawn: false }) window.IdleUntil(frameStart + period);
+            // On a fixed beat; a frame that ran late does not make the next ones hurry.
+            next = Math.Max(next + (Pacing is { LastFrameDrawn: false } ? idlePeriod : drawnPeriod), window.Now - idlePeriod);
+            window.IdleUntil(next);
         }
         runtime.Quit();
     }

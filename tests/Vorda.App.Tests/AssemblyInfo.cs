@@ -1,2 +1,3 @@
-// The runtime keeps one live world in statics, so tests of this assembly run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// The window tests run in three collections, one X display each (see DesktopSession); nothing
+// here shares a runtime in this process, so collections may run side by side.
+[assembly: Xunit.CollectionBehavior(MaxParallelThreads = 3)]

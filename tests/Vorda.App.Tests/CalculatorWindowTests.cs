@@ -4,7 +4,7 @@ namespace Vorda.App.Tests;
 /// The life-point calculator in a real 540 x 960 window (its developer scene), driven with real
 /// X input: a step shows the confirmation board, accept counts down, undo counts back.
 /// </summary>
-[Collection("desktop")]
+[Collection("desktop 2")]
 public sealed class CalculatorWindowTests(DesktopSession desktop) : IDisposable
 {
     // Window pixels of the first player's controls at 540 x 960 (half a canvas unit each).
@@ -18,7 +18,7 @@ public sealed class CalculatorWindowTests(DesktopSession desktop) : IDisposable
     [DesktopFact]
     public async Task A_step_shows_the_board_accept_counts_down_and_undo_counts_back()
     {
-        using var app = desktop.StartApp("--scene", "Calculator", "--window", "540x960", "--data-dir", Path.Combine(_folder, "data"), "--quit-after", "14");
+        using var app = desktop.StartApp("--scene", "Calculator", "--window", "540x960", "--data-dir", Path.Combine(_folder, "data"), "--quit-after", "60");
         var window = desktop.WaitForWindow(app);
         Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Scene 'Calculator' is active."), 20), desktop.Printed());
         await DesktopSession.PauseAsync(1500); // the rows have slid in
@@ -44,7 +44,7 @@ public sealed class CalculatorWindowTests(DesktopSession desktop) : IDisposable
             Assert.Contains("8000", back, StringComparison.Ordinal);
             Assert.DoesNotContain("7000", back, StringComparison.Ordinal);
         }
-        desktop.Finish(app);
+        desktop.End(app);
     }
 
     /// <summary>The window as it is on screen now, and the words on it when an OCR tool is installed.</summary>

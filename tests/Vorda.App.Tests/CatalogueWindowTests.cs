@@ -7,7 +7,7 @@ namespace Vorda.App.Tests;
 /// show only the locked cards, tap card 10 and pay for it with gold. The reward popup presents
 /// the card, the gold label drops from 5 to 3 and the stored profile holds the card.
 /// </summary>
-[Collection("desktop")]
+[Collection("desktop 3")]
 public sealed class CatalogueWindowTests(DesktopSession desktop) : IDisposable
 {
     // Window pixels at 540 x 960: half a canvas unit each.
@@ -23,7 +23,7 @@ public sealed class CatalogueWindowTests(DesktopSession desktop) : IDisposable
     public async Task Card_10_bought_with_gold_in_the_catalogue_shows_the_reward_and_the_gold_drops()
     {
         var data = Path.Combine(_folder, "data");
-        using var app = desktop.StartApp("--window", "540x960", "--data-dir", data, "--quit-after", "14");
+        using var app = desktop.StartApp("--window", "540x960", "--data-dir", data, "--quit-after", "60");
         var window = desktop.WaitForWindow(app);
         Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Scene '1.Gameplay' is active."), 20), desktop.Printed());
         await DesktopSession.PauseAsync(800);
@@ -34,8 +34,8 @@ public sealed class CatalogueWindowTests(DesktopSession desktop) : IDisposable
         await desktop.PressAsync(window, LockedX, LockedY);
         await DesktopSession.PauseAsync(400);
         var locked = Grab(window, "locked.png");
-        // The first card shown is the locked card 10: a black silhouette.
-        Assert.True(locked.Shot.IsNear(FirstCardX - 40, FirstCardY - 60, (0, 0, 0), 10), locked.Shot.Describe(FirstCardX - 40, FirstCardY - 60));
+        // The first card shown is the locked card 10: its back, the monster's silhouette in a dark window.
+        Assert.True(locked.Shot.IsNear(FirstCardX - 40, FirstCardY - 60, (14, 15, 28), 24), locked.Shot.Describe(FirstCardX - 40, FirstCardY - 60));
 
         await desktop.PressAsync(window, FirstCardX, FirstCardY);
         await DesktopSession.PauseAsync(500);
@@ -49,7 +49,8 @@ public sealed class CatalogueWindowTests(DesktopSession desktop) : IDisposable
         Assert.Contains("Glimmerfang", Words(reward), StringComparison.Ordinal);
         Assert.Equal("3", Read(reward, GoldRegion));
 
-        Assert.True(app.WaitForExit(60_000), "the program did not quit");
+        // The quit saves the profile.
+        desktop.End(app);
         var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json"))).RootElement.GetProperty("KEY_USER").GetString()!;
         using var profile = JsonDocument.Parse(stored);
         Assert.Equal(3, profile.RootElement.GetProperty("Gold").GetInt32());

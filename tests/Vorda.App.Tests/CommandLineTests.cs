@@ -123,14 +123,8 @@ public sealed class CommandLineTests
 
     private static (int Code, string Output) Run(string? display, string[] args, string? wayland = null)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(DesktopSession.ProgramDll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        if (display is not null)
-        {
-            start.Environment["DISPLAY"] = display;
-            start.Environment.Remove("WAYLAND_DISPLAY");
-        }
+        var start = DesktopSession.ProgramStart(display, [], args);
+        if (display is not null) start.Environment.Remove("WAYLAND_DISPLAY");
         if (wayland is not null) start.Environment["WAYLAND_DISPLAY"] = wayland;
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -10,8 +10,10 @@ public sealed class DataFolderModeTests(DesktopSession desktop) : IDisposable
     public void Every_file_and_folder_a_run_creates_is_the_owners_alone()
     {
         var data = Path.Combine(_folder, "data");
-        using var app = desktop.StartApp("--data-dir", data, "--quit-after", "4");
-        desktop.Finish(app);
+        using var app = desktop.StartApp("--data-dir", data, "--quit-after", "60");
+        // Ended once the run has written its log and its first analytics line.
+        Assert.True(DesktopSession.WaitFor(() => File.Exists(Path.Combine(data, "analytics.jsonl")) && desktop.Logged("Scene '1.Gameplay' is active."), 20), desktop.Printed());
+        desktop.End(app);
         var made = Directory.EnumerateFileSystemEntries(data, "*", SearchOption.AllDirectories).Prepend(data).ToList();
         Assert.Contains(Path.Combine(data, "analytics.jsonl"), made);
         Assert.Contains(Path.Combine(data, "logs", "vorda-ar.log"), made);

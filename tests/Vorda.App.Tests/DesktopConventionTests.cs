@@ -37,12 +37,14 @@ public sealed class DesktopConventionTests(DesktopSession desktop) : IDisposable
     [InlineData("TERM")]
     [InlineData("HUP")]
     [InlineData("INT")]
-    public void A_signal_quits_through_the_normal_quit_path(string signal)
+    public void A_signal_quits_through_the_normal_quit_path_even_when_the_runner_ignores_it(string signal)
     {
-        using var app = desktop.StartApp("--data-dir", Data, "--quit-after", "60");
+        // A test runner may ignore the signal itself and start its children so (a background job
+        // of a non-interactive shell ignores SIGINT): the shell here stands for such a runner.
+        string[] ignoring = ["sh", "-c", $"trap '' {signal}; exec \"$@\"", "sh"];
+        using var app = desktop.StartAppUnder(ignoring, "--data-dir", Data, "--quit-after", "60");
         Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Scene '1.Gameplay' is active."), 20), desktop.Printed());
-        using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + signal, app.Id.ToString(CultureInfo.InvariantCulture) }, UseShellExecute = false }))
-            kill!.WaitForExit(5000);
+        DesktopSession.Signal(app, signal);
         Assert.True(app.WaitForExit(30_000), $"SIG{signal} did not end the program"); // generous: a loaded machine quits slowly
         Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}\n{desktop.Printed()}");
         Assert.Contains($"SIG{signal} received: quitting.", desktop.Printed());
@@ -91,11 +93,7 @@ public sealed class DesktopConventionTests(DesktopSession desktop) : IDisposable
 
     private (int Code, string Output) Run(params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(DesktopSession.ProgramDll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = desktop.Display;
-        using var p = Process.Start(start)!;
+        using var p = Process.Start(DesktopSession.ProgramStart(desktop.Display, [], args))!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(60_000), "the program did not end");

@@ -19,16 +19,16 @@ public sealed class DesktopSession : IDisposable
             SkipReason = "Window tests skipped: Xvfb and xdotool are needed (apt-get install xvfb xdotool).";
             return;
         }
-        for (var n = 91; n < 140 && Display is null; n++)
+        // Sessions of one run start side by side; each takes its own number.
+        lock (Numbers)
         {
-            if (InUse(n)) continue;
-            var p = Start(xvfb, [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"], null);
-            if (WaitFor(() => File.Exists($"/tmp/.X11-unix/X{n}") || p.HasExited, 10) && !p.HasExited)
+            for (var n = 91; n < 140 && Display is null; n++)
             {
+                if (InUse(n)) continue;
+                if (StartServer(xvfb, n) is not { } p) continue;
                 _xvfb = p;
                 Display = $":{n}";
             }
-            else if (!p.HasExited) p.Kill();
         }
         if (Display is null)
         {
@@ -38,6 +38,29 @@ public sealed class DesktopSession : IDisposable
         if (Which("openbox") is { } openbox) _windowManager = Start(openbox, [], Display);
     }
 
+    private static readonly object Numbers = new();
+
+    /// <summary>
+    /// An Xvfb on display <paramref name="n"/>, once it says it accepts clients (it writes the
+    /// number to its standard output then); null when it ends first, as it does when another
+    /// server took the number in the meantime.
+    /// </summary>
+    private static Process? StartServer(string xvfb, int n)
+    {
+        var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { $":{n}", "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        var p = Process.Start(start)!;
+        var ready = new ManualResetEventSlim();
+        p.OutputDataReceived += (_, e) => { if (e.Data?.Trim() == n.ToString(System.Globalization.CultureInfo.InvariantCulture)) ready.Set(); };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (WaitFor(() => ready.IsSet || p.HasExited, 10) && ready.IsSet && !p.HasExited) return p;
+        Stop(p);
+        p.Dispose();
+        return null;
+    }
+
     public string? Display { get; }
     public string? SkipReason { get; }
     public bool HasWindowManager => _windowManager is { HasExited: false };
@@ -45,18 +68,47 @@ public sealed class DesktopSession : IDisposable
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "vorda-ar.dll");
 
     /// <summary>Starts the program on this display with its output captured.</summary>
-    public Process StartApp(params string[] args) => StartApp(new Dictionary<string, string>(), args);
+    public Process StartApp(params string[] args) => Launch(ProgramStart(Display, [], args));
 
     /// <summary>Starts the program on this display with these environment variables set too.</summary>
     public Process StartApp(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        lock (Output) Output.Clear();
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = ProgramStart(Display, [], args);
+        foreach (var (name, value) in environment) start.Environment[name] = value;
+        return Launch(start);
+    }
+
+    /// <summary>
+    /// Starts the program as the child of another command on this display, e.g. a shell that
+    /// ignores signals the way some test runners start their children.
+    /// </summary>
+    public Process StartAppUnder(string[] parent, params string[] args) => Launch(ProgramStart(Display, parent, args));
+
+    /// <summary>
+    /// The command that starts the program on <paramref name="display"/> (null: the one in the
+    /// environment), after <paramref name="parent"/> if given. It goes through env, which resets
+    /// every signal to its default: a runner that ignores SIGINT (a background job of a
+    /// non-interactive shell) would otherwise pass that on, and the program would never hear it.
+    /// </summary>
+    public static ProcessStartInfo ProgramStart(string? display, string[] parent, string[] args)
+    {
+        var start = new ProcessStartInfo(parent.Length > 0 ? parent[0] : "env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in parent.Skip(1)) start.ArgumentList.Add(a);
+        if (parent.Length > 0) start.ArgumentList.Add("env");
+        start.ArgumentList.Add("--default-signal");
+        start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(ProgramDll);
         foreach (var a in args) start.ArgumentList.Add(a);
-        foreach (var (name, value) in environment) start.Environment[name] = value;
-        start.Environment["DISPLAY"] = Display;
+        if (display is not null) start.Environment["DISPLAY"] = display;
+        return start;
+    }
+
+    private Process Launch(ProcessStartInfo start)
+    {
+        EndLeftovers();
+        lock (Output) Output.Clear();
         var p = Process.Start(start)!;
+        _launched.Add(p);
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (Output) Output.Add(e.Data); };
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (Output) Output.Add(e.Data); };
         p.BeginOutputReadLine();
@@ -65,6 +117,24 @@ public sealed class DesktopSession : IDisposable
     }
 
     public List<string> Output { get; } = [];
+
+    private readonly List<Process> _launched = [];
+
+    /// <summary>Ends every program this session started that still runs: one a failed test left must not stand over the next test's window.</summary>
+    public void EndLeftovers()
+    {
+        foreach (var p in _launched)
+        {
+            try
+            {
+                if (p.HasExited) continue;
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit(10_000);
+            }
+            catch (InvalidOperationException) { } // disposed by its test: it had ended
+        }
+        _launched.Clear();
+    }
 
     /// <summary>Runs xdotool on this display and returns what it printed.</summary>
     public string XDo(params string[] args)
@@ -116,6 +186,23 @@ public sealed class DesktopSession : IDisposable
     {
         Assert.True(app.WaitForExit(60_000), "the program did not quit");
         Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{Printed()}");
+    }
+
+    /// <summary>
+    /// Ends the program now through its quit path (SIGTERM), once the test has seen what it needs,
+    /// and fails unless it ended with exit code 0; a --screenshot holds this moment's frame.
+    /// </summary>
+    public void End(Process app)
+    {
+        Signal(app, "TERM");
+        Finish(app);
+    }
+
+    /// <summary>Sends SIG<paramref name="name"/> to <paramref name="app"/>.</summary>
+    public static void Signal(Process app, string name)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + name, app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false })!;
+        kill.WaitForExit(5000);
     }
 
     /// <summary>
@@ -207,24 +294,13 @@ public sealed class DesktopSession : IDisposable
     public static Task PauseAsync(int milliseconds) => Task.Delay(milliseconds);
 #pragma warning restore RS0030
 
-    /// <summary>A display number is taken while the server named in its lock file still runs.</summary>
-    private static bool InUse(int n)
-    {
-        var lockFile = $"/tmp/.X{n}-lock";
-        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
-        try
-        {
-            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && Directory.Exists($"/proc/{pid}")) return true;
-            // Left behind by a server that was killed: clear it so the number can be used again.
-            File.Delete(lockFile);
-            File.Delete($"/tmp/.X11-unix/X{n}");
-            return false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return true;
-        }
-    }
+    /// <summary>
+    /// A display number is taken while it has a lock file or a socket. Whether their server still
+    /// runs is not this test's business: a lock that looks stale may be a live server of someone
+    /// else's on a shared machine, so nothing here is ever cleared.
+    /// </summary>
+    internal static bool InUse(int n, string root = "/tmp") =>
+        File.Exists($"{root}/.X{n}-lock") || File.Exists($"{root}/.X11-unix/X{n}");
 
     /// <summary>Asks a process to end (SIGTERM), so an X server removes its lock and socket; kills it if it will not.</summary>
     private static void Stop(Process p)
@@ -232,8 +308,7 @@ public sealed class DesktopSession : IDisposable
         try
         {
             if (p.HasExited) return;
-            using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false }))
-                kill?.WaitForExit(5000);
+            Signal(p, "TERM");
             if (!p.WaitForExit(5000)) p.Kill(entireProcessTree: true);
             p.WaitForExit(5000);
         }
@@ -265,6 +340,7 @@ public sealed class DesktopSession : IDisposable
 
     public void Dispose()
     {
+        EndLeftovers();
         foreach (var p in new[] { _windowManager, _xvfb })
         {
             if (p is null) continue;
@@ -274,5 +350,13 @@ public sealed class DesktopSession : IDisposable
     }
 }
 
+// Three displays, each with its own session, run their classes side by side; the classes of one
+// display run one after another. New window tests join "desktop"; the others even the load out.
 [CollectionDefinition("desktop")]
 public sealed class DesktopCollection : ICollectionFixture<DesktopSession>;
+
+[CollectionDefinition("desktop 2")]
+public sealed class SecondDesktopCollection : ICollectionFixture<DesktopSession>;
+
+[CollectionDefinition("desktop 3")]
+public sealed class ThirdDesktopCollection : ICollectionFixture<DesktopSession>;

@@ -10,7 +10,7 @@ public sealed class FastClickTests(DesktopSession desktop) : IDisposable
     public async Task Instant_clicks_all_reach_the_button()
     {
         var shot = Path.Combine(_folder, "shot.png");
-        using var app = desktop.StartApp("--scene", "Widgets", "--quit-after", "5", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", shot);
+        using var app = desktop.StartApp("--scene", "Widgets", "--quit-after", "60", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", shot);
         var window = desktop.WaitForWindow();
         desktop.XDo("mousemove", "--window", window, "395", "380");
         await DesktopSession.PauseAsync(1500);
@@ -20,7 +20,7 @@ public sealed class FastClickTests(DesktopSession desktop) : IDisposable
             desktop.XDo("click", "1");
             await DesktopSession.PauseAsync(300);
         }
-        desktop.Finish(app);
+        desktop.End(app);
         Assert.Equal("Tapped 3", Read(shot, "220x70+285+345"));
     }
 

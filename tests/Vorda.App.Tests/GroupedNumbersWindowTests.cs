@@ -8,7 +8,7 @@ namespace Vorda.App.Tests;
 /// (French the narrow one, Swedish the plain one), read back from the screen: the spaces draw
 /// as wide as a space, neither at zero width ("1234567") nor as a missing glyph ("1?234?567").
 /// </summary>
-[Collection("desktop")]
+[Collection("desktop 2")]
 public sealed class GroupedNumbersWindowTests(DesktopSession desktop) : IDisposable
 {
     private const string GoldRegion = "190x60+205+14";

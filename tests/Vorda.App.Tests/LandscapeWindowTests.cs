@@ -5,7 +5,7 @@ namespace Vorda.App.Tests;
 /// a 1280 x 720 window shows two full rows of named cards under its collection header, and the
 /// calculator's confirmation board leaves both players' totals readable.
 /// </summary>
-[Collection("desktop")]
+[Collection("desktop 3")]
 public sealed class LandscapeWindowTests(DesktopSession desktop) : IDisposable
 {
     // Window pixels at 1280 x 720: the mode buttons stand in the rail at the left.

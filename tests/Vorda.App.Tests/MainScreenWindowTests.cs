@@ -6,7 +6,7 @@ namespace Vorda.App.Tests;
 /// The main screen in a real 540 x 960 window: a popup opened and closed with the mouse, and a
 /// notice that rises and fades, read back from grabs of the window while it runs.
 /// </summary>
-[Collection("desktop")]
+[Collection("desktop 3")]
 public sealed class MainScreenWindowTests(DesktopSession desktop) : IDisposable
 {
     // Window pixels at 540 x 960 (half a canvas unit each), with the house banner's 205 units at the bottom.
@@ -22,7 +22,7 @@ public sealed class MainScreenWindowTests(DesktopSession desktop) : IDisposable
     [DesktopFact]
     public async Task A_popup_opens_over_a_dimmed_screen_and_its_close_control_closes_it()
     {
-        using var app = Start("--set", "dev.popup=rate", "--quit-after", "12");
+        using var app = Start("--set", "dev.popup=rate", "--quit-after", "60");
         var window = desktop.WaitForWindow(app);
         Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Preview: the rate popup is open."), 20), desktop.Printed());
         await DesktopSession.PauseAsync(400);
@@ -36,13 +36,13 @@ public sealed class MainScreenWindowTests(DesktopSession desktop) : IDisposable
         var closed = Grab(window, "closed.png");
         Assert.False(closed.Shot.IsNear(CloseX, CloseY, CloseFace, 6), closed.Shot.Describe(CloseX, CloseY));
         if (closed.Text is { } after) Assert.DoesNotContain("Enjoying", after, StringComparison.Ordinal);
-        desktop.Finish(app);
+        desktop.End(app);
     }
 
     [DesktopFact]
     public async Task A_refusal_raises_a_notice_over_the_open_popup_that_fades_within_a_second()
     {
-        using var app = Start("--quit-after", "14");
+        using var app = Start("--quit-after", "60");
         var window = desktop.WaitForWindow(app);
         Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Scene '1.Gameplay' is active."), 20), desktop.Printed());
         await DesktopSession.PauseAsync(800);
@@ -69,7 +69,7 @@ public sealed class MainScreenWindowTests(DesktopSession desktop) : IDisposable
         Assert.True(Brightest(gone.Shot) < 450, $"gone: {Brightest(gone.Shot)}");
         if (rising.Text is { } text) Assert.Contains("enough piece", text, StringComparison.Ordinal);
         if (gone.Text is { } later) Assert.DoesNotContain("enough piece", later, StringComparison.Ordinal);
-        desktop.Finish(app);
+        desktop.End(app);
     }
 
     /// <summary>The largest R + G + B in the band where the notice ends its rise, across the width its plate covers.</summary>

@@ -7,7 +7,7 @@ namespace Vorda.App.Tests;
 /// camera delivered turned a quarter and upside down (so only the program's own turn and flip
 /// show it upright), and with no camera at all.
 /// </summary>
-[Collection("desktop")]
+[Collection("desktop 3")]
 public sealed class ModesWindowTests(DesktopSession desktop) : IDisposable
 {
     private static readonly (int, int, int) Orange = (255, 128, 0), Black = (0, 0, 0), White = (255, 255, 255), Blue = (0, 0, 255);
@@ -46,11 +46,12 @@ public sealed class ModesWindowTests(DesktopSession desktop) : IDisposable
     {
         // The program's own picture of its last frame, without the window manager's frame around it.
         var path = Path.Combine(_folder, "camera-landscape.png");
-        using var app = Start(1200, 675, [.. TurnedCamera, "--set", "log.level=debug", "--quit-after", "5", "--screenshot", path]);
-        desktop.Finish(app);
-        Assert.True(desktop.Logged("Scene '1.Gameplay' is active."), desktop.Printed());
+        using var app = Start(1200, 675, [.. TurnedCamera, "--set", "log.level=debug", "--quit-after", "60", "--screenshot", path]);
+        Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Scene '1.Gameplay' is active."), 20), desktop.Printed());
         // The per-frame line, let through by the debug level.
-        Assert.True(desktop.Logged("Update Camera"), desktop.Printed());
+        Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Update Camera"), 5), desktop.Printed());
+        DesktopSession.PauseAsync(800).Wait();
+        desktop.End(app);
         var shot = new Screenshot(path);
         Keep(path);
         Assert.Equal((1200, 675), (shot.Width, shot.Height));
@@ -66,7 +67,7 @@ public sealed class ModesWindowTests(DesktopSession desktop) : IDisposable
     {
         const int width = 540, height = 960;
         var at = LayoutOf(width, height);
-        using var app = Start(width, height, [.. TurnedCamera, "--quit-after", "14"]);
+        using var app = Start(width, height, [.. TurnedCamera, "--quit-after", "60"]);
         var window = desktop.WaitForWindow(app);
         Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Scene '1.Gameplay' is active."), 20), desktop.Printed());
         await DesktopSession.PauseAsync(800);
@@ -86,7 +87,7 @@ public sealed class ModesWindowTests(DesktopSession desktop) : IDisposable
         await DesktopSession.PauseAsync(800);
         var back = Grab(window, "camera-again.png");
         AssertUpright(back);
-        desktop.Finish(app);
+        desktop.End(app);
         // At the default level the per-frame line stays out of the log.
         Assert.False(desktop.Logged("Update Camera"));
     }
@@ -99,7 +100,7 @@ public sealed class ModesWindowTests(DesktopSession desktop) : IDisposable
             Console.WriteLine("This machine has a camera node; the no-camera window test needs a machine without one and was not run.");
             return;
         }
-        using var app = Start(540, 960, "--quit-after", "10");
+        using var app = Start(540, 960, "--quit-after", "60");
         var window = desktop.WaitForWindow(app);
         Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Scene '1.Gameplay' is active."), 20), desktop.Printed());
         Assert.True(DesktopSession.WaitFor(() => desktop.Logged("No camera detected!!!"), 5), desktop.Printed());
@@ -110,17 +111,15 @@ public sealed class ModesWindowTests(DesktopSession desktop) : IDisposable
         var column = Enumerable.Range(1, 14).Select(i => shot.At(6, i * 50)).ToList();
         Assert.True(column.Max(Sum) - column.Min(Sum) > 60, string.Join(" ", column));
         Assert.DoesNotContain(column, c => Sum(c) < 15);
-        desktop.Finish(app);
+        desktop.End(app);
     }
 
     private static int Sum((int R, int G, int B) c) => c.R + c.G + c.B;
 
-    private readonly List<Process> _started = [];
 
     private Process Start(int width, int height, params string[] args)
     {
         var app = desktop.StartApp([.. args, "--window", $"{width}x{height}", "--data-dir", Path.Combine(_folder, $"data-{width}")]);
-        _started.Add(app);
         return app;
     }
 
@@ -142,18 +141,8 @@ public sealed class ModesWindowTests(DesktopSession desktop) : IDisposable
 
     public void Dispose()
     {
-        // A failed test must not leave its window over the next test's.
-        foreach (var app in _started)
-        {
-            // One that has quit and been disposed has nothing left to end.
-            try
-            {
-                if (app.HasExited) continue;
-                app.Kill(entireProcessTree: true);
-                app.WaitForExit(10_000);
-            }
-            catch (InvalidOperationException) { }
-        }
+        // A failed test must not leave its window over the next test's, nor its files open here.
+        desktop.EndLeftovers();
         Directory.Delete(_folder, recursive: true);
     }
 }

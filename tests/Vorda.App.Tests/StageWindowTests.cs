@@ -9,7 +9,7 @@ namespace Vorda.App.Tests;
 /// the right way, a click or P starts the attack whose fire shows at its time, and the close
 /// control closes the popup. The picture is read from the frame the program writes as it quits.
 /// </summary>
-[Collection("desktop")]
+[Collection("desktop 2")]
 public sealed partial class StageWindowTests(DesktopSession desktop) : IDisposable
 {
     // In the 540x960 window (0.5 px a unit): the model stands about here, the close control sits in
@@ -50,11 +50,13 @@ public sealed partial class StageWindowTests(DesktopSession desktop) : IDisposab
     [InlineData("P")]
     public async Task Grimhelms_fire_is_not_there_before_its_first_burst_and_is_there_after_it(string how)
     {
-        var before = await FireAfterAttack(how, 600);
-        var after = await FireAfterAttack(how, 1450);
+        // The glowing visor is fire-coloured too: count what the attack adds to the monster standing still.
+        var still = await FireAfterAttack("none", 600);
+        var before = await FireAfterAttack(how, 600) - still;
+        var after = await FireAfterAttack(how, 1450) - still;
         // The first burst comes 1.1 s after the attack starts.
-        Assert.True(before < 40, $"{before} fire pixels 0.6 s after the attack");
-        Assert.True(after > 60, $"{after} fire pixels 1.45 s after the attack (before: {before})");
+        Assert.True(before < 40, $"{before} fire pixels 0.6 s after the attack (standing still: {still})");
+        Assert.True(after > 60, $"{after} fire pixels 1.45 s after the attack (before: {before}, standing still: {still})");
     }
 
     [DesktopFact]
@@ -68,7 +70,7 @@ public sealed partial class StageWindowTests(DesktopSession desktop) : IDisposab
         Assert.True(shot.IsNear(CloseX, CloseY, Background), shot.Describe(CloseX, CloseY));
     }
 
-    /// <summary>Opens card 21, attacks by a click on the model or by P, and counts fire-coloured pixels <paramref name="ms"/> later.</summary>
+    /// <summary>Opens card 21, attacks by a click on the model or by P (or not, "none"), and counts fire-coloured pixels <paramref name="ms"/> later.</summary>
     private async Task<int> FireAfterAttack(string how, int ms)
     {
         var (app, window) = await Start();
@@ -80,7 +82,7 @@ public sealed partial class StageWindowTests(DesktopSession desktop) : IDisposab
         {
             desktop.XDo("key", "--window", window, "p");
         }
-        else
+        else if (how == "click")
         {
             // Held like a player's tap, so a slow frame on a loaded machine still sees the press.
             await desktop.PressAsync(window, ModelX, ModelY, holdMs: 100);
@@ -112,10 +114,7 @@ public sealed partial class StageWindowTests(DesktopSession desktop) : IDisposab
     /// <summary>Ends the program through its quit path now (SIGTERM), so the frame it writes is this moment's.</summary>
     private Screenshot Quit(Process app)
     {
-        using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", app.Id.ToString(CultureInfo.InvariantCulture) }, UseShellExecute = false }))
-            kill!.WaitForExit(5000);
-        Assert.True(app.WaitForExit(30_000), "the program did not quit");
-        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{desktop.Printed()}");
+        desktop.End(app);
         Assert.True(File.Exists(Shot), "no screenshot was written");
         app.Dispose();
         return new Screenshot(Shot);

@@ -8,6 +8,9 @@ namespace Vorda.App.Tests;
 public sealed class StartTests(DesktopSession desktop) : IDisposable
 {
     private static readonly (int, int, int) BarGold = (250, 194, 56);
+
+    // The loading bar's row in the 540 x 960 window.
+    private const int BarY = 565;
     private readonly string _folder = Directory.CreateTempSubdirectory("vorda-start-").FullName;
 
     private string Data => Path.Combine(_folder, "data");
@@ -19,8 +22,8 @@ public sealed class StartTests(DesktopSession desktop) : IDisposable
         // fast start has not filled the bar past its last tenth.
         // The bar runs across the middle of the centred loading content, 85 pixels below the window's centre.
         var boot = Capture(0.7, "boot.png");
-        Assert.True(boot.IsNear(150, 565, BarGold), boot.Describe(150, 565));
-        Assert.False(boot.IsNear(430, 565, BarGold), boot.Describe(430, 565));
+        Assert.True(boot.IsNear(150, BarY, BarGold), boot.Describe(150, BarY));
+        Assert.False(boot.IsNear(430, BarY, BarGold), boot.Describe(430, BarY));
 
         var main = Capture(2.5, "main.png");
         // The coin of the gold pill at the top of the 540 x 960 main screen.

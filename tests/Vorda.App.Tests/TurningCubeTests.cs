@@ -16,14 +16,15 @@ public sealed class TurningCubeTests(DesktopSession desktop) : IDisposable
     [DesktopFact]
     public async Task The_cube_shows_lit_in_its_image_and_a_click_on_it_through_the_image_reverses_its_turn()
     {
-        using var app = desktop.StartApp("--scene", "Widgets", "--quit-after", "3", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", Shot);
+        using var app = desktop.StartApp("--scene", "Widgets", "--quit-after", "60", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", Shot);
         var window = desktop.WaitForWindow();
         await DesktopSession.PauseAsync(800);
         // A corner of the image is the target's clear colour: nothing of the cube reaches there.
         await desktop.PressAsync(window, ViewX - ViewHalf + 8, ViewY + ViewHalf - 8);
         await desktop.PressAsync(window, ViewX, ViewY);
         Assert.True(DesktopSession.WaitFor(() => desktop.Logged("The cube turns to the right."), 4), desktop.Printed());
-        var shot = Finish(app);
+        await DesktopSession.PauseAsync(300);
+        var shot = End(app);
 
         Assert.Single(desktop.Output, l => l.Contains("The cube turns", StringComparison.Ordinal));
         Assert.True(shot.IsNear(ViewX - ViewHalf + 6, ViewY - ViewHalf + 6, TargetClear), shot.Describe(ViewX - ViewHalf + 6, ViewY - ViewHalf + 6));
@@ -41,9 +42,9 @@ public sealed class TurningCubeTests(DesktopSession desktop) : IDisposable
         Assert.True(shades.Count >= 2, $"one flat shade around the cube's centre {centre}");
     }
 
-    private Screenshot Finish(Process app)
+    private Screenshot End(Process app)
     {
-        desktop.Finish(app);
+        desktop.End(app);
         Assert.True(File.Exists(Shot), "no screenshot was written");
         return new Screenshot(Shot);
     }

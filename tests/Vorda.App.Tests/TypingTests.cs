@@ -10,14 +10,15 @@ public sealed class TypingTests(DesktopSession desktop) : IDisposable
     public async Task Typed_keys_reach_the_text_field_that_a_click_focused()
     {
         var shot = Path.Combine(_folder, "typed.png");
-        using var app = desktop.StartApp("--scene", "Widgets", "--quit-after", "4", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", shot);
+        using var app = desktop.StartApp("--scene", "Widgets", "--quit-after", "60", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", shot);
         var window = desktop.WaitForWindow();
         await DesktopSession.PauseAsync(800);
         // The text field: 940x96 units, 200 below the top, at 0.5 px per unit.
         await desktop.PressAsync(window, 270, 100);
         desktop.XDo("type", "--delay", "40", "Dragons");
         desktop.XDo("key", "BackSpace");
-        desktop.Finish(app);
+        await DesktopSession.PauseAsync(400);
+        desktop.End(app);
         // The caret may be showing at the end: tesseract reads it as a bar.
         Assert.Equal("Dragon", Read(shot, "250x44+44+78").Replace("|", "", StringComparison.Ordinal).Trim());
     }

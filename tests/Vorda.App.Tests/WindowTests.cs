@@ -29,24 +29,26 @@ public sealed class WindowTests(DesktopSession desktop) : IDisposable
     [DesktopFact]
     public async Task A_held_press_tints_the_button_under_the_pointer()
     {
-        using var app = Start("--scene", "Widgets", "--quit-after", "3");
+        using var app = Start("--scene", "Widgets", "--quit-after", "60");
         var window = desktop.WaitForWindow();
         desktop.XDo("mousemove", "--window", window, "340", "380");
         await DesktopSession.PauseAsync(100);
         desktop.XDo("mousedown", "1");
-        var shot = Finish(app);
+        await DesktopSession.PauseAsync(400);
+        var shot = End(app);
         desktop.XDo("mouseup", "1");
         var pressed = (89 * 78 / 100, 115 * 78 / 100, 242 * 78 / 100);
         Assert.True(shot.IsNear(340, 380, pressed), shot.Describe(340, 380));
     }
 
     [DesktopFact]
-    public void A_resized_window_keeps_the_layout()
+    public async Task A_resized_window_keeps_the_layout()
     {
-        using var app = Start("--scene", "Widgets", "--quit-after", "3");
+        using var app = Start("--scene", "Widgets", "--quit-after", "60");
         var window = desktop.WaitForWindow();
         desktop.XDo("windowsize", window, "960", "540");
-        var shot = Finish(app);
+        await DesktopSession.PauseAsync(600);
+        var shot = End(app);
         Assert.Equal((960, 540), (shot.Width, shot.Height));
         // Landscape: the widgets stand in the left half and the list in the right half. The button
         // is 250 units right of the left half's middle and 760 below the top, at 0.5 px per unit:
@@ -61,13 +63,14 @@ public sealed class WindowTests(DesktopSession desktop) : IDisposable
     {
         var rowEven = (51, 59, 87);
         var rowOdd = (61, 69, 102);
-        using var app = Start("--scene", "Widgets", "--quit-after", "3");
+        using var app = Start("--scene", "Widgets", "--quit-after", "60");
         var window = desktop.WaitForWindow();
         // The first row's left end, 70 units below the top of the list.
         desktop.XDo("mousemove", "--window", window, "38", "465");
         await DesktopSession.PauseAsync(1000);
         desktop.XDo("click", "5");
-        var shot = Finish(app);
+        await DesktopSession.PauseAsync(400);
+        var shot = End(app);
         // One notch down is one row (110 units and 10 of spacing): the second, lighter row is there now.
         Assert.True(shot.IsNear(38, 465, rowOdd, tolerance: 4), shot.Describe(38, 465));
         Assert.True(shot.IsNear(38, 525, rowEven, tolerance: 4), shot.Describe(38, 525));
@@ -80,14 +83,14 @@ public sealed class WindowTests(DesktopSession desktop) : IDisposable
     public async Task Minimizing_pauses_and_restoring_resumes()
     {
         Assert.True(desktop.HasWindowManager, "openbox is needed to minimize (apt-get install openbox)");
-        using var app = Start("--scene", "Widgets", "--quit-after", "6");
+        using var app = Start("--scene", "Widgets", "--quit-after", "60");
         var window = desktop.WaitForWindow();
         await DesktopSession.PauseAsync(500);
         desktop.XDo("windowminimize", window);
         Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Window minimized"), 4), desktop.Printed());
         desktop.XDo("windowactivate", window);
         Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Window restored"), 4), desktop.Printed());
-        Finish(app);
+        End(app);
     }
 
     private Process Start(params string[] args)
@@ -95,9 +98,14 @@ public sealed class WindowTests(DesktopSession desktop) : IDisposable
         return desktop.StartApp([.. args, "--data-dir", Path.Combine(_folder, "data"), "--screenshot", Shot]);
     }
 
-    private Screenshot Finish(Process app)
+    private Screenshot Finish(Process app) => Shown(() => desktop.Finish(app));
+
+    /// <summary>Ends the program now; its screenshot is this moment's frame.</summary>
+    private Screenshot End(Process app) => Shown(() => desktop.End(app));
+
+    private Screenshot Shown(Action quit)
     {
-        desktop.Finish(app);
+        quit();
         Assert.True(File.Exists(Shot), "no screenshot was written");
         return new Screenshot(Shot);
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Vorda.Engine.Backend;
 using Vorda.Engine.Core;
 using Vorda.Engine.Hosting;
+using Vorda.Engine.Input;
 using Vorda.Engine.Mathematics;
 using Vorda.Engine.Pacing;
 using Vorda.Engine.Routines;
@@ -12,7 +13,10 @@ using Vorda.Engine.Ui;
 
 namespace Vorda.Engine.Tests;
 
-/// <summary>Still frames are not drawn; anything that changes the picture is, in the frame that changes it.</summary>
+/// <summary>
+/// Still frames are not drawn; anything that changes the picture is, in the frame that changes it,
+/// or within a 30th of a second while only a loop plays on by itself.
+/// </summary>
 public sealed class PacingTests : IDisposable
 {
     private const int Refresh = 30;
@@ -58,8 +62,10 @@ public sealed class PacingTests : IDisposable
         var label = LabelOnCanvas("still");
         var drawn = Frames(Refresh * 3);
 
-        // The first frames draw the new picture into every buffer; then one frame per interval.
-        Assert.Equal([0, 1, 2, Refresh + 2, 2 * Refresh + 2], drawn);
+        // The first frame draws the new picture; once it has stood still, two more put it into
+        // every buffer; then one frame per interval.
+        const int settled = PacedRenderer.SettleDelay + 1;
+        Assert.Equal([0, settled - 1, settled, settled + Refresh, settled + 2 * Refresh], drawn);
         Assert.Equal(_paced.FramesDrawn, _screen.Frames);
         Assert.Equal("still", label.Text);
     }
@@ -67,12 +73,7 @@ public sealed class PacingTests : IDisposable
     [Fact]
     public void Whatever_changes_the_picture_is_drawn_in_that_frame()
     {
-        var label = LabelOnCanvas("a");
-        var picture = _runtime.Content.Backend.CreateTexture("Camera", 2, 2);
-        var raw = SceneObject.CreateUi("Picture", label.SceneObject.Parent!);
-        raw.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(200, 200));
-        raw.AddComponent<RawImage>().Texture = picture;
-        Frames(10);
+        var (label, picture) = LabelAndPicture("a");
 
         var cases = new (string What, Action Change)[]
         {
@@ -89,7 +90,7 @@ public sealed class PacingTests : IDisposable
             Frames(10);
             change();
             Assert.True(Frames(1) is [0], what);
-            Assert.True(Frames(10) is [0, 1], what + ": then settles");
+            Assert.Equal(Settling, Frames(10));
         }
     }
 
@@ -111,10 +112,17 @@ public sealed class PacingTests : IDisposable
         renderer.Mesh = new Vorda.Engine.Meshes.Mesh("Tri", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], null, null, [0, 1, 2]);
         renderer.Material = new Vorda.Engine.Meshes.Material("Red") { BaseColor = new Color(1, 0, 0) };
         var spinner = model.AddComponent<Spinner>();
+        LookingAtTheOrigin();
         Frames(10);
 
+        // Nobody touches anything: the turn is drawn 30 times a second; a pointer moving over it, 60.
         spinner.Spinning = true;
-        Assert.Equal(Enumerable.Range(0, 20), Frames(20));
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => 2 * i), Frames(20));
+        for (var i = 0; i < 10; i++)
+        {
+            _input.Pointer += new Vector2(1, 0);
+            Assert.Equal([0], Frames(1));
+        }
         spinner.Spinning = false;
         Frames(10);
         renderer.Material.BaseColor = new Color(0, 1, 0);
@@ -128,11 +136,13 @@ public sealed class PacingTests : IDisposable
         Frames(10);
         var value = 0f;
         Vorda.Engine.Tweens.Tweens.To(() => value, v => value = v, 1f, 0.5f);
-        Assert.Equal(Enumerable.Range(0, 30), Frames(30));
+        // Every frame it runs, though the picture does not show its value; it ends in the 30th.
+        Assert.Equal(Enumerable.Range(0, 29), Frames(30));
         Assert.Equal(1f, value);
-        // Once it has ended, at most the settling frames, then nothing until the refresh.
-        var after = Frames(Refresh - 1);
-        Assert.True(after.Count <= PacedRenderer.SettleFrames - 1 && after.TrueForAll(i => i < PacedRenderer.SettleFrames - 1), string.Join(",", after));
+        // Once it has ended, the settling frames, then nothing until the refresh.
+        var after = Frames(Refresh - 2);
+        Assert.Equal(PacedRenderer.SettleFrames - 1, after.Count);
+        Assert.True(after.TrueForAll(i => i < PacedRenderer.SettleDelay + PacedRenderer.SettleFrames), string.Join(",", after));
     }
 
     [Fact]
@@ -176,9 +186,287 @@ public sealed class PacingTests : IDisposable
         Assert.Empty(Frames(5));
         // 8000 to 7000 keeps the length and the first glyph's run: only the glyphs' places in the alphabet differ.
         number.Value = 7000;
-        Assert.Equal([0, 1, 2], Frames(PacedRenderer.SettleFrames + 2));
+        Assert.Equal([0, .. Settling.Select(i => i + 1)], Frames(10));
         number.Value = 7001;
-        Assert.Equal([0, 1, 2], Frames(PacedRenderer.SettleFrames + 2));
+        Assert.Equal([0, .. Settling.Select(i => i + 1)], Frames(10));
+    }
+
+    [Fact]
+    public void A_picture_refilled_30_times_a_second_is_drawn_once_per_picture_and_settles_when_it_stops()
+    {
+        var (_, picture) = LabelAndPicture("camera");
+
+        var drawn = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            if (i % 2 == 0) _runtime.Content.Backend.UpdateTexture(picture, new byte[16]);
+            drawn += Frames(1).Count;
+        }
+        Assert.Equal(30, drawn);
+        Assert.Equal(Settling.Select(i => i - 1), Frames(10));
+    }
+
+    [Fact]
+    public void A_monster_s_idle_loop_draws_30_times_a_second_until_input_or_an_attack_brings_60()
+    {
+        LabelOnCanvas("stage");
+        var model = new SceneObject("Model");
+        var renderer = model.AddComponent<Vorda.Engine.Meshes.MeshRenderer>();
+        renderer.Mesh = new Vorda.Engine.Meshes.Mesh("Tri", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], null, null, [0, 1, 2]);
+        renderer.Material = new Vorda.Engine.Meshes.Material("Red") { BaseColor = new Color(1, 0, 0) };
+        var animator = model.AddComponent<Vorda.Engine.Animation.Animator>();
+        animator.AddClip(Bob("Idle", 2f));
+        animator.AddClip(Bob("Attack", 1f));
+        LookingAtTheOrigin();
+        Frames(30);
+
+        // At rest: every other frame, while the loop still steps every frame.
+        var start = animator.CurrentClipTime;
+        Assert.Equal(Enumerable.Range(0, 30).Select(i => 2 * i), Frames(60));
+        Assert.Equal(1.0, animator.CurrentClipTime - start, 6);
+
+        // A key press: every frame, and for a quarter of a second after it.
+        _input.HoldKey(Key.Space, true);
+        Assert.Equal(Enumerable.Range(0, 15), Frames(15));
+        _input.HoldKey(Key.Space, false);
+        Assert.Equal(Enumerable.Range(0, 15), Frames(15));
+        Frames(30);
+        Assert.Equal([0, 2, 4], Frames(6));
+
+        // The attack plays once: every frame until it has blended back into the idle, then every other one.
+        animator.SetTrigger("IsAttack");
+        var blended = 60 + (int)(animator.CrossFadeSeconds * 60);
+        var attack = Frames(blended + 20);
+        Assert.Equal(Enumerable.Range(0, blended), attack.Take(blended));
+        var rest = attack.Skip(blended).ToList();
+        Assert.True(rest.Count is 10 or 11 && rest.Zip(rest.Skip(1), (x, y) => y - x).All(d => d == 2), string.Join(",", rest));
+    }
+
+    /// <summary>A renderer that can keep a picture: counts what it was asked to draw, into the picture or onto the window.</summary>
+    private sealed class LayeredScreen : IRenderBackend, ILayerCache
+    {
+        public NullPainter Painter { get; } = new();
+        public IUiPainter Ui => Painter;
+        public int Made, Shown;
+        public void BeginFrame(Color clear) => Painter.ResetCount();
+        public void DrawStageTargets(Vorda.Engine.Stage.StageView stage) { }
+        public void DrawStage(Vorda.Engine.Stage.StageView stage) { }
+        public void EndFrame() { }
+        public void BeginLayer(Color clear) => Made++;
+        public void EndLayer() { }
+        public void DrawLayer() => Shown++;
+    }
+
+    /// <summary>A world of its own drawn through pacing onto <paramref name="screen"/>, in place of the fixture's.</summary>
+    private Runtime OnLayeredScreen(LayeredScreen screen, out PacedRenderer paced)
+    {
+        paced = new PacedRenderer(screen, Refresh);
+        _runtime.Dispose();
+        return new Runtime(new RuntimeOptions
+        {
+            Clock = _clock,
+            Calendar = new FixedCalendar(new DateTime(2026, 1, 1), _clock),
+            Screen = new HeadlessScreen(540, 960),
+            Input = _input,
+            Renderer = paced,
+            Resources = new NullResources(),
+            Audio = new NullAudio(),
+            App = new AppServices { DataFolder = _data },
+        });
+    }
+
+    [Fact]
+    public void A_still_screen_behind_a_popup_s_dim_is_kept_as_a_picture_and_drawn_again_only_when_it_changes()
+    {
+        var screen = new LayeredScreen();
+        using var runtime = OnLayeredScreen(screen, out var paced);
+        var behind = LabelOnCanvas("behind");
+        var popup = Canvas.Create("Popup");
+        popup.SortOrder = 10;
+        var dim = SceneObject.CreateUi("Dim", popup.SceneObject);
+        dim.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10_000, 10_000));
+        dim.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
+        var front = SceneObject.CreateUi("Front", popup.SceneObject).AddComponent<Label>();
+        front.Text = "0";
+
+        void Step(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                _clock.Advance(1.0 / 60);
+                runtime.Frame();
+            }
+        }
+        // A held key keeps every frame drawn. The popup's text changes every frame: the backdrop is
+        // drawn twice, then kept and copied.
+        _input.HoldKey(Key.Space, true);
+        for (var i = 1; i <= 10; i++)
+        {
+            front.Text = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Step(1);
+        }
+        Assert.Equal((1, 9), (screen.Made, screen.Shown));
+        Assert.Equal(8, paced.LayersReused);
+
+        // A change behind it, and a change reported from outside the passes, each make it anew.
+        behind.Text = "changed";
+        front.Text = "a";
+        Step(1);
+        front.Text = "b";
+        Step(1);
+        Assert.Equal((2, 10), (screen.Made, screen.Shown));
+        runtime.Activity.Report();
+        front.Text = "c";
+        Step(1);
+        front.Text = "d";
+        Step(1);
+        Assert.Equal(3, screen.Made);
+        Assert.Equal(8, paced.LayersReused);
+
+        // Without the dim there is nothing to keep.
+        dim.SetActive(false);
+        var shown = screen.Shown;
+        front.Text = "e";
+        Step(3);
+        Assert.Equal(shown, screen.Shown);
+    }
+
+    [Fact]
+    public void What_lies_under_a_render_target_s_picture_is_kept_while_only_its_model_moves()
+    {
+        var screen = new LayeredScreen();
+        using var runtime = OnLayeredScreen(screen, out var paced);
+        var panel = LabelOnCanvas("panel");
+        var target = new Vorda.Engine.Stage.RenderTarget("View", 200, 200);
+        var picture = SceneObject.CreateUi("Picture", panel.SceneObject.Parent!);
+        picture.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        picture.AddComponent<RawImage>().Texture = target;
+        var camera = new SceneObject("Camera");
+        camera.Transform.LocalPosition = new Vector3(0, 0, 5);
+        camera.AddComponent<Vorda.Engine.Stage.StageCamera>().Target = target;
+        var model = new SceneObject("Model");
+        var renderer = model.AddComponent<Vorda.Engine.Meshes.MeshRenderer>();
+        renderer.Mesh = new Vorda.Engine.Meshes.Mesh("Tri", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], null, null, [0, 1, 2]);
+        renderer.Material = new Vorda.Engine.Meshes.Material("Red") { BaseColor = new Color(1, 0, 0) };
+        var spinner = model.AddComponent<Spinner>();
+        spinner.Spinning = true;
+        _input.HoldKey(Key.Space, true);
+
+        for (var i = 0; i < 10; i++)
+        {
+            _clock.Advance(1.0 / 60);
+            runtime.Frame();
+        }
+        // Every frame drawn (the model turns), the panel under its picture drawn twice, then copied.
+        Assert.Equal((1, 9), (screen.Made, screen.Shown));
+        panel.Text = "changed";
+        for (var i = 0; i < 3; i++)
+        {
+            _clock.Advance(1.0 / 60);
+            runtime.Frame();
+        }
+        Assert.Equal((2, 11), (screen.Made, screen.Shown));
+    }
+
+    /// <summary>Writes down every rectangle it is asked to fill or draw a picture into.</summary>
+    private sealed class RectPainter : IUiPainter
+    {
+        public List<string> Drawn { get; } = [];
+        public void FillRect(Rect rect, Color color, float cornerRadius = 0) => Drawn.Add($"fill {rect.X},{rect.Y} {rect.Width}x{rect.Height}");
+        public void DrawTexture(ITexture texture, Rect source, Rect target, Color tint) =>
+            Drawn.Add($"picture {target.X},{target.Y} {target.Width}x{target.Height} from {source.X},{source.Y} {source.Width}x{source.Height}");
+        public void DrawPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint) => Drawn.Add("polygon");
+        public void DrawText(string text, int start, int length, Vector2 position, float size, FontStyle style, Color color) => Drawn.Add("text");
+        public void PushTransform(Vector2 pivot, float degrees, Vector2 mirror) { }
+        public void PopTransform() { }
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
+    }
+
+    private sealed class RectScreen(RectPainter painter) : IRenderBackend
+    {
+        public IUiPainter Ui => painter;
+        public void BeginFrame(Color clear) => painter.Drawn.Clear();
+        public void DrawStageTargets(Vorda.Engine.Stage.StageView stage) { }
+        public void DrawStage(Vorda.Engine.Stage.StageView stage) { }
+        public void EndFrame() { }
+    }
+
+    [Fact]
+    public void What_an_opaque_panel_hides_is_not_drawn_and_a_picture_it_crosses_is_drawn_only_where_it_shows()
+    {
+        var painter = new RectPainter();
+        var paced = new PacedRenderer(new RectScreen(painter), Refresh);
+        var picture = _runtime.Content.Backend.CreateTexture("Background", 1080, 1920);
+        paced.BeginFrame(Color.Clear);
+        var ui = paced.Ui;
+        ui.DrawTexture(picture, new Rect(0, 0, 1080, 1920), new Rect(0, 0, 540, 960), Color.White);
+        ui.FillRect(new Rect(100, 300, 50, 50), new Color(1, 0, 0));                  // wholly under the panel
+        ui.FillRect(new Rect(0, 780, 540, 40), new Color(0, 1, 0), cornerRadius: 10);  // rounded, half under it
+        ui.PushClip(new Rect(0, 0, 540, 960));
+        ui.FillRect(new Rect(200, 300, 50, 50), new Color(0, 0, 1));                  // clipped: left as it is
+        ui.PopClip();
+        ui.FillRect(new Rect(0, 100, 540, 700), new Color(0.1f, 0.1f, 0.1f));          // the opaque panel
+        ui.FillRect(new Rect(0, 400, 540, 100), new Color(1, 1, 1, 0.5f));             // over it
+        paced.EndFrame();
+
+        Assert.Equal(
+        [
+            "picture 0,0 540x100 from 0,0 1080x200",
+            "picture 0,800 540x160 from 0,1600 1080x320",
+            "fill 0,780 540x40",
+            "fill 200,300 50x50",
+            "fill 0,100 540x700",
+            "fill 0,400 540x100",
+        ], painter.Drawn);
+
+        // A camera's picture across the window hides the theme picture under it; a tinted one hides nothing.
+        var camera = new OpaquePicture();
+        foreach (var (alpha, expected) in new[] { (1f, 1), (0.5f, 2) })
+        {
+            paced.RequestRedraw();
+            paced.BeginFrame(Color.Clear);
+            ui.DrawTexture(picture, new Rect(0, 0, 1080, 1920), new Rect(0, 0, 540, 960), Color.White);
+            ui.DrawTexture(camera, new Rect(0, 0, 64, 64), new Rect(-100, 0, 740, 960), new Color(1, 1, 1, alpha));
+            paced.EndFrame();
+            Assert.Equal(expected, painter.Drawn.Count);
+        }
+    }
+
+    private sealed class OpaquePicture : ITexture
+    {
+        public string Name => "camera";
+        public int Width => 64;
+        public int Height => 64;
+        public bool Opaque => true;
+    }
+
+    /// <summary>The main camera, 5 units in front of the origin, looking at it.</summary>
+    private static void LookingAtTheOrigin()
+    {
+        var camera = new SceneObject("Camera");
+        camera.Transform.LocalPosition = new Vector3(0, 0, 5);
+        camera.AddComponent<Vorda.Engine.Stage.StageCamera>();
+    }
+
+    /// <summary>A clip that moves the model's root up and down over <paramref name="seconds"/>.</summary>
+    private static Vorda.Engine.Animation.AnimationClip Bob(string name, float seconds) =>
+        new(name, [new Vorda.Engine.Animation.AnimationChannel("Model", Vorda.Engine.Animation.ChannelPath.Translation, Vorda.Engine.Animation.Interpolation.Linear,
+            [0f, seconds / 2, seconds], [Vector4.Zero, new Vector4(0, 1, 0, 0), Vector4.Zero])]);
+
+    /// <summary>Where the settling frames fall after the frame that changed the picture, counted from the next one.</summary>
+    private static readonly int[] Settling = [PacedRenderer.SettleDelay - 1, PacedRenderer.SettleDelay];
+
+    /// <summary>A label and, beside it, a raw image of a texture that code fills (a camera's picture); ten frames run.</summary>
+    private (Label Label, ITexture Picture) LabelAndPicture(string text)
+    {
+        var label = LabelOnCanvas(text);
+        var picture = _runtime.Content.Backend.CreateTexture("Camera", 2, 2);
+        var raw = SceneObject.CreateUi("Picture", label.SceneObject.Parent!);
+        raw.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(200, 200));
+        raw.AddComponent<RawImage>().Texture = picture;
+        Frames(10);
+        return (label, picture);
     }
 
     private Label LabelOnCanvas(string text)

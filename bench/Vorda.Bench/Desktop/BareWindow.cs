@@ -2,30 +2,43 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Vorda.Bench.Desktop;
 
-/// <summary>The yardstick: a .NET process that opens a plain raylib window and clears it at 60 fps until told to stop.</summary>
+/// <summary>
+/// The yardsticks: a .NET process that opens a plain raylib window and clears it at a frame rate
+/// (60 unless given) until told to stop, or, with "poll", draws two frames and then only reads
+/// input 60 times a second, the least a still screen can cost.
+/// </summary>
 public static class BareWindow
 {
     public const string Verb = "bare-window";
+    public const string PollOnly = "poll";
 
-    public static int Run()
+    public static int Run(string[] args)
     {
+        var poll = args is [PollOnly, ..];
+        var fps = !poll && args is [var rate, ..] && int.TryParse(rate, System.Globalization.CultureInfo.InvariantCulture, out var r) ? r : 60;
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Rl.InitWindow(540, 960, "bare");
-        Rl.SetTargetFPS(60);
+        Rl.SetTargetFPS(poll ? 0 : fps);
         var stop = false;
         using var signal = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
         {
             c.Cancel = true;
             stop = true;
         });
-        var first = true;
+        var frames = 0;
         while (!stop && !Rl.WindowShouldClose())
         {
+            if (poll && frames >= 2)
+            {
+                Rl.WaitTime(1.0 / 60);
+                Rl.PollInputEvents();
+                continue;
+            }
             Rl.BeginDrawing();
             Rl.ClearBackground(new Raylib_cs.Color(20, 20, 26, 255));
             Rl.EndDrawing();
-            if (first) Console.WriteLine(ProcessMeasures.BareReadyLine);
-            first = false;
+            if (frames == 0) Console.WriteLine(ProcessMeasures.BareReadyLine);
+            frames++;
         }
         Rl.CloseWindow();
         return 0;

@@ -42,6 +42,11 @@ public sealed class CatalogueScrollSuite : ScreenSuite
         popup._content!.Parent!.AddComponent<BenchScroller>();
     }
 
+    public override void StopMoving(Runtime runtime)
+    {
+        if (UIGamePlay.Instance?.popupCardInfo?.GetComponent<PopupCardInfo>()?._content?.Parent?.GetComponent<BenchScroller>() is { } scroller) scroller.DestroyComponent();
+    }
+
     public override bool Landed(Runtime runtime)
     {
         if (_openedAt < 0) return false;
@@ -55,6 +60,9 @@ public sealed class CatalogueScrollSuite : ScreenSuite
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"catalogue first open ({popup.CardItems.Count} cards, {popup.ThemeItems.Count} themes, {runtime.Screen.Width}x{runtime.Screen.Height}): {ms:0.0} ms, {frames} frame(s) at 60 fps (target <= 2) {(frames <= 2 ? "pass" : "MISS")}"));
         }
+        // The preloader reads the monster models on worker threads after the pictures: measured
+        // while it does, their allocations would count against the frames.
+        if (UIGamePlay.Instance!.popupCardInfo?.Parent?.GetComponent<CataloguePreloader>() is { PreparedStage: null, HandedOver: false }) return false;
         return runtime.Time.RealTime - _openedAt >= 0.5;
     }
 }

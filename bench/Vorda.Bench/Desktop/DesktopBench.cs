@@ -120,13 +120,15 @@ public static class DesktopBench
                 sceneFrames += FramesPerBlock;
             }
             if (scene.Count == 0) return null;
-            // Then left alone, as a player leaves it: frames that change nothing are not drawn.
+            // Then left alone, as a player leaves it, with nothing moving the view: frames that
+            // change nothing are not drawn.
+            suite.StopMoving(runtime);
             Block(clock, runtime.Frame, out _);
             const int stillFrames = FramesPerBlock * 4;
-            var stillBefore = GC.GetAllocatedBytesForCurrentThread();
+            var stillBefore = GC.GetTotalAllocatedBytes(precise: true);
             var drawnBefore = paced.FramesDrawn;
             for (var i = 0; i < stillFrames; i++) runtime.Frame();
-            var stillBytes = GC.GetAllocatedBytesForCurrentThread() - stillBefore;
+            var stillBytes = GC.GetTotalAllocatedBytes(precise: true) - stillBefore;
             var e = Median(empty);
             var s = Median(scene);
             return new Result(e, s, s / e, (double)bytes / sceneFrames, scene.Count, stillFrames, paced.FramesDrawn - drawnBefore, (double)stillBytes / stillFrames);
@@ -148,11 +150,11 @@ public static class DesktopBench
     /// <summary>Mean seconds per frame of one block.</summary>
     private static double Block(SystemClock clock, Action frame, out long allocated)
     {
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = GC.GetTotalAllocatedBytes(precise: true);
         var start = clock.Seconds;
         for (var i = 0; i < FramesPerBlock; i++) frame();
         var seconds = clock.Seconds - start;
-        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
         return seconds / FramesPerBlock;
     }
 

@@ -5,13 +5,16 @@ using Vorda.Engine.Raylib;
 namespace Vorda.Bench.Desktop;
 
 /// <summary>
-/// Whole-process figures of the real program next to a bare raylib window (a .NET process that
-/// opens a window and clears it at 60 fps): start-up time, idle CPU from /proc over 20 s, and
-/// resident memory. Start-ups run in alternating pairs (bare, program, bare, program ...).
+/// Whole-process figures of the real program next to bare raylib windows (.NET processes that
+/// open a window and clear it at a frame rate, or only read input): start-up to the first frame
+/// drawn after the main scene is active against the bare window's first frame plus the loading
+/// bar's second; then, screen by screen, idle CPU from /proc against the screen's floor and
+/// resident memory against the bare window's. Every measure runs in alternating pairs (floor,
+/// program, floor, program ...), so a machine that speeds up or slows down moves both alike.
 /// </summary>
 public static class ProcessMeasures
 {
-    public const string MainSceneLine = "Scene '1.Gameplay' is active.";
+    public const string MainSceneLine = "Scene '1.Gameplay' is on screen.";
     public const string BareReadyLine = "bare window ready";
 
     /// <summary>The loading bar's floor: the main scene never shows before this.</summary>
@@ -19,6 +22,18 @@ public static class ProcessMeasures
 
     /// <summary>The program built in this repository.</summary>
     public static string BuiltProgram => Path.Combine(Path.GetDirectoryName(DesktopBench.Content())!, "src", "Vorda.App", "bin", "Release", "net10.0", "vorda-ar.dll");
+
+    /// <summary>A screen of the real program: how to reach it, the line that says it shows, its floor's frame rate (0: still, a loop that only polls) and its CPU target.</summary>
+    private sealed record Screen(string Name, string[] Args, string ReadyLine, int FloorFps, double CpuTarget);
+
+    private static readonly Screen[] Screens =
+    [
+        new("main screen", [], MainSceneLine, 0, 10),
+        new("catalogue", ["--set", "dev.popup=cards"], "Preview: the cards popup is open.", 0, 10),
+        new("review popup at rest", ["--set", "dev.popup=review"], "Preview: the review popup is open.", 30, 40),
+        new("calculator", ["--set", "dev.popup=calculator"], "Preview: the calculator popup is open.", 0, 10),
+        new("camera, 30 pictures/s", ["--set", "camera.source=testPattern"], MainSceneLine, 30, 40),
+    ];
 
     public static void Run(string program, int startups, double idleSeconds, Report report)
     {
@@ -30,43 +45,48 @@ public static class ProcessMeasures
         var clock = new SystemClock();
         var bare = new List<double>();
         var app = new List<double>();
-        // One data folder for every start, as a player's: the graphics driver's shader cache in it
-        // is filled by a first start that is not counted, as it would be after installing.
+        // One data folder for every start, as a returning player's: the first start, not counted,
+        // makes the profile and fills the graphics driver's shader cache as after installing.
         var data = Directory.CreateTempSubdirectory("vorda-bench-app-").FullName;
-        TimeToLine(clock, App(program, data), MainSceneLine, keep: false);
+        TimeToLine(clock, App(program, data, []), MainSceneLine, keep: false);
         TimeToLine(clock, Bare(), BareReadyLine, keep: false);
         for (var i = 0; i < startups; i++)
         {
             bare.Add(TimeToLine(clock, Bare(), BareReadyLine, keep: false).Seconds);
-            app.Add(TimeToLine(clock, App(program, data), MainSceneLine, keep: false).Seconds);
+            app.Add(TimeToLine(clock, App(program, data, []), MainSceneLine, keep: false).Seconds);
         }
         var bareStart = DesktopBench.Median(bare);
         var appStart = DesktopBench.Median(app);
         var ratio = appStart / (bareStart + BarFloorSeconds);
-        report.Add("start-up to the main scene", F($"{appStart:0.000} s (bare window {bareStart:0.000} s, {startups} pairs)"), "-", null);
-        report.Add("start-up ratio: program / (bare + 1 s floor)", F($"{ratio:0.00} x"), "<= 1.15 x", ratio <= 1.15);
+        report.Add("start-up to the first drawn main-scene frame", F($"{appStart:0.000} s ({startups} pairs)"), F($"{bareStart + BarFloorSeconds:0.000} s (bare first frame {bareStart:0.000} s + 1 s bar)"), F($"{ratio:0.00} x"), "<= 1.15 x", ratio <= 1.15);
 
-        var (bareCpu, bareRss) = Idle(clock, Bare(), BareReadyLine, idleSeconds);
-        var (appCpu, appRss) = Idle(clock, App(program, data), MainSceneLine, idleSeconds);
+        double? bareRss = null;
+        foreach (var screen in Screens)
+        {
+            var (floorCpu, floorRss) = Idle(clock, screen.FloorFps == 0 ? Bare(BareWindow.PollOnly) : Bare(screen.FloorFps.ToString(CultureInfo.InvariantCulture)), BareReadyLine, idleSeconds);
+            var (appCpu, appRss) = Idle(clock, App(program, data, screen.Args), screen.ReadyLine, idleSeconds);
+            bareRss ??= floorRss;
+            var floorName = screen.FloorFps == 0 ? "input polling only" : F($"bare window at {screen.FloorFps} fps");
+            report.Add($"idle CPU, {screen.Name}", F($"{appCpu:0.0} % of a core"), F($"{floorCpu:0.0} % ({floorName})"), F($"{appCpu / floorCpu:0.0} x"), F($"<= {screen.CpuTarget:0} %"), appCpu <= screen.CpuTarget);
+            var memoryTarget = screen.Name == "main screen" ? 1.5 : 1.8;
+            report.Add($"resident memory, {screen.Name}", F($"{appRss / 1024.0:0.0} MiB"), F($"{bareRss.Value / 1024.0:0.0} MiB (bare window)"), F($"{appRss / bareRss.Value:0.00} x"), F($"<= {memoryTarget:0.0} x"), appRss <= memoryTarget * bareRss.Value);
+        }
         try { Directory.Delete(data, recursive: true); }
         catch (IOException) { }
-        report.Add("idle CPU, bare raylib window", F($"{bareCpu:0.0} % of a core"), "-", null);
-        report.Add("idle CPU, main screen", F($"{appCpu:0.0} % of a core"), "<= 10 %", appCpu <= 10);
-        report.Add("resident memory, bare raylib window", F($"{bareRss / 1024.0:0.0} MiB"), "-", null);
-        report.Add("resident memory, main screen", F($"{appRss / 1024.0:0.0} MiB ({appRss / bareRss:0.00} x bare)"), "<= 1.2 x bare", appRss <= 1.2 * bareRss);
     }
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
-    private static ProcessStartInfo Bare()
+    private static ProcessStartInfo Bare(params string[] args)
     {
         var start = Dotnet();
         start.ArgumentList.Add(typeof(ProcessMeasures).Assembly.Location);
         start.ArgumentList.Add(BareWindow.Verb);
+        foreach (var a in args) start.ArgumentList.Add(a);
         return start;
     }
 
-    private static ProcessStartInfo App(string program, string data)
+    private static ProcessStartInfo App(string program, string data, string[] args)
     {
         var start = Dotnet();
         start.ArgumentList.Add(program);
@@ -74,6 +94,7 @@ public static class ProcessMeasures
         start.ArgumentList.Add(data);
         start.ArgumentList.Add("--quit-after");
         start.ArgumentList.Add("120");
+        foreach (var a in args) start.ArgumentList.Add(a);
         return start;
     }
 

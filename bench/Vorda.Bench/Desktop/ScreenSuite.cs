@@ -18,6 +18,9 @@ public abstract class ScreenSuite
     /// <summary>Called every frame after loading <see cref="StartScene"/> until <see cref="Landed"/>: open popups, tap buttons.</summary>
     public virtual void Drive(Runtime runtime) { }
 
+    /// <summary>Takes away whatever the suite attached that moves the view, before the still frames are counted.</summary>
+    public virtual void StopMoving(Runtime runtime) { }
+
     /// <summary>True once the screen shows what is to be measured.</summary>
     public abstract bool Landed(Runtime runtime);
 

@@ -39,6 +39,9 @@ public sealed class Animator : Component, IFrameAnimated
     /// <summary>True while the pose still blends out of the clip that played before.</summary>
     public bool IsInTransition => _previous.Clip is not null && Now - _fadeStart < CrossFadeSeconds;
 
+    /// <summary>A clip that plays once, or a blend between clips, is drawn at the full rate; the idle loop alone is not.</summary>
+    public bool FullRate => !_started || !_current.Loop || IsInTransition;
+
     /// <summary>The clip a trigger plays: "IsAttack" plays "Attack", "IsIntro" "Intro", "IsAppear" "Appear".</summary>
     public static string ClipForTrigger(string trigger) => ClipSpanForTrigger(trigger).ToString();
 

@@ -6,6 +6,9 @@ public interface ITexture
     string Name { get; }
     int Width { get; }
     int Height { get; }
+
+    /// <summary>Every pixel is fully opaque (a photo, a camera picture): drawn untinted, it hides whatever lies under it.</summary>
+    bool Opaque => false;
 }
 
 /// <summary>Loads textures and sounds, and makes textures that code fills (camera frames).</summary>
@@ -20,8 +23,20 @@ public interface IResourceBackend
     /// </summary>
     ITexture? LoadTexture(string path, int maxWidth);
 
+    /// <summary>As <see cref="LoadTexture(string, int)"/>, without mipmaps when the picture is only ever drawn about at its size.</summary>
+    ITexture? LoadTexture(string path, int maxWidth, bool mipmaps) => LoadTexture(path, maxWidth);
+
+    /// <summary>
+    /// Starts reading and decoding an image file on a worker thread, so that a later
+    /// <see cref="LoadTexture(string, int)"/> of the same file and width only uploads it.
+    /// </summary>
+    void Prefetch(string path, int maxWidth) { }
+
     /// <summary>A texture whose pixels <see cref="UpdateTexture"/> fills, as RGBA bytes.</summary>
     ITexture CreateTexture(string name, int width, int height);
+
+    /// <summary>As <see cref="CreateTexture(string, int, int)"/>, for pixels that are always fully opaque (a camera's).</summary>
+    ITexture CreateTexture(string name, int width, int height, bool opaque) => CreateTexture(name, width, height);
 
     void UpdateTexture(ITexture texture, ReadOnlySpan<byte> rgba);
 

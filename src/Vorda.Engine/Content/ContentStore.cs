@@ -52,25 +52,35 @@ public sealed class ContentStore
     /// the file is). Each size is read once and kept; a smaller copy is its own texture, for
     /// places that only ever draw the picture small.
     /// </summary>
-    public ITexture? LoadTexture(string name, int maxWidth)
+    public ITexture? LoadTexture(string name, int maxWidth, bool mipmaps = true)
     {
         var key = KeyOf(name, maxWidth);
         if (_textures.TryGetValue(key, out var cached)) return cached;
         var path = Resolve(name, ImageExtensions);
-        var texture = path is null ? null : maxWidth > 0 ? _resources.LoadTexture(path, maxWidth) : _resources.LoadTexture(path);
+        var texture = path is null ? null : !mipmaps ? _resources.LoadTexture(path, maxWidth, mipmaps: false) : maxWidth > 0 ? _resources.LoadTexture(path, maxWidth) : _resources.LoadTexture(path);
         if (texture is null) Log.Error($"Content file missing or unreadable: {Path.Combine(Root, name)}");
         _textures[key] = texture;
         return texture;
     }
 
+    /// <summary>
+    /// Starts decoding the picture <paramref name="name"/> (at most <paramref name="maxWidth"/>
+    /// wide) off the main thread, for a screen about to show it: the load then only uploads it.
+    /// </summary>
+    public void Prefetch(string name, int maxWidth = 0)
+    {
+        if (_textures.ContainsKey(KeyOf(name, maxWidth)) || Resolve(name, ImageExtensions) is not { } path) return;
+        _resources.Prefetch(path, maxWidth);
+    }
+
     public Sprite? LoadSprite(string name) => LoadSprite(name, 0);
 
-    /// <inheritdoc cref="LoadTexture(string, int)"/>
-    public Sprite? LoadSprite(string name, int maxWidth)
+    /// <inheritdoc cref="LoadTexture(string, int, bool)"/>
+    public Sprite? LoadSprite(string name, int maxWidth, bool mipmaps = true)
     {
         var key = KeyOf(name, maxWidth);
         if (_sprites.TryGetValue(key, out var cached)) return cached;
-        var sprite = LoadTexture(name, maxWidth) is { } t ? new Sprite(t) : null;
+        var sprite = LoadTexture(name, maxWidth, mipmaps) is { } t ? new Sprite(t) : null;
         _sprites[key] = sprite;
         return sprite;
     }

@@ -30,19 +30,36 @@ public sealed class FrameActivity
     /// <summary>The verdict for the frame being drawn: true when something moved or was reported.</summary>
     public bool Moved { get; private set; }
 
+    /// <summary>Seconds of real time after the last input during which the picture keeps the full rate.</summary>
+    public const double InputHoldSeconds = 0.25;
+
+    /// <summary>
+    /// Nothing asks for the full frame rate: no input within <see cref="InputHoldSeconds"/>, no
+    /// tween (UI animations answer input), nothing that plays once. What still moves then is a
+    /// loop playing on by itself (a monster's idle) or a picture source, which a renderer may
+    /// draw at the idle rate.
+    /// </summary>
+    public bool Calm { get; private set; }
+
+    private double _lastInput = double.NegativeInfinity;
+
     internal void Decide(Runtime runtime)
     {
         var input = runtime.Input;
         var raw = input.Raw;
         var screen = runtime.Screen;
+        var inputNow = input.PointerHeld || input.PointerPressed || input.PointerReleased
+            || input.PointerDeltaPixels.X != 0 || input.PointerDeltaPixels.Y != 0
+            || raw.Wheel != 0 || raw.KeysPressed.Count > 0 || raw.KeysHeld.Count > 0 || raw.Typed.Count > 0;
+        var now = runtime.Time.RealTimeNow;
+        if (inputNow) _lastInput = now;
         var moved = _reports != _seen
             || runtime.Tweens.Count > 0
             || runtime.AnimatedCount > 0
-            || input.PointerHeld || input.PointerPressed || input.PointerReleased
-            || input.PointerDeltaPixels.X != 0 || input.PointerDeltaPixels.Y != 0
-            || raw.Wheel != 0 || raw.KeysPressed.Count > 0 || raw.KeysHeld.Count > 0
+            || inputNow
             || screen.Width != _lastWidth || screen.Height != _lastHeight
             || runtime.IsPaused != _lastPaused;
+        Calm = now - _lastInput > InputHoldSeconds && runtime.Tweens.Count == 0 && !runtime.AnyAnimatedAtFullRate;
         _seen = _reports;
         _lastWidth = screen.Width;
         _lastHeight = screen.Height;

@@ -62,6 +62,13 @@ internal sealed class FrameAnimatedList
 
     public void Clear() => _items.Clear();
 
+    public bool AnyFullRate()
+    {
+        for (var i = 0; i < _items.Count; i++)
+            if (_items[i] is { FullRate: true } a && a is not Component { IsDestroyed: true }) return true;
+        return false;
+    }
+
     private static string Describe(IFrameAnimated a) =>
         a is Component c ? $"{c.GetType().Name} on '{c.Name}'" : a.GetType().Name;
 

@@ -190,6 +190,8 @@ public sealed class Runtime : IDisposable
 
     internal int AnimatedCount => _animated.Count;
 
+    internal bool AnyAnimatedAtFullRate => _animated.AnyFullRate();
+
     /// <summary>
     /// Animators and particle systems register here to be stepped after the tweens; either call is
     /// safe from inside a step (a particle system that finishes removes itself).
@@ -235,4 +237,10 @@ public sealed class Runtime : IDisposable
 public interface IFrameAnimated
 {
     void Animate(float deltaTime);
+
+    /// <summary>
+    /// Whether what it shows now plays once and must be drawn at the full frame rate (an attack, a
+    /// burst); a loop that plays on by itself may be drawn at the idle rate.
+    /// </summary>
+    bool FullRate => true;
 }

@@ -13,22 +13,40 @@ namespace Vorda.Engine.Pacing;
 /// cameras, lights and each mesh's place and material); at the end of the frame they are replayed
 /// on the real renderer only when the fingerprint differs from the last frame's, the runtime saw
 /// something move (<see cref="FrameActivity"/>), particles are alive, a redraw was asked for, or
-/// the refresh interval has passed (a window uncovered by another is repainted within it). After
-/// a change a few more frames are drawn, so every buffer of the swap chain holds the new picture.
+/// the refresh interval has passed (a window uncovered by another is repainted within it). Once a
+/// changed picture has stood still for a few frames it is drawn a few more times, so every buffer
+/// of the swap chain holds it; a picture that keeps changing (a camera) is drawn once per change.
+/// While the runtime is calm (only a loop plays on by itself, nobody touches anything) a changing
+/// picture is drawn at most every other frame. Behind a window-wide dim (a popup's backdrop) the
+/// frame is kept as a picture, where the renderer can keep one (<see cref="ILayerCache"/>), and
+/// copied while it stays the same, so a popup that moves over a still screen redraws only itself;
+/// so is what lies under the picture of a camera's render target, which moves with its model.
 /// The frame's logic runs either way, so timers keep firing on time; only the drawing is saved.
 /// </summary>
 public sealed class PacedRenderer : IRenderBackend
 {
-    /// <summary>Frames drawn after the last change, so double and triple buffers all hold it.</summary>
+    /// <summary>Frames drawn of each still picture: the change itself, then the ones that settle it.</summary>
     public const int SettleFrames = 3;
+
+    /// <summary>Frames a changed picture stands still before it is settled.</summary>
+    public const int SettleDelay = 3;
+
+    /// <summary>Frames between drawn frames while the runtime is calm: 30 a second at a 60 Hz loop.</summary>
+    public const int CalmInterval = 2;
 
     private readonly IRenderBackend _inner;
     private readonly Recorder _recorder;
     private Color _clear;
     private int _lastHash;
-    private int _settle = SettleFrames;
-    private int _skippedInRow;
+    private bool _pending = true;
+    private int _settle;
+    private int _still;
+    private int _sinceDrawn;
     private bool _redraw = true;
+    private bool _calmBefore;
+    private int _layerKey;
+    private int _lastBackdrop;
+    private long _layerReports = -1;
 
     public PacedRenderer(IRenderBackend inner, int refreshFrames = 60)
     {
@@ -46,6 +64,9 @@ public sealed class PacedRenderer : IRenderBackend
     public bool LastFrameDrawn { get; private set; }
 
     public long FramesDrawn { get; private set; }
+
+    /// <summary>Drawn frames that copied the kept picture of what stands behind a popup instead of drawing it.</summary>
+    public long LayersReused { get; private set; }
     public long FramesSkipped { get; private set; }
 
     /// <summary>The next frame is drawn whatever it shows (a screenshot, a restored or exposed window).</summary>
@@ -54,7 +75,8 @@ public sealed class PacedRenderer : IRenderBackend
     public void BeginFrame(Color clear)
     {
         _clear = clear;
-        _recorder.Reset();
+        var screen = Runtime.CurrentOrNull?.Screen;
+        _recorder.Reset(screen?.Width ?? 0, screen?.Height ?? 0);
     }
 
     public void DrawStageTargets(StageView stage) => _recorder.Stage(stage, targets: true);
@@ -64,24 +86,82 @@ public sealed class PacedRenderer : IRenderBackend
     public void EndFrame()
     {
         var hash = HashCode.Combine(_recorder.Hash, _clear);
-        var moved = _recorder.Live || (Runtime.CurrentOrNull is { } runtime && runtime.Activity.Moved);
-        if (moved || hash != _lastHash || _redraw) _settle = SettleFrames;
-        var draw = _settle > 0 || _skippedInRow + 1 >= RefreshFrames;
-        _redraw = false;
+        var activity = Runtime.CurrentOrNull?.Activity;
+        var moved = _recorder.Live || activity is { Moved: true };
+        if (moved || hash != _lastHash || _redraw)
+        {
+            _pending = true;
+            _still = 0;
+            _settle = SettleFrames - 1;
+        }
+        else
+        {
+            _still++;
+        }
         _lastHash = hash;
+        _sinceDrawn++;
+        // The first calm frame still draws: the last step of whatever was running (a tween's end value).
+        var calmNow = activity is { Calm: true } && !_recorder.Live;
+        var calm = calmNow && _calmBefore;
+        _calmBefore = calmNow;
+        var draw = _redraw
+            || (_pending ? _sinceDrawn >= (calm ? CalmInterval : 1) : _settle > 0 && _still >= SettleDelay)
+            || _sinceDrawn >= RefreshFrames;
+        _redraw = false;
         LastFrameDrawn = draw;
         if (!draw)
         {
-            _skippedInRow++;
             FramesSkipped++;
             return;
         }
-        if (_settle > 0) _settle--;
-        _skippedInRow = 0;
+        if (_pending) _pending = false;
+        else if (_settle > 0) _settle--;
+        _sinceDrawn = 0;
         FramesDrawn++;
         _inner.BeginFrame(_clear);
-        _recorder.Replay(_inner);
+        ReplayThroughLayer(activity);
         _inner.EndFrame();
+    }
+
+    /// <summary>
+    /// Replays the frame; what stands behind the backdrop is copied from the kept picture when it
+    /// is the same as when the picture was made (nothing reported since either: a texture refilled
+    /// in place does not show in the fingerprint), and kept anew once it has stayed the same for
+    /// two drawn frames, so a backdrop that changes every frame is not drawn twice.
+    /// </summary>
+    private void ReplayThroughLayer(FrameActivity? activity)
+    {
+        var end = _recorder.BackdropEnd;
+        if (_inner is not ILayerCache layer || end <= 0)
+        {
+            _layerKey = 0;
+            _recorder.Replay(_inner, 0, _recorder.Count, skipTargets: false);
+            return;
+        }
+        var key = HashCode.Combine(_recorder.BackdropHash, _clear);
+        var reports = activity?.Reports ?? 0;
+        _recorder.Replay(_inner, 0, end, onlyTargets: true);
+        if (key == _layerKey && reports == _layerReports)
+        {
+            LayersReused++;
+            layer.DrawLayer();
+        }
+        else if (key == _lastBackdrop && reports == _layerReports)
+        {
+            layer.BeginLayer(_clear);
+            _recorder.Replay(_inner, 0, end, skipTargets: true);
+            layer.EndLayer();
+            layer.DrawLayer();
+            _layerKey = key;
+        }
+        else
+        {
+            _layerKey = 0;
+            _recorder.Replay(_inner, 0, end, skipTargets: true);
+        }
+        _lastBackdrop = key;
+        _layerReports = reports;
+        _recorder.Replay(_inner, end, _recorder.Count, skipTargets: false);
     }
 
     /// <summary>Keeps the UI pass's calls in reusable buffers and folds them into a fingerprint.</summary>
@@ -89,54 +169,93 @@ public sealed class PacedRenderer : IRenderBackend
     {
         private readonly List<Command> _commands = [];
         private readonly List<Vector2> _points = [];
+
+        /// <summary>The opaque, square, flat fills and pictures of the frame, in order: what lies wholly under one is not drawn.</summary>
+        private readonly List<(int Index, Rect Rect)> _covers = [];
         private HashCode _hash;
+        private HashCode _ui;
+        private int _targetsHash;
+        private int _depth;
+        private bool _targetShown;
+        private int _width, _height;
 
         public int Hash => _hash.ToHashCode();
+
+        public int Count => _commands.Count;
+
+        /// <summary>
+        /// The index of the last window-wide dim, or of the first camera picture when it comes later
+        /// (0: neither): everything before it is the backdrop.
+        /// </summary>
+        public int BackdropEnd { get; private set; }
+
+        /// <summary>
+        /// The fingerprint of the backdrop: its calls, without the render targets' drawing unless
+        /// it shows one of them.
+        /// </summary>
+        public int BackdropHash { get; private set; }
 
         /// <summary>Something in the frame moves whatever the fingerprint says (live particles).</summary>
         public bool Live { get; private set; }
 
-        public void Reset()
+        public void Reset(int width, int height)
         {
             Live = false;
             _commands.Clear();
             _points.Clear();
+            _covers.Clear();
             _hash = default;
+            _ui = default;
+            _targetsHash = 0;
+            _depth = 0;
+            _targetShown = false;
+            BackdropEnd = 0;
+            BackdropHash = 0;
+            (_width, _height) = (width, height);
         }
 
         public void Stage(StageView stage, bool targets)
         {
-            _hash.Add(targets ? 9 : 7);
-            HashStage(stage);
+            var own = new HashCode();
+            own.Add(targets ? 9 : 7);
+            HashStage(ref own, stage, targets);
+            var pass = own.ToHashCode();
+            _hash.Add(pass);
+            if (targets) _targetsHash = pass;
+            else _ui.Add(pass);
             _commands.Add(new Command { Op = targets ? Op.StageTargets : Op.Stage, Stage = stage });
         }
 
-        /// <summary>What the 3D pass would show: each drawn mesh where it stands, the cameras and lights.</summary>
-        private void HashStage(StageView stage)
+        /// <summary>
+        /// What the 3D pass would show: the cameras and lights, and each mesh that one of the
+        /// pass's cameras may see, where it stands.
+        /// </summary>
+        private void HashStage(ref HashCode hash, StageView stage, bool targets)
         {
-            _hash.Add(stage.Ambient);
-            _hash.Add(stage.LightDirection);
-            _hash.Add(stage.LightColor);
-            _hash.Add(stage.RimColor);
+            hash.Add(stage.Ambient);
+            hash.Add(stage.LightDirection);
+            hash.Add(stage.LightColor);
+            hash.Add(stage.RimColor);
+            var main = targets ? null : stage.MainCamera;
             var cameras = stage.Cameras;
             for (var i = 0; i < cameras.Count; i++)
             {
                 var c = cameras[i];
-                if (!c.IsActiveAndEnabled) continue;
-                _hash.Add(c.Transform.WorldMatrix);
-                _hash.Add(c.FieldOfView);
-                _hash.Add(c.Target is null ? 0 : RuntimeHelpers.GetHashCode(c.Target));
+                if (!c.IsActiveAndEnabled || (targets ? c.Target is null : c != main)) continue;
+                hash.Add(c.Transform.WorldMatrix);
+                hash.Add(c.FieldOfView);
+                hash.Add(c.Target is null ? 0 : RuntimeHelpers.GetHashCode(c.Target));
             }
             var renderers = stage.Renderers;
             for (var i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
-                if (!r.IsActiveAndEnabled || r.Mesh is null) continue;
-                _hash.Add(RuntimeHelpers.GetHashCode(r.Mesh));
-                _hash.Add(r.Transform.WorldMatrix);
-                _hash.Add(RuntimeHelpers.GetHashCode(r.Material));
-                _hash.Add(r.Material.BaseColor);
-                _hash.Add(r.Material.Emissive);
+                if (!r.IsActiveAndEnabled || r.Mesh is null || !SeenInPass(stage, r, targets, main)) continue;
+                hash.Add(RuntimeHelpers.GetHashCode(r.Mesh));
+                hash.Add(r.Transform.WorldMatrix);
+                hash.Add(RuntimeHelpers.GetHashCode(r.Material));
+                hash.Add(r.Material.BaseColor);
+                hash.Add(r.Material.Emissive);
             }
             // Live particles move every frame.
             var particles = stage.ParticleSystems;
@@ -144,47 +263,96 @@ public sealed class PacedRenderer : IRenderBackend
                 if (particles[i].IsActiveAndEnabled && particles[i].ParticleCount > 0) Live = true;
         }
 
+        private bool SeenInPass(StageView stage, Meshes.MeshRenderer r, bool targets, StageCamera? main)
+        {
+            if (!targets) return main is not null && main.MaySee(r, main.AspectIn(_width, _height));
+            var cameras = stage.Cameras;
+            for (var i = 0; i < cameras.Count; i++)
+                if (cameras[i] is { IsActiveAndEnabled: true, Target: not null } c && c.MaySee(r, c.AspectIn(_width, _height))) return true;
+            return false;
+        }
+
         public void FillRect(Rect rect, Color color, float cornerRadius = 0)
         {
+            // A dim across the window, outside any clip or turn: what came before it is the backdrop.
+            if (_depth == 0 && cornerRadius <= 0 && color.A >= 0.3f && rect.X <= 0 && rect.XMax >= _width && rect.Height * 4 >= _height * 3 && _commands.Count > 0)
+            {
+                BackdropEnd = _commands.Count;
+                BackdropHash = _ui.ToHashCode();
+            }
+            _ui.Add(1);
+            _ui.Add(rect);
+            _ui.Add(color);
+            _ui.Add(cornerRadius);
             _hash.Add(1);
             _hash.Add(rect);
             _hash.Add(color);
             _hash.Add(cornerRadius);
-            _commands.Add(new Command { Op = Op.Fill, A = rect, Color = color, F = cornerRadius });
+            if (_depth == 0 && color.A >= 1 && cornerRadius <= SquareCorner && rect.Width > 0 && rect.Height > 0) _covers.Add((_commands.Count, rect));
+            _commands.Add(new Command { Op = Op.Fill, A = rect, Color = color, F = cornerRadius, Flat = _depth == 0 });
         }
 
         public void DrawTexture(ITexture texture, Rect source, Rect target, Color tint)
         {
+            // The first picture of a camera, outside any clip or turn: what came before it does not
+            // move with the model, so it is the backdrop, if no dim comes later.
+            if (texture is RenderTarget && _depth == 0 && !_targetShown && _commands.Count > 0)
+            {
+                _targetShown = true;
+                BackdropEnd = _commands.Count;
+                BackdropHash = _ui.ToHashCode();
+            }
+            _ui.Add(2);
+            _ui.Add(RuntimeHelpers.GetHashCode(texture));
+            _ui.Add(source);
+            _ui.Add(target);
+            _ui.Add(tint);
+            // A render target shows what its camera drew this frame.
+            if (texture is RenderTarget) _ui.Add(_targetsHash);
             _hash.Add(2);
             _hash.Add(RuntimeHelpers.GetHashCode(texture));
             _hash.Add(source);
             _hash.Add(target);
             _hash.Add(tint);
-            _commands.Add(new Command { Op = Op.Texture, Texture = texture, A = source, B = target, Color = tint });
+            if (_depth == 0 && texture.Opaque && tint.A >= 1 && target.Width > 0 && target.Height > 0) _covers.Add((_commands.Count, target));
+            _commands.Add(new Command { Op = Op.Texture, Texture = texture, A = source, B = target, Color = tint, Flat = _depth == 0 });
         }
 
         public void DrawPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint)
         {
-            _hash.Add(3);
-            _hash.Add(texture is null ? 0 : RuntimeHelpers.GetHashCode(texture));
-            _hash.Add(tint);
+            var own = new HashCode();
+            own.Add(3);
+            own.Add(texture is null ? 0 : RuntimeHelpers.GetHashCode(texture));
+            own.Add(tint);
+            if (texture is RenderTarget) own.Add(_targetsHash);
             var start = _points.Count;
             foreach (var p in points)
             {
-                _hash.Add(p);
+                own.Add(p);
                 _points.Add(p);
             }
             foreach (var uv in uvs)
             {
-                _hash.Add(uv);
+                own.Add(uv);
                 _points.Add(uv);
             }
+            var call = own.ToHashCode();
+            _hash.Add(call);
+            _ui.Add(call);
             _commands.Add(new Command { Op = Op.Polygon, Texture = texture, Color = tint, Start = start, Length = points.Length, Extra = uvs.Length });
         }
 
         public void DrawText(string text, int start, int length, Vector2 position, float size, FontStyle style, Color color)
         {
             // Strings do not change, so the same object means the same text.
+            _ui.Add(4);
+            _ui.Add(RuntimeHelpers.GetHashCode(text));
+            _ui.Add(start);
+            _ui.Add(length);
+            _ui.Add(position);
+            _ui.Add(size);
+            _ui.Add(style);
+            _ui.Add(color);
             _hash.Add(4);
             _hash.Add(RuntimeHelpers.GetHashCode(text));
             _hash.Add(start);
@@ -198,6 +366,11 @@ public sealed class PacedRenderer : IRenderBackend
 
         public void PushTransform(Vector2 pivot, float degrees, Vector2 mirror)
         {
+            _depth++;
+            _ui.Add(8);
+            _ui.Add(pivot);
+            _ui.Add(degrees);
+            _ui.Add(mirror);
             _hash.Add(8);
             _hash.Add(pivot);
             _hash.Add(degrees);
@@ -207,12 +380,17 @@ public sealed class PacedRenderer : IRenderBackend
 
         public void PopTransform()
         {
+            _depth--;
+            _ui.Add(9);
             _hash.Add(9);
             _commands.Add(new Command { Op = Op.PopTransform });
         }
 
         public void PushClip(Rect rect)
         {
+            _depth++;
+            _ui.Add(5);
+            _ui.Add(rect);
             _hash.Add(5);
             _hash.Add(rect);
             _commands.Add(new Command { Op = Op.PushClip, A = rect });
@@ -220,19 +398,95 @@ public sealed class PacedRenderer : IRenderBackend
 
         public void PopClip()
         {
+            _depth--;
+            _ui.Add(6);
             _hash.Add(6);
             _commands.Add(new Command { Op = Op.PopClip });
         }
 
-        public void Replay(IRenderBackend renderer)
+        /// <summary>
+        /// The first opaque fill drawn after call <paramref name="index"/> (and before <paramref name="to"/>)
+        /// that hides all of <paramref name="rect"/>, or a band of it from side to side or top to
+        /// bottom; null when none does. A call wholly under it is not drawn, one cut by it only
+        /// where it shows.
+        /// </summary>
+        private Rect? CoverOf(int index, int to, Rect rect)
+        {
+            for (var k = 0; k < _covers.Count; k++)
+            {
+                var (at, c) = _covers[k];
+                if (at <= index) continue;
+                if (at >= to) break;
+                var acrossX = c.X <= rect.X && c.XMax >= rect.XMax;
+                var acrossY = c.Y <= rect.Y && c.YMax >= rect.YMax;
+                var overlapsX = c.X < rect.XMax && c.XMax > rect.X;
+                var overlapsY = c.Y < rect.YMax && c.YMax > rect.Y;
+                if ((acrossX && overlapsY) || (acrossY && overlapsX)) return c;
+            }
+            return null;
+        }
+
+        private static bool Inside(Rect rect, Rect cover) => cover.X <= rect.X && cover.XMax >= rect.XMax && cover.Y <= rect.Y && cover.YMax >= rect.YMax;
+
+        /// <summary>The parts of a square fill that <paramref name="cover"/> leaves in view.</summary>
+        private static void FillAround(IUiPainter ui, in Command c, Rect cover)
+        {
+            Span<Rect> parts = stackalloc Rect[2];
+            foreach (var part in Around(c.A, cover, parts)) ui.FillRect(part, c.Color, c.F);
+        }
+
+        /// <summary>The parts of a picture that <paramref name="cover"/> leaves in view, each from its own share of the source.</summary>
+        private static void DrawAround(IUiPainter ui, in Command c, Rect cover)
+        {
+            Span<Rect> parts = stackalloc Rect[2];
+            var (source, target) = (c.A, c.B);
+            foreach (var part in Around(target, cover, parts))
+            {
+                var u = (part.X - target.X) / target.Width;
+                var v = (part.Y - target.Y) / target.Height;
+                var from = new Rect(source.X + u * source.Width, source.Y + v * source.Height, source.Width * part.Width / target.Width, source.Height * part.Height / target.Height);
+                ui.DrawTexture(c.Texture!, from, part, c.Color);
+            }
+        }
+
+        /// <summary>
+        /// What of <paramref name="rect"/> shows beside a cover that crosses it from side to side
+        /// (the parts above and below) or from top to bottom (left and right): none, one or two.
+        /// </summary>
+        private static Span<Rect> Around(Rect rect, Rect cover, Span<Rect> parts)
+        {
+            var n = 0;
+            if (cover.X <= rect.X && cover.XMax >= rect.XMax)
+            {
+                if (cover.Y > rect.Y) parts[n++] = new Rect(rect.X, rect.Y, rect.Width, cover.Y - rect.Y);
+                if (cover.YMax < rect.YMax) parts[n++] = new Rect(rect.X, cover.YMax, rect.Width, rect.YMax - cover.YMax);
+            }
+            else
+            {
+                if (cover.X > rect.X) parts[n++] = new Rect(rect.X, rect.Y, cover.X - rect.X, rect.Height);
+                if (cover.XMax < rect.XMax) parts[n++] = new Rect(cover.XMax, rect.Y, rect.XMax - cover.XMax, rect.Height);
+            }
+            return parts[..n];
+        }
+
+        /// <summary>Replays calls <paramref name="from"/> to <paramref name="to"/>, the render targets' drawing only or all but it, or everything.</summary>
+        public void Replay(IRenderBackend renderer, int from, int to, bool skipTargets = false, bool onlyTargets = false)
         {
             var ui = renderer.Ui;
             var points = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_points);
-            for (var i = 0; i < _commands.Count; i++)
+            for (var i = from; i < to; i++)
             {
                 var c = _commands[i];
+                if (c.Op == Op.StageTargets ? skipTargets : onlyTargets) continue;
                 switch (c.Op)
                 {
+                    // A rounded fill, or a camera's picture, is left out only when wholly hidden.
+                    case Op.Fill when c.Flat && CoverOf(i, to, c.A) is { } cover && (c.F <= SquareCorner || Inside(c.A, cover)):
+                        FillAround(ui, c, cover);
+                        break;
+                    case Op.Texture when c.Flat && CoverOf(i, to, c.B) is { } cover && (c.Texture is not RenderTarget || Inside(c.B, cover)):
+                        DrawAround(ui, c, cover);
+                        break;
                     case Op.Fill: ui.FillRect(c.A, c.Color, c.F); break;
                     case Op.Texture: ui.DrawTexture(c.Texture!, c.A, c.B, c.Color); break;
                     case Op.Polygon: ui.DrawPolygon(c.Texture, points.Slice(c.Start, c.Length), points.Slice(c.Start + c.Length, c.Extra), c.Color); break;
@@ -247,6 +501,9 @@ public sealed class PacedRenderer : IRenderBackend
             }
         }
     }
+
+    /// <summary>A fill with corners this round or less is drawn square.</summary>
+    private const float SquareCorner = 0.5f;
 
     private enum Op : byte { Fill, Texture, Polygon, Text, PushClip, PopClip, PushTransform, PopTransform, Stage, StageTargets }
 
@@ -264,6 +521,9 @@ public sealed class PacedRenderer : IRenderBackend
         public int Extra;
         public Vector2 P;
         public Vector2 Q;
+
+        /// <summary>Drawn outside any clip or turn: its rectangle is where it lands on screen.</summary>
+        public bool Flat;
         public FontStyle Style;
         public StageView? Stage;
     }

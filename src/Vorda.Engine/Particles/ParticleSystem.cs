@@ -61,6 +61,9 @@ public sealed class ParticleSystem : Component, IFrameAnimated
 
     public int ParticleCount => _alive;
 
+    /// <summary>Particles are effects of the moment (an attack, a burst): drawn at the full rate.</summary>
+    public bool FullRate => _playing || _alive > 0;
+
     public int Capacity => _particles.Length;
 
     /// <summary>Seconds since the last Play, in game time.</summary>

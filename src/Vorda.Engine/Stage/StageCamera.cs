@@ -44,6 +44,35 @@ public sealed class StageCamera : Component
         return new Ray(Transform.Position, dir);
     }
 
+    /// <summary>The aspect (width over height) this camera draws at in a window of that size: its target's, if it has one.</summary>
+    public float AspectIn(int windowWidth, int windowHeight) =>
+        _target is { } t ? t.Width / (float)t.Height : windowWidth / (float)Math.Max(1, windowHeight);
+
+    /// <summary>
+    /// Whether any of the renderer's mesh may show through this camera at <paramref name="aspect"/>:
+    /// false only when a sphere around the mesh's bounds lies wholly outside the view, so a model
+    /// that another camera shows is neither drawn nor fingerprinted here.
+    /// </summary>
+    public bool MaySee(Meshes.MeshRenderer renderer, float aspect)
+    {
+        if (renderer.Mesh is not { } mesh) return false;
+        var (min, max) = mesh.Bounds;
+        var world = renderer.Transform.WorldMatrix;
+        var scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        var radius = (max - min).Length() / 2 * scale;
+        var view = ViewToWorld;
+        var d = Vector3.Transform((min + max) / 2, world) - Transform.Position;
+        var x = MathF.Abs(Vector3.Dot(d, new Vector3(view.M11, view.M12, view.M13)));
+        var y = MathF.Abs(Vector3.Dot(d, new Vector3(view.M21, view.M22, view.M23)));
+        var ahead = -Vector3.Dot(d, new Vector3(view.M31, view.M32, view.M33));
+        if (ahead + radius < Near || ahead - radius > Far) return false;
+        var tanY = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var tanX = tanY * aspect;
+        // Distances outside the side planes, which pass through the eye.
+        return (x - ahead * tanX) / MathF.Sqrt(1 + tanX * tanX) <= radius && (y - ahead * tanY) / MathF.Sqrt(1 + tanY * tanY) <= radius;
+    }
+
     /// <summary>The camera's world orientation without scale: columns right, up and back.</summary>
     public Matrix4x4 ViewToWorld
     {

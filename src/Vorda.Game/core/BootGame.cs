@@ -75,6 +75,7 @@ public sealed class BootGame : Component
     private IEnumerator ILoadAsyncScene()
     {
         GameController.Instance.RequestInitModel();
+        PrefetchFirstPictures();
         var load = SceneObject.Runtime.Scenes.LoadSceneAsync(GameScenes.Gameplay);
         load.AllowSceneActivation = false;
         _loadScene = load;
@@ -82,6 +83,19 @@ public sealed class BootGame : Component
         while (!((load.IsDone && progress.FillAmount >= FirstFillTarget) || load.Progress >= FirstFillTarget)) yield return null;
         tweenLoading?.Kill();
         progress.FillTo(1f, LastFillDuration).OnComplete(ReleaseActivation);
+    }
+
+    /// <summary>
+    /// The theme icons and the stored background are the main screen's first pictures: decoded
+    /// during the loading bar on worker threads, so that the main screen's first frame only
+    /// uploads them.
+    /// </summary>
+    private void PrefetchFirstPictures()
+    {
+        var runtime = SceneObject.Runtime;
+        runtime.Content.Prefetch(Ui.SpriteManager.IconAtlas);
+        if (GameModel.Instance is { profileData: not null } model)
+            runtime.Content.Prefetch(Ui.SpriteManager.BgFolder + model.IdBgSelected.ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.SpriteManager.CoverWidth(runtime.Screen.Width, runtime.Screen.Height));
     }
 
     private void ReleaseActivation()

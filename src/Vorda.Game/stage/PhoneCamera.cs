@@ -116,7 +116,7 @@ public sealed class PhoneCamera : Component
         if (_texture is null || _texture.Width != picture.Width || _texture.Height != picture.Height)
         {
             if (_texture is not null) resources.Unload(_texture);
-            _texture = resources.CreateTexture("camera", picture.Width, picture.Height);
+            _texture = resources.CreateTexture("camera", picture.Width, picture.Height, opaque: true);
             background.Texture = _texture;
         }
         resources.UpdateTexture(_texture, picture.Pixels);

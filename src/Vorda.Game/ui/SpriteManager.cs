@@ -7,8 +7,9 @@ namespace Vorda.Game.Ui;
 
 /// <summary>
 /// Hands out theme backgrounds by name ("BG/" + name in the content) and theme icons by id,
-/// loading each on first use and keeping it while the main scene lives; the selected
-/// background alone is freed when another one replaces it.
+/// loading each on first use and keeping it while the main scene lives, so each file is read at
+/// most once a run and switching back to a theme costs no frame. A background is kept at the
+/// size that covers the window, not the file's.
 /// </summary>
 public sealed class SpriteManager : SingletonComponent<SpriteManager>
 {
@@ -33,30 +34,26 @@ public sealed class SpriteManager : SingletonComponent<SpriteManager>
     {
         foreach (var sprite in _listSpriteBg)
             if (string.Equals(sprite.Name, name, StringComparison.Ordinal)) return sprite;
-        var loaded = SceneObject.Runtime.Content.LoadSprite(BgFolder + name);
+        // Shown about at the size it is read: no mipmaps.
+        var loaded = SceneObject.Runtime.Content.LoadSprite(BgFolder + name, CoverWidth(SceneObject.Runtime.Screen.Width, SceneObject.Runtime.Screen.Height), mipmaps: false);
         if (loaded is null) return null;
         if (!_listSpriteBg.Contains(loaded)) _listSpriteBg.Add(loaded);
         return loaded;
     }
 
+    /// <summary>The background the game screen shows, <paramref name="name"/>; null when the content has no picture for it.</summary>
+    public Sprite? SelectBackground(string name) => _selectedBg = GetSpirteBg(name);
+
+    /// <summary>The background shown now, if any.</summary>
+    public Sprite? SelectedBackground => _selectedBg;
+
     /// <summary>
-    /// The background the game screen shows, <paramref name="name"/>: the one it replaces is
-    /// freed, unless something else asked for it through <see cref="GetSpirteBg"/>, so only
-    /// one full-screen picture stays in memory for the selection. Null when the content has
-    /// no picture for the name; the previous one is freed all the same.
+    /// The width at which a theme picture (16:9, as the content tool makes them) covers a window
+    /// of that size, as the screen shows it; a larger file is read at this width, so a small window
+    /// holds no more pixels than it shows.
     /// </summary>
-    public Sprite? SelectBackground(string name)
-    {
-        var previous = _selectedBg;
-        if (previous is not null && string.Equals(previous.Name, name, StringComparison.Ordinal)) return previous;
-        Sprite? next = null;
-        foreach (var sprite in _listSpriteBg)
-            if (string.Equals(sprite.Name, name, StringComparison.Ordinal)) next = sprite;
-        next ??= SceneObject.Runtime.Content.LoadSprite(BgFolder + name);
-        _selectedBg = next;
-        if (previous is not null && !_listSpriteBg.Contains(previous)) SceneObject.Runtime.Content.Release(BgFolder + previous.Name);
-        return next;
-    }
+    public static int CoverWidth(int windowWidth, int windowHeight) =>
+        Math.Max(1, Math.Max(windowWidth, (int)Math.Ceiling(windowHeight * 16 / 9.0)));
 
     /// <summary>
     /// The icon of theme <paramref name="id"/>: the sprite named by its decimal text in the "Icon"

@@ -32,7 +32,8 @@ public class GameplaySceneTests
         Assert.Equal("5", Gold().Text);
         var bg = Background();
         Assert.NotNull(bg.Sprite);
-        Assert.Equal((1920, 1080), (bg.Sprite!.Texture.Width, bg.Sprite.Texture.Height));
+        // The 1920 x 1080 theme picture, read at the size that covers the window.
+        Assert.Equal((Vorda.Game.Ui.SpriteManager.CoverWidth(host.Runtime.Screen.Width, host.Runtime.Screen.Height), host.Runtime.Screen.Height), (bg.Sprite!.Texture.Width, bg.Sprite.Texture.Height));
 
         GameController.Instance.NotifyOnGoldChange(1234567);
         Assert.Equal("1,234,567", Gold().Text);

@@ -63,36 +63,30 @@ public class SpriteManagerTests
     }
 
     [Fact]
-    public void Selecting_a_background_frees_the_one_it_replaces_but_not_one_asked_for_elsewhere()
+    public void Switching_themes_back_and_forth_reads_each_background_once_at_the_size_that_covers_the_window()
     {
-        using var ui = new UiFixture(backgrounds: ["0", "1", "2"]);
+        using var ui = new UiFixture(backgrounds: ["0", "2"]);
         var sprites = new SceneObject("Sprites").AddComponent<SpriteManager>();
         var gpu = (NullResources)sprites.SceneObject.Runtime.Content.Backend;
-        int LiveBackgrounds() => gpu.Live.Count(t => t.Width == 1920);
+        var screen = sprites.SceneObject.Runtime.Screen;
 
+        var two = sprites.SelectBackground("2");
         var zero = sprites.SelectBackground("0");
-        Assert.Equal("0", zero?.Name);
-        Assert.Same(zero, sprites.SelectBackground("0"));
-        var one = sprites.SelectBackground("1");
-        Assert.Equal("1", one?.Name);
-        Assert.DoesNotContain(zero!.Texture, gpu.Live);
-        Assert.Equal(1, LiveBackgrounds());
+        foreach (var (name, expected) in new[] { ("2", two), ("0", zero), ("2", two) })
+            Assert.Same(expected, sprites.SelectBackground(name));
+        Assert.Same(two, sprites.SelectedBackground);
+        // The catalogue's theme tile asks for the same picture and gets the same one.
+        Assert.Same(zero, sprites.GetSpirteBg("0"));
+        Assert.Equal(2, gpu.Live.Count);
 
-        // Back to a freed one: read again, a new texture.
-        var zeroAgain = sprites.SelectBackground("0");
-        Assert.NotSame(zero.Texture, zeroAgain!.Texture);
-        Assert.Equal(1, LiveBackgrounds());
+        // A 16:9 picture stands as tall as the window: no wider than that needs, never wider than the file.
+        var width = SpriteManager.CoverWidth(screen.Width, screen.Height);
+        Assert.Equal((width, screen.Height), (two!.Texture.Width, two.Texture.Height));
+        Assert.Equal(1920, SpriteManager.CoverWidth(1920, 1080));
+        Assert.Equal(1707, SpriteManager.CoverWidth(540, 960));
 
-        // A theme item showing "0" as its picture keeps it when the selection moves on.
-        Assert.Same(zeroAgain, sprites.GetSpirteBg("0"));
-        sprites.SelectBackground("2");
-        Assert.Contains(zeroAgain.Texture, gpu.Live);
-        Assert.Equal(2, LiveBackgrounds());
-
-        // A missing picture shows none and still frees the one it replaces.
-        var two = sprites.SceneObject.Runtime.Content.LoadSprite("BG/2");
         Assert.Null(sprites.SelectBackground("9"));
-        Assert.DoesNotContain(two!.Texture, gpu.Live);
+        Assert.Null(sprites.SelectedBackground);
     }
 
     [Fact]

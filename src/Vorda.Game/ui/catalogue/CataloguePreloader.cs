@@ -13,7 +13,10 @@ namespace Vorda.Game.Ui.Catalogue;
 /// frame while the main screen idles, so that opening the catalogue the first time only copies
 /// its items; then reads the monster models on worker threads for the review popup. Opened
 /// sooner, the catalogue reads what is still missing itself: the content store keeps each
-/// picture once, whoever asks first, and the review popup reads its models then.
+/// picture once, whoever asks first. A review popup opened sooner takes the model reading over
+/// as it stands (a model still being read is waited for, not read again), or, before it has
+/// begun, reads the models itself while the preloader reads none: no model is read twice and
+/// nothing read is held twice.
 /// </summary>
 public sealed class CataloguePreloader : Component
 {
@@ -22,8 +25,14 @@ public sealed class CataloguePreloader : Component
 
     public bool IsDone { get; private set; }
 
-    /// <summary>The stage set-up with every model read, once reading has finished; null before.</summary>
+    /// <summary>The stage set-up with every model read, once reading has finished; null before, and once handed over.</summary>
     public StageSetup? PreparedStage { get; private set; }
+
+    /// <summary>The set-up being read now, handed over as it stands when the review opens first.</summary>
+    private StageSetup? _reading;
+
+    /// <summary>The review popup has its set-up (or made its own): the preloader reads and keeps no models.</summary>
+    public bool HandedOver { get; private set; }
 
     protected override void OnStart() => StartRoutine(Preload());
 
@@ -53,18 +62,24 @@ public sealed class CataloguePreloader : Component
             }
         }
         IsDone = true;
-        if (ConfigManager.Instance is not { } catalogue) yield break;
-        var stage = new StageSetup(content.Root);
+        if (ConfigManager.Instance is not { } catalogue || HandedOver) yield break;
+        var stage = _reading = new StageSetup(content.Root);
         var reading = stage.Prepare(StageSetup.PrefabsOf(catalogue.MontersConfigManager.ListMonterConfig));
         while (reading.MoveNext()) yield return null;
-        PreparedStage = stage;
+        _reading = null;
+        if (!HandedOver) PreparedStage = stage;
     }
 
-    /// <summary>Hands the read set-up over once: a stage is built from it only one time.</summary>
+    /// <summary>
+    /// Hands the set-up over once, read or still being read (null: reading has not begun, and now
+    /// will not): a stage is built from it only one time, and the preloader keeps nothing of it.
+    /// </summary>
     public StageSetup? TakePreparedStage()
     {
-        var stage = PreparedStage;
+        var stage = PreparedStage ?? _reading;
         PreparedStage = null;
+        _reading = null;
+        HandedOver = true;
         return stage;
     }
 }

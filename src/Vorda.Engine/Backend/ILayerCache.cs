@@ -1,0 +1,16 @@
+namespace Vorda.Engine.Backend;
+
+/// <summary>
+/// A renderer that can keep what it drew into a window-sized picture and show that picture again:
+/// the still screen behind a popup is drawn once, then copied, while the popup moves over it.
+/// </summary>
+public interface ILayerCache
+{
+    /// <summary>What is drawn from now until <see cref="EndLayer"/> goes into the kept picture, cleared to <paramref name="clear"/> first.</summary>
+    void BeginLayer(Mathematics.Color clear);
+
+    void EndLayer();
+
+    /// <summary>Copies the kept picture onto the window, replacing what is there.</summary>
+    void DrawLayer();
+}
