@@ -293,7 +293,13 @@ public static class GameplayScene
     /// </summary>
     private static void BuildTip(SceneObject area, UIGamePlay main)
     {
-        var root = UiLayout.Fill("PopupTip", area);
+        var holder = UiLayout.Fill("TipHolder", area);
+        var aside = holder.AddComponent<TipBehindBoards>();
+        aside.group = holder.AddComponent<FadeGroup>();
+        aside.group.BlocksRaycasts = false;
+        aside.group.Interactable = false;
+        aside.main = main;
+        var root = UiLayout.Fill("PopupTip", holder);
         var group = root.AddComponent<FadeGroup>();
         group.BlocksRaycasts = false;
         group.Interactable = false;

@@ -5,6 +5,7 @@ using Vorda.Engine.Mathematics;
 using Vorda.Engine.Ui;
 using Vorda.Game.Core;
 using Vorda.Game.Scenes;
+using Vorda.Game.Ui;
 
 namespace Vorda.Game.Tests.Scenes;
 
@@ -81,6 +82,28 @@ public class GameplaySceneTests
         GameController.Instance.RequestApplyBg(2);
         Assert.Equal("5", label.Text);
         Assert.DoesNotContain(host.Logs.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_first_run_tip_steps_out_of_sight_while_the_catalogue_or_the_calculator_is_open()
+    {
+        using var host = new HeadlessHost(new HeadlessHostOptions { ContentFolder = RepoContent.Folder });
+        BootToMain(host);
+        Assert.True(SceneObject.Find("PopupTip")!.ActiveSelf);
+        var group = SceneObject.Find("TipHolder")!.GetComponent<FadeGroup>()!;
+        var main = UIGamePlay.Instance!;
+        Assert.Equal(1f, group.Alpha);
+
+        main.ClickOption3();
+        host.Step();
+        Assert.Equal(0f, group.Alpha);
+        main.ShowCameraAR();
+        host.Step();
+        Assert.Equal(1f, group.Alpha);
+        main.ShowListCard();
+        host.Step();
+        Assert.Equal(0f, group.Alpha);
+        Assert.True(SceneObject.Find("PopupTip")!.ActiveSelf); // still typing underneath
     }
 
     [Fact]
