@@ -45,7 +45,7 @@ public sealed class ModesTests
     public void The_calculator_draws_over_the_first_run_tip_that_shares_its_board_area()
     {
         using var world = new MainScreen();
-        var tip = world.Screen.PopupTip!.SceneObject;
+        var tip = world.Screen.PopupTip!.SceneObject.Parent!; // the holder that hides it under open boards
         var panel = Calculator(world.Screen).SceneObject;
         Assert.Same(tip.Parent, panel.Parent);
         Assert.True(panel.SiblingIndex > tip.SiblingIndex);
