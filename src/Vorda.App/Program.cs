@@ -4,6 +4,7 @@ using Vorda.Engine.Logging;
 using Vorda.Engine.Pacing;
 using Vorda.Engine.Raylib;
 using Vorda.Engine.Storage;
+using Vorda.Game.Ui.Settings;
 using Vorda.Platform;
 using Vorda.Platform.Desktop;
 

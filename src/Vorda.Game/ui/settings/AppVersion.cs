@@ -8,6 +8,9 @@ public static class AppVersion
     /// <summary>"1.2.0" from an informational version such as "1.2.0+3f2a…"; "unknown" without one.</summary>
     public static string Text { get; } = Read();
 
+    /// <summary>What --version prints, the log's first line and the settings' About line say.</summary>
+    public static string Line => "Vorda AR " + Text;
+
     private static string Read()
     {
         var assembly = Assembly.GetEntryAssembly() ?? typeof(AppVersion).Assembly;

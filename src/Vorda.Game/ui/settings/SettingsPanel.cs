@@ -42,7 +42,7 @@ public sealed class SettingsPanel : Component
         Wire(btnSoundUp, () => Preferences.StepSoundLevel(1));
         Wire(btnFullScreen, () => Preferences.SetFullScreen(!(SceneObject.Runtime.WindowMode?.IsFullscreen ?? Preferences.FullScreen)));
         Wire(btnReduceMotion, () => Preferences.SetReduceMotion(!Preferences.ReduceMotion));
-        if (txtAbout is not null) txtAbout.Text = "Vorda AR " + AppVersion.Text;
+        if (txtAbout is not null) txtAbout.Text = AppVersion.Line;
     }
 
     protected override void OnEnable() => Refresh();
