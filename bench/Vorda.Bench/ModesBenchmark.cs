@@ -51,7 +51,7 @@ public static class ModesBenchmark
     }
 
     /// <returns>True when the mode missed its target ratio or allocated in its frames.</returns>
-    private static bool Measure(WindowRig rig, int frames, string label, string shotName, double target, Func<long> events, Desktop.Report? report)
+    internal static bool Measure(WindowRig rig, int frames, string label, string shotName, double target, Func<long> events, Desktop.Report? report)
     {
         var miss = false;
         foreach (var (w, h) in WindowRig.Sizes)

@@ -24,6 +24,11 @@ public static class Program
                       opening a card from the warm pool; resident memory after all 32 monsters (exit 1 on a miss)
           modes       real window: the calculator during a count and the camera picture (1280x720 at 30/s)
                       vs the empty frame, 540x960 and 1280x720 (exit 1 on a miss)
+          scan        the card recogniser on painted pictures: recognition, wrong cards, false reports,
+                      corner error, jitter, search and tracking time (exit 1 on a miss);
+                      scan [--pictures N] [--without N] [--dump FOLDER]
+          arframe     real window: camera mode with two monsters on two painted cards vs the empty frame
+                      at 540x960 and 1280x720 (exit 1 on a miss)
           runtime     alloc, then empty components tweens routines widgets (the default)
           all         runtime, then desktop
           desktop     the real game (needs a display): each screen's frame time against the empty frame
@@ -51,9 +56,27 @@ public static class Program
         ["widgets"] = typeof(Widgets200),
     };
 
+    private static int RunScan(string[] args)
+    {
+        int withCards = 2000, without = 1000;
+        string? dump = null;
+        for (var i = 1; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--pictures": withCards = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--without": without = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--dump": dump = args[i + 1]; break;
+                default: Console.Error.WriteLine($"scan: unknown option {args[i]}"); return 2;
+            }
+        }
+        return ScanBenchmark.Run(withCards, without, dump);
+    }
+
     public static int Main(string[] args)
     {
         if (args is [Desktop.BareWindow.Verb, ..]) return Desktop.BareWindow.Run(args[1..]);
+        if (args is ["scan", ..]) return RunScan(args);
         var quick = false;
         var suites = new List<string>();
         var sizes = new List<(int, int)> { (540, 960), (960, 540) };
@@ -78,7 +101,7 @@ public static class Program
                 case "-h" or "--help": Console.WriteLine(Usage); return 0;
                 case "runtime": suites.AddRange(["alloc", .. Harnessed.Keys]); break;
                 case "all": suites.AddRange(["alloc", .. Harnessed.Keys, "desktop"]); break;
-                case "alloc" or "stage" or "review" or "modes": suites.Add(arg); break;
+                case "alloc" or "stage" or "review" or "modes" or "arframe": suites.Add(arg); break;
                 default:
                     if (!Harnessed.ContainsKey(arg))
                     {
@@ -100,6 +123,7 @@ public static class Program
         if (suites.Contains("stage")) exit |= StageFrameBenchmark.Run(frames);
         if (suites.Contains("review")) exit |= ReviewPopupBenchmark.Run(frames);
         if (suites.Contains("modes")) exit |= ModesBenchmark.Run(frames);
+        if (suites.Contains("arframe")) exit |= ArFrameBenchmark.Run(frames);
         if (suites.Contains("desktop")) exit |= RunDesktop(sizes, startups, idleSeconds, program ?? Desktop.ProcessMeasures.BuiltProgram, framesToo);
         return exit;
     }

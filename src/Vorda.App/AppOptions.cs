@@ -18,6 +18,9 @@ public sealed record AppOptions
           --screenshot PATH      write the last frame to PATH as PNG just before quitting
           --set KEY=VALUE        override an app setting of content/appsettings.json
           --scene NAME           open this scene instead of the boot scene (for developers)
+          --print-cards FILE.pdf write the owned cards to FILE.pdf at card size, nine to a
+                                 page with cut marks, and exit (the paper follows the locale)
+          --paper a4|letter      the paper of --print-cards
           --verbose              show the log's info lines on the console too (the console
                                  otherwise shows warnings, errors and the data folder)
           --version              print the version and exit
@@ -37,6 +40,8 @@ public sealed record AppOptions
     public double? QuitAfter { get; init; }
     public string? Screenshot { get; init; }
     public string? Scene { get; init; }
+    public string? PrintCards { get; init; }
+    public Vorda.Platform.Printing.Paper? Paper { get; init; }
     public bool Verbose { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> Overrides { get; init; } = [];
 
@@ -79,6 +84,19 @@ public sealed record AppOptions
                     case "--quit-after": o = o with { QuitAfter = Seconds(arg, Next()) }; break;
                     case "--screenshot": o = o with { Screenshot = InExistingFolder(arg, NonEmpty(arg, Next())) }; break;
                     case "--scene": o = o with { Scene = NonEmpty(arg, Next()) }; break;
+                    case "--print-cards": o = o with { PrintCards = NonEmpty(arg, Next()) }; break;
+                    case "--paper":
+                        var paper = Next();
+                        o = o with
+                        {
+                            Paper = paper.ToUpperInvariant() switch
+                            {
+                                "A4" => Vorda.Platform.Printing.Paper.A4,
+                                "LETTER" => Vorda.Platform.Printing.Paper.Letter,
+                                _ => throw new FormatException($"--paper takes a4 or letter, not '{paper}'."),
+                            },
+                        };
+                        break;
                     case "--set":
                         var pair = Next();
                         var split = pair.IndexOf('=', StringComparison.Ordinal);

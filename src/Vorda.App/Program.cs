@@ -35,6 +35,7 @@ public static class Program
             Console.WriteLine(AppVersion.Line);
             return 0;
         }
+        if (options.PrintCards is { } sheet) return PrintCardsCommand.Run(options, sheet);
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
             Console.Error.WriteLine($"vorda-ar: {noDisplay}");

@@ -6,6 +6,7 @@ using Vorda.Platform.Camera;
 using Vorda.Platform.Cloud.Desktop;
 using Vorda.Platform.Notifications;
 using Vorda.Platform.Review.Desktop;
+using Vorda.Platform.Scanning;
 
 namespace Vorda.App;
 
@@ -15,6 +16,7 @@ internal sealed class Services : IDisposable
     private readonly FreedesktopNotificationService _notifications;
     private readonly HttpRemoteConfig _remoteConfig;
     private readonly ICameraDevices _cameras;
+    private readonly ICardRecogniser? _recogniser;
 
     public Services(Runtime runtime, RaylibWindow window, AppSettings settings)
     {
@@ -23,6 +25,7 @@ internal sealed class Services : IDisposable
         _notifications.RestoreRequested += window.Restore;
         _remoteConfig = new HttpRemoteConfig(settings);
         _cameras = CameraSetup.FromSettings(runtime, settings);
+        _recogniser = CardScanSetup.FromSettings(runtime, settings, Vorda.Engine.Core.Application.DataFolder);
         Platform = new PlatformServices
         {
             Settings = settings,
@@ -35,6 +38,7 @@ internal sealed class Services : IDisposable
             PushMessaging = new DesktopPushMessaging(),
             InAppReview = new DesktopInAppReview(),
             Cameras = _cameras,
+            CardRecogniser = _recogniser,
         };
     }
 
@@ -46,5 +50,6 @@ internal sealed class Services : IDisposable
         _remoteConfig.Dispose();
         // Closing the program stops the camera.
         (_cameras as IDisposable)?.Dispose();
+        _recogniser?.Dispose();
     }
 }

@@ -4,6 +4,7 @@ using Vorda.Platform.Camera;
 using Vorda.Platform.Cloud;
 using Vorda.Platform.Notifications;
 using Vorda.Platform.Review;
+using Vorda.Platform.Scanning;
 
 namespace Vorda.Platform;
 
@@ -47,4 +48,7 @@ public sealed class PlatformServices
 
     /// <summary>The camera devices; the camera background shows the theme where this is absent.</summary>
     public ICameraDevices? Cameras { get; init; }
+
+    /// <summary>The card recogniser; camera mode shows the picture alone where this is absent.</summary>
+    public ICardRecogniser? CardRecogniser { get; init; }
 }

@@ -34,8 +34,8 @@ public sealed class CatalogueWindowTests(DesktopSession desktop) : IDisposable
         await desktop.PressAsync(window, LockedX, LockedY);
         await DesktopSession.PauseAsync(400);
         var locked = Grab(window, "locked.png");
-        // The first card shown is the locked card 10: a black silhouette.
-        Assert.True(locked.Shot.IsNear(FirstCardX - 40, FirstCardY - 60, (0, 0, 0), 10), locked.Shot.Describe(FirstCardX - 40, FirstCardY - 60));
+        // The first card shown is the locked card 10: its back, the monster's silhouette in a dark window.
+        Assert.True(locked.Shot.IsNear(FirstCardX - 40, FirstCardY - 60, (14, 15, 28), 24), locked.Shot.Describe(FirstCardX - 40, FirstCardY - 60));
 
         await desktop.PressAsync(window, FirstCardX, FirstCardY);
         await DesktopSession.PauseAsync(500);

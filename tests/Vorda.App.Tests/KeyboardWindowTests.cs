@@ -55,11 +55,11 @@ public sealed class KeyboardWindowTests(DesktopSession desktop) : IDisposable
         using var app = desktop.StartApp("--window", "540x960", "--data-dir", data, "--quit-after", "40");
         var window = await Ready(app);
 
-        // Past the gear to Cards in the mode bar; past Camera, Calculator, the gear, the two tabs, All
-        // and Owned to Locked; through the search field to the first locked card, card 10; from
-        // Watch video to the gold.
+        // Past the gear to Cards in the mode bar; past Camera, Calculator, the gear, the two tabs,
+        // Print cards, All and Owned to Locked; through the search field to the first locked card,
+        // card 10; from Watch video to the gold.
         await Key("Tab", "Tab", "Return");
-        await Key("Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Return");
+        await Key("Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Return");
         await Key("Tab", "Tab", "Return");
         Assert.Contains("Unlock this card", Words(window, "unlock.png"), StringComparison.Ordinal);
         await Key("Tab", "Return");

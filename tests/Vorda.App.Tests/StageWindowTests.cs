@@ -50,11 +50,13 @@ public sealed partial class StageWindowTests(DesktopSession desktop) : IDisposab
     [InlineData("P")]
     public async Task Grimhelms_fire_is_not_there_before_its_first_burst_and_is_there_after_it(string how)
     {
-        var before = await FireAfterAttack(how, 600);
-        var after = await FireAfterAttack(how, 1450);
+        // The glowing visor is fire-coloured too: count what the attack adds to the monster standing still.
+        var still = await FireAfterAttack("none", 600);
+        var before = await FireAfterAttack(how, 600) - still;
+        var after = await FireAfterAttack(how, 1450) - still;
         // The first burst comes 1.1 s after the attack starts.
-        Assert.True(before < 40, $"{before} fire pixels 0.6 s after the attack");
-        Assert.True(after > 60, $"{after} fire pixels 1.45 s after the attack (before: {before})");
+        Assert.True(before < 40, $"{before} fire pixels 0.6 s after the attack (standing still: {still})");
+        Assert.True(after > 60, $"{after} fire pixels 1.45 s after the attack (before: {before}, standing still: {still})");
     }
 
     [DesktopFact]
@@ -68,7 +70,7 @@ public sealed partial class StageWindowTests(DesktopSession desktop) : IDisposab
         Assert.True(shot.IsNear(CloseX, CloseY, Background), shot.Describe(CloseX, CloseY));
     }
 
-    /// <summary>Opens card 21, attacks by a click on the model or by P, and counts fire-coloured pixels <paramref name="ms"/> later.</summary>
+    /// <summary>Opens card 21, attacks by a click on the model or by P (or not, "none"), and counts fire-coloured pixels <paramref name="ms"/> later.</summary>
     private async Task<int> FireAfterAttack(string how, int ms)
     {
         var (app, window) = await Start();
@@ -80,7 +82,7 @@ public sealed partial class StageWindowTests(DesktopSession desktop) : IDisposab
         {
             desktop.XDo("key", "--window", window, "p");
         }
-        else
+        else if (how == "click")
         {
             // Held like a player's tap, so a slow frame on a loaded machine still sees the press.
             await desktop.PressAsync(window, ModelX, ModelY, holdMs: 100);

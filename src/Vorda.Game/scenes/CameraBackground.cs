@@ -1,12 +1,17 @@
+using System.Numerics;
 using Vorda.Engine.Core;
+using Vorda.Engine.Mathematics;
 using Vorda.Engine.Ui;
+using Vorda.Engine.Stage;
 using Vorda.Game.Stage;
+using Vorda.Game.Stage.Scan;
 
 namespace Vorda.Game.Scenes;
 
 /// <summary>
 /// The camera picture's canvas: behind the stage and every popup, in front of the theme, filling
 /// the window. The picture keeps its proportions and covers the window, cropping what overhangs.
+/// The card scanner sits on it: the monsters on the cards, their captions and the status line.
 /// </summary>
 public static class CameraBackground
 {
@@ -16,7 +21,6 @@ public static class CameraBackground
         canvas.AddComponent<AddCameraToCanvas>();
         var frame = UiLayout.Fill("Frame", canvas);
         var picture = UiLayout.Fill("background", frame).AddComponent<RawImage>();
-        picture.RaycastTarget = false;
         var fit = picture.AddComponent<RatioFitter>();
         fit.Mode = RatioMode.EnvelopeParent;
         fit.AspectRatio = PhoneCamera.DefaultAspect;
@@ -24,6 +28,39 @@ public static class CameraBackground
         camera.background = picture;
         camera.fit = fit;
         camera.frame = frame.RectTransform;
+        BuildScanner(canvas, camera, picture);
         return camera;
+    }
+
+    private static void BuildScanner(SceneObject canvas, PhoneCamera camera, RawImage picture)
+    {
+        var table = new SceneObject("ArStage");
+        table.Transform.LocalPosition = ArCardStage.Origin;
+        var stage = table.AddComponent<ArCardStage>();
+        var lens = new SceneObject("ArCamera", table).AddComponent<StageCamera>();
+        lens.Depth = 1;
+        lens.Near = 0.05f;
+        lens.Far = 80;
+        stage.arCamera = lens;
+        stage.captions = UiLayout.Fill("Captions", canvas).RectTransform;
+
+        var status = UiLayout.Box("txtScanStatus", canvas, UiLayout.Top, new Vector2(0, -(Ui.BoardLayout.TopBarHeight + 40)), new Vector2(980, 80));
+        var backing = status.AddComponent<Ui.LabelBacking>();
+        backing.Color = new Color(0.04f, 0.05f, 0.1f, 0.7f);
+        backing.CornerRadius = 30;
+        var line = status.AddComponent<Label>();
+        line.FontSize = 34;
+        line.Alignment = TextAlign.MiddleCenter;
+        line.Color = Color.White;
+        backing.Label = line;
+        status.SetActive(false);
+
+        var scanner = canvas.AddComponent<CardScanner>();
+        scanner.phoneCamera = camera;
+        scanner.stage = stage;
+        scanner.txtStatus = line;
+        // Taps on the picture reach it only where no monster stands: the stage takes them first.
+        picture.RaycastTarget = true;
+        picture.AddComponent<ArFocusTap>().scanner = scanner;
     }
 }

@@ -92,7 +92,8 @@ public sealed class PopupReviewMonter : Component
         _currentMonter = null;
     }
 
-    private static MonterConfig? FindEntry(int id)
+    /// <summary>The catalogue entry of a card id, or null.</summary>
+    internal static MonterConfig? FindEntry(int id)
     {
         if (ConfigManager.Instance is not { } config) return null;
         foreach (var entry in config.MontersConfigManager.ListMonterConfig)

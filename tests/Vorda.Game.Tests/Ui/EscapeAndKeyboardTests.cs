@@ -138,10 +138,10 @@ public sealed class EscapeAndKeyboardTests
             foreach (var k in keys) host.TapKey(k);
         }
         // Past the gear to Cards in the mode bar, open it; past Camera, Calculator, the gear, the two
-        // tabs, All and Owned to Locked.
+        // tabs, Print cards, All and Owned to Locked.
         Keys(Key.Tab, Key.Tab, Key.Enter);
         Assert.True(Open(CatalogueBuilder.Name));
-        Keys(Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Enter);
+        Keys(Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Enter);
         Assert.Equal(CardFilter.Locked, MainScreen.Find(CatalogueBuilder.Name).GetComponent<PopupCardInfo>()!.Filter);
         Keys(Key.Tab, Key.Tab); // through the search field to the first locked card
         var card = Assert.IsType<XButton>(Keyboard.Focused);

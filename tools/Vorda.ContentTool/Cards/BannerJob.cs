@@ -41,7 +41,7 @@ internal sealed class BannerJob : IContentJob
         return 0;
     }
 
-    private static unsafe byte[] Compose(MonsterRenderer renderer, MonsterModel model, int id)
+    private static byte[] Compose(MonsterRenderer renderer, MonsterModel model, int id)
     {
         var accent = Palette.Accent(model);
         const int artW = 300;
@@ -65,12 +65,7 @@ internal sealed class BannerJob : IContentJob
         Rl.DrawRectangle(0, 4, Width, 2, new Color(112, 80, 24, 255));
         Rl.EndTextureMode();
 
-        var image = Rl.LoadImageFromTexture(strip.Texture);
-        Rl.ImageFlipVertical(ref image);
-        Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var png = PngWriter.Encode(new ReadOnlySpan<byte>(image.Data, Width * Height * 4), Width, Height);
-        Rl.UnloadImage(image);
-        Rl.UnloadRenderTexture(strip);
+        var png = Palette.Png(strip, Width, Height);
         Rl.UnloadTexture(artTexture);
         return png;
     }

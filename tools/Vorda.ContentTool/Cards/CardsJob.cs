@@ -100,7 +100,7 @@ internal sealed class CardsJob : IContentJob
         Stat(fonts, "DEF", entry.Def, Width / 2 + 26, tier);
         Rl.EndTextureMode();
 
-        var png = Read(card);
+        var png = Palette.Png(card, Width, Height);
         Rl.UnloadTexture(artTexture);
         return png;
     }
@@ -151,19 +151,8 @@ internal sealed class CardsJob : IContentJob
         Stars(tier, new Vector2(Width / 2f, 30));
         Rl.EndTextureMode();
 
-        var png = Read(card);
+        var png = Palette.Png(card, Width, Height);
         Rl.UnloadTexture(mask);
-        return png;
-    }
-
-    private static unsafe byte[] Read(RenderTexture2D card)
-    {
-        var image = Rl.LoadImageFromTexture(card.Texture);
-        Rl.ImageFlipVertical(ref image);
-        Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var png = PngWriter.Encode(new ReadOnlySpan<byte>(image.Data, Width * Height * 4), Width, Height);
-        Rl.UnloadImage(image);
-        Rl.UnloadRenderTexture(card);
         return png;
     }
 
@@ -388,6 +377,18 @@ internal static class Palette
     {
         c = Vector4.Clamp(c, Vector4.Zero, Vector4.One) * 255;
         return new Color((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)c.W);
+    }
+
+    /// <summary>What a render texture holds, as a PNG (rows top first); the texture is freed.</summary>
+    public static unsafe byte[] Png(RenderTexture2D target, int width, int height)
+    {
+        var image = Rl.LoadImageFromTexture(target.Texture);
+        Rl.ImageFlipVertical(ref image);
+        Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var png = PngWriter.Encode(new ReadOnlySpan<byte>(image.Data, width * height * 4), width, height);
+        Rl.UnloadImage(image);
+        Rl.UnloadRenderTexture(target);
+        return png;
     }
 
     public static unsafe Texture2D Texture(byte[] rgba, int width, int height)

@@ -104,12 +104,7 @@ internal sealed class SheetJob : IContentJob
             Rl.DrawTextEx(fonts.Regular, cells[i].Name, new Vector2(x + 6, y + Cell + 3), 19, 0, Color.White);
         }
         Rl.EndTextureMode();
-        var image = Rl.LoadImageFromTexture(sheet.Texture);
-        Rl.ImageFlipVertical(ref image);
-        Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var png = PngWriter.Encode(new ReadOnlySpan<byte>(image.Data, width * height * 4), width, height);
-        Rl.UnloadImage(image);
-        Rl.UnloadRenderTexture(sheet);
+        var png = Palette.Png(sheet, width, height);
         foreach (var t in textures) Rl.UnloadTexture(t);
         return png;
     }

@@ -80,6 +80,10 @@ public static class CatalogueBuilder
         popup.btnCard = Button("btnCard", tabs, UiLayout.Centre, new Vector2(-170, -4), new Vector2(320, 92), "Cards", CatalogueColors.TabOn, 44, 46);
         tabs.AddComponent<ArrowKeyGroup>();
         popup.btnTheme = Button("btnTheme", tabs, UiLayout.Centre, new Vector2(170, -4), new Vector2(320, 92), "Themes", CatalogueColors.TabOff, 44, 46);
+        // At the end of the tabs: prints the owned cards for the camera to scan.
+        var print = Button("btnPrintCards", tabs, new Vector2(1, 0.5f), new Vector2(-24, -4), new Vector2(176, 76), "Print cards", CatalogueColors.TabOff, 26, 38);
+        print.SceneObject.RectTransform.Pivot = new Vector2(1, 0.5f);
+        print.OnClicked += _ => CardPrinting.PrintForPlayer();
 
         // The pages fill the popup's width; a page pushed out by that width is out of sight.
         var mask = UiLayout.Fill("PageMask", root);

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Vorda.Engine.Core;
+using Vorda.Engine.Input;
+using Vorda.Engine.Ui;
+using Vorda.Game.Ui;
+using Vorda.Platform;
+using Vorda.Platform.Camera;
+using Vorda.Platform.Scanning;
+
+namespace Vorda.Game.Stage.Scan;
+
+/// <summary>
+/// Camera mode's card scanning: while camera mode is in front and the camera plays, each new
+/// picture is offered to the recogniser, and what it finds goes to the stage that puts the
+/// monsters on the cards. A tap on the picture away from the monsters makes the recogniser
+/// look there first. When there is nothing to scan with (a camera that stopped delivering, a
+/// recogniser that cannot start) the camera mode stays as it is and one line says why; a
+/// missing camera has the camera view's own caption.
+/// </summary>
+public sealed class CardScanner : Component
+{
+    public const string CameraStoppedLine = "The camera stopped: cards cannot be scanned.";
+    public const string NoScannerLine = "Card scanning is not available on this computer.";
+    public const string HintLine = "Point the camera at a card. Tap to focus on it.";
+
+    /// <summary>Seconds without a card in view before the hint shows.</summary>
+    public const double HintAfter = 2.5;
+
+    public PhoneCamera? phoneCamera;
+    public ArCardStage? stage;
+    public Label? txtStatus;
+
+    private readonly Action<ScanReport> _onScanned;
+    private ICardRecogniser? _recogniser;
+    private long _offered;
+    private double _lastCardAt;
+    private string? _status;
+
+    public CardScanner() => _onScanned = OnScanned;
+
+    /// <summary>The size of the last picture offered, for turning taps into picture points.</summary>
+    internal (int Width, int Height) PictureSize { get; private set; }
+
+    protected override void OnStart()
+    {
+        _recogniser = PlatformServices.Current.CardRecogniser;
+        if (_recogniser is not null) _recogniser.Scanned += _onScanned;
+        _lastCardAt = SceneObject.Runtime.Time.RealTime;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_recogniser is not null) _recogniser.Scanned -= _onScanned;
+    }
+
+    protected override void OnUpdate()
+    {
+        var inFront = IsCameraModeInFront();
+        var camera = phoneCamera?.backCam;
+        var playing = phoneCamera is { camAvailable: true } && camera is { State: CameraFeedState.Playing };
+        if (stage is not null) stage.Showing = inFront && playing && _recogniser is { State: not RecogniserState.Failed };
+        if (inFront && playing && _recogniser is { } recogniser && camera is not null)
+        {
+            var frame = camera.Frame;
+            if (!frame.IsEmpty && frame.Sequence != _offered && recogniser.Offer(frame))
+            {
+                _offered = frame.Sequence;
+                PictureSize = (frame.Width, frame.Height);
+            }
+        }
+        ShowStatus(inFront ? StatusLine(playing) : null);
+    }
+
+    private string? StatusLine(bool playing)
+    {
+        // A missing or failed camera has the camera view's own caption; a stalled one is said here.
+        if (phoneCamera is null || phoneCamera.Unavailable) return null;
+        if (phoneCamera.backCam is { State: CameraFeedState.Stalled }) return CameraStoppedLine;
+        if (!playing) return null;
+        if (_recogniser is null or { State: RecogniserState.Failed }) return NoScannerLine;
+        return SceneObject.Runtime.Time.RealTime - _lastCardAt > HintAfter ? HintLine : null;
+    }
+
+    private void ShowStatus(string? line)
+    {
+        if (line == _status || txtStatus is null) return;
+        _status = line;
+        txtStatus.Text = line ?? "";
+        txtStatus.SceneObject.SetActive(line is not null);
+    }
+
+    private void OnScanned(ScanReport report)
+    {
+        if (report.Cards.Count > 0)
+        {
+            _lastCardAt = SceneObject.Runtime.Time.RealTime;
+            // The monsters' pool is made with the review popup, the first time it is needed.
+            if (PoolsManager.Instance is null) UIGamePlay.Instance?.GetPopupReviewMonter();
+        }
+        stage?.Apply(report);
+    }
+
+    /// <summary>Looks around the picture point under a window pixel first, for the next pictures.</summary>
+    public void FocusAtScreen(Vector2 pixel)
+    {
+        var (width, height) = PictureSize;
+        if (_recogniser is null || width == 0) return;
+        var screen = SceneObject.Runtime.Screen;
+        _recogniser.FocusAt(CardPose.ScreenToPicture(pixel, width, height, screen.Width, screen.Height));
+        _lastCardAt = SceneObject.Runtime.Time.RealTime;
+    }
+
+    /// <summary>Camera mode is in front when neither the catalogue, the calculator nor the review popup is shown.</summary>
+    private static bool IsCameraModeInFront()
+    {
+        if (UIGamePlay.Instance is not { } main) return true;
+        if (main.popupCardInfo is { ActiveInHierarchy: true }) return false;
+        if (main._caculatorPanel is { SceneObject.ActiveInHierarchy: true }) return false;
+        return main.PopupReviewMonter is not { SceneObject.ActiveInHierarchy: true };
+    }
+}
+
+/// <summary>On the camera picture: a tap where no monster stands focuses the scanner there.</summary>
+public sealed class ArFocusTap : Component, IPointerClickHandler
+{
+    public CardScanner? scanner;
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        scanner?.FocusAtScreen(e.ScreenPosition);
+    }
+}

@@ -1,0 +1,374 @@
+using System.Numerics;
+using OpenCvSharp;
+using OpenCvSharp.Flann;
+
+namespace Vorda.Platform.Scanning.Desktop;
+
+/// <summary>
+/// Finds the library's cards in grey pictures, one picture after another. A search takes ORB
+/// features of the picture, matches them against every card's (nearest two, with the ratio
+/// test), fits a homography with RANSAC for the cards with the most matches, and keeps a card
+/// only if the picture, warped back to the card's frame, looks like that card's picture more
+/// than like any other. Cards found are then tracked: their matched points follow by optical
+/// flow to the next picture, a homography is fitted again and checked the same way, and a
+/// search runs only now and then or when a track is lost. One thread at a time.
+/// </summary>
+internal sealed class CardMatcher : IDisposable
+{
+    /// <summary>How alike the warped picture and the card's must be (correlation, −1 to 1).</summary>
+    public const float Alike = 0.45f;
+
+    /// <summary>How alike what sets the warped picture apart from the mean card and what sets the card apart.</summary>
+    public const float Distinct = 0.1f;
+
+    /// <summary>
+    /// How much more like another card a followed card may look before the track is doubted; a
+    /// new find must look most like its own card.
+    /// </summary>
+    public const float TrackMargin = 0.05f;
+
+    private const int MinInliers = 6;
+    private const int TrustedInliers = 20;
+    private const int SearchEvery = 10;
+    private const float Ratio = 0.85f;
+
+    private readonly CardFeatureLibrary _library;
+    private readonly ORB _orb = ORB.Create(1400, 1.2f, 7, 15, 0, 2, ORBScoreType.Harris, 31, 10);
+    private readonly FlannBasedMatcher _matcher;
+    private readonly List<Track> _tracks = [];
+    private readonly CornerRefiner _refiner = new();
+    private readonly int[] _votes;
+    private readonly Mat _half = new();
+    private readonly Mat _quarter = new();
+    private readonly Mat[] _pyramid = new Mat[3];
+    private Mat _previous = new();
+    private Mat _current = new();
+    private int _sinceSearch;
+    private Vector2? _focus;
+    private int _focusLeft;
+
+    public CardMatcher(CardFeatureLibrary library)
+    {
+        _library = library;
+        _votes = new int[library.CardIds.Length];
+        _matcher = new FlannBasedMatcher(new LshIndexParams(8, 20, 0), new SearchParams(32));
+        _matcher.Add([library.Descriptors]);
+        _matcher.Train();
+    }
+
+    /// <summary>True when the last picture was handled by tracking alone (no search).</summary>
+    public bool LastWasTracking { get; private set; }
+
+    /// <summary>The next few searches look around this picture point first (a tap to focus).</summary>
+    public void FocusAt(Vector2 point)
+    {
+        _focus = point;
+        _focusLeft = 15;
+        _sinceSearch = SearchEvery;
+    }
+
+    /// <summary>Forgets the tracks (the picture source changed).</summary>
+    public void Reset()
+    {
+        _tracks.Clear();
+        _sinceSearch = SearchEvery;
+    }
+
+    /// <summary>Finds the cards in <paramref name="grey"/> (8-bit, one channel) and adds them to <paramref name="found"/>.</summary>
+    public void Process(Mat grey, List<FoundCard> found)
+    {
+        ArgumentNullException.ThrowIfNull(grey);
+        ArgumentNullException.ThrowIfNull(found);
+        found.Clear();
+        (_previous, _current) = (_current, _previous);
+        _pyramid[0] = _current;
+        _pyramid[1] = _half;
+        _pyramid[2] = _quarter;
+        grey.CopyTo(_current);
+        Cv2.PyrDown(_current, _half);
+        Cv2.PyrDown(_half, _quarter);
+        var tracked = _tracks.Count > 0 && _previous.Size() == _current.Size() && FollowTracks();
+        _sinceSearch++;
+        var search = !tracked || _sinceSearch >= SearchEvery;
+        LastWasTracking = !search;
+        if (search)
+        {
+            _sinceSearch = 0;
+            Search(_current);
+        }
+        foreach (var track in _tracks) found.Add(new FoundCard(_library.CardIds[track.Card], track.Corners, track.Confidence));
+    }
+
+    public void Dispose()
+    {
+        _orb.Dispose();
+        _refiner.Dispose();
+        _matcher.Dispose();
+        _previous.Dispose();
+        _current.Dispose();
+        _half.Dispose();
+        _quarter.Dispose();
+    }
+
+    /// <summary>Moves every track to the current picture; false when none survived.</summary>
+    private bool FollowTracks()
+    {
+        for (var t = _tracks.Count - 1; t >= 0; t--)
+        {
+            var track = _tracks[t];
+            var next = new Point2f[track.Image.Length];
+            Cv2.CalcOpticalFlowPyrLK(_previous, _current, track.Image, ref next, out var status, out _, new Size(21, 21), 3,
+                new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.03));
+            var cardPoints = new List<Point2f>(next.Length);
+            var imagePoints = new List<Point2f>(next.Length);
+            for (var i = 0; i < next.Length; i++)
+            {
+                if (status[i] == 0) continue;
+                cardPoints.Add(track.Card2D[i]);
+                imagePoints.Add(next[i]);
+            }
+            if (cardPoints.Count < MinInliers || !Fit(cardPoints, imagePoints, 3, out var fitted, out var inliers) || inliers.Count < MinInliers
+                || Refined(fitted, track.Card, 0) is not { } h)
+            {
+                _tracks.RemoveAt(t);
+                continue;
+            }
+            if (Verify(_current, h, track.Card, TrackMargin) is not { } score)
+            {
+                h.Dispose();
+                _tracks.RemoveAt(t);
+                continue;
+            }
+            track.Update(h, [.. inliers.Select(i => cardPoints[i])], [.. inliers.Select(i => imagePoints[i])], score);
+        }
+        return _tracks.Count > 0;
+    }
+
+    private void Search(Mat picture)
+    {
+        if (_focusLeft > 0 && _focus is { } focus)
+        {
+            _focusLeft--;
+            var side = Math.Min(picture.Height, 480);
+            var x = Math.Clamp((int)focus.X - side / 2, 0, Math.Max(0, picture.Width - side));
+            var y = Math.Clamp((int)focus.Y - side / 2, 0, Math.Max(0, picture.Height - side));
+            var region = new Rect(x, y, Math.Min(side, picture.Width), Math.Min(side, picture.Height));
+            using var crop = new Mat(picture, region);
+            using var large = new Mat();
+            // Closer look: a small card far away shows at twice its size.
+            Cv2.Resize(crop, large, new Size(region.Width * 2, region.Height * 2), 0, 0, InterpolationFlags.Linear);
+            SearchIn(large, new Point2f(x, y), 0.5f);
+        }
+        SearchIn(picture, new Point2f(0, 0), 1);
+    }
+
+    /// <summary>Searches <paramref name="image"/>, whose pixels map to the picture by scale then offset.</summary>
+    private void SearchIn(Mat image, Point2f offset, float scale)
+    {
+        using var descriptors = new Mat();
+        using var mask = TrackMask(image, offset, scale);
+        var keys = DetectAndCompute(image, mask, descriptors);
+        if (keys.Length < MinInliers) return;
+        var matches = _matcher.KnnMatch(descriptors, 2);
+        Array.Clear(_votes);
+        var good = new List<(int Query, int Train)>(matches.Length);
+        foreach (var pair in matches)
+        {
+            if (pair.Length < 2 || pair[0].Distance > Ratio * pair[1].Distance || pair[0].Distance > 64) continue;
+            good.Add((pair[0].QueryIdx, pair[0].TrainIdx));
+            _votes[_library.CardOf[pair[0].TrainIdx]]++;
+        }
+        // The best few candidates, most votes first.
+        for (var round = 0; round < 3; round++)
+        {
+            var best = -1;
+            for (var c = 0; c < _votes.Length; c++)
+                if (_votes[c] >= MinInliers && (best < 0 || _votes[c] > _votes[best])) best = c;
+            if (best < 0) return;
+            _votes[best] = 0;
+            if (IsTracked(best)) continue;
+            var cardPoints = new List<Point2f>();
+            var imagePoints = new List<Point2f>();
+            foreach (var (query, train) in good)
+            {
+                if (_library.CardOf[train] != best) continue;
+                cardPoints.Add(_library.Places[train]);
+                var p = keys[query].Pt;
+                imagePoints.Add(new Point2f(offset.X + p.X * scale, offset.Y + p.Y * scale));
+            }
+            if (!Fit(cardPoints, imagePoints, 4, out var fitted, out var inliers) || inliers.Count < MinInliers
+                || Refined(fitted, best, inliers.Count) is not { } h) continue;
+            if (Verify(_current, h, best, 0) is not { } score)
+            {
+                h.Dispose();
+                continue;
+            }
+            _tracks.Add(new Track(best, h, [.. inliers.Select(i => cardPoints[i])], [.. inliers.Select(i => imagePoints[i])], score));
+        }
+    }
+
+    /// <summary>The homography with exact corners where the refiner manages; as it was otherwise.</summary>
+    /// <remarks>
+    /// A card shown small or blurred may give the refiner too little to work with: then a search's
+    /// fit stands, if enough features agree on it. A track is never followed unrefined: it would drift.
+    /// </remarks>
+    private Mat? Refined(Mat h, int card, int inliers)
+    {
+        var refined = _refiner.Refine(_pyramid, h, _library.Templates[card]);
+        if (refined is null) return inliers >= TrustedInliers ? h : Drop(h);
+        h.Dispose();
+        if (IsPlausible(refined)) return refined;
+        refined.Dispose();
+        return null;
+    }
+
+    private static Mat? Drop(Mat h)
+    {
+        h.Dispose();
+        return null;
+    }
+
+    private KeyPoint[] DetectAndCompute(Mat image, Mat? mask, Mat descriptors)
+    {
+        KeyPoint[] keys;
+        if (mask is null) _orb.DetectAndCompute(image, null, out keys, descriptors);
+        else _orb.DetectAndCompute(image, mask, out keys, descriptors);
+        return keys;
+    }
+
+    private bool IsTracked(int card)
+    {
+        foreach (var t in _tracks)
+            if (t.Card == card) return true;
+        return false;
+    }
+
+    /// <summary>Leaves tracked cards out of a search: their features are known already.</summary>
+    private Mat? TrackMask(Mat image, Point2f offset, float scale)
+    {
+        if (_tracks.Count == 0) return null;
+        var mask = new Mat(image.Size(), MatType.CV_8UC1, Scalar.All(255));
+        foreach (var track in _tracks)
+        {
+            var quad = new Point[4];
+            for (var i = 0; i < 4; i++)
+            {
+                var c = track.Corners[i];
+                quad[i] = new Point((c.X - offset.X) / scale, (c.Y - offset.Y) / scale);
+            }
+            Cv2.FillConvexPoly(mask, quad, Scalar.All(0));
+        }
+        return mask;
+    }
+
+    private static bool Fit(List<Point2f> cardPoints, List<Point2f> imagePoints, double threshold, out Mat h, out List<int> inliers)
+    {
+        inliers = [];
+        h = new Mat();
+        if (cardPoints.Count < MinInliers) return false;
+        using var mask = new Mat();
+        using var from = Mat.FromArray(cardPoints.ToArray());
+        using var to = Mat.FromArray(imagePoints.ToArray());
+        h = Cv2.FindHomography(from, to, HomographyMethods.Ransac, threshold, mask, 500, 0.995);
+        if (h.Empty()) return false;
+        var rows = mask.Rows;
+        for (var i = 0; i < rows; i++)
+            if (mask.At<byte>(i) != 0) inliers.Add(i);
+        return IsPlausible(h);
+    }
+
+    /// <summary>A card seen by a camera: a convex quad, not folded, not a sliver, in front.</summary>
+    private static bool IsPlausible(Mat h)
+    {
+        var corners = Corners(h);
+        var sign = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            var a = corners[i];
+            var b = corners[(i + 1) % 4];
+            var c = corners[(i + 2) % 4];
+            var cross = (b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X);
+            var s = Math.Sign(cross);
+            if (s == 0 || (sign != 0 && s != sign)) return false;
+            sign = s;
+        }
+        // Turned over (mirror) is not a card seen from the front.
+        if (sign < 0) return false;
+        var left = Vector2.Distance(corners[0], corners[3]);
+        var right = Vector2.Distance(corners[1], corners[2]);
+        var top = Vector2.Distance(corners[0], corners[1]);
+        var bottom = Vector2.Distance(corners[3], corners[2]);
+        if (Math.Min(left, right) < 20 || Math.Min(top, bottom) < 14) return false;
+        return Math.Max(left, right) / Math.Min(left, right) < 4 && Math.Max(top, bottom) / Math.Min(top, bottom) < 4;
+    }
+
+    private static Vector2[] Corners(Mat h)
+    {
+        var pts = Cv2.PerspectiveTransform(
+            [new Point2f(0, 0), new Point2f(CardFeatureLibrary.CardWidth, 0), new Point2f(CardFeatureLibrary.CardWidth, CardFeatureLibrary.CardHeight), new Point2f(0, CardFeatureLibrary.CardHeight)], h);
+        return [.. pts.Select(static p => new Vector2(p.X, p.Y))];
+    }
+
+    /// <summary>
+    /// The picture under the fitted card, warped back to the card's frame and shrunk, compared
+    /// with every card's copy: the score when it is most like <paramref name="card"/>, by a margin; else null.
+    /// </summary>
+    private float? Verify(Mat picture, Mat h, int card, float margin)
+    {
+        var values = Warp(picture, h);
+        var whole = Dot(values, _library.Patches[card]);
+        if (whole < Alike) return null;
+        CardFeatureLibrary.Residual(values, _library.Mean);
+        var own = Dot(values, _library.Distinct[card]);
+        if (own < Distinct) return null;
+        for (var c = 0; c < _library.Distinct.Length; c++)
+            if (c != card && Dot(values, _library.Distinct[c]) > own + margin) return null;
+        return whole;
+    }
+
+    private static float[] Warp(Mat picture, Mat h)
+    {
+        var sx = (double)CardFeatureLibrary.CardWidth / CardFeatureLibrary.PatchWidth;
+        var sy = (double)CardFeatureLibrary.CardHeight / CardFeatureLibrary.PatchHeight;
+        using var scale = Mat.Eye(3, 3, MatType.CV_64FC1).ToMat();
+        scale.Set(0, 0, sx);
+        scale.Set(1, 1, sy);
+        using var patchToPicture = h * scale;
+        using var warped = new Mat();
+        // Shrink first where the card shows large, so the warp does not alias.
+        Cv2.WarpPerspective(picture, warped, patchToPicture.ToMat(), new Size(CardFeatureLibrary.PatchWidth, CardFeatureLibrary.PatchHeight),
+            InterpolationFlags.Area | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
+        return CardFeatureLibrary.Normalised(warped);
+    }
+
+    private static float Dot(float[] a, float[] b)
+    {
+        var sum = 0f;
+        for (var i = 0; i < a.Length; i++) sum += a[i] * b[i];
+        return sum;
+    }
+
+    private sealed class Track(int card, Mat h, Point2f[] card2D, Point2f[] image, float confidence)
+    {
+        public int Card { get; } = card;
+        public Point2f[] Card2D { get; private set; } = card2D;
+        public Point2f[] Image { get; private set; } = image;
+        public float Confidence { get; private set; } = confidence;
+        public CardCorners Corners { get; private set; } = ToCorners(h);
+
+        public void Update(Mat h, Point2f[] card2D, Point2f[] image, float confidence)
+        {
+            Card2D = card2D;
+            Image = image;
+            Confidence = confidence;
+            Corners = ToCorners(h);
+            h.Dispose();
+        }
+
+        private static CardCorners ToCorners(Mat h)
+        {
+            var c = Corners(h);
+            return new CardCorners(c[0], c[1], c[2], c[3]);
+        }
+    }
+}

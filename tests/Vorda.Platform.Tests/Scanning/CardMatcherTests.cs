@@ -1,0 +1,108 @@
+using System.Numerics;
+using Vorda.Platform.Camera.Scene;
+using Vorda.Platform.Scanning;
+using Vorda.Platform.Scanning.Desktop;
+
+namespace Vorda.Platform.Tests.Scanning;
+
+public sealed class CardMatcherTests(CardFixtures fixtures) : IClassFixture<CardFixtures>
+{
+    /// <summary>Card index, centre, share of the picture's height, lean back and turn.</summary>
+    public static TheoryData<int, float, float, float, float, float> Placements => new()
+    {
+        { 0, 640, 360, 0.6f, 0, 0 },
+        { 1, 400, 300, 0.45f, 50, 30 },
+        { 2, 900, 420, 0.5f, 35, 160 },
+        { 3, 640, 360, 0.8f, 20, -90 },
+        { 4, 700, 330, 0.5f, 55, 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_card_on_the_table_is_named_and_its_corners_found_within_two_pixels(int art, float x, float y, float share, float tilt, float turn)
+    {
+        var (grey, truths) = fixtures.Paint(fixtures.Shot(art, new Vector2(x, y), share, tilt, turn));
+        using var _ = grey;
+        using var matcher = new CardMatcher(fixtures.Library);
+        var found = new List<FoundCard>();
+
+        matcher.Process(grey, found);
+
+        var card = Assert.Single(found);
+        Assert.Equal(truths[0].CardId, card.CardId);
+        Assert.InRange(card.Corners.MaxDistance(truths[0].Corners), 0, 2.5f);
+    }
+
+    [Fact]
+    public void A_finger_over_a_corner_of_the_card_does_not_hide_it()
+    {
+        var shot = fixtures.Shot(1, new Vector2(640, 360), 0.6f, 30, 0);
+        var corners = CardGeometry.ProjectCorners(shot.Items[0].Pose, fixtures.Painter.Focal, fixtures.Painter.Centre);
+        shot.HasFinger = true;
+        shot.FingerRadius = 40;
+        shot.FingerFrom = corners.BottomRight + new Vector2(200, 200);
+        shot.FingerTip = Vector2.Lerp(corners.BottomRight, corners.Centre, 0.55f);
+        var (grey, truths) = fixtures.Paint(shot);
+        using var _ = grey;
+        Assert.InRange(truths[0].Covered, 0.03f, 0.25f);
+        using var matcher = new CardMatcher(fixtures.Library);
+        var found = new List<FoundCard>();
+
+        matcher.Process(grey, found);
+
+        Assert.Equal(truths[0].CardId, Assert.Single(found).CardId);
+    }
+
+    [Fact]
+    public void Two_cards_in_one_picture_are_both_found()
+    {
+        var shot = fixtures.Shot(0, new Vector2(380, 360), 0.55f, 20, -5);
+        shot.Items.Add(new SceneItem(3, SceneShots.Pose(fixtures.Painter, new Vector2(900, 360), 0.55f, 20, 5)));
+        var (grey, truths) = fixtures.Paint(shot);
+        using var _ = grey;
+        using var matcher = new CardMatcher(fixtures.Library);
+        var found = new List<FoundCard>();
+
+        matcher.Process(grey, found);
+
+        Assert.Equal(truths.Select(t => t.CardId).Order(), found.Select(f => f.CardId).Order());
+    }
+
+    [Fact]
+    public void Other_cards_pages_of_text_faces_photos_and_blank_pages_are_never_taken_for_ours()
+    {
+        using var matcher = new CardMatcher(fixtures.Library);
+        var found = new List<FoundCard>();
+        for (var k = 0; k < 12; k++)
+        {
+            var shot = fixtures.Shot(-1 - k, new Vector2(640, 360), 0.4f + k % 3 * 0.2f, k * 5, k * 30);
+            var (grey, _) = fixtures.Paint(shot);
+            using (grey)
+            {
+                matcher.Reset();
+                matcher.Process(grey, found);
+            }
+            Assert.True(found.Count == 0, $"look-alike {k} ({LookAlikes.KindOf(k)}) was taken for card {(found.Count > 0 ? found[0].CardId : -1)}");
+        }
+    }
+
+    [Fact]
+    public void A_found_card_is_followed_into_the_next_pictures_without_a_new_search()
+    {
+        using var matcher = new CardMatcher(fixtures.Library);
+        var found = new List<FoundCard>();
+        for (var i = 0; i < 4; i++)
+        {
+            // The card slides right a few pixels a picture, as a hand moves it.
+            var (grey, truths) = fixtures.Paint(fixtures.Shot(2, new Vector2(600 + 6 * i, 360), 0.5f, 40, 15));
+            using (grey) matcher.Process(grey, found);
+            Assert.Equal(truths[0].CardId, Assert.Single(found).CardId);
+            Assert.InRange(found[0].Corners.MaxDistance(truths[0].Corners), 0, 2.5f);
+            Assert.Equal(i > 0, matcher.LastWasTracking);
+        }
+        // The card is gone: the track is dropped at once.
+        var (empty, _) = fixtures.Paint(new SceneShot());
+        using (empty) matcher.Process(empty, found);
+        Assert.Empty(found);
+    }
+}
