@@ -68,6 +68,18 @@ public sealed class CataloguePreloader : Component
         while (reading.MoveNext()) yield return null;
         _reading = null;
         if (!HandedOver) PreparedStage = stage;
+        ReturnReadingMemory();
+    }
+
+    /// <summary>
+    /// Reading every model made tens of megabytes of buffers that are garbage now; without a
+    /// collection the heap keeps the room they took for the rest of the run. Once, while the main
+    /// screen idles: the player's first seconds, when nothing moves.
+    /// </summary>
+    private static void ReturnReadingMemory()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>
