@@ -68,7 +68,7 @@ public sealed class DesktopConventionTests(DesktopSession desktop) : IDisposable
     public void The_runtime_leaves_no_diagnostics_endpoints_in_the_temporary_folder()
     {
         var cache = Path.Combine(_folder, "cache");
-        using var app = WithCacheHome(cache, () => desktop.StartApp("--data-dir", Data, "--quit-after", "60"));
+        using var app = desktop.StartApp(new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache }, "--data-dir", Data, "--quit-after", "60");
         Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Scene '1.Gameplay' is active."), 20), desktop.Printed());
         var pid = app.Id.ToString(CultureInfo.InvariantCulture);
         var temp = Path.GetTempPath();
@@ -80,15 +80,6 @@ public sealed class DesktopConventionTests(DesktopSession desktop) : IDisposable
         // The driver's shader cache went into the user's cache folder, out of the data folder.
         Assert.True(Directory.Exists(Path.Combine(cache, "vorda-ar")) && Directory.EnumerateFileSystemEntries(Path.Combine(cache, "vorda-ar")).Any(), "no shader cache under " + cache);
         Assert.False(Directory.Exists(Path.Combine(Data, "shader-cache")), "the shader cache is still in the data folder");
-    }
-
-    /// <summary>Starts with XDG_CACHE_HOME set for the program (it inherits this process's environment).</summary>
-    private static Process WithCacheHome(string cacheHome, Func<Process> start)
-    {
-        var before = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        Environment.SetEnvironmentVariable("XDG_CACHE_HOME", cacheHome);
-        try { return start(); }
-        finally { Environment.SetEnvironmentVariable("XDG_CACHE_HOME", before); }
     }
 
     private (int Code, string Output) Run(params string[] args)
