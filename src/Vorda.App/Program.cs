@@ -165,12 +165,12 @@ public static class Program
     private const string LogLevelKey = "log.level";
 
     /// <summary>
-    /// What the console shows: warnings and errors on a terminal, every line with --verbose. Output
-    /// that goes to a pipe or a file (scripts, the window tests) keeps the configured level, so
-    /// whatever reads the program's lines still finds them.
+    /// What the console shows: warnings and errors, or every line at the configured level with
+    /// --verbose (scripts and the window tests that read the program's lines pass it). The log
+    /// file keeps everything either way.
     /// </summary>
     private static LogLevel ConsoleLevel(AppOptions options, LogLevel configured) =>
-        options.Verbose || Console.IsOutputRedirected ? configured : (configured > LogLevel.Warning ? configured : LogLevel.Warning);
+        options.Verbose ? configured : (configured > LogLevel.Warning ? configured : LogLevel.Warning);
 
     /// <summary>
     /// The log level, read before the log exists: from the command line, else from the settings

@@ -98,6 +98,7 @@ public sealed class DesktopSession : IDisposable
         start.ArgumentList.Add("--default-signal");
         start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(ProgramDll);
+        start.ArgumentList.Add("--verbose"); // the tests read the info lines the console leaves out by default
         foreach (var a in args) start.ArgumentList.Add(a);
         if (display is not null) start.Environment["DISPLAY"] = display;
         return start;

@@ -90,6 +90,7 @@ public static class ProcessMeasures
     {
         var start = Dotnet();
         start.ArgumentList.Add(program);
+        start.ArgumentList.Add("--verbose"); // the measures wait for info lines
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(data);
         start.ArgumentList.Add("--quit-after");
