@@ -14,16 +14,17 @@ namespace Vorda.Engine.Raylib;
 /// farthest first, glowing ones added over them); cameras with a render target draw into their
 /// own texture. Nothing here allocates per frame once meshes, targets and buffers exist.
 /// </summary>
-internal sealed unsafe class RaylibStage : IDisposable
+internal sealed unsafe partial class RaylibStage : IDisposable
 {
     private readonly Dictionary<Meshes.Mesh, Uploaded> _meshes = [];
     private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = [];
-    private Shader _shader;
-    private RlMaterial _material;
+    private readonly Dictionary<RenderTarget, StillLayer> _layers = [];
+    private Shader _shader, _unlitShader;
+    private RlMaterial _material, _unlitMaterial;
     private Texture2D _sheet;
     private SortKey[] _order = new SortKey[256];
     private bool _ready;
-    private int _locLight, _locLightColor, _locFill, _locFillColor, _locAmbient, _locGround, _locRim, _locEmissive, _locUnlit, _locView;
+    private int _locLight, _locLightColor, _locFill, _locFillColor, _locAmbient, _locGround, _locRim, _locEmissive, _locUnlitEmissive, _locView;
 
     public void DrawTargets(StageView stage)
     {
@@ -33,18 +34,56 @@ internal sealed unsafe class RaylibStage : IDisposable
             var camera = cameras[i];
             if (camera.Target is not { } target) continue;
             var texture = TextureFor(target);
-            Raylib_cs.Raylib.BeginTextureMode(texture);
             // Kept premultiplied, as everything drawn into it (see BeginParticleBlend).
             var c = target.ClearColor;
-            Raylib_cs.Raylib.ClearBackground(RaylibPainter.ToRl(new Mathematics.Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A)));
-            Draw(stage, camera, intoTarget: true);
+            var clear = RaylibPainter.ToRl(new Mathematics.Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A));
+            if (!HasStill(stage))
+            {
+                Raylib_cs.Raylib.BeginTextureMode(texture);
+                Raylib_cs.Raylib.ClearBackground(clear);
+                Draw(stage, camera, intoTarget: true, Pass.All);
+                Raylib_cs.Raylib.EndTextureMode();
+                continue;
+            }
+            var layer = LayerFor(target, texture);
+            if (!layer.Shows(stage, camera, clear))
+            {
+                Raylib_cs.Raylib.BeginTextureMode(layer.Texture);
+                Raylib_cs.Raylib.ClearBackground(clear);
+                Draw(stage, camera, intoTarget: true, Pass.Still);
+                Raylib_cs.Raylib.EndTextureMode();
+                layer.Remember(stage, camera, clear);
+            }
+            // The still set's colour and depth are copied in whole, so what moves is hidden
+            // behind it and stands on it exactly as when everything was drawn together.
+            Raylib_cs.Raylib.BeginTextureMode(texture);
+            Rlgl.BindFramebuffer(GlReadFramebuffer, layer.Texture.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, texture.Id);
+            var (w, h) = (texture.Texture.Width, texture.Texture.Height);
+            BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit | GlDepthBufferBit);
+            Rlgl.EnableFramebuffer(texture.Id);
+            Draw(stage, camera, intoTarget: true, Pass.Moving);
             Raylib_cs.Raylib.EndTextureMode();
         }
     }
 
+    private static bool HasStill(StageView stage)
+    {
+        var renderers = stage.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+            if (renderers[i].Still) return true;
+        return false;
+    }
+
+    // The binding's own BlitFramebuffer takes none of the arguments the native function reads.
+    [System.Runtime.InteropServices.LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100;
+
     public void DrawMain(StageView stage)
     {
-        if (stage.MainCamera is { } camera) Draw(stage, camera, intoTarget: false);
+        if (stage.MainCamera is { } camera) Draw(stage, camera, intoTarget: false, Pass.All);
     }
 
     /// <summary>The colour texture a render target's camera drew into, for the UI pass.</summary>
@@ -59,7 +98,10 @@ internal sealed unsafe class RaylibStage : IDisposable
         return false;
     }
 
-    private void Draw(StageView stage, StageCamera camera, bool intoTarget)
+    /// <summary>What one drawing of a camera's view holds: everything, only the still renderers (a layer), or all the rest.</summary>
+    private enum Pass { All, Still, Moving }
+
+    private void Draw(StageView stage, StageCamera camera, bool intoTarget, Pass pass)
     {
         if (stage.Renderers.Count == 0 && stage.ParticleSystems.Count == 0 && stage.GroundShadows.Count == 0) return;
         EnsureReady();
@@ -78,10 +120,13 @@ internal sealed unsafe class RaylibStage : IDisposable
             Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
             Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         }
-        DrawMeshes(stage, camera);
+        DrawMeshes(stage, camera, pass);
         if (intoTarget) Raylib_cs.Raylib.EndBlendMode();
-        DrawShadows(stage, intoTarget);
-        DrawParticles(stage, position, forward, right, up, intoTarget);
+        if (pass != Pass.Still)
+        {
+            DrawShadows(stage, intoTarget);
+            DrawParticles(stage, position, forward, right, up, intoTarget);
+        }
         Raylib_cs.Raylib.EndMode3D();
     }
 
@@ -97,20 +142,22 @@ internal sealed unsafe class RaylibStage : IDisposable
         SetVec3(_locView, viewPos);
     }
 
-    private void DrawMeshes(StageView stage, StageCamera camera)
+    private void DrawMeshes(StageView stage, StageCamera camera, Pass pass)
     {
         var renderers = stage.Renderers;
         var aspect = camera.AspectIn(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            if (pass != Pass.All && r.Still != (pass == Pass.Still)) continue;
             if (r.Mesh is not { } mesh || mesh.VertexCount == 0 || !camera.MaySee(r, aspect)) continue;
             var uploaded = Upload(mesh);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibPainter.ToRl(r.Material.BaseColor);
-            SetColor(_locEmissive, r.Material.Emissive);
-            Raylib_cs.Raylib.SetShaderValue(_shader, _locUnlit, r.Material.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            var unlit = r.Material.Unlit;
+            var material = unlit ? _unlitMaterial : _material;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibPainter.ToRl(r.Material.BaseColor);
+            SetColor(material.Shader, unlit ? _locUnlitEmissive : _locEmissive, r.Material.Emissive);
             // System.Numerics matrices are row-vector; raylib wants them the other way round.
-            Raylib_cs.Raylib.DrawMesh(uploaded.Mesh, _material, Matrix4x4.Transpose(r.Transform.WorldMatrix));
+            Raylib_cs.Raylib.DrawMesh(uploaded.Mesh, material, Matrix4x4.Transpose(r.Transform.WorldMatrix));
         }
     }
 
@@ -297,12 +344,15 @@ internal sealed unsafe class RaylibStage : IDisposable
         _locFillColor = Raylib_cs.Raylib.GetShaderLocation(_shader, "fillColor");
         _locAmbient = Raylib_cs.Raylib.GetShaderLocation(_shader, "ambient");
         _locGround = Raylib_cs.Raylib.GetShaderLocation(_shader, "groundBounce");
-        _locUnlit = Raylib_cs.Raylib.GetShaderLocation(_shader, "unlit");
         _locRim = Raylib_cs.Raylib.GetShaderLocation(_shader, "rimColor");
         _locEmissive = Raylib_cs.Raylib.GetShaderLocation(_shader, "emissive");
         _locView = Raylib_cs.Raylib.GetShaderLocation(_shader, "viewPos");
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _unlitShader = Raylib_cs.Raylib.LoadShaderFromMemory(StageShader.UnlitVertex, StageShader.UnlitFragment);
+        _locUnlitEmissive = Raylib_cs.Raylib.GetShaderLocation(_unlitShader, "emissive");
+        _unlitMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        _unlitMaterial.Shader = _unlitShader;
         // The particles' pictures (the soft dot also draws the ground shadows).
         var pixels = ParticleSheet.Paint();
         fixed (byte* data = pixels)
@@ -326,6 +376,19 @@ internal sealed unsafe class RaylibStage : IDisposable
         Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         _targets[target] = rt;
         return rt;
+    }
+
+    private StillLayer LayerFor(RenderTarget target, RenderTexture2D texture)
+    {
+        var (w, h) = (texture.Texture.Width, texture.Texture.Height);
+        if (_layers.TryGetValue(target, out var layer))
+        {
+            if (layer.Texture.Texture.Width == w && layer.Texture.Texture.Height == h) return layer;
+            Raylib_cs.Raylib.UnloadRenderTexture(layer.Texture);
+        }
+        layer = new StillLayer(Raylib_cs.Raylib.LoadRenderTexture(w, h));
+        _layers[target] = layer;
+        return layer;
     }
 
     /// <summary>Uploads a mesh the first time it is drawn (and again after it changed).</summary>
@@ -375,18 +438,83 @@ internal sealed unsafe class RaylibStage : IDisposable
 
     private void SetColor(int loc, Mathematics.Color c) => SetVec3(loc, new Vector3(c.R, c.G, c.B));
 
+    private static void SetColor(Shader shader, int loc, Mathematics.Color c) =>
+        Raylib_cs.Raylib.SetShaderValue(shader, loc, new Vector3(c.R, c.G, c.B), ShaderUniformDataType.Vec3);
+
     public void Dispose()
     {
         foreach (var m in _meshes.Values) Raylib_cs.Raylib.UnloadMesh(m.Mesh);
         _meshes.Clear();
         foreach (var t in _targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t);
         _targets.Clear();
+        foreach (var l in _layers.Values) Raylib_cs.Raylib.UnloadRenderTexture(l.Texture);
+        _layers.Clear();
         if (!_ready) return;
         _ready = false;
         Raylib_cs.Raylib.UnloadTexture(_sheet);
         // The material's shader is unloaded with it.
         Raylib_cs.Raylib.UnloadMaterial(_material);
+        Raylib_cs.Raylib.UnloadMaterial(_unlitMaterial);
     }
 
     private readonly record struct Uploaded(RlMesh Mesh, int Version);
+
+    /// <summary>
+    /// A target's still renderers drawn once, with their depth, and what they were drawn from:
+    /// the view, the lights, the clear colour and each still renderer's mesh, place and material.
+    /// Any difference draws the layer again.
+    /// </summary>
+    private sealed class StillLayer(RenderTexture2D texture)
+    {
+        private View _view;
+        private Part[] _parts = new Part[8];
+        private int _count = -1;
+
+        public RenderTexture2D Texture { get; } = texture;
+
+        public bool Shows(StageView stage, StageCamera camera, Color clear)
+        {
+            if (_count < 0 || !_view.Equals(View.Of(stage, camera, clear))) return false;
+            var renderers = stage.Renderers;
+            var k = 0;
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                if (!renderers[i].Still) continue;
+                if (k == _count || !_parts[k++].Equals(Part.Of(renderers[i]))) return false;
+            }
+            return k == _count;
+        }
+
+        public void Remember(StageView stage, StageCamera camera, Color clear)
+        {
+            _view = View.Of(stage, camera, clear);
+            var renderers = stage.Renderers;
+            _count = 0;
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                if (!renderers[i].Still) continue;
+                if (_count == _parts.Length) Array.Resize(ref _parts, _parts.Length * 2);
+                _parts[_count++] = Part.Of(renderers[i]);
+            }
+        }
+
+        private readonly record struct View(Matrix4x4 Camera, Vector3 Position, Vector3 Lens, float Aspect, Color Clear, Lights Lights)
+        {
+            public static View Of(StageView stage, StageCamera camera, Color clear) => new(
+                camera.ViewToWorld, camera.Transform.Position, new Vector3(camera.FieldOfView, camera.Near, camera.Far),
+                camera.AspectIn(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()), clear, Lights.Of(stage));
+        }
+
+        private readonly record struct Lights(Vector3 Key, Mathematics.Color KeyColor, Vector3 Fill, Mathematics.Color FillColor,
+            Mathematics.Color Ambient, Mathematics.Color Ground, Mathematics.Color Rim)
+        {
+            public static Lights Of(StageView s) => new(s.LightDirection, s.LightColor, s.FillDirection, s.FillColor, s.Ambient, s.GroundBounce, s.RimColor);
+        }
+
+        private readonly record struct Part(Meshes.Mesh? Mesh, int Version, Matrix4x4 World, Mathematics.Color Base, Mathematics.Color Emissive, bool Unlit)
+        {
+            public static Part Of(Meshes.MeshRenderer r) =>
+                new(r.Mesh, r.Mesh?.Version ?? 0, r.Transform.WorldMatrix, r.Material.BaseColor, r.Material.Emissive, r.Material.Unlit);
+        }
+    }
 }

@@ -41,16 +41,10 @@ internal static class StageShader
         uniform vec3 rimColor;
         uniform vec3 emissive;
         uniform vec3 viewPos;
-        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
             vec4 base = fragColor * colDiffuse;
-            if (unlit > 0.5)
-            {
-                finalColor = vec4(base.rgb + emissive, base.a);
-                return;
-            }
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 v = normalize(viewPos - fragPosition);
@@ -68,6 +62,37 @@ internal static class StageShader
             vec3 color = base.rgb * (hemi + lightColor * mix(wrapped, diffuse, 0.6) + fillColor * fill)
                 + lightColor * highlight + rimColor * rim * 0.8 + emissive;
             finalColor = vec4(color, base.a);
+        }
+        """;
+
+    /// <summary>
+    /// Unlit surfaces (a painted set) get a shader of their own: the software rasteriser runs
+    /// every instruction of a shader for every pixel, even behind a branch no pixel takes, and
+    /// the set covers most of the picture.
+    /// </summary>
+    public const string UnlitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string UnlitFragment = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 emissive;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = fragColor * colDiffuse;
+            finalColor = vec4(base.rgb + emissive, base.a);
         }
         """;
 }

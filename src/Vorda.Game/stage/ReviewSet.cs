@@ -50,6 +50,7 @@ public static class ReviewSet
         var renderer = new SceneObject(name, set).AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = material;
+        renderer.Still = true;
     }
 
     /// <summary>A disc: a pool of light under the monster that fades to the dark edge.</summary>
