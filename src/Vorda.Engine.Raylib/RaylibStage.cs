@@ -39,6 +39,7 @@ internal sealed unsafe partial class RaylibStage : IDisposable
             var clear = RaylibPainter.ToRl(new Mathematics.Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A));
             if (!HasStill(stage))
             {
+                if (_layers.TryGetValue(target, out var unused)) unused.TargetStale();
                 Raylib_cs.Raylib.BeginTextureMode(texture);
                 Raylib_cs.Raylib.ClearBackground(clear);
                 Draw(stage, camera, intoTarget: true, Pass.All);
@@ -48,22 +49,134 @@ internal sealed unsafe partial class RaylibStage : IDisposable
             var layer = LayerFor(target, texture);
             if (!layer.Shows(stage, camera, clear))
             {
+                layer.TargetStale();
                 Raylib_cs.Raylib.BeginTextureMode(layer.Texture);
                 Raylib_cs.Raylib.ClearBackground(clear);
                 Draw(stage, camera, intoTarget: true, Pass.Still);
                 Raylib_cs.Raylib.EndTextureMode();
                 layer.Remember(stage, camera, clear);
             }
-            // The still set's colour and depth are copied in whole, so what moves is hidden
-            // behind it and stands on it exactly as when everything was drawn together.
-            Raylib_cs.Raylib.BeginTextureMode(texture);
-            Rlgl.BindFramebuffer(GlReadFramebuffer, layer.Texture.Id);
-            Rlgl.BindFramebuffer(GlDrawFramebuffer, texture.Id);
+            // What moves is drawn over the still set's colour and depth, so it is hidden behind it
+            // and stands on it exactly as when everything was drawn together. Only where something
+            // moves now or moved last frame is the layer copied back and drawn over: the rest of the
+            // target still holds the same pixels.
             var (w, h) = (texture.Texture.Width, texture.Texture.Height);
-            BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit | GlDepthBufferBit);
-            Rlgl.EnableFramebuffer(texture.Id);
-            Draw(stage, camera, intoTarget: true, Pass.Moving);
+            var moving = MovingBounds(stage, camera, w, h);
+            var dirty = layer.Dirty(moving, w, h);
+            Raylib_cs.Raylib.BeginTextureMode(texture);
+            if (!dirty.IsEmpty)
+            {
+                Rlgl.BindFramebuffer(GlReadFramebuffer, layer.Texture.Id);
+                Rlgl.BindFramebuffer(GlDrawFramebuffer, texture.Id);
+                BlitFramebuffer(dirty.X0, dirty.Y0, dirty.X1, dirty.Y1, dirty.X0, dirty.Y0, dirty.X1, dirty.Y1, GlColorBufferBit | GlDepthBufferBit);
+                Rlgl.EnableFramebuffer(texture.Id);
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(dirty.X0, dirty.Y0, dirty.X1 - dirty.X0, dirty.Y1 - dirty.Y0);
+                Draw(stage, camera, intoTarget: true, Pass.Moving);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableScissorTest();
+            }
             Raylib_cs.Raylib.EndTextureMode();
+        }
+    }
+
+    /// <summary>
+    /// The device pixels (bottom-up, as GL counts them) that the moving meshes, the shadows and
+    /// the particles may cover through the camera: each as a sphere that holds it, boxed on screen.
+    /// </summary>
+    private static PixelRect MovingBounds(StageView stage, StageCamera camera, int w, int h)
+    {
+        var lens = new Lens(camera, w, h);
+        var bounds = PixelRect.Empty;
+        var renderers = stage.Renderers;
+        var aspect = camera.AspectIn(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Still || r.Mesh is not { } mesh || mesh.VertexCount == 0 || !camera.MaySee(r, aspect)) continue;
+            var (min, max) = mesh.Bounds;
+            var world = r.Transform.WorldMatrix;
+            var scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+            bounds = bounds.Union(lens.Box(Vector3.Transform((min + max) / 2, world), (max - min).Length() / 2 * scale));
+        }
+        var shadows = stage.GroundShadows;
+        for (var i = 0; i < shadows.Count; i++)
+        {
+            var (c, radius) = shadows[i].Disc;
+            bounds = bounds.Union(lens.Box(c, radius * Sqrt2));
+        }
+        var systems = stage.ParticleSystems;
+        for (var s = 0; s < systems.Count; s++)
+        {
+            var stretch = systems[s].Settings.Alignment == ParticleAlignment.Velocity ? systems[s].Settings.Stretch : 0;
+            var quads = systems[s].Quads;
+            for (var q = 0; q < quads.Length; q++)
+            {
+                var half = quads[q].Size * 0.5f + 0.5f * quads[q].Velocity.Length() * stretch;
+                bounds = bounds.Union(lens.Box(quads[q].Position, half * Sqrt2));
+            }
+        }
+        return bounds;
+    }
+
+    private const float Sqrt2 = 1.4142135f;
+
+    /// <summary>A camera's view into a target of w × h device pixels, for boxing spheres on screen.</summary>
+    private readonly struct Lens
+    {
+        private readonly Vector3 _eye, _right, _up, _forward;
+        private readonly float _tanX, _tanY, _near;
+        private readonly int _w, _h;
+
+        public Lens(StageCamera camera, int w, int h)
+        {
+            var view = camera.ViewToWorld;
+            _eye = camera.Transform.Position;
+            _right = new Vector3(view.M11, view.M12, view.M13);
+            _up = new Vector3(view.M21, view.M22, view.M23);
+            _forward = -new Vector3(view.M31, view.M32, view.M33);
+            _tanY = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+            _tanX = _tanY * w / h;
+            _near = camera.Near;
+            (_w, _h) = (w, h);
+        }
+
+        /// <summary>The pixels a sphere may cover, two more each way for filtering; the whole target when it reaches the camera's plane.</summary>
+        public PixelRect Box(Vector3 centre, float radius)
+        {
+            var d = centre - _eye;
+            var ahead = Vector3.Dot(d, _forward);
+            if (ahead + radius < _near) return PixelRect.Empty;
+            if (ahead - radius <= _near) return new PixelRect(0, 0, _w, _h);
+            var x = Vector3.Dot(d, _right);
+            var y = Vector3.Dot(d, _up);
+            float nearest = ahead - radius, farthest = ahead + radius;
+            // Each edge of the box round the sphere, seen from the depth that puts it farthest out.
+            var left = (x - radius) / (x - radius < 0 ? nearest : farthest) / _tanX;
+            var right = (x + radius) / (x + radius > 0 ? nearest : farthest) / _tanX;
+            var bottom = (y - radius) / (y - radius < 0 ? nearest : farthest) / _tanY;
+            var top = (y + radius) / (y + radius > 0 ? nearest : farthest) / _tanY;
+            return new PixelRect(Pixel(left, _w) - 2, Pixel(bottom, _h) - 2, Pixel(right, _w) + 3, Pixel(top, _h) + 3).Within(_w, _h);
+        }
+
+        private static int Pixel(float ndc, int size) => (int)MathF.Floor((Math.Clamp(ndc, -2f, 2f) * 0.5f + 0.5f) * size);
+    }
+
+    /// <summary>Pixels x0 ≤ x &lt; x1, y0 ≤ y &lt; y1 of a target.</summary>
+    private readonly record struct PixelRect(int X0, int Y0, int X1, int Y1)
+    {
+        public static readonly PixelRect Empty = new(0, 0, 0, 0);
+
+        public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+
+        public PixelRect Union(PixelRect o) => IsEmpty ? o : o.IsEmpty ? this
+            : new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
+
+        public PixelRect Within(int w, int h)
+        {
+            var r = new PixelRect(Math.Max(X0, 0), Math.Max(Y0, 0), Math.Min(X1, w), Math.Min(Y1, h));
+            return r.IsEmpty ? Empty : r;
         }
     }
 
@@ -77,7 +190,7 @@ internal sealed unsafe partial class RaylibStage : IDisposable
 
     // The binding's own BlitFramebuffer takes none of the arguments the native function reads.
     [System.Runtime.InteropServices.LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100;
 
@@ -469,8 +582,22 @@ internal sealed unsafe partial class RaylibStage : IDisposable
         private View _view;
         private Part[] _parts = new Part[8];
         private int _count = -1;
+        private PixelRect _drawn;
+        private bool _targetStale = true;
 
         public RenderTexture2D Texture { get; } = texture;
+
+        /// <summary>The target no longer holds this layer under last frame's moving pixels: the next frame copies it whole.</summary>
+        public void TargetStale() => _targetStale = true;
+
+        /// <summary>Where the target must be restored and drawn this frame: where things move now, and where they were.</summary>
+        public PixelRect Dirty(PixelRect moving, int w, int h)
+        {
+            var dirty = _targetStale ? new PixelRect(0, 0, w, h) : moving.Union(_drawn);
+            _targetStale = false;
+            _drawn = moving;
+            return dirty;
+        }
 
         public bool Shows(StageView stage, StageCamera camera, Color clear)
         {
