@@ -93,12 +93,9 @@ internal sealed unsafe partial class RaylibStage : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Still || r.Mesh is not { } mesh || mesh.VertexCount == 0 || !camera.MaySee(r, aspect)) continue;
-            var (min, max) = mesh.Bounds;
-            var world = r.Transform.WorldMatrix;
-            var scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-                MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-            bounds = bounds.Union(lens.Box(Vector3.Transform((min + max) / 2, world), (max - min).Length() / 2 * scale));
+            if (r.Still || r.Mesh is not { VertexCount: > 0 } || !camera.MaySee(r, aspect)) continue;
+            var (centre, radius) = r.WorldSphere;
+            bounds = bounds.Union(lens.Box(centre, radius));
         }
         var shadows = stage.GroundShadows;
         for (var i = 0; i < shadows.Count; i++)
@@ -462,7 +459,7 @@ internal sealed unsafe partial class RaylibStage : IDisposable
         _locView = Raylib_cs.Raylib.GetShaderLocation(_shader, "viewPos");
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
-        _unlitShader = Raylib_cs.Raylib.LoadShaderFromMemory(StageShader.UnlitVertex, StageShader.UnlitFragment);
+        _unlitShader = Raylib_cs.Raylib.LoadShaderFromMemory(StageShader.Vertex, StageShader.UnlitFragment);
         _locUnlitEmissive = Raylib_cs.Raylib.GetShaderLocation(_unlitShader, "emissive");
         _unlitMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         _unlitMaterial.Shader = _unlitShader;

@@ -66,23 +66,11 @@ internal static class StageShader
         """;
 
     /// <summary>
-    /// Unlit surfaces (a painted set) get a shader of their own: the software rasteriser runs
+    /// Unlit surfaces (a painted set) get a fragment shader of their own, after the same vertex
+    /// shader: the software rasteriser runs
     /// every instruction of a shader for every pixel, even behind a branch no pixel takes, and
     /// the set covers most of the picture.
     /// </summary>
-    public const string UnlitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     public const string UnlitFragment = """
         #version 330
         in vec4 fragColor;

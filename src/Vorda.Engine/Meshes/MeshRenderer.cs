@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vorda.Engine.Core;
 
 namespace Vorda.Engine.Meshes;
@@ -14,6 +15,20 @@ public sealed class MeshRenderer : Component
     /// target's size or any still renderer changes, so each frame pays only for what moves.
     /// </summary>
     public bool Still { get; set; }
+
+    /// <summary>A sphere in world space that holds the whole mesh as placed (none without a mesh).</summary>
+    public (Vector3 Centre, float Radius) WorldSphere
+    {
+        get
+        {
+            if (Mesh is not { } mesh) return (Transform.Position, 0);
+            var (min, max) = mesh.Bounds;
+            var world = Transform.WorldMatrix;
+            var scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+            return (Vector3.Transform((min + max) / 2, world), (max - min).Length() / 2 * scale);
+        }
+    }
 
     protected internal override void OnEnable() => SceneObject.Runtime.Stage.Renderers.Add(this);
 

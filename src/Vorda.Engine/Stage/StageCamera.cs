@@ -55,14 +55,10 @@ public sealed class StageCamera : Component
     /// </summary>
     public bool MaySee(Meshes.MeshRenderer renderer, float aspect)
     {
-        if (renderer.Mesh is not { } mesh) return false;
-        var (min, max) = mesh.Bounds;
-        var world = renderer.Transform.WorldMatrix;
-        var scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        var radius = (max - min).Length() / 2 * scale;
+        if (renderer.Mesh is null) return false;
+        var (centre, radius) = renderer.WorldSphere;
         var view = ViewToWorld;
-        var d = Vector3.Transform((min + max) / 2, world) - Transform.Position;
+        var d = centre - Transform.Position;
         var x = MathF.Abs(Vector3.Dot(d, new Vector3(view.M11, view.M12, view.M13)));
         var y = MathF.Abs(Vector3.Dot(d, new Vector3(view.M21, view.M22, view.M23)));
         var ahead = -Vector3.Dot(d, new Vector3(view.M31, view.M32, view.M33));
