@@ -244,7 +244,7 @@ internal static partial class Recipes
             m.Gem(q.Head, root + V(s * 0.2f, 0.4f, -0.1f), V(s * 0.3f, 1, 0.4f), 0.03f, 0.3f, deep, moon, 4);
             m.Slab(q.Head, q.HeadCentre + V(s * 0.18f, 0.08f, -0.05f), V(s, 0.5f, -0.3f), V(0, 1, 0), [new(0, -0.05f), new(0.2f, 0), new(0, 0.06f)], 0.02f, glass, deep);
         });
-        m.Lathe(q.Body, q.BodyCentre + V(0, 0.05f, q.Length * 0.5f - 0.02f), Vector3.UnitZ, [new(0, 0), new(0.14f, 0), new(0.14f, 0.03f), new(0, 0.03f)], 16, moon, moon, true);
+        m.Lathe(q.Body, q.BodyCentre + V(0, 0.05f, q.Length * 0.5f - 0.02f), Vector3.UnitZ, [new(0, 0), new(0.13f, 0), new(0.145f, 0.035f), new(0.13f, 0.07f), new(0, 0.075f)], 16, moon, moon, true);
         m.Fx(q.Body, q.BodyCentre + V(0, 0.05f, q.Length * 0.5f + 0.1f));
         return m.Finish(new Motion { Attack = AttackKind.Charge, HeadLook = 10, Lunge = 0.08f });
     }
@@ -342,7 +342,7 @@ internal static partial class Recipes
         m.Lathe(b.Body, V(0, 0, 0), Vector3.UnitY, [new(0, 0), new(0.5f, 0), new(0.45f, 0.1f), new(0.32f, 0.5f), new(0.28f, 0.8f), new(0, 0.9f)], 9, rag, dress, true);
         m.Blob(b.Body, b.Chest + V(0, 0.25f, -0.15f), V(0.3f, 0.25f, 0.25f), dress, dress);
         m.Horn(b.Head, b.HeadCentre + V(0, 0.05f, 0.18f), V(0, -0.3f, 1), V(0, -1, 0), 0.16f, 0.05f, 1.0f, skin, skin);
-        m.Lathe(b.Head, b.HeadCentre + V(0, 0.12f, 0), Vector3.UnitY, [new(0, 0), new(0.42f, 0), new(0.4f, 0.03f), new(0.2f, 0.06f), new(0.01f, 0.02f)], 10, hat, hat, true);
+        m.Lathe(b.Head, b.HeadCentre + V(0, 0.12f, 0), Vector3.UnitY, [new(0, 0), new(0.42f, 0), new(0.42f, 0.045f), new(0.2f, 0.085f), new(0.01f, 0.04f)], 10, hat, hat, true);
         m.Horn(b.Head, b.HeadCentre + V(0, 0.16f, 0), V(0, 1, 0), V(0.3f, 0, -1), 0.55f, 0.18f, 1.5f, hat, Rgb(0x4A3A5A));
         for (var i = 0; i < 6; i++) m.Spike(b.Head, b.HeadCentre + V((i - 2.5f) * 0.08f, -0.05f, -0.12f), V((i - 2.5f) * 0.2f, -1, -0.3f), 0.035f, 0.4f, Rgb(0xB8B8A8), Rgb(0xE0E0D0), 4);
         var staffBottom = b.HandL + V(0, -0.52f, 0.02f);

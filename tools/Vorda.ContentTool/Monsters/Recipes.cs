@@ -372,6 +372,8 @@ internal static partial class Recipes
             var r = 0.72f * (1 - 0.45f * i / 16f);
             m.Gem(body, V(MathF.Sin(a) * r, 0.42f + i * 0.02f, MathF.Cos(a) * r), V(0, 1, 0), 0.06f, 0.22f, back, shard, 4);
         }
+        // A knuckle where the coil turns up into the neck, so the bend reads as one body.
+        m.Pod(body, neck + V(0, 0.02f, 0), Vector3.UnitY, V(0.21f, 0.2f, 0.21f), back, back, true);
         var head = m.Bone("Head", Role.Head, body, neck);
         var top = neck + V(0, 0.75f, 0.25f);
         m.Tube(head, [neck, neck + V(0, 0.4f, -0.05f), top], [0.2f, 0.18f, 0.16f], back, back, 10, 1, true);
