@@ -284,8 +284,14 @@ internal static partial class Recipes
         var key = m.Spinner("Key", q.Body, q.BodyCentre + V(0, 0.5f, -0.35f), Vector3.UnitZ);
         m.Limb(key, q.BodyCentre + V(0, 0.38f, -0.35f), q.BodyCentre + V(0, 0.62f, -0.35f), 0.03f, 0.03f, steel, steel, 6);
         Both(s => m.Lathe(key, q.BodyCentre + V(s * 0.03f, 0.68f, -0.35f), V(s, 0, 0), [new(0, 0), new(0.1f, 0), new(0.12f, 0.1f), new(0.08f, 0.16f), new(0, 0.16f)], 8, brass, copper, true));
-        // Rivets along the flanks.
-        for (var i = 0; i < 5; i++) Both(s => m.Blob(q.Body, q.BodyCentre + V(s * 0.4f, 0.25f, 0.4f - i * 0.2f), V(0.03f), steel, steel, 6, 4));
+        // Rivets along the flanks, each set into the body's surface.
+        for (var i = 0; i < 5; i++)
+        {
+            float y = 0.25f, z = 0.36f - i * 0.18f;
+            // The body is an ellipsoid of half-widths 0.42 across, 0.42 high and 0.65 long.
+            var x = 0.42f * MathF.Sqrt(1 - MathF.Pow(y / 0.42f, 2) - MathF.Pow(z / 0.65f, 2));
+            Both(s => m.Blob(q.Body, q.BodyCentre + V(s * x, y, z), V(0.035f), steel, steel, 6, 4));
+        }
         Both(s =>
         {
             var centre = q.BodyCentre + V(s * 0.42f, 0.05f, -0.05f);
