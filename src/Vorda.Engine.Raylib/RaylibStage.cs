@@ -23,7 +23,7 @@ internal sealed unsafe class RaylibStage : IDisposable
     private Texture2D _sheet;
     private SortKey[] _order = new SortKey[256];
     private bool _ready;
-    private int _locLight, _locLightColor, _locFill, _locFillColor, _locAmbient, _locGround, _locRim, _locEmissive, _locUnlit, _locView;
+    private int _locLight, _locLightColor, _locFill, _locFillColor, _locAmbient, _locGround, _locRim, _locEmissive, _locShine, _locUnlit, _locView;
 
     public void DrawTargets(StageView stage)
     {
@@ -109,6 +109,7 @@ internal sealed unsafe class RaylibStage : IDisposable
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibPainter.ToRl(r.Material.BaseColor);
             SetColor(_locEmissive, r.Material.Emissive);
             Raylib_cs.Raylib.SetShaderValue(_shader, _locUnlit, r.Material.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib_cs.Raylib.SetShaderValue(_shader, _locShine, r.Material.Shine, ShaderUniformDataType.Float);
             // System.Numerics matrices are row-vector; raylib wants them the other way round.
             Raylib_cs.Raylib.DrawMesh(uploaded.Mesh, _material, Matrix4x4.Transpose(r.Transform.WorldMatrix));
         }
@@ -298,6 +299,7 @@ internal sealed unsafe class RaylibStage : IDisposable
         _locAmbient = Raylib_cs.Raylib.GetShaderLocation(_shader, "ambient");
         _locGround = Raylib_cs.Raylib.GetShaderLocation(_shader, "groundBounce");
         _locUnlit = Raylib_cs.Raylib.GetShaderLocation(_shader, "unlit");
+        _locShine = Raylib_cs.Raylib.GetShaderLocation(_shader, "shine");
         _locRim = Raylib_cs.Raylib.GetShaderLocation(_shader, "rimColor");
         _locEmissive = Raylib_cs.Raylib.GetShaderLocation(_shader, "emissive");
         _locView = Raylib_cs.Raylib.GetShaderLocation(_shader, "viewPos");

@@ -123,6 +123,22 @@ public sealed class MonsterModelTests
         Assert.InRange(brightest, 0.5f, 1f);
     }
 
+    /// <summary>Hide and horn are two materials: the reader sees the matte one as dull and the polished one as glossy.</summary>
+    [Theory]
+    [InlineData("Monster31")] // Dravok: horns, spikes, teeth and claws
+    [InlineData("Monster21")] // Grimhelm: the helm
+    [InlineData("Monster10")] // Glimmerfang: the crystal shards
+    public void Horn_gem_and_plate_take_a_glossy_material_of_their_own(string prefab)
+    {
+        var model = Vorda.Engine.Models.GlbReader.Read(Path.Combine(Content, "Monsters", prefab + ".glb"));
+        Assert.NotNull(model);
+        var shines = new HashSet<float>();
+        foreach (var node in model.Nodes)
+            foreach (var part in node.Parts)
+                if (part.Material.Emissive == Vorda.Engine.Mathematics.Color.Black) shines.Add(part.Material.Shine);
+        Assert.Equal([0f, 1f], shines.Order());
+    }
+
     /// <summary>
     /// No part floats: every separate piece of surface (a run of triangles sharing vertices) touches
     /// another, so all pieces of a model hang together in one body at rest. Pieces touch when their

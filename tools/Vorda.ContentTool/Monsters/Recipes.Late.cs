@@ -15,12 +15,12 @@ internal static partial class Recipes
         var b = Biped(m, new BipedSpec { HipY = 0.8f, HipWidth = 0.17f, LegRadius = 0.13f, Torso = V(0.3f, 0.36f, 0.24f), ArmRadius = 0.1f, HeadSize = 0.19f,
             Skin = gold, Cloth = armour, Dark = Rgb(0x4A1A16), Eye = hot, EyeGlow = 0.9f });
         // A breastplate over the chest that narrows to the waist, a plated skirt and greaves.
-        m.Lathe(b.Body, b.Chest + V(0, -0.42f, 0.01f), Vector3.UnitY, [new(0, 0), new(0.22f, 0), new(0.28f, 0.3f), new(0.36f, 0.62f), new(0.2f, 0.78f), new(0, 0.8f)], 8,
-            armour, Rgb(0xD8503A), true);
+        m.Polish(b.Body, () => m.Lathe(b.Body, b.Chest + V(0, -0.42f, 0.01f), Vector3.UnitY, [new(0, 0), new(0.22f, 0), new(0.28f, 0.3f), new(0.36f, 0.62f), new(0.2f, 0.78f), new(0, 0.8f)], 8,
+            armour, Rgb(0xD8503A), true));
         m.Lathe(b.Body, V(0, 0.8f - 0.22f, 0), Vector3.UnitY, [new(0, 0), new(0.3f, 0), new(0.24f, 0.26f), new(0, 0.28f)], 8, Rgb(0x7A1E1A), armour, true);
         m.Glow(b.Body, hot, 0.8f, () => m.Gem(b.Body, b.Chest + V(0, 0.05f, 0.27f), V(0, 0, 1), 0.07f, 0.08f, flame, hot, 6));
         for (var i = 0; i < 5; i++) m.Spike(b.Head, b.HeadCentre + V(0, 0.18f, -0.02f - i * 0.06f), V(0, 1, -0.6f - i * 0.3f), 0.05f, 0.32f - i * 0.04f, flame, hot, 5);
-        Both(s => m.Pod(b.Body, V(s * 0.35f, b.ShoulderY + 0.05f, 0), V(s, 0.4f, 0), V(0.16f, 0.14f, 0.18f), armour, gold));
+        Both(s => m.Polish(b.Body, () => m.Pod(b.Body, V(s * 0.35f, b.ShoulderY + 0.05f, 0), V(s, 0.4f, 0), V(0.16f, 0.14f, 0.18f), armour, gold)));
         var (wl, wr) = Wings(m, b.Body, V(0.12f, b.ShoulderY, -0.2f), 1.05f, FeatherWing, hot, flame, gold, 0.6f, 0.8f);
         foreach (var w in (ReadOnlySpan<int>)[wl, wr]) m.GlowFrom(w, 0, flame, 0.45f);
         // A long sword: grip, a broad crossguard, and a blade whose edge glows with fire.
@@ -213,7 +213,7 @@ internal static partial class Recipes
         Vector4 iron = Rgb(0x3A3C46), edge = Rgb(0x8A8C98), cape = Rgb(0x6A1A22), ember = Rgb(0xFF5A1A);
         var b = Biped(m, new BipedSpec { HipY = 0.82f, HipWidth = 0.2f, LegRadius = 0.13f, Torso = V(0.4f, 0.4f, 0.28f), ArmLength = 0.7f, ArmRadius = 0.11f,
             HeadSize = 0.24f, NeckLength = 0.02f, Skin = iron, Cloth = iron, Dark = Rgb(0x22232A), Eye = ember });
-        m.Lathe(b.Head, b.HeadCentre + V(0, -0.22f, 0), Vector3.UnitY, [new(0, 0), new(0.28f, 0.02f), new(0.3f, 0.3f), new(0.26f, 0.45f), new(0, 0.55f)], 10, iron, edge, true);
+        m.Polish(b.Head, () => m.Lathe(b.Head, b.HeadCentre + V(0, -0.22f, 0), Vector3.UnitY, [new(0, 0), new(0.28f, 0.02f), new(0.3f, 0.3f), new(0.26f, 0.45f), new(0, 0.55f)], 10, iron, edge, true));
         m.Glow(b.Head, ember, 1, () =>
         {
             m.Box(b.Head, b.HeadCentre + V(0, 0.02f, 0.28f), V(0.2f, 0.025f, 0.03f), ember, ember);
@@ -296,7 +296,7 @@ internal static partial class Recipes
         {
             var centre = q.BodyCentre + V(s * 0.42f, 0.05f, -0.05f);
             var gear = m.Spinner(s > 0 ? "GearL" : "GearR", q.Body, centre, Vector3.UnitX * s);
-            m.Lathe(gear, centre, V(s, 0, 0), [new(0, -0.04f), new(0.32f, -0.04f), new(0.32f, 0.04f), new(0, 0.04f)], 12, steel, brass, true);
+            m.Polish(gear, () => m.Lathe(gear, centre, V(s, 0, 0), [new(0, -0.04f), new(0.32f, -0.04f), new(0.32f, 0.04f), new(0, 0.04f)], 12, steel, brass, true));
             for (var i = 0; i < 10; i++)
             {
                 var a = i * MathF.Tau / 10;
@@ -431,9 +431,9 @@ internal static partial class Recipes
         {
             var at = q.BodyCentre + V(0, q.Girth * 0.9f, q.Length * 0.35f - i * q.Length * 0.75f / count);
             if (glassy) m.Gem(q.Body, at, V(0, 1, -0.5f), 0.07f, 0.3f * spikes, scale, membrane, 4);
-            else m.Spike(q.Body, at, V(0, 1, -0.5f), 0.08f, 0.22f * spikes, horn, horn, 5);
+            else m.Polish(q.Body, () => m.Spike(q.Body, at, V(0, 1, -0.5f), 0.08f, 0.22f * spikes, horn, horn, 5));
         }
-        m.Spike(q.TailTip, m.Pivot(q.TailTip) + V(0, -0.05f, -0.25f), V(0, 0, -1), 0.1f, 0.3f, horn, horn, 4);
+        m.Polish(q.TailTip, () => m.Spike(q.TailTip, m.Pivot(q.TailTip) + V(0, -0.05f, -0.25f), V(0, 0, -1), 0.1f, 0.3f, horn, horn, 4));
         var (left, right) = Wings(m, q.Body, q.BodyCentre + V(0.2f, 0.28f, 0.15f), 1.45f, BatWing, membrane, Mix(membrane, Kit.Black, 0.4f), horn,
             0.55f, 0.45f, V(0, 1, -0.6f));
         if (glassy)
@@ -454,7 +454,7 @@ internal static partial class Recipes
             Both(s =>
             {
                 for (var i = 0; i < 4; i++)
-                    m.Spike(q.Body, q.BodyCentre + V(s * 0.36f * 0.55f, q.Girth * 0.6f, q.Length * 0.3f - i * 0.25f), V(s * 0.6f, 1, -0.4f), 0.05f, 0.16f, horn, horn, 4);
+                    m.Polish(q.Body, () => m.Spike(q.Body, q.BodyCentre + V(s * 0.36f * 0.55f, q.Girth * 0.6f, q.Length * 0.3f - i * 0.25f), V(s * 0.6f, 1, -0.4f), 0.05f, 0.16f, horn, horn, 4));
             });
             foreach (var (w, s) in (ReadOnlySpan<(int, int)>)[(left, 1), (right, -1)])
                 m.Horn(w, m.Pivot(w) + V(s * 0.05f, 0.05f, 0), V(s * 0.2f, 1, 0.3f), V(0, 0, 1), 0.2f, 0.035f, 1.2f, horn, Kit.White);
