@@ -29,13 +29,19 @@ internal static class GlbWriter
         mr.Parameters[0].Value = 0f;
         mr.Parameters[1].Value = 0.85f;
 
-        // Horn, claw, tooth, gem and plate take a second, glossy material.
-        var polished = model.CreateMaterial("Polished");
-        polished.InitializePBRMetallicRoughness();
-        polished.FindChannel("BaseColor")!.Value.Parameters[0].Value = Vector4.One;
-        var pr = polished.FindChannel("MetallicRoughness")!.Value;
-        pr.Parameters[0].Value = 0f;
-        pr.Parameters[1].Value = PolishedRoughness;
+        // Horn, claw, tooth, gem and plate take a second, glossy material, made when first needed.
+        Material? polishedMaterial = null;
+        Material Polished()
+        {
+            if (polishedMaterial is not null) return polishedMaterial;
+            polishedMaterial = model.CreateMaterial("Polished");
+            polishedMaterial.InitializePBRMetallicRoughness();
+            polishedMaterial.FindChannel("BaseColor")!.Value.Parameters[0].Value = Vector4.One;
+            var pr = polishedMaterial.FindChannel("MetallicRoughness")!.Value;
+            pr.Parameters[0].Value = 0f;
+            pr.Parameters[1].Value = PolishedRoughness;
+            return polishedMaterial;
+        }
 
         var glows = new Dictionary<Vector3, Material>();
         var nodes = new Node[monster.Bones.Count];
@@ -46,7 +52,7 @@ internal static class GlbWriter
             var parentPivot = bone.Parent < 0 ? Vector3.Zero : monster.Bones[bone.Parent].Pivot;
             var node = parent.CreateNode(bone.Name);
             node.LocalTransform = new AffineTransform(null, null, bone.Pivot - parentPivot);
-            if (bone.Mesh.TriangleCount > 0) node.Mesh = WriteMesh(model, material, polished, glows, bone.Name, bone.Mesh, bone.Pivot);
+            if (bone.Mesh.TriangleCount > 0) node.Mesh = WriteMesh(model, material, Polished, glows, bone.Name, bone.Mesh, bone.Pivot);
             nodes[i] = node;
         }
 
@@ -62,7 +68,7 @@ internal static class GlbWriter
     /// <summary>The roughness of the polished finish; the matte one is 0.85.</summary>
     public const float PolishedRoughness = 0.3f;
 
-    private static Mesh WriteMesh(ModelRoot model, Material matte, Material polished, Dictionary<Vector3, Material> glows, string name, MeshData data, Vector3 pivot)
+    private static Mesh WriteMesh(ModelRoot model, Material matte, Func<Material> polished, Dictionary<Vector3, Material> glows, string name, MeshData data, Vector3 pivot)
     {
         var mesh = model.CreateMesh(name);
         // The matte triangles first, then the polished ones, then one primitive per colour of light, in the order they were made.
@@ -74,7 +80,7 @@ internal static class GlbWriter
             var part = Part(data, finish);
             if (part.TriangleCount == 0) continue;
             var primitive = mesh.CreatePrimitive();
-            primitive.Material = finish.Emission != Vector3.Zero ? GlowMaterial(model, glows, finish.Emission) : finish.Polished ? polished : matte;
+            primitive.Material = finish.Emission != Vector3.Zero ? GlowMaterial(model, glows, finish.Emission) : finish.Polished ? polished() : matte;
             WritePrimitive(model, primitive, name, part, pivot);
         }
         return mesh;

@@ -140,10 +140,10 @@ internal static partial class Recipes
             var a = i * MathF.Tau / 12;
             m.Glow(halo, glow, 0.9f, () => m.Spike(halo, b.HeadCentre + V(MathF.Sin(a) * 0.42f, 0.05f + MathF.Cos(a) * 0.42f, -0.17f), V(MathF.Sin(a), MathF.Cos(a), 0), 0.07f, 0.22f, sun, glow, 4));
         }
-        Both(s => m.Pod(b.Body, V(s * 0.45f, b.ShoulderY + 0.05f, 0), V(s, 0.5f, 0), V(0.2f, 0.16f, 0.22f), bronze, gold));
+        Both(s => m.Polish(b.Body, () => m.Pod(b.Body, V(s * 0.45f, b.ShoulderY + 0.05f, 0), V(s, 0.5f, 0), V(0.2f, 0.16f, 0.22f), bronze, gold)));
         m.Glow(b.Body, glow, 1, () => m.Gem(b.Body, b.Chest + V(0, 0.05f, 0.3f), V(0, 0, 1), 0.1f, 0.12f, sun, glow, 6));
         // A flared mantle of plates from the hips, a crown of rays, burning fists.
-        m.Lathe(b.Body, V(0, 0.62f, 0), Vector3.UnitY, [new(0, 0), new(0.52f, 0), new(0.46f, 0.12f), new(0.36f, 0.32f), new(0, 0.36f)], 10, bronze, gold, true);
+        m.Polish(b.Body, () => m.Lathe(b.Body, V(0, 0.62f, 0), Vector3.UnitY, [new(0, 0), new(0.52f, 0), new(0.46f, 0.12f), new(0.36f, 0.32f), new(0, 0.36f)], 10, bronze, gold, true));
         for (var i = 0; i < 5; i++)
         {
             var a = (i - 2) * 0.38f;
