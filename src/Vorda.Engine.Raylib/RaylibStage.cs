@@ -24,7 +24,7 @@ internal sealed unsafe partial class RaylibStage : IDisposable
     private Texture2D _sheet;
     private SortKey[] _order = new SortKey[256];
     private bool _ready;
-    private int _locLight, _locLightColor, _locFill, _locFillColor, _locAmbient, _locGround, _locRim, _locEmissive, _locUnlitEmissive, _locView;
+    private int _locLight, _locLightColor, _locFill, _locFillColor, _locAmbient, _locGround, _locRim, _locEmissive, _locShine, _locUnlitEmissive, _locView;
 
     public void DrawTargets(StageView stage)
     {
@@ -266,6 +266,7 @@ internal sealed unsafe partial class RaylibStage : IDisposable
             var material = unlit ? _unlitMaterial : _material;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibPainter.ToRl(r.Material.BaseColor);
             SetColor(material.Shader, unlit ? _locUnlitEmissive : _locEmissive, r.Material.Emissive);
+            if (!unlit) Raylib_cs.Raylib.SetShaderValue(_shader, _locShine, r.Material.Shine, ShaderUniformDataType.Float);
             // System.Numerics matrices are row-vector; raylib wants them the other way round.
             Raylib_cs.Raylib.DrawMesh(uploaded.Mesh, material, Matrix4x4.Transpose(r.Transform.WorldMatrix));
         }
@@ -454,6 +455,7 @@ internal sealed unsafe partial class RaylibStage : IDisposable
         _locFillColor = Raylib_cs.Raylib.GetShaderLocation(_shader, "fillColor");
         _locAmbient = Raylib_cs.Raylib.GetShaderLocation(_shader, "ambient");
         _locGround = Raylib_cs.Raylib.GetShaderLocation(_shader, "groundBounce");
+        _locShine = Raylib_cs.Raylib.GetShaderLocation(_shader, "shine");
         _locRim = Raylib_cs.Raylib.GetShaderLocation(_shader, "rimColor");
         _locEmissive = Raylib_cs.Raylib.GetShaderLocation(_shader, "emissive");
         _locView = Raylib_cs.Raylib.GetShaderLocation(_shader, "viewPos");
@@ -635,10 +637,10 @@ internal sealed unsafe partial class RaylibStage : IDisposable
             public static Lights Of(StageView s) => new(s.LightDirection, s.LightColor, s.FillDirection, s.FillColor, s.Ambient, s.GroundBounce, s.RimColor);
         }
 
-        private readonly record struct Part(Meshes.Mesh? Mesh, int Version, Matrix4x4 World, Mathematics.Color Base, Mathematics.Color Emissive, bool Unlit)
+        private readonly record struct Part(Meshes.Mesh? Mesh, int Version, Matrix4x4 World, Mathematics.Color Base, Mathematics.Color Emissive, float Shine, bool Unlit)
         {
             public static Part Of(Meshes.MeshRenderer r) =>
-                new(r.Mesh, r.Mesh?.Version ?? 0, r.Transform.WorldMatrix, r.Material.BaseColor, r.Material.Emissive, r.Material.Unlit);
+                new(r.Mesh, r.Mesh?.Version ?? 0, r.Transform.WorldMatrix, r.Material.BaseColor, r.Material.Emissive, r.Material.Shine, r.Material.Unlit);
         }
     }
 }

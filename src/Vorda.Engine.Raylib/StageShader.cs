@@ -41,6 +41,7 @@ internal static class StageShader
         uniform vec3 rimColor;
         uniform vec3 emissive;
         uniform vec3 viewPos;
+        uniform float shine;
         out vec4 finalColor;
         void main()
         {
@@ -56,7 +57,8 @@ internal static class StageShader
             vec3 hemi = mix(groundBounce, ambient, 0.5 + 0.5 * n.y);
             float fill = max((dot(n, normalize(-fillDir)) + 0.5) / 1.5, 0.0);
             vec3 h = normalize(l + v);
-            float highlight = pow(max(dot(n, h), 0.0), 40.0) * 0.3 * diffuse;
+            // A polished surface (horn, gem, plate) has a tighter, brighter highlight than hide or cloth.
+            float highlight = pow(max(dot(n, h), 0.0), mix(40.0, 80.0, shine)) * mix(0.3, 1.0, shine) * diffuse;
             // The rim is strongest where the surface turns away against the light behind it.
             float rim = pow(1.0 - max(dot(n, v), 0.0), 2.5) * (0.75 + 0.25 * max(n.y, 0.0));
             vec3 color = base.rgb * (hemi + lightColor * mix(wrapped, diffuse, 0.6) + fillColor * fill)
@@ -67,8 +69,7 @@ internal static class StageShader
 
     /// <summary>
     /// Unlit surfaces (a painted set) get a fragment shader of their own, after the same vertex
-    /// shader: the software rasteriser runs
-    /// every instruction of a shader for every pixel, even behind a branch no pixel takes, and
+    /// shader: the software rasteriser runs every instruction of a shader for every pixel, even behind a branch no pixel takes, and
     /// the set covers most of the picture.
     /// </summary>
     public const string UnlitFragment = """

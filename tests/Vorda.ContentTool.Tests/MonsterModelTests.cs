@@ -123,6 +123,81 @@ public sealed class MonsterModelTests
         Assert.InRange(brightest, 0.5f, 1f);
     }
 
+    /// <summary>Hide and horn are two materials: the reader sees the matte one as dull and the polished one as glossy.</summary>
+    [Theory]
+    [InlineData("Monster31")] // Dravok: horns, spikes, teeth and claws
+    [InlineData("Monster21")] // Grimhelm: the helm
+    [InlineData("Monster10")] // Glimmerfang: the crystal shards
+    public void Horn_gem_and_plate_take_a_glossy_material_of_their_own(string prefab)
+    {
+        var model = Vorda.Engine.Models.GlbReader.Read(Path.Combine(Content, "Monsters", prefab + ".glb"));
+        Assert.NotNull(model);
+        var shines = new HashSet<float>();
+        foreach (var node in model.Nodes)
+            foreach (var part in node.Parts)
+                if (part.Material.Emissive == Vorda.Engine.Mathematics.Color.Black) shines.Add(part.Material.Shine);
+        Assert.Equal([0f, 1f], shines.Order());
+    }
+
+    /// <summary>
+    /// No part floats: every separate piece of surface (a run of triangles sharing vertices) touches
+    /// another, so all pieces of a model hang together in one body at rest. Pieces touch when their
+    /// boxes meet; a fin or a flipper standing off the body fails.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Prefabs))]
+    public void Every_part_is_joined_to_the_body(string prefab)
+    {
+        var pieces = new List<(Vector3 Min, Vector3 Max)>();
+        foreach (var node in Load(prefab).LogicalNodes)
+        {
+            // The glass dragon's shards orbit it loose by design.
+            if (node.Mesh is null || node.Name == "Shards") continue;
+            foreach (var primitive in node.Mesh.Primitives)
+            {
+                var positions = primitive.GetVertexAccessor("POSITION").AsVector3Array();
+                var indices = primitive.GetIndices();
+                var root = new int[positions.Count];
+                for (var i = 0; i < root.Length; i++) root[i] = i;
+                int Find(int i) => root[i] == i ? i : root[i] = Find(root[i]);
+                for (var i = 0; i < indices.Count; i += 3)
+                {
+                    root[Find((int)indices[i + 1])] = Find((int)indices[i]);
+                    root[Find((int)indices[i + 2])] = Find((int)indices[i]);
+                }
+                var boxes = new Dictionary<int, (Vector3 Min, Vector3 Max)>();
+                for (var i = 0; i < positions.Count; i++)
+                {
+                    var q = Vector3.Transform(positions[i], node.WorldMatrix);
+                    var r = Find(i);
+                    boxes[r] = boxes.TryGetValue(r, out var b) ? (Vector3.Min(b.Min, q), Vector3.Max(b.Max, q)) : (q, q);
+                }
+                // A mark on the ground (a hovering spirit's scorch) stands on the floor, not on the body.
+                foreach (var box in boxes.Values)
+                    if (box.Max.Y > 0.05f) pieces.Add(box);
+            }
+        }
+        const float touch = 0.01f;
+        bool Meet(int a, int b) =>
+            pieces[a].Min.X <= pieces[b].Max.X + touch && pieces[b].Min.X <= pieces[a].Max.X + touch &&
+            pieces[a].Min.Y <= pieces[b].Max.Y + touch && pieces[b].Min.Y <= pieces[a].Max.Y + touch &&
+            pieces[a].Min.Z <= pieces[b].Max.Z + touch && pieces[b].Min.Z <= pieces[a].Max.Z + touch;
+        // Grow one body from the largest piece; whatever it never reaches floats.
+        var largest = 0;
+        for (var i = 1; i < pieces.Count; i++)
+            if (Vector3.Distance(pieces[i].Min, pieces[i].Max) > Vector3.Distance(pieces[largest].Min, pieces[largest].Max)) largest = i;
+        var reached = new bool[pieces.Count];
+        var queue = new Queue<int>([largest]);
+        reached[largest] = true;
+        while (queue.TryDequeue(out var at))
+            for (var j = 0; j < pieces.Count; j++)
+                if (!reached[j] && Meet(at, j)) { reached[j] = true; queue.Enqueue(j); }
+        var floating = new List<string>();
+        for (var i = 0; i < pieces.Count; i++)
+            if (!reached[i]) floating.Add($"{(pieces[i].Min + pieces[i].Max) / 2:F2}");
+        Assert.True(floating.Count == 0, $"{prefab}: parts float at {string.Join(", ", floating)}");
+    }
+
     [Theory]
     [MemberData(nameof(Prefabs))]
     public void Triangles_face_the_way_their_normals_point(string prefab)

@@ -15,6 +15,9 @@ public sealed class Material
     /// <summary>Light the surface gives off itself, added after lighting (eyes, crystals, lava).</summary>
     public Color Emissive { get; set; } = Color.Black;
 
+    /// <summary>How glossy the surface is, 0 (matte hide, cloth) to 1 (polished horn, gem, armour): a tighter, brighter highlight.</summary>
+    public float Shine { get; set; }
+
     /// <summary>Shown in its own colours, untouched by the lights (a painted backdrop, a floor's glow).</summary>
     public bool Unlit { get; set; }
 }

@@ -163,6 +163,9 @@ public static class GlbReader
         var result = new EngineMaterial(string.IsNullOrEmpty(material.Name) ? $"material{material.LogicalIndex}" : material.Name);
         if (material.FindChannel("BaseColor") is { } baseColor && ColorOf(baseColor) is { } c) result.BaseColor = new Color(c.X, c.Y, c.Z, c.W);
         if (material.FindChannel("Emissive") is { } emissive && ColorOf(emissive) is { } e) result.Emissive = new Color(e.X, e.Y, e.Z);
+        // Roughness 0.85 and above reads as matte, 0.3 and below as polished.
+        if (material.FindChannel("MetallicRoughness") is { } mr && mr.Parameters.Count > 1 && mr.Parameters[1].Value is float roughness)
+            result.Shine = Math.Clamp((0.85f - roughness) / 0.55f, 0, 1);
         materials[material] = result;
         return result;
     }

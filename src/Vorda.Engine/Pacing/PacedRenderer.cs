@@ -256,6 +256,7 @@ public sealed class PacedRenderer : IRenderBackend
                 hash.Add(RuntimeHelpers.GetHashCode(r.Material));
                 hash.Add(r.Material.BaseColor);
                 hash.Add(r.Material.Emissive);
+                hash.Add(r.Material.Shine);
             }
             // Live particles move every frame.
             var particles = stage.ParticleSystems;

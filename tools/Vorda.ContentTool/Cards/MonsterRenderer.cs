@@ -52,8 +52,9 @@ internal sealed unsafe class MonsterRenderer : IDisposable
             vec3 toView = normalize(viewPos - fragPosition);
             float rim = pow(1.0 - max(dot(n, toView), 0.0), 3.0);
             vec3 colour = fragColor.rgb * (ambient + vec3(1.0, 0.96, 0.9) * lit * 0.85) + rimColor * rim * 0.55;
-            // A glowing part (alpha 0 marks it) adds its own colour as light.
-            if (fragColor.a < 0.5) colour += fragColor.rgb * 0.9;
+            // A glowing part (alpha 0 marks it) adds its own colour as light; a polished one (alpha 0.5) shines.
+            if (fragColor.a < 0.25) colour += fragColor.rgb * 0.9;
+            else if (fragColor.a < 0.75) colour += vec3(1.0, 0.97, 0.92) * pow(max(dot(n, normalize(toLight + toView)), 0.0), 60.0) * 0.8;
             finalColor = vec4(colour, 1.0);
         }
         """;
@@ -164,6 +165,7 @@ internal sealed unsafe class MonsterRenderer : IDisposable
             var bone = model.Bones[b];
             var first = v;
             var glowing = GlowingVertices(bone.Mesh);
+            var polished = PolishedVertices(bone.Mesh);
             for (var n = 0; n < bone.Mesh.VertexCount; n++, v++)
             {
                 var p = Vector3.Transform(bone.Mesh.Positions[n] - bone.Pivot, world[b]);
@@ -172,7 +174,7 @@ internal sealed unsafe class MonsterRenderer : IDisposable
                 max = Vector3.Max(max, p);
                 normals[v] = Vector3.Normalize(Vector3.TransformNormal(bone.Mesh.Normals[n], world[b]));
                 var c = Vector4.Clamp(bone.Mesh.Colors[n], Vector4.Zero, Vector4.One) * 255;
-                colours[v] = new Color((byte)c.X, (byte)c.Y, (byte)c.Z, glowing.Contains(n) ? (byte)0 : (byte)255);
+                colours[v] = new Color((byte)c.X, (byte)c.Y, (byte)c.Z, glowing.Contains(n) ? (byte)0 : polished.Contains(n) ? (byte)128 : (byte)255);
             }
             foreach (var index in bone.Mesh.Indices) indices[i++] = (ushort)(first + index);
         }
@@ -185,6 +187,14 @@ internal sealed unsafe class MonsterRenderer : IDisposable
         var set = new HashSet<int>();
         foreach (var g in mesh.Glows)
             for (var i = g.First; i < g.First + g.Count; i++) set.Add(mesh.Indices[i]);
+        return set;
+    }
+
+    private static HashSet<int> PolishedVertices(MeshData mesh)
+    {
+        var set = new HashSet<int>();
+        foreach (var (first, count) in mesh.Polished)
+            for (var i = first; i < first + count; i++) set.Add(mesh.Indices[i]);
         return set;
     }
 

@@ -28,11 +28,13 @@ internal sealed class SheetJob : IContentJob
             using var _ = fonts;
             var rest = new List<(string, MonsterModel, ClipData?, float)>();
             var blows = new List<(string, MonsterModel, ClipData?, float)>();
+            // All monsters turned alike, to look for floating parts and thin edges from the side.
+            var sideYaw = float.TryParse(Environment.GetEnvironmentVariable("VORDA_SHEET_YAW"), System.Globalization.CultureInfo.InvariantCulture, out var y) ? y : 0;
             foreach (var entry in catalogue)
             {
                 if (entry.Prefab is null || !Recipes.All.TryGetValue(entry.Prefab, out var recipe)) continue;
                 var model = recipe();
-                rest.Add(($"{entry.Id} {entry.Name}", model, null, 0));
+                rest.Add(($"{entry.Id} {entry.Name}", model, null, sideYaw));
                 if (entry.Effect is null) continue;
                 var attack = model.Clips.Find(c => c.Name == "Attack")!;
                 var blow = Blow(entry.Id);

@@ -29,6 +29,20 @@ internal static class GlbWriter
         mr.Parameters[0].Value = 0f;
         mr.Parameters[1].Value = 0.85f;
 
+        // Horn, claw, tooth, gem and plate take a second, glossy material, made when first needed.
+        Material? polishedMaterial = null;
+        Material Polished()
+        {
+            if (polishedMaterial is not null) return polishedMaterial;
+            polishedMaterial = model.CreateMaterial("Polished");
+            polishedMaterial.InitializePBRMetallicRoughness();
+            polishedMaterial.FindChannel("BaseColor")!.Value.Parameters[0].Value = Vector4.One;
+            var pr = polishedMaterial.FindChannel("MetallicRoughness")!.Value;
+            pr.Parameters[0].Value = 0f;
+            pr.Parameters[1].Value = PolishedRoughness;
+            return polishedMaterial;
+        }
+
         var glows = new Dictionary<Vector3, Material>();
         var nodes = new Node[monster.Bones.Count];
         for (var i = 0; i < monster.Bones.Count; i++)
@@ -38,7 +52,7 @@ internal static class GlbWriter
             var parentPivot = bone.Parent < 0 ? Vector3.Zero : monster.Bones[bone.Parent].Pivot;
             var node = parent.CreateNode(bone.Name);
             node.LocalTransform = new AffineTransform(null, null, bone.Pivot - parentPivot);
-            if (bone.Mesh.TriangleCount > 0) node.Mesh = WriteMesh(model, material, glows, bone.Name, bone.Mesh, bone.Pivot);
+            if (bone.Mesh.TriangleCount > 0) node.Mesh = WriteMesh(model, material, Polished, glows, bone.Name, bone.Mesh, bone.Pivot);
             nodes[i] = node;
         }
 
@@ -51,34 +65,42 @@ internal static class GlbWriter
         return model.WriteGLB().ToArray();
     }
 
-    private static Mesh WriteMesh(ModelRoot model, Material matte, Dictionary<Vector3, Material> glows, string name, MeshData data, Vector3 pivot)
+    /// <summary>The roughness of the polished finish; the matte one is 0.85.</summary>
+    public const float PolishedRoughness = 0.3f;
+
+    private static Mesh WriteMesh(ModelRoot model, Material matte, Func<Material> polished, Dictionary<Vector3, Material> glows, string name, MeshData data, Vector3 pivot)
     {
         var mesh = model.CreateMesh(name);
-        // The matte triangles first, then one primitive per colour of light, in the order they were made.
-        var emissions = new List<Vector3> { Vector3.Zero };
+        // The matte triangles first, then the polished ones, then one primitive per colour of light, in the order they were made.
+        var finishes = new List<(Vector3 Emission, bool Polished)> { (Vector3.Zero, false), (Vector3.Zero, true) };
         foreach (var g in data.Glows)
-            if (!emissions.Contains(g.Emission)) emissions.Add(g.Emission);
-        foreach (var emission in emissions)
+            if (!finishes.Contains((g.Emission, false))) finishes.Add((g.Emission, false));
+        foreach (var finish in finishes)
         {
-            var part = Part(data, emission);
+            var part = Part(data, finish);
             if (part.TriangleCount == 0) continue;
             var primitive = mesh.CreatePrimitive();
-            primitive.Material = emission == Vector3.Zero ? matte : GlowMaterial(model, glows, emission);
+            primitive.Material = finish.Emission != Vector3.Zero ? GlowMaterial(model, glows, finish.Emission) : finish.Polished ? polished() : matte;
             WritePrimitive(model, primitive, name, part, pivot);
         }
         return mesh;
     }
 
-    /// <summary>The triangles of <paramref name="data"/> that give off <paramref name="emission"/>, with their own vertices.</summary>
-    private static MeshData Part(MeshData data, Vector3 emission)
+    /// <summary>
+    /// The triangles of <paramref name="data"/> of one finish, with their own vertices: those that give off
+    /// its light, or (when it gives none) the matte or the polished ones. A glowing part glows whatever its finish.
+    /// </summary>
+    private static MeshData Part(MeshData data, (Vector3 Emission, bool Polished) finish)
     {
-        if (data.Glows.Count == 0) return data;
+        if (data.Glows.Count == 0 && data.Polished.Count == 0) return finish.Polished ? new MeshData() : data;
         var part = new MeshData();
         var map = new Dictionary<int, int>();
         Span<int> v = stackalloc int[3];
         for (var i = 0; i < data.Indices.Count; i += 3)
         {
-            if (data.EmissionAt(i) != emission) continue;
+            var emission = data.EmissionAt(i);
+            if (emission != finish.Emission) continue;
+            if (emission == Vector3.Zero && data.PolishedAt(i) != finish.Polished) continue;
             for (var k = 0; k < 3; k++)
             {
                 var source = data.Indices[i + k];

@@ -75,7 +75,8 @@ internal static class Kit
                 m.Blob(leg, hip + new Vector3(side * 0.02f, q.Girth * 0.05f, front > 0 ? 0.02f : -0.04f),
                     new Vector3(q.LegRadius * 1.7f, q.LegRadius * 2.6f, q.LegRadius * 2.1f), q.Coat, q.Coat, 10, 7);
                 m.Limb(leg, knee, foot, q.LegRadius, q.LegRadius * 0.8f, q.Coat, q.Dark);
-                m.Blob(leg, foot + new Vector3(0, 0, 0.04f), new Vector3(q.LegRadius * 1.15f, q.LegRadius * 0.55f, q.LegRadius * 1.4f), q.Dark, q.Dark, 10, 6);
+                // Hooves and paws in the polished finish, like horn.
+                m.Polish(leg, () => m.Blob(leg, foot + new Vector3(0, 0, 0.04f), new Vector3(q.LegRadius * 1.15f, q.LegRadius * 0.55f, q.LegRadius * 1.4f), q.Dark, q.Dark, 10, 6));
             }
         }
 
@@ -97,9 +98,12 @@ internal static class Kit
             {
                 m.Glow(head, q.Eye, MathF.Max(q.EyeGlow, 0.9f), () =>
                     m.Blob(head, headCentre + new Vector3(s * h * 0.42f, h * 0.3f, h * 0.62f), new Vector3(h * 0.15f, h * 0.09f, h * 0.09f), q.Eye, q.Eye, 8, 5));
-                m.Spike(head, headCentre + new Vector3(s * h * 0.42f, h * 0.42f, h * 0.5f), new Vector3(s * 0.35f, 0.45f, 1), h * 0.12f, h * 0.45f, q.Dark, q.Coat, 4);
-                for (var t = 0; t < 4; t++)
-                    m.Spike(head, snoutCentre + new Vector3(s * h * 0.42f, -h * 0.3f, -q.Snout * 0.4f + t * q.Snout * 0.3f), -Vector3.UnitY, h * 0.05f, h * 0.18f, White, White, 4);
+                m.Polish(head, () => m.Spike(head, headCentre + new Vector3(s * h * 0.42f, h * 0.42f, h * 0.5f), new Vector3(s * 0.35f, 0.45f, 1), h * 0.12f, h * 0.45f, q.Dark, q.Coat, 4));
+                m.Polish(head, () =>
+                {
+                    for (var t = 0; t < 4; t++)
+                        m.Spike(head, snoutCentre + new Vector3(s * h * 0.42f, -h * 0.3f, -q.Snout * 0.4f + t * q.Snout * 0.3f), -Vector3.UnitY, h * 0.05f, h * 0.18f, White, White, 4);
+                });
             });
         }
         else
@@ -125,9 +129,12 @@ internal static class Kit
             {
                 MonsterBuilder.Both(s =>
                 {
-                    for (var t = 0; t < 3; t++)
-                        m.Spike(jaw, jawCentre + new Vector3(s * q.HeadSize * 0.32f, q.HeadSize * 0.12f, -q.Snout * 0.1f + t * q.Snout * 0.28f), Vector3.UnitY,
-                            q.HeadSize * 0.045f, q.HeadSize * 0.15f, White, White, 4);
+                    m.Polish(jaw, () =>
+                    {
+                        for (var t = 0; t < 3; t++)
+                            m.Spike(jaw, jawCentre + new Vector3(s * q.HeadSize * 0.32f, q.HeadSize * 0.12f, -q.Snout * 0.1f + t * q.Snout * 0.28f), Vector3.UnitY,
+                                q.HeadSize * 0.045f, q.HeadSize * 0.15f, White, White, 4);
+                    });
                 });
             }
         }

@@ -14,6 +14,16 @@ internal sealed class MeshData
     public List<int> Indices { get; } = [];
     public List<GlowRange> Glows { get; } = [];
 
+    /// <summary>Runs of triangles (first index, index count) with a polished finish: horn, claw, tooth, gem, plate.</summary>
+    public List<(int First, int Count)> Polished { get; } = [];
+
+    public bool PolishedAt(int firstIndex)
+    {
+        foreach (var (first, count) in Polished)
+            if (firstIndex >= first && firstIndex < first + count) return true;
+        return false;
+    }
+
     /// <summary>The light a triangle (by its first index) gives off; zero for most.</summary>
     public Vector3 EmissionAt(int firstIndex)
     {

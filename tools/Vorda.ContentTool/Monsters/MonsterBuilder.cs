@@ -76,6 +76,16 @@ internal sealed class MonsterBuilder
         mesh.Glows.Add(new GlowRange(first, mesh.Indices.Count - first, emission));
     }
 
+    /// <summary>Builds <paramref name="part"/> on <paramref name="bone"/> with the polished finish (a second, glossy material).</summary>
+    public void Polish(int bone, Action part)
+    {
+        ArgumentNullException.ThrowIfNull(part);
+        var mesh = Mesh(bone);
+        var first = mesh.Indices.Count;
+        part();
+        if (mesh.Indices.Count > first) mesh.Polished.Add((first, mesh.Indices.Count - first));
+    }
+
     // ---- Parts, in model space.
 
     public void Blob(int bone, Vector3 centre, Vector3 radii, Vector4 bottom, Vector4 top, int segments = 14, int rings = 9) =>
@@ -98,14 +108,14 @@ internal sealed class MonsterBuilder
         Shapes.Cone(Mesh(bone), Shapes.Along(root, direction), radius, length, bottom, top, segments);
 
     public void Gem(int bone, Vector3 root, Vector3 direction, float radius, float length, Vector4 bottom, Vector4 top, int sides = 6) =>
-        Shapes.Crystal(Mesh(bone), Shapes.Along(root, direction), radius, length, bottom, top, sides);
+        Polish(bone, () => Shapes.Crystal(Mesh(bone), Shapes.Along(root, direction), radius, length, bottom, top, sides));
 
     public void Horn(int bone, Vector3 root, Vector3 direction, Vector3 bendTo, float length, float radius, float curl,
         Vector4 bottom, Vector4 tip) =>
-        Shapes.Horn(Mesh(bone), Matrix4x4.Identity, root, direction, bendTo, length, radius, curl, bottom, tip);
+        Polish(bone, () => Shapes.Horn(Mesh(bone), Matrix4x4.Identity, root, direction, bendTo, length, radius, curl, bottom, tip));
 
     public void Box(int bone, Vector3 centre, Vector3 half, Vector4 bottom, Vector4 top, float yaw = 0, float pitch = 0) =>
-        Shapes.Box(Mesh(bone), Matrix4x4.CreateRotationX(pitch) * Matrix4x4.CreateRotationY(yaw) * Shapes.At(centre), half, bottom, top);
+        Polish(bone, () => Shapes.Box(Mesh(bone), Matrix4x4.CreateRotationX(pitch) * Matrix4x4.CreateRotationY(yaw) * Shapes.At(centre), half, bottom, top));
 
     public void Lathe(int bone, Vector3 root, Vector3 up, ReadOnlySpan<Vector2> profile, int segments, Vector4 bottom, Vector4 top,
         bool faceted = false) =>

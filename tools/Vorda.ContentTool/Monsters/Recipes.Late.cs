@@ -15,12 +15,12 @@ internal static partial class Recipes
         var b = Biped(m, new BipedSpec { HipY = 0.8f, HipWidth = 0.17f, LegRadius = 0.13f, Torso = V(0.3f, 0.36f, 0.24f), ArmRadius = 0.1f, HeadSize = 0.19f,
             Skin = gold, Cloth = armour, Dark = Rgb(0x4A1A16), Eye = hot, EyeGlow = 0.9f });
         // A breastplate over the chest that narrows to the waist, a plated skirt and greaves.
-        m.Lathe(b.Body, b.Chest + V(0, -0.42f, 0.01f), Vector3.UnitY, [new(0, 0), new(0.22f, 0), new(0.28f, 0.3f), new(0.36f, 0.62f), new(0.2f, 0.78f), new(0, 0.8f)], 8,
-            armour, Rgb(0xD8503A), true);
+        m.Polish(b.Body, () => m.Lathe(b.Body, b.Chest + V(0, -0.42f, 0.01f), Vector3.UnitY, [new(0, 0), new(0.22f, 0), new(0.28f, 0.3f), new(0.36f, 0.62f), new(0.2f, 0.78f), new(0, 0.8f)], 8,
+            armour, Rgb(0xD8503A), true));
         m.Lathe(b.Body, V(0, 0.8f - 0.22f, 0), Vector3.UnitY, [new(0, 0), new(0.3f, 0), new(0.24f, 0.26f), new(0, 0.28f)], 8, Rgb(0x7A1E1A), armour, true);
         m.Glow(b.Body, hot, 0.8f, () => m.Gem(b.Body, b.Chest + V(0, 0.05f, 0.27f), V(0, 0, 1), 0.07f, 0.08f, flame, hot, 6));
         for (var i = 0; i < 5; i++) m.Spike(b.Head, b.HeadCentre + V(0, 0.18f, -0.02f - i * 0.06f), V(0, 1, -0.6f - i * 0.3f), 0.05f, 0.32f - i * 0.04f, flame, hot, 5);
-        Both(s => m.Pod(b.Body, V(s * 0.35f, b.ShoulderY + 0.05f, 0), V(s, 0.4f, 0), V(0.16f, 0.14f, 0.18f), armour, gold));
+        Both(s => m.Polish(b.Body, () => m.Pod(b.Body, V(s * 0.35f, b.ShoulderY + 0.05f, 0), V(s, 0.4f, 0), V(0.16f, 0.14f, 0.18f), armour, gold)));
         var (wl, wr) = Wings(m, b.Body, V(0.12f, b.ShoulderY, -0.2f), 1.05f, FeatherWing, hot, flame, gold, 0.6f, 0.8f);
         foreach (var w in (ReadOnlySpan<int>)[wl, wr]) m.GlowFrom(w, 0, flame, 0.45f);
         // A long sword: grip, a broad crossguard, and a blade whose edge glows with fire.
@@ -140,10 +140,10 @@ internal static partial class Recipes
             var a = i * MathF.Tau / 12;
             m.Glow(halo, glow, 0.9f, () => m.Spike(halo, b.HeadCentre + V(MathF.Sin(a) * 0.42f, 0.05f + MathF.Cos(a) * 0.42f, -0.17f), V(MathF.Sin(a), MathF.Cos(a), 0), 0.07f, 0.22f, sun, glow, 4));
         }
-        Both(s => m.Pod(b.Body, V(s * 0.45f, b.ShoulderY + 0.05f, 0), V(s, 0.5f, 0), V(0.2f, 0.16f, 0.22f), bronze, gold));
+        Both(s => m.Polish(b.Body, () => m.Pod(b.Body, V(s * 0.45f, b.ShoulderY + 0.05f, 0), V(s, 0.5f, 0), V(0.2f, 0.16f, 0.22f), bronze, gold)));
         m.Glow(b.Body, glow, 1, () => m.Gem(b.Body, b.Chest + V(0, 0.05f, 0.3f), V(0, 0, 1), 0.1f, 0.12f, sun, glow, 6));
         // A flared mantle of plates from the hips, a crown of rays, burning fists.
-        m.Lathe(b.Body, V(0, 0.62f, 0), Vector3.UnitY, [new(0, 0), new(0.52f, 0), new(0.46f, 0.12f), new(0.36f, 0.32f), new(0, 0.36f)], 10, bronze, gold, true);
+        m.Polish(b.Body, () => m.Lathe(b.Body, V(0, 0.62f, 0), Vector3.UnitY, [new(0, 0), new(0.52f, 0), new(0.46f, 0.12f), new(0.36f, 0.32f), new(0, 0.36f)], 10, bronze, gold, true));
         for (var i = 0; i < 5; i++)
         {
             var a = (i - 2) * 0.38f;
@@ -213,7 +213,7 @@ internal static partial class Recipes
         Vector4 iron = Rgb(0x3A3C46), edge = Rgb(0x8A8C98), cape = Rgb(0x6A1A22), ember = Rgb(0xFF5A1A);
         var b = Biped(m, new BipedSpec { HipY = 0.82f, HipWidth = 0.2f, LegRadius = 0.13f, Torso = V(0.4f, 0.4f, 0.28f), ArmLength = 0.7f, ArmRadius = 0.11f,
             HeadSize = 0.24f, NeckLength = 0.02f, Skin = iron, Cloth = iron, Dark = Rgb(0x22232A), Eye = ember });
-        m.Lathe(b.Head, b.HeadCentre + V(0, -0.22f, 0), Vector3.UnitY, [new(0, 0), new(0.28f, 0.02f), new(0.3f, 0.3f), new(0.26f, 0.45f), new(0, 0.55f)], 10, iron, edge, true);
+        m.Polish(b.Head, () => m.Lathe(b.Head, b.HeadCentre + V(0, -0.22f, 0), Vector3.UnitY, [new(0, 0), new(0.28f, 0.02f), new(0.3f, 0.3f), new(0.26f, 0.45f), new(0, 0.55f)], 10, iron, edge, true));
         m.Glow(b.Head, ember, 1, () =>
         {
             m.Box(b.Head, b.HeadCentre + V(0, 0.02f, 0.28f), V(0.2f, 0.025f, 0.03f), ember, ember);
@@ -244,7 +244,7 @@ internal static partial class Recipes
             m.Gem(q.Head, root + V(s * 0.2f, 0.4f, -0.1f), V(s * 0.3f, 1, 0.4f), 0.03f, 0.3f, deep, moon, 4);
             m.Slab(q.Head, q.HeadCentre + V(s * 0.18f, 0.08f, -0.05f), V(s, 0.5f, -0.3f), V(0, 1, 0), [new(0, -0.05f), new(0.2f, 0), new(0, 0.06f)], 0.02f, glass, deep);
         });
-        m.Lathe(q.Body, q.BodyCentre + V(0, 0.05f, q.Length * 0.5f - 0.02f), Vector3.UnitZ, [new(0, 0), new(0.14f, 0), new(0.14f, 0.03f), new(0, 0.03f)], 16, moon, moon, true);
+        m.Lathe(q.Body, q.BodyCentre + V(0, 0.05f, q.Length * 0.5f - 0.02f), Vector3.UnitZ, [new(0, 0), new(0.13f, 0), new(0.145f, 0.035f), new(0.13f, 0.07f), new(0, 0.075f)], 16, moon, moon, true);
         m.Fx(q.Body, q.BodyCentre + V(0, 0.05f, q.Length * 0.5f + 0.1f));
         return m.Finish(new Motion { Attack = AttackKind.Charge, HeadLook = 10, Lunge = 0.08f });
     }
@@ -284,13 +284,19 @@ internal static partial class Recipes
         var key = m.Spinner("Key", q.Body, q.BodyCentre + V(0, 0.5f, -0.35f), Vector3.UnitZ);
         m.Limb(key, q.BodyCentre + V(0, 0.38f, -0.35f), q.BodyCentre + V(0, 0.62f, -0.35f), 0.03f, 0.03f, steel, steel, 6);
         Both(s => m.Lathe(key, q.BodyCentre + V(s * 0.03f, 0.68f, -0.35f), V(s, 0, 0), [new(0, 0), new(0.1f, 0), new(0.12f, 0.1f), new(0.08f, 0.16f), new(0, 0.16f)], 8, brass, copper, true));
-        // Rivets along the flanks.
-        for (var i = 0; i < 5; i++) Both(s => m.Blob(q.Body, q.BodyCentre + V(s * 0.4f, 0.25f, 0.4f - i * 0.2f), V(0.03f), steel, steel, 6, 4));
+        // Rivets along the flanks, each set into the body's surface.
+        for (var i = 0; i < 5; i++)
+        {
+            float y = 0.25f, z = 0.36f - i * 0.18f;
+            // The body is an ellipsoid of half-widths 0.42 across, 0.42 high and 0.65 long.
+            var x = 0.42f * MathF.Sqrt(1 - MathF.Pow(y / 0.42f, 2) - MathF.Pow(z / 0.65f, 2));
+            Both(s => m.Blob(q.Body, q.BodyCentre + V(s * x, y, z), V(0.035f), steel, steel, 6, 4));
+        }
         Both(s =>
         {
             var centre = q.BodyCentre + V(s * 0.42f, 0.05f, -0.05f);
             var gear = m.Spinner(s > 0 ? "GearL" : "GearR", q.Body, centre, Vector3.UnitX * s);
-            m.Lathe(gear, centre, V(s, 0, 0), [new(0, -0.04f), new(0.32f, -0.04f), new(0.32f, 0.04f), new(0, 0.04f)], 12, steel, brass, true);
+            m.Polish(gear, () => m.Lathe(gear, centre, V(s, 0, 0), [new(0, -0.04f), new(0.32f, -0.04f), new(0.32f, 0.04f), new(0, 0.04f)], 12, steel, brass, true));
             for (var i = 0; i < 10; i++)
             {
                 var a = i * MathF.Tau / 10;
@@ -342,7 +348,7 @@ internal static partial class Recipes
         m.Lathe(b.Body, V(0, 0, 0), Vector3.UnitY, [new(0, 0), new(0.5f, 0), new(0.45f, 0.1f), new(0.32f, 0.5f), new(0.28f, 0.8f), new(0, 0.9f)], 9, rag, dress, true);
         m.Blob(b.Body, b.Chest + V(0, 0.25f, -0.15f), V(0.3f, 0.25f, 0.25f), dress, dress);
         m.Horn(b.Head, b.HeadCentre + V(0, 0.05f, 0.18f), V(0, -0.3f, 1), V(0, -1, 0), 0.16f, 0.05f, 1.0f, skin, skin);
-        m.Lathe(b.Head, b.HeadCentre + V(0, 0.12f, 0), Vector3.UnitY, [new(0, 0), new(0.42f, 0), new(0.4f, 0.03f), new(0.2f, 0.06f), new(0.01f, 0.02f)], 10, hat, hat, true);
+        m.Lathe(b.Head, b.HeadCentre + V(0, 0.12f, 0), Vector3.UnitY, [new(0, 0), new(0.42f, 0), new(0.42f, 0.045f), new(0.2f, 0.085f), new(0.01f, 0.04f)], 10, hat, hat, true);
         m.Horn(b.Head, b.HeadCentre + V(0, 0.16f, 0), V(0, 1, 0), V(0.3f, 0, -1), 0.55f, 0.18f, 1.5f, hat, Rgb(0x4A3A5A));
         for (var i = 0; i < 6; i++) m.Spike(b.Head, b.HeadCentre + V((i - 2.5f) * 0.08f, -0.05f, -0.12f), V((i - 2.5f) * 0.2f, -1, -0.3f), 0.035f, 0.4f, Rgb(0xB8B8A8), Rgb(0xE0E0D0), 4);
         var staffBottom = b.HandL + V(0, -0.52f, 0.02f);
@@ -425,9 +431,9 @@ internal static partial class Recipes
         {
             var at = q.BodyCentre + V(0, q.Girth * 0.9f, q.Length * 0.35f - i * q.Length * 0.75f / count);
             if (glassy) m.Gem(q.Body, at, V(0, 1, -0.5f), 0.07f, 0.3f * spikes, scale, membrane, 4);
-            else m.Spike(q.Body, at, V(0, 1, -0.5f), 0.08f, 0.22f * spikes, horn, horn, 5);
+            else m.Polish(q.Body, () => m.Spike(q.Body, at, V(0, 1, -0.5f), 0.08f, 0.22f * spikes, horn, horn, 5));
         }
-        m.Spike(q.TailTip, m.Pivot(q.TailTip) + V(0, -0.05f, -0.25f), V(0, 0, -1), 0.1f, 0.3f, horn, horn, 4);
+        m.Polish(q.TailTip, () => m.Spike(q.TailTip, m.Pivot(q.TailTip) + V(0, -0.05f, -0.25f), V(0, 0, -1), 0.1f, 0.3f, horn, horn, 4));
         var (left, right) = Wings(m, q.Body, q.BodyCentre + V(0.2f, 0.28f, 0.15f), 1.45f, BatWing, membrane, Mix(membrane, Kit.Black, 0.4f), horn,
             0.55f, 0.45f, V(0, 1, -0.6f));
         if (glassy)
@@ -448,7 +454,7 @@ internal static partial class Recipes
             Both(s =>
             {
                 for (var i = 0; i < 4; i++)
-                    m.Spike(q.Body, q.BodyCentre + V(s * 0.36f * 0.55f, q.Girth * 0.6f, q.Length * 0.3f - i * 0.25f), V(s * 0.6f, 1, -0.4f), 0.05f, 0.16f, horn, horn, 4);
+                    m.Polish(q.Body, () => m.Spike(q.Body, q.BodyCentre + V(s * 0.36f * 0.55f, q.Girth * 0.6f, q.Length * 0.3f - i * 0.25f), V(s * 0.6f, 1, -0.4f), 0.05f, 0.16f, horn, horn, 4));
             });
             foreach (var (w, s) in (ReadOnlySpan<(int, int)>)[(left, 1), (right, -1)])
                 m.Horn(w, m.Pivot(w) + V(s * 0.05f, 0.05f, 0), V(s * 0.2f, 1, 0.3f), V(0, 0, 1), 0.2f, 0.035f, 1.2f, horn, Kit.White);

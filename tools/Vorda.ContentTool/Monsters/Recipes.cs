@@ -184,7 +184,7 @@ internal static partial class Recipes
             var a = i * 2.4f;
             var y = 0.5f + (i % 4) * 0.18f;
             var d = V(MathF.Sin(a), 0.25f, MathF.Cos(a));
-            m.Spike(body, V(0, y, 0) + d * 0.42f, d, 0.04f, prime ? 0.24f : 0.15f, thorn, Rgb(0xFFFFFF), 5);
+            m.Polish(body, () => m.Spike(body, V(0, y, 0) + d * 0.42f, d, 0.04f, prime ? 0.24f : 0.15f, thorn, Rgb(0xFFFFFF), 5));
         }
         var head = m.Bone("Head", Role.Head, body, V(0, 1.3f, 0));
         m.Eyes(head, V(0.15f, 1.12f, 0.36f), 0.075f, Rgb(0xFFFFF0), Black);
@@ -213,7 +213,10 @@ internal static partial class Recipes
             if (s > 0) throwing = arm;
             m.Tube(arm, [shoulder, V(s * 0.58f, 0.85f, 0.05f), hand with { X = hand.X * s }], [0.07f, 0.06f, 0.05f], stem, leaf, 8);
             m.Blob(arm, hand with { X = hand.X * s }, V(0.1f), leaf, leaf, 8, 6);
-            for (var i = 0; i < 3; i++) m.Spike(arm, V(s * (0.5f + i * 0.07f), 0.9f - i * 0.06f, 0.04f), V(0, 1, 0.3f), 0.025f, 0.1f, thorn, thorn, 4);
+            m.Polish(arm, () =>
+            {
+                for (var i = 0; i < 3; i++) m.Spike(arm, V(s * (0.5f + i * 0.07f), 0.9f - i * 0.06f, 0.04f), V(0, 1, 0.3f), 0.025f, 0.1f, thorn, thorn, 4);
+            });
         });
         m.Fx(throwing, hand + V(0, 0.12f, 0.05f));
         return m.Finish(new Motion { Attack = AttackKind.Throw, Strikes = [1.5f], Hold = 0.5f, Vigour = prime ? 0.9f : 1, HeadLook = 10 }, prime ? 2.1f : 1.5f);
@@ -372,6 +375,8 @@ internal static partial class Recipes
             var r = 0.72f * (1 - 0.45f * i / 16f);
             m.Gem(body, V(MathF.Sin(a) * r, 0.42f + i * 0.02f, MathF.Cos(a) * r), V(0, 1, 0), 0.06f, 0.22f, back, shard, 4);
         }
+        // A knuckle where the coil turns up into the neck, so the bend reads as one body.
+        m.Pod(body, neck + V(0, 0.02f, 0), Vector3.UnitY, V(0.21f, 0.2f, 0.21f), back, back, true);
         var head = m.Bone("Head", Role.Head, body, neck);
         var top = neck + V(0, 0.75f, 0.25f);
         m.Tube(head, [neck, neck + V(0, 0.4f, -0.05f), top], [0.2f, 0.18f, 0.16f], back, back, 10, 1, true);

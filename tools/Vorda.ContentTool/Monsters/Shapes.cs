@@ -177,6 +177,12 @@ internal static class Shapes
     }
 
     /// <summary>A slab: a star-shaped polygon in the local xy plane, <paramref name="thickness"/> deep along z.</summary>
+    /// <summary>The thinnest a flat part is made, in model units (about 2 units to a monster's height).</summary>
+    public const float MinThickness = 0.045f;
+
+    /// <summary>How far the middle of a flat part stands out from its rim, as a share of its reach from the middle.</summary>
+    public const float KeelSwell = 0.06f;
+
     public static void Extrude(MeshData target, Matrix4x4 place, ReadOnlySpan<Vector2> outline, float thickness,
         Vector4 inner, Vector4 outer)
     {
@@ -186,9 +192,12 @@ internal static class Shapes
         centre /= outline.Length;
         var maxDistance = 1e-6f;
         foreach (var p in outline) maxDistance = MathF.Max(maxDistance, Vector2.Distance(p, centre));
-        var h = thickness / 2;
-        var cf = mesh.AddVertex(Vector3.Transform(new Vector3(centre, h), place), inner);
-        var cb = mesh.AddVertex(Vector3.Transform(new Vector3(centre, -h), place), inner);
+        // No flat part is thinner than MinThickness, and each swells toward its middle (a keel on
+        // both faces), so fins, ears, crests and wings keep a body when seen edge-on.
+        var h = MathF.Max(thickness, MinThickness) / 2;
+        var keel = h + maxDistance * KeelSwell;
+        var cf = mesh.AddVertex(Vector3.Transform(new Vector3(centre, keel), place), inner);
+        var cb = mesh.AddVertex(Vector3.Transform(new Vector3(centre, -keel), place), inner);
         var n = outline.Length;
         var front = mesh.VertexCount;
         for (var i = 0; i < n; i++)

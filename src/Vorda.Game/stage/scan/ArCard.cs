@@ -73,6 +73,7 @@ internal sealed class ArCard
             {
                 BaseColor = silhouette ? Silhouette : original.BaseColor,
                 Emissive = silhouette ? Color.Black : original.Emissive,
+                Shine = silhouette ? 0 : original.Shine,
             };
             renderer.Material = own;
             _materials.Add((renderer, original, own));
