@@ -47,14 +47,14 @@ internal sealed unsafe partial class RaylibStage : IDisposable
                 continue;
             }
             var layer = LayerFor(target, texture);
-            if (!layer.Shows(stage, camera, clear))
+            if (!layer.Shows(stage, camera, target.ClearColor))
             {
                 layer.TargetStale();
                 Raylib_cs.Raylib.BeginTextureMode(layer.Texture);
                 Raylib_cs.Raylib.ClearBackground(clear);
                 Draw(stage, camera, intoTarget: true, Pass.Still);
                 Raylib_cs.Raylib.EndTextureMode();
-                layer.Remember(stage, camera, clear);
+                layer.Remember(stage, camera, target.ClearColor);
             }
             // What moves is drawn over the still set's colour and depth, so it is hidden behind it
             // and stands on it exactly as when everything was drawn together. Only where something
@@ -598,7 +598,7 @@ internal sealed unsafe partial class RaylibStage : IDisposable
             return dirty;
         }
 
-        public bool Shows(StageView stage, StageCamera camera, Color clear)
+        public bool Shows(StageView stage, StageCamera camera, Mathematics.Color clear)
         {
             if (_count < 0 || !_view.Equals(View.Of(stage, camera, clear))) return false;
             var renderers = stage.Renderers;
@@ -611,7 +611,7 @@ internal sealed unsafe partial class RaylibStage : IDisposable
             return k == _count;
         }
 
-        public void Remember(StageView stage, StageCamera camera, Color clear)
+        public void Remember(StageView stage, StageCamera camera, Mathematics.Color clear)
         {
             _view = View.Of(stage, camera, clear);
             var renderers = stage.Renderers;
@@ -624,9 +624,9 @@ internal sealed unsafe partial class RaylibStage : IDisposable
             }
         }
 
-        private readonly record struct View(Matrix4x4 Camera, Vector3 Position, Vector3 Lens, float Aspect, Color Clear, Lights Lights)
+        private readonly record struct View(Matrix4x4 Camera, Vector3 Position, Vector3 Lens, float Aspect, Mathematics.Color Clear, Lights Lights)
         {
-            public static View Of(StageView stage, StageCamera camera, Color clear) => new(
+            public static View Of(StageView stage, StageCamera camera, Mathematics.Color clear) => new(
                 camera.ViewToWorld, camera.Transform.Position, new Vector3(camera.FieldOfView, camera.Near, camera.Far),
                 camera.AspectIn(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()), clear, Lights.Of(stage));
         }
