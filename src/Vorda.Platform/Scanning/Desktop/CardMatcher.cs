@@ -28,12 +28,12 @@ internal sealed class CardMatcher : IDisposable
     public const float TrackMargin = 0.05f;
 
     private const int MinInliers = 6;
-    private const int TrustedInliers = 26;
+    private const int TrustedInliers = 20;
     private const int SearchEvery = 10;
     private const float Ratio = 0.85f;
 
     private readonly CardFeatureLibrary _library;
-    private readonly ORB _orb = ORB.Create(1000, 1.2f, 5, 15, 0, 2, ORBScoreType.Harris, 31, 10);
+    private readonly ORB _orb = ORB.Create(1400, 1.2f, 7, 15, 0, 2, ORBScoreType.Harris, 31, 10);
     private readonly FlannBasedMatcher _matcher;
     private readonly List<Track> _tracks = [];
     private readonly CornerRefiner _refiner = new();
@@ -172,11 +172,11 @@ internal sealed class CardMatcher : IDisposable
         var matches = _matcher.KnnMatch(descriptors, 2);
         Array.Clear(_votes);
         var good = new List<(int Query, int Train)>(matches.Length);
-        foreach (var near in matches)
+        foreach (var pair in matches)
         {
-            if (near.Length == 0 || near[0].Distance > 64 || !StandsOut(near)) continue;
-            good.Add((near[0].QueryIdx, near[0].TrainIdx));
-            _votes[_library.CardOf[near[0].TrainIdx]]++;
+            if (pair.Length < 2 || pair[0].Distance > Ratio * pair[1].Distance || pair[0].Distance > 64) continue;
+            good.Add((pair[0].QueryIdx, pair[0].TrainIdx));
+            _votes[_library.CardOf[pair[0].TrainIdx]]++;
         }
         // The best few candidates, most votes first.
         for (var round = 0; round < 3; round++)
@@ -205,19 +205,6 @@ internal sealed class CardMatcher : IDisposable
             }
             _tracks.Add(new Track(best, h, [.. inliers.Select(i => cardPoints[i])], [.. inliers.Select(i => imagePoints[i])], score));
         }
-    }
-
-    /// <summary>
-    /// The ratio test against the nearest feature of another card: each card is described from
-    /// several views, so the runner-up is often the same point seen otherwise and says nothing
-    /// against the match.
-    /// </summary>
-    private bool StandsOut(DMatch[] near)
-    {
-        var card = _library.CardOf[near[0].TrainIdx];
-        for (var i = 1; i < near.Length; i++)
-            if (_library.CardOf[near[i].TrainIdx] != card) return near[0].Distance <= Ratio * near[i].Distance;
-        return true;
     }
 
     /// <summary>The homography with exact corners where the refiner manages; as it was otherwise.</summary>
