@@ -104,6 +104,14 @@ public class PopupTipTests
     [Fact]
     public void After_the_first_message_the_tutorial_allocates_nothing_through_the_others_and_its_fade_out()
     {
+        // A whole run in a world of its own first pays what the process sets up once (type caches,
+        // code paths that tests on other threads may or may not have run already).
+        using (var warm = new UiFixture())
+        {
+            var first = Build(warm);
+            first.ShowTip();
+            Assert.True(warm.Host.RunUntil(() => !first.SceneObject.ActiveSelf, timeout: 60));
+        }
         using var ui = new UiFixture();
         var tip = Build(ui);
         tip.ShowTip();
