@@ -139,18 +139,7 @@ public static class DesktopBench
     /// <summary>The game over the real window and renderer, with the desktop's services and a data folder of its own.</summary>
     private static Runtime Start(PacedRenderer paced, RaylibWindow window, RaylibRenderer renderer, SystemClock clock, string data)
     {
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            Clock = clock,
-            Calendar = new SystemCalendar(),
-            Screen = window,
-            Input = window,
-            Renderer = paced,
-            FontMetrics = renderer.FontMetrics,
-            Resources = new RaylibResources(),
-            Audio = new NullAudio(),
-            App = new AppServices { DataFolder = data, ContentFolder = Content() },
-        });
+        var runtime = new Runtime(WindowRig.Options(clock, window, paced, renderer, data));
         var settings = AppSettings.Load(Path.Combine(Content(), "appsettings.json"));
         PlatformServices.Install(new PlatformServices
         {
