@@ -18,17 +18,27 @@ internal static partial class Recipes
         m.Polish(b.Body, () => m.Lathe(b.Body, b.Chest + V(0, -0.42f, 0.01f), Vector3.UnitY, [new(0, 0), new(0.22f, 0), new(0.28f, 0.3f), new(0.36f, 0.62f), new(0.2f, 0.78f), new(0, 0.8f)], 8,
             armour, Rgb(0xD8503A), true));
         m.Lathe(b.Body, V(0, 0.8f - 0.22f, 0), Vector3.UnitY, [new(0, 0), new(0.3f, 0), new(0.24f, 0.26f), new(0, 0.28f)], 8, Rgb(0x7A1E1A), armour, true);
-        m.Glow(b.Body, hot, 0.8f, () => m.Gem(b.Body, b.Chest + V(0, 0.05f, 0.27f), V(0, 0, 1), 0.07f, 0.08f, flame, hot, 6));
+        m.Glow(b.Body, flame, 0.5f, () => m.Gem(b.Body, b.Chest + V(0, 0.05f, 0.27f), V(0, 0, 1), 0.07f, 0.08f, flame, hot, 6));
         for (var i = 0; i < 5; i++) m.Spike(b.Head, b.HeadCentre + V(0, 0.18f, -0.02f - i * 0.06f), V(0, 1, -0.6f - i * 0.3f), 0.05f, 0.32f - i * 0.04f, flame, hot, 5);
         Both(s => m.Polish(b.Body, () => m.Pod(b.Body, V(s * 0.35f, b.ShoulderY + 0.05f, 0), V(s, 0.4f, 0), V(0.16f, 0.14f, 0.18f), armour, gold)));
-        var (wl, wr) = Wings(m, b.Body, V(0.12f, b.ShoulderY, -0.2f), 1.05f, FeatherWing, hot, flame, gold, 0.6f, 0.8f);
-        foreach (var w in (ReadOnlySpan<int>)[wl, wr]) m.GlowFrom(w, 0, flame, 0.45f);
-        // A long sword: grip, a broad crossguard, and a blade whose edge glows with fire.
-        m.Limb(b.ArmL, b.HandL + V(0, -0.12f, -0.04f), b.HandL + V(0, 0.02f, 0.05f), 0.03f, 0.03f, Rgb(0x3A2418), Rgb(0x3A2418), 6);
-        m.Box(b.ArmL, b.HandL + V(0, 0.02f, 0.07f), V(0.16f, 0.03f, 0.035f), gold, gold);
-        m.Gem(b.ArmL, b.HandL + V(0, 0.02f, 0.08f), V(0, 0.1f, 1), 0.055f, 0.8f, Rgb(0xE0E0E8), Rgb(0xFFFFFF), 4);
-        m.Glow(b.ArmL, flame, 0.7f, () => m.Gem(b.ArmL, b.HandL + V(0, 0.03f, 0.12f), V(0, 0.1f, 1), 0.02f, 0.72f, flame, hot, 4));
-        m.Fx(b.ArmL, b.HandL + V(0, 0.02f, 0.7f));
+        // A crimson helm down to the brow, with a gold nose guard; the crest of flame grows out of it.
+        m.Polish(b.Head, () =>
+        {
+            m.Lathe(b.Head, b.HeadCentre + V(0, 0.07f, 0), Vector3.UnitY, [new(0, 0), new(0.215f, 0), new(0.22f, 0.05f), new(0.19f, 0.14f), new(0.1f, 0.2f), new(0, 0.21f)], 10, armour, Rgb(0xD8503A), true);
+            m.Box(b.Head, b.HeadCentre + V(0, 0.03f, 0.19f), V(0.018f, 0.06f, 0.02f), gold, gold);
+        });
+        // Wings of fire: deep red at the shoulder, burning yellow at the tips.
+        var (wl, wr) = Wings(m, b.Body, V(0.12f, b.ShoulderY, -0.2f), 1.05f, FeatherWing, Rgb(0xD8401A), Rgb(0xFFC040), gold, 0.6f, 0.8f);
+        foreach (var w in (ReadOnlySpan<int>)[wl, wr]) m.GlowFrom(w, 0, Rgb(0xFF6A1A), 0.3f);
+        // A long sword held up and out from the body, so its length shows: grip, a broad
+        // crossguard, and a blade whose edge glows with fire.
+        var up = Vector3.Normalize(V(0.5f, 0.8f, 0.2f));
+        var guard = Vector3.Normalize(Vector3.Cross(up, Vector3.UnitZ)) * 0.15f;
+        m.Limb(b.ArmL, b.HandL - up * 0.12f, b.HandL + up * 0.04f, 0.03f, 0.03f, Rgb(0x3A2418), Rgb(0x3A2418), 6);
+        m.Limb(b.ArmL, b.HandL + up * 0.05f - guard, b.HandL + up * 0.05f + guard, 0.03f, 0.03f, gold, gold, 6);
+        m.Gem(b.ArmL, b.HandL + up * 0.06f, up, 0.055f, 0.8f, Rgb(0xE0E0E8), Rgb(0xFFFFFF), 4);
+        m.Glow(b.ArmL, flame, 0.7f, () => m.Gem(b.ArmL, b.HandL + up * 0.09f, up, 0.02f, 0.72f, flame, hot, 4));
+        m.Fx(b.ArmL, b.HandL + up * 0.7f);
         return m.Finish(new Motion { Attack = AttackKind.Swipe, WingFlap = 10 }, 2.1f);
     }
 
