@@ -196,7 +196,8 @@ internal static partial class Recipes
         // The lantern: an iron cap and foot joined by four bars round a flame of wisp-light.
         m.Polish(lanternArm, () =>
         {
-            m.Lathe(lanternArm, V(0.5f, 0.7f, 0.27f), Vector3.UnitY, [new(0, 0), new(0.13f, 0), new(0.11f, 0.04f), new(0.03f, 0.1f), new(0, 0.1f)], 6, iron, iron, true);
+            // A small pointed cap, so the light still shows round it when the lantern is thrust at the viewer.
+            m.Lathe(lanternArm, V(0.5f, 0.7f, 0.27f), Vector3.UnitY, [new(0, 0), new(0.11f, 0), new(0.06f, 0.04f), new(0.02f, 0.1f), new(0, 0.1f)], 6, iron, iron, true);
             m.Lathe(lanternArm, V(0.5f, 0.44f, 0.27f), Vector3.UnitY, [new(0, 0), new(0.1f, 0), new(0.12f, 0.03f), new(0, 0.04f)], 6, iron, iron, true);
             for (var i = 0; i < 4; i++)
             {
@@ -205,7 +206,7 @@ internal static partial class Recipes
                 m.Limb(lanternArm, at + V(0, 0.47f, 0), at + V(0, 0.71f, 0), 0.014f, 0.014f, iron, iron, 4);
             }
         });
-        m.Glow(lanternArm, wisp, 0.6f, () => m.Lathe(lanternArm, V(0.5f, 0.48f, 0.27f), Vector3.UnitY, [new(0, 0), new(0.06f, 0.02f), new(0.08f, 0.09f), new(0.05f, 0.16f), new(0, 0.22f)], 6, lamp, wisp, true));
+        m.Glow(lanternArm, wisp, 0.6f, () => m.Lathe(lanternArm, V(0.5f, 0.48f, 0.27f), Vector3.UnitY, [new(0, 0), new(0.06f, 0.02f), new(0.085f, 0.09f), new(0.075f, 0.17f), new(0, 0.23f)], 6, lamp, wisp, true));
         m.Fx(lanternArm, V(0.5f, 0.6f, 0.27f));
         return m.Finish(new Motion { Hover = true, Bob = 0.14f, Attack = AttackKind.Cast, IdlePeriod = 3.0f, HeadLook = 10 });
     }
