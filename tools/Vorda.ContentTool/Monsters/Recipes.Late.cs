@@ -507,17 +507,19 @@ internal static partial class Recipes
     private static MonsterModel Zephyrak()
     {
         var m = new MonsterBuilder("Monster29");
-        Vector4 coat = Rgb(0xC8F0E0), deep = Rgb(0x6AB8A8), wisp = Rgb(0xF4FFFF);
+        // A sea-green coat with deep teal points, so the pale wind trails stand off it.
+        Vector4 coat = Rgb(0x6FB4A6), deep = Rgb(0x2A6A66), wisp = Rgb(0xE8FFFA), gust = Rgb(0x9AFFF0);
         var q = Quadruped(m, new QuadSpec { Length = 1.45f, Girth = 0.27f, Width = 0.25f, HipY = 0.78f, NeckUp = 0.3f, NeckForward = 0.3f, HeadSize = 0.2f,
-            Snout = 0.32f, LegRadius = 0.07f, TailLength = 1.0f, TailRadius = 0.09f, TailLift = 0.5f, TailBones = 4, Coat = coat, Belly = wisp, Dark = deep, Eye = Rgb(0x3A8AC8) });
+            Snout = 0.32f, LegRadius = 0.07f, TailLength = 1.0f, TailRadius = 0.09f, TailLift = 0.5f, TailBones = 4, Coat = coat, Belly = wisp, Dark = deep, Eye = Rgb(0x3AA8E8), EyeGlow = 0.8f });
         Both(s =>
         {
             var ear = m.Bone(s > 0 ? "EarL" : "EarR", Role.Ear, q.Head, q.HeadCentre + V(s * 0.1f, 0.12f, -0.05f), s);
             m.Slab(ear, q.HeadCentre + V(s * 0.1f, 0.12f, -0.05f), V(s * 0.3f, 0.5f, -1), V(s, 0, 0), [new(0, -0.06f), new(0.45f, 0), new(0, 0.06f)], 0.03f, coat, deep);
         });
-        for (var i = 0; i < 3; i++) m.Slab(q.Body, q.BodyCentre + V(0, 0.12f + i * 0.08f, -0.2f + i * 0.25f), V(0, 0.3f, -1), V(1, 0, 0),
-            [new(0, -0.05f), new(0.5f, 0), new(0, 0.05f)], 0.02f, wisp, deep);
-        m.Slab(q.TailTip, m.Pivot(q.TailTip), V(0, 0.2f, -1), V(1, 0, 0), [new(0, -0.08f), new(0.5f, -0.15f), new(0.7f, 0), new(0.5f, 0.15f), new(0, 0.08f)], 0.02f, wisp, deep);
+        // A mane and a tail fan of wind: pale trails with a faint light of their own.
+        for (var i = 0; i < 3; i++) m.Glow(q.Body, gust, 0.25f, () => m.Slab(q.Body, q.BodyCentre + V(0, 0.12f + i * 0.08f, -0.2f + i * 0.25f), V(0, 0.3f, -1), V(1, 0, 0),
+            [new(0, -0.05f), new(0.5f, 0), new(0, 0.05f)], 0.02f, wisp, deep));
+        m.Glow(q.TailTip, gust, 0.25f, () => m.Slab(q.TailTip, m.Pivot(q.TailTip), V(0, 0.2f, -1), V(1, 0, 0), [new(0, -0.08f), new(0.5f, -0.15f), new(0.7f, 0), new(0.5f, 0.15f), new(0, 0.08f)], 0.02f, wisp, deep));
         m.Fx(q.Jaw, q.Mouth);
         return m.Finish(new Motion { Attack = AttackKind.Charge, Lunge = 0.1f, TailSwing = 22, IdlePeriod = 1.8f, HeadLook = 10 });
     }
