@@ -477,8 +477,7 @@ internal sealed unsafe partial class RaylibStage : IDisposable
 
     private RenderTexture2D TextureFor(RenderTarget target)
     {
-        var w = target.Width * target.Supersampling;
-        var h = target.Height * target.Supersampling;
+        var (w, h) = target.DeviceSize;
         if (_targets.TryGetValue(target, out var rt))
         {
             if (rt.Texture.Width == w && rt.Texture.Height == h) return rt;
