@@ -32,7 +32,7 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerCache, IDisposable
     public void BeginFrame(Mathematics.Color clear)
     {
         Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(RaylibPainter.ToRl(clear));
+        FullClear.Window(RaylibPainter.ToRl(clear));
     }
 
     public void DrawStageTargets(StageView stage) => _stage.DrawTargets(stage);
@@ -91,13 +91,15 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerCache, IDisposable
 
     public void DrawLayer()
     {
-        // A copy, not a blend: the picture's alpha is whatever the blending left in it.
+        // A copy, not a blend (the picture's alpha is whatever the blending left in it), and a
+        // framebuffer copy rather than a textured quad: the software rasteriser moves the pixels
+        // without shading them, which counts on a full-window picture.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
         var t = _layer.Texture;
-        Raylib_cs.Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Rlgl.BindFramebuffer(RaylibStage.GlReadFramebuffer, _layer.Id);
+        Rlgl.BindFramebuffer(RaylibStage.GlDrawFramebuffer, 0);
+        RaylibStage.BlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, t.Width, t.Height, RaylibStage.GlColorBufferBit);
+        Rlgl.DisableFramebuffer();
     }
 
     public void Dispose()
