@@ -242,9 +242,9 @@ internal sealed unsafe partial class RaylibStage : IDisposable
 
     private void SetLights(StageView stage, Vector3 viewPos)
     {
-        SetVec3(_locLight, Vector3.Normalize(stage.LightDirection));
+        SetVec3(_locLight, -Vector3.Normalize(stage.LightDirection));
         SetColor(_locLightColor, stage.LightColor);
-        SetVec3(_locFill, Vector3.Normalize(stage.FillDirection));
+        SetVec3(_locFill, -Vector3.Normalize(stage.FillDirection));
         SetColor(_locFillColor, stage.FillColor);
         SetColor(_locAmbient, stage.Ambient);
         SetColor(_locGround, stage.GroundBounce);
@@ -266,11 +266,14 @@ internal sealed unsafe partial class RaylibStage : IDisposable
             var material = unlit ? _unlitMaterial : _material;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibPainter.ToRl(r.Material.BaseColor);
             SetColor(material.Shader, unlit ? _locUnlitEmissive : _locEmissive, r.Material.Emissive);
-            if (!unlit) Raylib_cs.Raylib.SetShaderValue(_shader, _locShine, r.Material.Shine, ShaderUniformDataType.Float);
+            if (!unlit) Raylib_cs.Raylib.SetShaderValue(_shader, _locShine, Highlight(r.Material.Shine), ShaderUniformDataType.Vec2);
             // System.Numerics matrices are row-vector; raylib wants them the other way round.
             Raylib_cs.Raylib.DrawMesh(uploaded.Mesh, material, Matrix4x4.Transpose(r.Transform.WorldMatrix));
         }
     }
+
+    /// <summary>The highlight's exponent and strength for a surface's shine: a polished one is tighter and brighter.</summary>
+    private static Vector2 Highlight(float shine) => new(float.Lerp(40f, 80f, shine), float.Lerp(0.3f, 1f, shine));
 
     private void DrawShadows(StageView stage, bool intoTarget)
     {
@@ -449,13 +452,13 @@ internal sealed unsafe partial class RaylibStage : IDisposable
         if (_ready) return;
         _ready = true;
         _shader = Raylib_cs.Raylib.LoadShaderFromMemory(StageShader.Vertex, StageShader.Fragment);
-        _locLight = Raylib_cs.Raylib.GetShaderLocation(_shader, "lightDir");
+        _locLight = Raylib_cs.Raylib.GetShaderLocation(_shader, "toLight");
         _locLightColor = Raylib_cs.Raylib.GetShaderLocation(_shader, "lightColor");
-        _locFill = Raylib_cs.Raylib.GetShaderLocation(_shader, "fillDir");
+        _locFill = Raylib_cs.Raylib.GetShaderLocation(_shader, "toFill");
         _locFillColor = Raylib_cs.Raylib.GetShaderLocation(_shader, "fillColor");
         _locAmbient = Raylib_cs.Raylib.GetShaderLocation(_shader, "ambient");
         _locGround = Raylib_cs.Raylib.GetShaderLocation(_shader, "groundBounce");
-        _locShine = Raylib_cs.Raylib.GetShaderLocation(_shader, "shine");
+        _locShine = Raylib_cs.Raylib.GetShaderLocation(_shader, "highlight");
         _locRim = Raylib_cs.Raylib.GetShaderLocation(_shader, "rimColor");
         _locEmissive = Raylib_cs.Raylib.GetShaderLocation(_shader, "emissive");
         _locView = Raylib_cs.Raylib.GetShaderLocation(_shader, "viewPos");
