@@ -144,14 +144,14 @@ public sealed class PacedRenderer : IRenderBackend
         if (key == _layerKey && reports == _layerReports)
         {
             LayersReused++;
-            layer.DrawLayer();
+            layer.DrawLayer(_recorder.OpaqueAt(end));
         }
         else if (key == _lastBackdrop && reports == _layerReports)
         {
             layer.BeginLayer(_clear);
             _recorder.Replay(_inner, 0, end, skipTargets: true);
             layer.EndLayer();
-            layer.DrawLayer();
+            layer.DrawLayer(_recorder.OpaqueAt(end));
             _layerKey = key;
         }
         else
@@ -468,6 +468,23 @@ public sealed class PacedRenderer : IRenderBackend
                 if (cover.XMax < rect.XMax) parts[n++] = new Rect(cover.XMax, rect.Y, rect.XMax - cover.XMax, rect.Height);
             }
             return parts[..n];
+        }
+
+        /// <summary>
+        /// The whole window pixels that call <paramref name="index"/> covers with an opaque camera
+        /// picture (one cleared to an opaque colour stays opaque whatever is drawn into it), drawn
+        /// flat with an opaque tint; empty for any other call.
+        /// </summary>
+        public Rect OpaqueAt(int index)
+        {
+            if (index >= _commands.Count) return default;
+            var c = _commands[index];
+            if (c is not { Op: Op.Texture, Flat: true, Texture: RenderTarget { ClearColor.A: >= 1 } } || c.Color.A < 1) return default;
+            var x0 = MathF.Ceiling(c.B.X);
+            var y0 = MathF.Ceiling(c.B.Y);
+            var x1 = MathF.Floor(c.B.XMax);
+            var y1 = MathF.Floor(c.B.YMax);
+            return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : default;
         }
 
         /// <summary>Replays calls <paramref name="from"/> to <paramref name="to"/>, the render targets' drawing only or all but it, or everything.</summary>
