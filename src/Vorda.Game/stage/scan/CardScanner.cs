@@ -10,9 +10,10 @@ using Vorda.Platform.Scanning;
 namespace Vorda.Game.Stage.Scan;
 
 /// <summary>
-/// Camera mode's card scanning: while camera mode is in front and the camera plays, each new
-/// picture is offered to the recogniser, and what it finds goes to the stage that puts the
-/// monsters on the cards. A tap on the picture away from the monsters makes the recogniser
+/// Camera mode's card scanning: while camera mode is in front and the camera plays, new pictures
+/// are offered to the recogniser (every one while a card is in view, fewer while none is; see
+/// <see cref="ScanPacing"/>), and what it finds goes to the stage that puts the monsters on the
+/// cards. A tap on the picture away from the monsters makes the recogniser
 /// look there first. When there is nothing to scan with (a camera that stopped delivering, a
 /// recogniser that cannot start) the camera mode stays as it is and one line says why; a
 /// missing camera has the camera view's own caption.
@@ -31,8 +32,11 @@ public sealed class CardScanner : Component
     public Label? txtStatus;
 
     private readonly Action<ScanReport> _onScanned;
+    private readonly ScanPacing _pacing = new();
     private ICardRecogniser? _recogniser;
     private long _offered;
+    private long _considered;
+    private bool _wanted;
     private double _lastCardAt;
     private string? _status;
 
@@ -62,10 +66,18 @@ public sealed class CardScanner : Component
         if (inFront && playing && _recogniser is { } recogniser && camera is not null)
         {
             var frame = camera.Frame;
-            if (!frame.IsEmpty && frame.Sequence != _offered && recogniser.Offer(frame))
+            var now = SceneObject.Runtime.Time.RealTime;
+            if (!frame.IsEmpty && frame.Sequence != _considered)
+            {
+                _considered = frame.Sequence;
+                _wanted = _pacing.Wants(now, frame);
+                PictureSize = (frame.Width, frame.Height);
+            }
+            // A picture the busy recogniser refused is offered again next frame, until a newer one comes.
+            if (_wanted && frame.Sequence != _offered && recogniser.Offer(frame))
             {
                 _offered = frame.Sequence;
-                PictureSize = (frame.Width, frame.Height);
+                _pacing.Offered(now);
             }
         }
         ShowStatus(inFront ? StatusLine(playing) : null);
@@ -94,6 +106,7 @@ public sealed class CardScanner : Component
         if (report.Cards.Count > 0)
         {
             _lastCardAt = SceneObject.Runtime.Time.RealTime;
+            _pacing.Found(_lastCardAt);
             // The monsters' pool is made with the review popup, the first time it is needed.
             if (PoolsManager.Instance is null) UIGamePlay.Instance?.GetPopupReviewMonter();
         }
@@ -108,6 +121,7 @@ public sealed class CardScanner : Component
         var screen = SceneObject.Runtime.Screen;
         _recogniser.FocusAt(CardPose.ScreenToPicture(pixel, width, height, screen.Width, screen.Height));
         _lastCardAt = SceneObject.Runtime.Time.RealTime;
+        _pacing.Focused(_lastCardAt);
     }
 
     /// <summary>Camera mode is in front when neither the catalogue, the calculator nor the review popup is shown.</summary>
