@@ -42,7 +42,7 @@ public sealed class CardScanner : Component
 
     public CardScanner() => _onScanned = OnScanned;
 
-    /// <summary>The size of the last picture offered, for turning taps into picture points.</summary>
+    /// <summary>The size of the last picture as delivered, for turning taps into picture points.</summary>
     internal (int Width, int Height) PictureSize { get; private set; }
 
     protected override void OnStart()
@@ -110,8 +110,12 @@ public sealed class CardScanner : Component
             // The monsters' pool is made with the review popup, the first time it is needed.
             if (PoolsManager.Instance is null) UIGamePlay.Instance?.GetPopupReviewMonter();
         }
-        stage?.Apply(report);
+        stage?.Apply(report, Turn(report.Width, report.Height));
     }
+
+    /// <summary>How the camera turns its pictures of this size: the recogniser sees them as delivered, the player upright.</summary>
+    private PictureTurn Turn(int width, int height) =>
+        phoneCamera?.backCam is { } camera ? new PictureTurn(width, height, camera.RotationAngle, camera.IsVerticallyMirrored) : new PictureTurn(width, height, 0, false);
 
     /// <summary>Looks around the picture point under a window pixel first, for the next pictures.</summary>
     public void FocusAtScreen(Vector2 pixel)
@@ -119,7 +123,9 @@ public sealed class CardScanner : Component
         var (width, height) = PictureSize;
         if (_recogniser is null || width == 0) return;
         var screen = SceneObject.Runtime.Screen;
-        _recogniser.FocusAt(CardPose.ScreenToPicture(pixel, width, height, screen.Width, screen.Height));
+        var turn = Turn(width, height);
+        var upright = CardPose.ScreenToPicture(pixel, turn.UprightWidth, turn.UprightHeight, screen.Width, screen.Height);
+        _recogniser.FocusAt(turn.ToDelivered(upright));
         _lastCardAt = SceneObject.Runtime.Time.RealTime;
         _pacing.Focused(_lastCardAt);
     }
