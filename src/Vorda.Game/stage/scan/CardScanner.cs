@@ -30,6 +30,7 @@ public sealed class CardScanner : Component
     public PhoneCamera? phoneCamera;
     public ArCardStage? stage;
     public Label? txtStatus;
+    public FocusMark? focusMark;
 
     private readonly Action<ScanReport> _onScanned;
     private readonly ScanPacing _pacing = new();
@@ -126,6 +127,7 @@ public sealed class CardScanner : Component
         var turn = Turn(width, height);
         var upright = CardPose.ScreenToPicture(pixel, turn.UprightWidth, turn.UprightHeight, screen.Width, screen.Height);
         _recogniser.FocusAt(turn.ToDelivered(upright));
+        focusMark?.Show(SceneObject.Runtime.Ui.ScreenToCanvas(pixel));
         _lastCardAt = SceneObject.Runtime.Time.RealTime;
         _pacing.Focused(_lastCardAt);
     }

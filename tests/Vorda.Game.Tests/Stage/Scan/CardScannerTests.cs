@@ -127,6 +127,28 @@ public sealed class CardScannerTests
         Assert.Equal(before + 15, world.Recogniser.Offered.Count);
     }
 
+    [Fact]
+    public void A_tap_on_the_picture_leaves_a_focus_mark_there_that_is_gone_after_a_second()
+    {
+        using var world = new World(withCamera: true, RecogniserState.Ready);
+        world.Host.Step();
+        Film(world, 0.2, _ => 0x40);
+        var mark = world.Scanner.focusMark!;
+        Assert.False(mark.Showing);
+
+        var point = new Vector2(1400, 300);
+        world.Host.Tap(point);
+        world.Host.Step();
+
+        Assert.True(mark.Showing);
+        Assert.Equal(point, mark.image!.RectTransform.AnchoredPosition);
+        Assert.Equal(point, mark.image.RectTransform.WorldRect.Center);
+        world.Host.RunFor(0.8);
+        Assert.InRange(mark.image.Color.A, 0.01f, 0.9f);
+        world.Host.RunFor(0.3);
+        Assert.False(mark.Showing);
+    }
+
     [Theory]
     [InlineData(false, RecogniserState.Ready, "")]
     [InlineData(true, RecogniserState.Failed, CardScanner.NoScannerLine)]
