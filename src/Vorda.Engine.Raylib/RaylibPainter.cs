@@ -111,8 +111,21 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
             return;
         }
         if (texture is not RaylibTexture t) return;
+        // An opaque picture at full strength replaces what is under it: drawn without blending, the
+        // software rasteriser neither reads the pixels beneath nor keeps the work drawn under it.
+        var replaces = t.Opaque && tint.A >= 1;
+        if (replaces)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         Raylib_cs.Raylib.DrawTexturePro(t.Texture, new Rectangle(source.X, source.Y, source.Width, source.Height),
             new Rectangle(target.X, target.Y, target.Width, target.Height), Vector2.Zero, 0, ToRl(tint));
+        if (replaces)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     public void DrawPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Mathematics.Color tint)
