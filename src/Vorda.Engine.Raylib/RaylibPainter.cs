@@ -99,11 +99,12 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
         {
             // A render texture is stored bottom-up: read it with a negative height.
             if (stage is null || !stage.TryGetTexture(rt, out var drawn)) return;
-            // Drawn at a multiple of its size; bilinear reads of a 2:1 reduction average 2x2 texels.
+            // Drawn larger than its size; bilinear reads of the reduction blend neighbouring texels.
             // Its colour is premultiplied by coverage (see the 3D pass), and so must the tint be.
-            var k = (float)drawn.Width / rt.Width;
+            var kx = (float)drawn.Width / rt.Width;
+            var ky = (float)drawn.Height / rt.Height;
             Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            Raylib_cs.Raylib.DrawTexturePro(drawn, new Rectangle(source.X * k, (rt.Height - source.Y - source.Height) * k, source.Width * k, -source.Height * k),
+            Raylib_cs.Raylib.DrawTexturePro(drawn, new Rectangle(source.X * kx, (rt.Height - source.Y - source.Height) * ky, source.Width * kx, -source.Height * ky),
                 new Rectangle(target.X, target.Y, target.Width, target.Height), Vector2.Zero, 0,
                 ToRl(new Mathematics.Color(tint.R * tint.A, tint.G * tint.A, tint.B * tint.A, tint.A)));
             Raylib_cs.Raylib.EndBlendMode();
