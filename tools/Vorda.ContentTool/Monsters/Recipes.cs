@@ -239,22 +239,48 @@ internal static partial class Recipes
     // Bramblet grown: darker, bigger thorns and a crown of them.
     private static MonsterModel BrambletPrime() => Sprout("Monster13", true);
 
-    // An ice imp: pale blue, crystal crest, big ears, frosty breath.
+    // An ice imp: cold blue hide over navy legs, a tall crest of ice shards, long pointed ears,
+    // frost on the shoulders, icicle claws and a tail ending in a shard. The ice is deep blue
+    // lit from within, so it reads as ice glowing cyan under the stage lights, not as white.
     private static MonsterModel Frostling()
     {
         var m = new MonsterBuilder("Monster05");
-        Vector4 skin = Rgb(0xA8DCF0), deep = Rgb(0x4A8ABF), ice = Rgb(0xE8FBFF);
-        var b = Biped(m, new BipedSpec { HipY = 0.45f, HipWidth = 0.15f, LegRadius = 0.1f, Torso = V(0.3f, 0.3f, 0.25f), ArmLength = 0.42f, ArmRadius = 0.07f,
-            HeadSize = 0.3f, Skin = skin, Cloth = deep, Dark = Rgb(0x2E5A86), Eye = Rgb(0xFFFFFF) });
-        for (var i = 0; i < 5; i++) m.Gem(b.Head, b.HeadCentre + V(0, 0.2f, -0.05f - i * 0.06f), V(0, 1, -0.3f - i * 0.3f), 0.07f, 0.42f - i * 0.05f, deep, ice, 5);
-        Both(s => m.Gem(b.Head, b.HeadCentre + V(s * 0.12f, 0.24f, 0), V(s * 0.5f, 1, 0), 0.05f, 0.25f, deep, ice, 5));
-        Both(s => m.Slab(b.Head, b.HeadCentre + V(s * 0.25f, 0.05f, 0), V(s, 0.4f, -0.2f), V(0, 1, 0),
-            [new(0, -0.1f), new(0.35f, 0.05f), new(0.05f, 0.12f)], 0.04f, skin, ice));
-        for (var i = 0; i < 3; i++) m.Gem(b.Body, b.Chest + V(0, 0.05f - i * 0.1f, -0.22f), V(0, 0.4f, -1), 0.05f, 0.2f, deep, ice, 5);
+        Vector4 skin = Rgb(0x5E9ED4), belly = Rgb(0x8CC0E6), deep = Rgb(0x24457E), dark = Rgb(0x16284E);
+        Vector4 ice = Rgb(0x2E8FC8), rime = Rgb(0xB8F4FF), light = Rgb(0x8AEAFF);
+        var b = Biped(m, new BipedSpec { HipY = 0.45f, HipWidth = 0.15f, LegRadius = 0.1f, Torso = V(0.3f, 0.3f, 0.25f), ArmLength = 0.46f, ArmRadius = 0.07f,
+            HeadSize = 0.3f, Skin = skin, Cloth = deep, Dark = dark, Eye = Rgb(0x4AD8F4), EyeGlow = 0.9f });
+        m.Blob(b.Body, b.Chest + V(0, -0.02f, 0.12f), V(0.21f, 0.22f, 0.15f), belly, belly, 10, 7);
+        // The crest: shards fanning up and back from the crown, the front ones tallest.
+        for (var i = 0; i < 5; i++)
+            m.Glow(b.Head, light, 0.35f, () => m.Gem(b.Head, b.HeadCentre + V(0, 0.2f, 0.02f - i * 0.07f), V(0, 1, -0.2f - i * 0.35f), 0.08f, 0.62f - i * 0.08f, ice, rime, 5));
+        Both(s =>
+        {
+            m.Glow(b.Head, light, 0.35f, () => m.Gem(b.Head, b.HeadCentre + V(s * 0.13f, 0.22f, -0.02f), V(s * 0.6f, 1, -0.2f), 0.06f, 0.36f, ice, rime, 5));
+            // Long ears swept up and out, the hide paling to rime at the points.
+            m.Slab(b.Head, b.HeadCentre + V(s * 0.24f, 0.05f, 0), V(s, 0.55f, -0.2f), V(0, 1, 0),
+                [new(0, -0.12f), new(0.5f, 0.08f), new(0.05f, 0.13f)], 0.05f, skin, rime);
+            // Frost growing on the shoulders.
+            var arm = s > 0 ? b.ArmL : b.ArmR;
+            var shoulder = m.Pivot(arm);
+            for (var k = 0; k < 2; k++)
+                m.Glow(arm, light, 0.3f, () => m.Gem(arm, shoulder + V(s * 0.04f * k, 0.06f, -0.04f + k * 0.07f), V(s * (0.4f + 0.5f * k), 1, -0.3f + 0.3f * k), 0.05f, 0.26f - k * 0.06f, ice, rime, 4));
+            // Icicle claws.
+            var hand = s > 0 ? b.HandL : b.HandR;
+            for (var k = -1; k <= 1; k++)
+                m.Glow(arm, light, 0.45f, () => m.Gem(arm, hand + V(s * 0.03f + k * 0.035f, -0.05f, 0.04f), V(s * 0.2f + k * 0.3f, -1, 0.5f), 0.025f, 0.16f, ice, rime, 3));
+        });
+        // Shards down the back.
+        for (var i = 0; i < 3; i++) m.Glow(b.Body, light, 0.3f, () => m.Gem(b.Body, b.Chest + V(0, 0.12f - i * 0.12f, -0.2f), V(0, 0.5f, -1), 0.06f, 0.24f - i * 0.03f, ice, rime, 4));
+        // A tail that curls up behind, ending in a shard.
+        var tailDirection = V(0.3f, 0.1f, -1);
+        var tip = Tail(m, b.Body, b.Chest + V(0, -0.28f, -0.18f), tailDirection, 0.56f, 0.06f, 2, skin, deep, droop: 0.45f, curl: -0.25f);
+        var tipEnd = m.Pivot(tip) + Vector3.Normalize(Vector3.Normalize(tailDirection) + V(-0.25f, 0.45f, 0)) * 0.28f;
+        m.Glow(tip, light, 0.5f, () => m.Gem(tip, tipEnd, V(-0.2f, 1, -0.4f), 0.06f, 0.3f, ice, rime, 4));
         var jaw = m.Bone("Jaw", Role.Jaw, b.Head, b.HeadCentre + V(0, -0.12f, 0.15f));
-        m.Blob(jaw, b.HeadCentre + V(0, -0.17f, 0.2f), V(0.08f, 0.035f, 0.05f), Rgb(0x2A4E74), Rgb(0x2A4E74), 8, 5);
+        m.Blob(jaw, b.HeadCentre + V(0, -0.17f, 0.2f), V(0.09f, 0.04f, 0.055f), dark, dark, 8, 5);
+        Both(s => m.Polish(jaw, () => m.Spike(jaw, b.HeadCentre + V(s * 0.045f, -0.15f, 0.25f), -Vector3.UnitY, 0.018f, 0.06f, Kit.White, Kit.White, 4)));
         m.Fx(jaw, b.HeadCentre + V(0, -0.12f, 0.32f));
-        return m.Finish(new Motion { Attack = AttackKind.Bite, IdlePeriod = 1.8f, HeadLook = 14 }, 1.55f);
+        return m.Finish(new Motion { Attack = AttackKind.Bite, IdlePeriod = 1.8f, HeadLook = 14, TailSwing = 16 }, 1.75f);
     }
 
     // A shadow lion with a dusk-coloured mane and ember eyes.
