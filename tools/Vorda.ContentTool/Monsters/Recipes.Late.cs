@@ -73,26 +73,57 @@ internal static partial class Recipes
         return m.Finish(new Motion { Hover = true, Bob = 0.12f, Attack = AttackKind.Shriek, WingFlap = 22, FlapRate = 2, IdlePeriod = 2.0f });
     }
 
-    // A hawk spirit: sky-blue plumage, storm-grey wings, a hooked golden beak.
+    // A hawk spirit: steel-blue plumage over a pale breast, storm-dark wings whose flight
+    // feathers carry a light of wind along their edges, fierce gold eyes under a dark brow, a
+    // hooked golden beak and a fanned tail.
     private static MonsterModel Galeborn()
     {
         var m = new MonsterBuilder("Monster15");
-        Vector4 plume = Rgb(0x8AC8F0), white = Rgb(0xF0F8FF), grey = Rgb(0x5A6A8A), beak = Rgb(0xF0C040);
+        Vector4 plume = Rgb(0x2E62A4), crown = Rgb(0x4A86C8), breast = Rgb(0xCCDCEC), storm = Rgb(0x1C2A50), beak = Rgb(0xF0B030), talon = Rgb(0x2A2224);
+        // Wind-light: a deep teal lifted by its own cold light, so it reads as a glow, not as white.
+        Vector4 wind = Rgb(0x2A9CC8), windLight = Rgb(0x6AD8FF);
         MonsterBuilder.Both(s =>
         {
             var leg = m.Bone(s > 0 ? "LegL" : "LegR", Role.Leg, m.Rig, V(s * 0.15f, 0.55f, 0), s);
             m.Limb(leg, V(s * 0.15f, 0.55f, 0), V(s * 0.17f, 0.05f, 0.05f), 0.05f, 0.04f, beak, beak, 6);
-            for (var t = -1; t <= 1; t++) m.Spike(leg, V(s * 0.17f, 0.04f, 0.05f), V(t * 0.5f, -0.1f, 1), 0.025f, 0.16f, beak, Black, 4);
+            for (var t = -1; t <= 1; t++) m.Polish(leg, () => m.Spike(leg, V(s * 0.17f, 0.04f, 0.05f), V(t * 0.5f, -0.1f, 1), 0.025f, 0.16f, beak, talon, 4));
         });
         var body = m.Bone("Body", Role.Body, m.Rig, V(0, 0.6f, 0));
-        m.Pod(body, V(0, 0.95f, -0.05f), V(0, 1, -0.35f), V(0.32f, 0.5f, 0.3f), white, plume);
+        m.Pod(body, V(0, 0.95f, -0.05f), V(0, 1, -0.35f), V(0.32f, 0.5f, 0.3f), plume, crown);
+        m.Blob(body, V(0, 1.02f, 0.1f), V(0.24f, 0.32f, 0.18f), Mix(breast, plume, 0.6f), breast, 10, 7);
         var head = m.Bone("Head", Role.Head, body, V(0, 1.35f, 0.1f));
-        m.Blob(head, V(0, 1.55f, 0.12f), V(0.2f, 0.19f, 0.2f), plume, white);
+        m.Blob(head, V(0, 1.55f, 0.12f), V(0.2f, 0.19f, 0.2f), breast, crown);
         m.Horn(head, V(0, 1.55f, 0.28f), V(0, -0.1f, 1), V(0, -1, 0), 0.22f, 0.07f, 1.2f, beak, Rgb(0x8A6A20));
-        m.Eyes(head, V(0.12f, 1.6f, 0.22f), 0.045f, beak, Black);
-        for (var i = 0; i < 3; i++) m.Spike(head, V(0, 1.66f, 0.02f - i * 0.07f), V(0, 0.5f, -1), 0.04f, 0.22f, plume, white, 4);
-        Wings(m, body, V(0.22f, 1.2f, -0.1f), 1.15f, FeatherWing, white, grey, plume, 0.5f, 0.45f);
-        for (var i = 0; i < 5; i++) m.Slab(body, V(0, 0.62f, -0.3f), V((i - 2) * 0.25f, -0.5f, -1), V(1, 0, 0), [new(0, -0.04f), new(0.4f, -0.07f), new(0.45f, 0), new(0.4f, 0.07f), new(0, 0.04f)], 0.02f, plume, grey);
+        m.Eyes(head, V(0.12f, 1.6f, 0.22f), 0.045f, beak, Black, glow: 0.8f);
+        // A heavy brow over each eye gives the hawk its glare.
+        Both(s => m.Pod(head, V(s * 0.11f, 1.668f, 0.235f), V(s, 0.45f, -0.25f), V(0.022f, 0.08f, 0.025f), storm, storm));
+        for (var i = 0; i < 3; i++)
+            m.Glow(head, windLight, 0.25f, () => m.Spike(head, V(0, 1.66f, 0.02f - i * 0.07f), V(0, 0.5f, -1), 0.045f, 0.3f - i * 0.04f, plume, wind, 4));
+        var (wingL, wingR) = Wings(m, body, V(0.22f, 1.2f, -0.1f), 1.15f, FeatherWing, plume, storm, crown, 0.5f, 0.45f);
+        // Flight feathers along each wing's trailing edge, edged with wind-light.
+        foreach (var (wing, s) in (ReadOnlySpan<(int, int)>)[(wingL, 1), (wingR, -1)])
+        {
+            var root = m.Pivot(wing);
+            var u = Vector3.Normalize(V(s, 0.45f, -0.5f));
+            var v = Vector3.Normalize(V(0, 1, -0.35f));
+            v = Vector3.Normalize(v - Vector3.Dot(v, u) * u);
+            m.Glow(wing, windLight, 0.22f, () =>
+            {
+                for (var i = 4; i < FeatherWing.Length; i++)
+                {
+                    var p = FeatherWing[i];
+                    var out2 = Vector2.Normalize(p - new Vector2(0.4f, 0.1f));
+                    var along = u * out2.X + v * out2.Y;
+                    var across = u * -out2.Y + v * out2.X;
+                    var length = 0.34f - (i - 4) * 0.03f;
+                    m.Slab(wing, root + (u * p.X + v * p.Y) * 1.15f - along * 0.08f, along, across,
+                        [new(0, -0.07f), new(length * 0.75f, -0.07f), new(length, 0), new(length * 0.75f, 0.07f), new(0, 0.07f)], 0.02f, storm, wind);
+                }
+            });
+        }
+        for (var i = 0; i < 5; i++)
+            m.Glow(body, windLight, 0.2f, () => m.Slab(body, V(0, 0.62f, -0.3f), V((i - 2) * 0.25f, -0.5f, -1), V(1, 0, 0),
+                [new(0, -0.04f), new(0.4f, -0.07f), new(0.45f, 0), new(0.4f, 0.07f), new(0, 0.04f)], 0.02f, plume, wind));
         m.Fx(head, V(0, 1.5f, 0.45f));
         return m.Finish(new Motion { Attack = AttackKind.Shriek, WingFlap = 12, HeadLook = 16 });
     }
