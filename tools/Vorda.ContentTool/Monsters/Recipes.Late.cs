@@ -287,22 +287,34 @@ internal static partial class Recipes
         return m.Finish(new Motion { Attack = AttackKind.Bite, Strikes = [1.1f, 2.1f, 3.1f], HeadLook = 6, Vigour = 0.9f, Lunge = 0.05f }, 2.15f);
     }
 
-    // A glass stag: pale translucent blue, branching crystal antlers and a moon on its chest.
+    // A glass stag: a faceted body of deep glass blue paling toward the belly, crystal antlers
+    // whose tines brighten to glowing points, glowing eyes, shards along the spine and a moon
+    // that shines on its chest. Lit from within, the crystal reads blue against the pale floor.
     private static MonsterModel Lumeris()
     {
         var m = new MonsterBuilder("Monster22");
-        Vector4 glass = Rgb(0xBEE4F4), deep = Rgb(0x7AA8D0), moon = Rgb(0xF4F4FF);
+        Vector4 glass = Rgb(0x5A96CC), belly = Rgb(0x9CC8E8), deep = Rgb(0x1E3E72), crystal = Rgb(0x2A76B8), tip = Rgb(0xB4F4FF), light = Rgb(0x7AE0FF);
+        Vector4 moon = Rgb(0x5A78B0), moonLight = Rgb(0xA8C8F4);
         var q = Quadruped(m, new QuadSpec { Length = 1.25f, Girth = 0.3f, Width = 0.28f, HipY = 0.85f, NeckUp = 0.45f, NeckForward = 0.2f, LegRadius = 0.07f,
-            HeadSize = 0.2f, Snout = 0.26f, TailLength = 0.2f, TailBones = 1, TailLift = 0.8f, Coat = glass, Belly = moon, Dark = deep, Eye = Rgb(0x3A6AA8), Faceted = true, Jaw = false });
+            HeadSize = 0.2f, Snout = 0.26f, TailLength = 0.2f, TailBones = 1, TailLift = 0.8f, Coat = glass, Belly = belly, Dark = deep,
+            Eye = Rgb(0x4ACCF4), EyeGlow = 0.8f, Faceted = true, Jaw = false });
+        void Tine(Vector3 root, Vector3 direction, float radius, float length) =>
+            m.Glow(q.Head, light, 0.4f, () => m.Gem(q.Head, root, direction, radius, length, crystal, tip, 4));
         Both(s =>
         {
             var root = q.HeadCentre + V(s * 0.1f, 0.15f, -0.02f);
-            m.Gem(q.Head, root, V(s * 0.5f, 1, -0.3f), 0.04f, 0.6f, deep, moon, 5);
-            m.Gem(q.Head, root + V(s * 0.12f, 0.25f, -0.05f), V(s * 1, 0.6f, 0.2f), 0.03f, 0.3f, deep, moon, 4);
-            m.Gem(q.Head, root + V(s * 0.2f, 0.4f, -0.1f), V(s * 0.3f, 1, 0.4f), 0.03f, 0.3f, deep, moon, 4);
+            var beam = Vector3.Normalize(V(s * 0.5f, 1, -0.3f));
+            m.Glow(q.Head, light, 0.3f, () => m.Gem(q.Head, root, beam, 0.045f, 0.75f, crystal, tip, 5));
+            Tine(root + beam * 0.2f, V(s * 1, 0.6f, 0.3f), 0.03f, 0.3f);
+            Tine(root + beam * 0.4f, V(s * 0.3f, 1, 0.5f), 0.03f, 0.32f);
+            Tine(root + beam * 0.55f, V(s * 1, 0.8f, -0.2f), 0.025f, 0.26f);
             m.Slab(q.Head, q.HeadCentre + V(s * 0.18f, 0.08f, -0.05f), V(s, 0.5f, -0.3f), V(0, 1, 0), [new(0, -0.05f), new(0.2f, 0), new(0, 0.06f)], 0.02f, glass, deep);
         });
-        m.Lathe(q.Body, q.BodyCentre + V(0, 0.05f, q.Length * 0.5f - 0.02f), Vector3.UnitZ, [new(0, 0), new(0.13f, 0), new(0.145f, 0.035f), new(0.13f, 0.07f), new(0, 0.075f)], 16, moon, moon, true);
+        // Shards along the spine, the tallest over the shoulders.
+        for (var i = 0; i < 4; i++)
+            m.Glow(q.Body, light, 0.3f, () => m.Gem(q.Body, q.BodyCentre + V(0, q.Girth * 0.85f, 0.3f - i * 0.2f), V(0, 1, -0.4f), 0.05f, 0.24f - i * 0.04f, crystal, tip, 4));
+        m.Glow(q.Body, moonLight, 0.3f, () =>
+            m.Lathe(q.Body, q.BodyCentre + V(0, 0.05f, q.Length * 0.5f - 0.02f), Vector3.UnitZ, [new(0, 0), new(0.13f, 0), new(0.145f, 0.035f), new(0.13f, 0.07f), new(0, 0.075f)], 16, moon, moonLight, true));
         m.Fx(q.Body, q.BodyCentre + V(0, 0.05f, q.Length * 0.5f + 0.1f));
         return m.Finish(new Motion { Attack = AttackKind.Charge, HeadLook = 10, Lunge = 0.08f });
     }
