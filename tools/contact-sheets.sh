@@ -14,6 +14,8 @@ D=${2:-99}
 shift $(( $# >= 2 ? 2 : 1 ))
 IDS=("$@")
 [ ${#IDS[@]} -eq 0 ] && IDS=($(seq 0 31))
+# The scene only steps forward, so the cards are shot in order.
+IDS=($(printf "%d\n" "${IDS[@]}" | sort -n -u))
 ROOT=$(cd "$(dirname "$0")/.." && pwd)
 APP=$ROOT/src/Vorda.App/bin/Release/net10.0/vorda-ar
 [ -x "$APP" ] || { echo "build first: dotnet build src/Vorda.App -c Release" >&2; exit 1; }
