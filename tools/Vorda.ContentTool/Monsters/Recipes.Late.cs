@@ -171,11 +171,12 @@ internal static partial class Recipes
     private static MonsterModel Solkarn()
     {
         var m = new MonsterBuilder("Monster18");
-        Vector4 gold = Rgb(0xE8B040), bronze = Rgb(0xA86A2A), sun = Rgb(0xFFE89A), glow = Rgb(0xFFF6D0);
+        // A body of dark bronze and deep crimson, so the gold plates and what burns stand out against it.
+        Vector4 gold = Rgb(0xE8B040), skin = Rgb(0xA45A2C), bronze = Rgb(0x6A2A1C), sun = Rgb(0xFFE89A), glow = Rgb(0xFFF6D0);
         // What burns keeps a deep base and gives off a warm light, so it reads gold and ember, not white.
         Vector4 disc = Rgb(0xB8601A), flare = Rgb(0xFF9020), ray = Rgb(0xE8A030), ember = Rgb(0xE07A20), fire = Rgb(0xFF9A30);
         var b = Biped(m, new BipedSpec { HipY = 0.75f, HipWidth = 0.25f, LegRadius = 0.15f, Torso = V(0.45f, 0.45f, 0.32f), ArmLength = 0.75f, ArmRadius = 0.13f,
-            HeadSize = 0.2f, Skin = gold, Cloth = bronze, Dark = Rgb(0x7A4418), Eye = glow });
+            HeadSize = 0.2f, Skin = skin, Cloth = bronze, Dark = Rgb(0x3A1A12), Eye = glow, EyeGlow = 0.8f });
         var halo = m.Spinner("Halo", b.Head, b.HeadCentre + V(0, 0.05f, -0.2f), Vector3.UnitZ);
         m.Glow(halo, flare, 0.55f, () => m.Lathe(halo, b.HeadCentre + V(0, 0.05f, -0.22f), Vector3.UnitZ, [new(0, 0), new(0.45f, 0), new(0.47f, 0.05f), new(0.45f, 0.1f), new(0, 0.1f)], 16, disc, ray, true));
         for (var i = 0; i < 12; i++)
@@ -186,7 +187,7 @@ internal static partial class Recipes
         Both(s => m.Polish(b.Body, () => m.Pod(b.Body, V(s * 0.45f, b.ShoulderY + 0.05f, 0), V(s, 0.5f, 0), V(0.2f, 0.16f, 0.22f), bronze, gold)));
         m.Glow(b.Body, fire, 0.6f, () => m.Gem(b.Body, b.Chest + V(0, 0.05f, 0.3f), V(0, 0, 1), 0.1f, 0.12f, ember, flare, 6));
         // A flared mantle of plates from the hips, a crown of rays, burning fists.
-        m.Polish(b.Body, () => m.Lathe(b.Body, V(0, 0.62f, 0), Vector3.UnitY, [new(0, 0), new(0.52f, 0), new(0.46f, 0.12f), new(0.36f, 0.32f), new(0, 0.36f)], 10, bronze, gold, true));
+        m.Polish(b.Body, () => m.Lathe(b.Body, V(0, 0.62f, 0), Vector3.UnitY, [new(0, 0), new(0.52f, 0), new(0.46f, 0.12f), new(0.36f, 0.32f), new(0, 0.36f)], 10, gold, Rgb(0x9A4A1C), true));
         for (var i = 0; i < 5; i++)
         {
             var a = (i - 2) * 0.38f;

@@ -101,7 +101,7 @@ internal static partial class Recipes
     private static MonsterModel Mossgrave()
     {
         var m = new MonsterBuilder("Monster02");
-        Vector4 stone = Rgb(0x737970), light = Rgb(0x8C9186), dark = Rgb(0x4C524B), moss = Rgb(0x2E5A1E), mossTop = Rgb(0x548A30);
+        Vector4 stone = Rgb(0x737970), light = Rgb(0x8C9186), dark = Rgb(0x4C524B), moss = Rgb(0x1E4422), mossTop = Rgb(0x3A7038);
         // Lit parts keep a deep colour so that, with their own light added, they read green, not white.
         Vector4 seam = Rgb(0x2E8A22), glow = Rgb(0x7AFF4A);
         MonsterBuilder.Both(s =>
