@@ -89,11 +89,11 @@ internal static partial class Recipes
             for (var t = -1; t <= 1; t++) m.Polish(leg, () => m.Spike(leg, V(s * 0.17f, 0.04f, 0.05f), V(t * 0.5f, -0.1f, 1), 0.025f, 0.16f, beak, talon, 4));
         });
         var body = m.Bone("Body", Role.Body, m.Rig, V(0, 0.6f, 0));
-        m.Pod(body, V(0, 0.95f, -0.05f), V(0, 1, -0.35f), V(0.32f, 0.5f, 0.3f), plume, crown);
-        m.Blob(body, V(0, 1.02f, 0.1f), V(0.24f, 0.32f, 0.18f), Mix(breast, plume, 0.6f), breast, 10, 7);
+        m.Pod(body, V(0, 0.95f, -0.05f), V(0, 1, -0.35f), V(0.28f, 0.5f, 0.27f), plume, crown);
+        m.Blob(body, V(0, 1.02f, 0.1f), V(0.21f, 0.32f, 0.16f), Mix(breast, plume, 0.6f), breast, 10, 7);
         var head = m.Bone("Head", Role.Head, body, V(0, 1.35f, 0.1f));
         m.Blob(head, V(0, 1.55f, 0.12f), V(0.2f, 0.19f, 0.2f), breast, crown);
-        m.Horn(head, V(0, 1.55f, 0.28f), V(0, -0.1f, 1), V(0, -1, 0), 0.22f, 0.07f, 1.2f, beak, Rgb(0x8A6A20));
+        m.Horn(head, V(0, 1.56f, 0.27f), V(0, -0.05f, 1), V(0, -1, 0), 0.27f, 0.075f, 1.4f, beak, Rgb(0x6A4A18));
         m.Eyes(head, V(0.12f, 1.6f, 0.22f), 0.045f, beak, Black, glow: 0.8f);
         // A heavy brow over each eye gives the hawk its glare.
         Both(s => m.Pod(head, V(s * 0.11f, 1.668f, 0.235f), V(s, 0.45f, -0.25f), V(0.022f, 0.08f, 0.025f), storm, storm));
