@@ -1,3 +1,4 @@
+using System.Runtime;
 using Microsoft.Extensions.Logging;
 using Vorda.Engine.Core;
 using Vorda.Engine.Logging;
@@ -14,6 +15,9 @@ public static class Program
 {
     /// <summary>Exit status of a start that found the data folder in use by another run.</summary>
     public const int FolderInUse = 3;
+
+    /// <summary>The data folder's record of the code that start-up compiles.</summary>
+    public const string JitProfile = "startup.jitprofile";
 
     public static int Main(string[] args)
     {
@@ -62,6 +66,10 @@ public static class Program
             if (RaiseRequests.Ask(dataDir)) Console.Error.WriteLine("vorda-ar: the running window has been asked to come to the front.");
             return FolderInUse;
         }
+        // Start-up is mostly compiling code: the methods this run compiles are noted in the data
+        // folder, and the next run compiles them on spare cores ahead of their first call.
+        ProfileOptimization.SetProfileRoot(dataDir);
+        ProfileOptimization.StartProfile(JitProfile);
         var shaderCache = ShaderCache.Apply();
         var calendar = new SystemCalendar();
         var content = Path.Combine(AppContext.BaseDirectory, "content");
