@@ -21,6 +21,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        NativeHeap.Apply();
         if (SystemConventions.Current.JoinsParentConsole) WindowsConsole.JoinParent();
         if (SystemConventions.Current.DiagnosticsEndpointsAreFiles) OutsideFiles.RemoveDiagnosticsEndpoints();
         var options = AppOptions.Parse(args, out var error);
