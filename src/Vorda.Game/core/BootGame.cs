@@ -95,7 +95,7 @@ public sealed class BootGame : Component
         var runtime = SceneObject.Runtime;
         runtime.Content.Prefetch(Ui.SpriteManager.IconAtlas);
         if (GameModel.Instance is { profileData: not null } model)
-            runtime.Content.Prefetch(Ui.SpriteManager.BgFolder + model.IdBgSelected.ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.SpriteManager.CoverWidth(runtime.Screen.Width, runtime.Screen.Height), mipmaps: false);
+            Ui.SpriteManager.Prefetch(runtime, model.IdBgSelected.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private void ReleaseActivation()
