@@ -42,7 +42,12 @@ public sealed class SpriteManager : SingletonComponent<SpriteManager>
     }
 
     /// <summary>Starts decoding the background <paramref name="name"/> on a worker thread, at the size <see cref="GetSpirteBg"/> reads it, for a screen about to show it.</summary>
-    public void PrefetchBackground(string name) => Prefetch(SceneObject.Runtime, name);
+    public void PrefetchBackground(string name)
+    {
+        foreach (var sprite in _listSpriteBg)
+            if (string.Equals(sprite.Name, name, StringComparison.Ordinal)) return;
+        Prefetch(SceneObject.Runtime, name);
+    }
 
     /// <inheritdoc cref="PrefetchBackground"/>
     public static void Prefetch(Runtime runtime, string name)

@@ -65,6 +65,38 @@ public class PreloaderHandoverTests
     }
 
     [Fact]
+    public void The_pointer_on_an_unlocked_theme_decodes_its_background_ahead_once_and_the_tap_takes_that_picture()
+    {
+        using var world = new MainScreen();
+        world.Screen.ShowListCard();
+        var popup = world.Screen.popupCardInfo!.GetComponent<PopupCardInfo>()!;
+        popup.OnTabClick(1);
+        world.Host.RunFor(1); // the page slides in
+        var item = popup.ThemeItems.First(t => !t.IsUsing && t.ThemeData!.Id != 0);
+        item.IsUnlocked = true;
+        var inUse = popup.ThemeItems.First(t => t.IsUsing);
+        var file = SpriteManager.BgFolder + item.ThemeData!.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png";
+        int Asked() => Resources(world).Prefetched.Count(p => p.EndsWith(file, StringComparison.Ordinal));
+        void PointAt(ItemThemeView view)
+        {
+            world.Host.Input.Pointer = world.Host.Runtime.Ui.CanvasToScreen(view._btnClick!.SceneObject.RectTransform.WorldRect.Center);
+            world.Host.Step();
+        }
+
+        Assert.Equal(0, Asked());
+        var before = Resources(world).Prefetched.Count;
+        PointAt(inUse); // shown already: nothing to decode
+        Assert.Equal(before, Resources(world).Prefetched.Count);
+        PointAt(item);
+        PointAt(inUse);
+        PointAt(item);
+        Assert.Equal(1, Asked());
+        world.Host.Tap(item._btnClick!.SceneObject);
+        Assert.Equal(item.ThemeData.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), SpriteManager.Instance!.SelectedBackground?.Name);
+        Assert.Equal(1, Asked());
+    }
+
+    [Fact]
     public void A_review_opened_before_the_catalogue_reads_the_models_itself_and_the_preloader_reads_and_keeps_none()
     {
         using var world = new MainScreen();

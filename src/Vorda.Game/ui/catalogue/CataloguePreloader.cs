@@ -43,9 +43,7 @@ public sealed class CataloguePreloader : Component
 
     protected override void OnUpdate()
     {
-        if (PicturesRequested || opener is null) return;
-        var focused = SceneObject.Runtime.Ui.Keyboard.Focused as Component;
-        if (ReferenceEquals(hover?.Current, opener) || ReferenceEquals(focused?.SceneObject, opener.SceneObject)) PrefetchPictures();
+        if (!PicturesRequested && opener is not null && ButtonHover.IsAimedAt(opener, hover)) PrefetchPictures();
     }
 
     /// <summary>Starts decoding, on worker threads, every picture the catalogue's first opening shows; once.</summary>
