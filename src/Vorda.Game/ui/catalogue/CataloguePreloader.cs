@@ -54,10 +54,11 @@ public sealed class CataloguePreloader : Component
         if (ConfigManager.Instance is not { } config) return;
         var content = SceneObject.Runtime.Content;
         var model = GameModel.Instance is { profileData: not null } m ? m : null;
+        var width = CardItemView.GridPictureWidthAt(SceneObject.Runtime.Ui.ScaleFactor);
         foreach (var card in config.MontersConfigManager.ListMonterConfig)
         {
             var unlocked = model is not null && model.IsCardUnlocked(card.Id);
-            if (CardBack.Shown(content, card.imgSpr, unlocked) is { } shown) content.Prefetch(shown, CardItemView.GridPictureWidth);
+            if (CardBack.Shown(content, card.imgSpr, unlocked) is { } shown) content.Prefetch(shown, width);
         }
         if (SpriteManager.Instance is not { } sprites) return;
         foreach (var theme in config.ThemeConfigManager.ListThemeData)
