@@ -75,6 +75,8 @@ public sealed class BootGame : Component
     private IEnumerator ILoadAsyncScene()
     {
         GameController.Instance.RequestInitModel();
+        // On disk before the main scene starts loading, which begins in this very call.
+        Application.Settings.Save();
         PrefetchFirstPictures();
         var load = SceneObject.Runtime.Scenes.LoadSceneAsync(GameScenes.Gameplay);
         load.AllowSceneActivation = false;
