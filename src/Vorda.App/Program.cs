@@ -69,6 +69,9 @@ public static class Program
         }
         // Start-up is mostly compiling code: the methods this run compiles are noted in the data
         // folder, and the next run compiles them on spare cores ahead of their first call.
+        // The runtime rewrites the record in place: made first as the owner's alone, like every file here.
+        try { new FileStream(Path.Combine(dataDir, JitProfile), OwnerOnly.Options(FileMode.CreateNew, FileAccess.Write, FileShare.None)).Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // there from an earlier run, or not writable: the runtime copes with both
         ProfileOptimization.SetProfileRoot(dataDir);
         ProfileOptimization.StartProfile(JitProfile);
         var shaderCache = ShaderCache.Apply();
