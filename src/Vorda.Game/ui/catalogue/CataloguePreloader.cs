@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Vorda.Engine.Core;
+using Vorda.Engine.Routines;
 using Vorda.Game.Config;
 using Vorda.Game.Core;
 using Vorda.Game.Scenes;
@@ -35,8 +36,10 @@ public sealed class CataloguePreloader : Component
     /// <summary>The set-up being read now, handed over as it stands when the review opens first.</summary>
     private StageSetup? _reading;
 
-    /// <summary>The models are being read on worker threads now.</summary>
-    public bool IsReadingModels => _reading is not null;
+    private bool _modelsAsked;
+
+    /// <summary>The models are about to be read, or being read on worker threads now.</summary>
+    public bool IsReadingModels => _modelsAsked && !HandedOver && PreparedStage is null;
 
     /// <summary>The review popup has its set-up (or made its own): the preloader reads and keeps no models.</summary>
     public bool HandedOver { get; private set; }
@@ -72,12 +75,19 @@ public sealed class CataloguePreloader : Component
     public void CatalogueOpening()
     {
         PrefetchPictures();
-        if (HandedOver || _reading is not null || PreparedStage is not null || ConfigManager.Instance is not { } catalogue) return;
+        if (HandedOver || _modelsAsked || ConfigManager.Instance is not { } catalogue) return;
         StartRoutine(ReadModels(catalogue));
     }
 
+    /// <summary>Seconds after the catalogue opens before the models start: its first frames come first.</summary>
+    public const float ModelDelay = 0.2f;
+
     private IEnumerator ReadModels(ConfigManager catalogue)
     {
+        _modelsAsked = true;
+        yield return Wait.Realtime(ModelDelay);
+        // A review opened meanwhile read the models itself.
+        if (HandedOver) yield break;
         var stage = _reading = new StageSetup(SceneObject.Runtime.Content.Root);
         var reading = stage.Prepare(StageSetup.PrefabsOf(catalogue.MontersConfigManager.ListMonterConfig));
         while (reading.MoveNext()) yield return null;
