@@ -45,7 +45,8 @@ public static class ArFrameBenchmark
             PlatformServices.Install(new PlatformServices { Settings = settings, Cameras = new SceneCamera(runtime, settings), CardRecogniser = recogniser });
             var camera = CameraBackground.Build(GameplayScene.CameraOrder);
             var stage = SceneObject.Find("ArStage")!.GetComponent<ArCardStage>()!;
-            for (var i = 0; i < 600 && stage.CardCount < 2; i++) runtime.Frame();
+            // By the clock, not by frames: an unpaced frame is short, and a loaded machine finds the cards later.
+            for (var start = runtime.Time.RealTime; stage.CardCount < 2 && runtime.Time.RealTime - start < 30;) runtime.Frame();
             Console.WriteLine($"Cards on the table: {stage.CardCount}");
             if (stage.CardCount < 2) return 1;
             miss |= ModesBenchmark.Measure(rig, frames, "two monsters on cards", "ar-duel", 2.5, () => camera.backCam?.Frame.Sequence ?? 0, null);

@@ -522,6 +522,25 @@ public sealed class PacingTests : IDisposable
             paced.EndFrame();
             Assert.Equal(expected, painter.Drawn.Count);
         }
+
+        // A picture wider than the window (a portrait window over a landscape background) is cut to
+        // the window first, and then the panel hides it as it hides one that fits; square fills are
+        // cut to the window too, and one wholly outside it is not drawn at all.
+        var wide = _runtime.Content.Backend.CreateTexture("Wide", 1600, 1920);
+        paced.RequestRedraw();
+        paced.BeginFrame(Color.Clear);
+        ui.DrawTexture(wide, new Rect(0, 0, 1600, 1920), new Rect(-100, 0, 800, 960), Color.White);
+        ui.FillRect(new Rect(-50, 880, 700, 40), new Color(0, 1, 0, 0.5f));
+        ui.FillRect(new Rect(600, 300, 50, 50), new Color(1, 0, 0));
+        ui.FillRect(new Rect(-20, 100, 580, 700), new Color(0.1f, 0.1f, 0.1f));
+        paced.EndFrame();
+        Assert.Equal(
+        [
+            "picture 0,0 540x100 from 200,0 1080x200",
+            "picture 0,800 540x160 from 200,1600 1080x320",
+            "fill 0,880 540x40",
+            "fill 0,100 540x700",
+        ], painter.Drawn);
     }
 
     private sealed class OpaquePicture : ITexture

@@ -295,6 +295,7 @@ public sealed class PacedRenderer : IRenderBackend
             _hash.Add(rect);
             _hash.Add(color);
             _hash.Add(cornerRadius);
+            if (_depth == 0 && cornerRadius <= SquareCorner && !InWindow(ref rect)) return;
             if (_depth == 0 && color.A >= 1 && cornerRadius <= SquareCorner && rect.Width > 0 && rect.Height > 0) _covers.Add((_commands.Count, rect));
             _commands.Add(new Command { Op = Op.Fill, A = rect, Color = color, F = cornerRadius, Flat = _depth == 0 });
         }
@@ -321,6 +322,12 @@ public sealed class PacedRenderer : IRenderBackend
             _hash.Add(source);
             _hash.Add(target);
             _hash.Add(tint);
+            if (_depth == 0)
+            {
+                var shown = target;
+                if (!InWindow(ref shown)) return;
+                (source, target) = (Share(source, target, shown), shown);
+            }
             if (_depth == 0 && texture.Opaque && tint.A >= 1 && target.Width > 0 && target.Height > 0) _covers.Add((_commands.Count, target));
             _commands.Add(new Command { Op = Op.Texture, Texture = texture, A = source, B = target, Color = tint, Flat = _depth == 0 });
         }
@@ -433,6 +440,33 @@ public sealed class PacedRenderer : IRenderBackend
             return null;
         }
 
+        /// <summary>
+        /// Cuts a flat rectangle to the window (a background sized to cover the window's long side
+        /// overhangs its short one): false when none of it shows. Pixels outside cost fill all the
+        /// same, and only the part in the window can be judged against the panels over it.
+        /// </summary>
+        private bool InWindow(ref Rect rect)
+        {
+            if (_width <= 0 || _height <= 0) return true;
+            if (rect.X >= 0 && rect.Y >= 0 && rect.XMax <= _width && rect.YMax <= _height) return true;
+            var x = MathF.Max(rect.X, 0);
+            var y = MathF.Max(rect.Y, 0);
+            var w = MathF.Min(rect.XMax, _width) - x;
+            var h = MathF.Min(rect.YMax, _height) - y;
+            if (w <= 0 || h <= 0) return false;
+            rect = new Rect(x, y, w, h);
+            return true;
+        }
+
+        /// <summary>The share of <paramref name="source"/> that lands on <paramref name="part"/> of <paramref name="target"/>.</summary>
+        private static Rect Share(Rect source, Rect target, Rect part)
+        {
+            if (part == target) return source;
+            var u = (part.X - target.X) / target.Width;
+            var v = (part.Y - target.Y) / target.Height;
+            return new Rect(source.X + u * source.Width, source.Y + v * source.Height, source.Width * part.Width / target.Width, source.Height * part.Height / target.Height);
+        }
+
         private static bool Inside(Rect rect, Rect cover) => cover.X <= rect.X && cover.XMax >= rect.XMax && cover.Y <= rect.Y && cover.YMax >= rect.YMax;
 
         /// <summary>The parts of a square fill that <paramref name="cover"/> leaves in view.</summary>
@@ -447,13 +481,7 @@ public sealed class PacedRenderer : IRenderBackend
         {
             Span<Rect> parts = stackalloc Rect[2];
             var (source, target) = (c.A, c.B);
-            foreach (var part in Around(target, cover, parts))
-            {
-                var u = (part.X - target.X) / target.Width;
-                var v = (part.Y - target.Y) / target.Height;
-                var from = new Rect(source.X + u * source.Width, source.Y + v * source.Height, source.Width * part.Width / target.Width, source.Height * part.Height / target.Height);
-                ui.DrawTexture(c.Texture!, from, part, c.Color);
-            }
+            foreach (var part in Around(target, cover, parts)) ui.DrawTexture(c.Texture!, Share(source, target, part), part, c.Color);
         }
 
         /// <summary>

@@ -14,13 +14,14 @@ internal sealed class ScanPacing
     /// <summary>Seconds after a find or a tap during which every picture is offered.</summary>
     public const double ActiveSeconds = 1.0;
 
-    /// <summary>While idle, a picture is offered at least this often (seconds)...</summary>
+    /// <summary>While idle, a still picture is offered at least this often (seconds).</summary>
     public const double IdleInterval = 0.25;
 
-    /// <summary>...and one in which something moved, at most this often: every other picture at 30 a second.</summary>
-    public const double MovingInterval = 0.06;
-
-    /// <summary>The share of the picture that must change for it to count as moving.</summary>
+    /// <summary>
+    /// The share of the picture that must change for it to count as moving: a card a third of the
+    /// picture tall sliding in crosses it well before it is wholly in view; the test pattern's
+    /// crossing square (1.1–1.6 %) does not.
+    /// </summary>
     public const float MovingShare = 0.02f;
 
     private readonly PictureMotion _motion = new();
@@ -41,8 +42,7 @@ internal sealed class ScanPacing
             return true;
         }
         var moved = _motion.Measure(frame.Pixels, frame.Width, frame.Height);
-        var since = now - _offeredAt;
-        return since >= IdleInterval || (moved >= MovingShare && since >= MovingInterval);
+        return moved >= MovingShare || now - _offeredAt >= IdleInterval;
     }
 
     public void Offered(double now) => _offeredAt = now;

@@ -110,8 +110,8 @@ public sealed class CardScannerTests
         // At least four a second, never every picture.
         Assert.InRange(still, 8, 10);
         Assert.InRange(afterCard, 29 + 3, 30 + 6);
-        // About fifteen a second while it moves.
-        Assert.InRange(moving, 14, 16);
+        // Every picture while it moves (its first is the still grey again).
+        Assert.InRange(moving, 29, 30);
     }
 
     [Fact]
