@@ -41,6 +41,7 @@ internal sealed class CardFeatureLibrary : IDisposable
         CardOf = cardOf;
         Patches = patches;
         Templates = templates;
+        TrackPoints = [.. templates.Select(TrackPointsOf)];
         Mean = MeanOf(patches);
         Distinct = [.. patches.Select(p =>
         {
@@ -72,6 +73,16 @@ internal sealed class CardFeatureLibrary : IDisposable
 
     /// <summary>Per card, its grey picture at <see cref="TemplateWidth"/> × <see cref="TemplateHeight"/>.</summary>
     public Mat[] Templates { get; }
+
+    /// <summary>Per card, well-spread corners of its picture (card pixels) that a card found by its outline is followed by.</summary>
+    public Point2f[][] TrackPoints { get; }
+
+    private static Point2f[] TrackPointsOf(Mat template)
+    {
+        var points = Cv2.GoodFeaturesToTrack(template, 80, 0.01, 14, null!, 5, false, 0);
+        var scale = (float)CardWidth / TemplateWidth;
+        return [.. points.Select(p => new Point2f(p.X * scale, p.Y * scale))];
+    }
 
     public void Dispose()
     {

@@ -37,6 +37,10 @@ internal sealed class CardMatcher : IDisposable
     private readonly FlannBasedMatcher _matcher;
     private readonly List<Track> _tracks = [];
     private readonly CornerRefiner _refiner = new();
+    private readonly CardOutlines _outlines = new();
+    private readonly QuadEdges _quadEdges = new();
+    private readonly WarpedCardCheck _check;
+    private readonly List<Point2f[]> _quads = [];
     private readonly int[] _votes;
     private readonly Mat _half = new();
     private readonly Mat _quarter = new();
@@ -51,6 +55,7 @@ internal sealed class CardMatcher : IDisposable
     {
         _library = library;
         _votes = new int[library.CardIds.Length];
+        _check = new WarpedCardCheck(library);
         _matcher = new FlannBasedMatcher(new LshIndexParams(8, 20, 0), new SearchParams(32));
         _matcher.Add([library.Descriptors]);
         _matcher.Train();
@@ -103,6 +108,8 @@ internal sealed class CardMatcher : IDisposable
     {
         _orb.Dispose();
         _refiner.Dispose();
+        _outlines.Dispose();
+        _check.Dispose();
         _matcher.Dispose();
         _previous.Dispose();
         _current.Dispose();
@@ -146,6 +153,8 @@ internal sealed class CardMatcher : IDisposable
 
     private void Search(Mat picture)
     {
+        // A card whose outline shows is found by it alone; features are for one whose outline is broken.
+        if (SearchOutlines() > 0) return;
         if (_focusLeft > 0 && _focus is { } focus)
         {
             _focusLeft--;
@@ -160,6 +169,125 @@ internal sealed class CardMatcher : IDisposable
             SearchIn(large, new Point2f(x, y), 0.5f);
         }
         SearchIn(picture, new Point2f(0, 0), 1);
+    }
+
+    /// <summary>Looks at every card-shaped outline of the picture not on a tracked card; how many cards it found.</summary>
+    private int SearchOutlines()
+    {
+        _outlines.Find(_half, 2, _quads);
+        if (_quads.Count > 0) _quadEdges.Load(_current);
+        var added = 0;
+        foreach (var quad in _quads)
+        {
+            if (IsOnTrack(quad)) continue;
+            var diagonal = MathF.Sqrt((quad[2].X - quad[0].X) * (quad[2].X - quad[0].X) + (quad[2].Y - quad[0].Y) * (quad[2].Y - quad[0].Y));
+            var onEdges = _quadEdges.Fit(quad, Math.Clamp(0.025f * diagonal, 3, 8));
+            if (Identify(quad) is not var (card, h, _)) continue;
+            if (IsTracked(card))
+            {
+                h.Dispose();
+                continue;
+            }
+            // Where the card's print is too small for the refiner, the fitted edges stand.
+            var refined = _refiner.Refine(_pyramid, h, _library.Templates[card]);
+            if (refined is null && onEdges) refined = h;
+            else h.Dispose();
+            if (refined is null) continue;
+            if (!IsPlausible(refined))
+            {
+                refined.Dispose();
+                continue;
+            }
+            // Both tests must agree: the print at its places, and the likeness of the whole.
+            if (Verify(_current, refined, card, 0) is not { } score)
+            {
+                refined.Dispose();
+                continue;
+            }
+            var cardPoints = _library.TrackPoints[card];
+            var imagePoints = Cv2.PerspectiveTransform(cardPoints, refined);
+            var keptCard = new List<Point2f>(cardPoints.Length);
+            var keptImage = new List<Point2f>(cardPoints.Length);
+            for (var i = 0; i < cardPoints.Length; i++)
+            {
+                var p = imagePoints[i];
+                if (p.X < 4 || p.Y < 4 || p.X > _current.Width - 5 || p.Y > _current.Height - 5) continue;
+                keptCard.Add(cardPoints[i]);
+                keptImage.Add(p);
+            }
+            _tracks.Add(new Track(card, refined, [.. keptCard], [.. keptImage], score));
+            added++;
+        }
+        return added;
+    }
+
+    /// <summary>
+    /// Which card the quad's inside is, turned whichever of the four ways fits best, and the
+    /// homography from the card to the quad; null when it is none of them.
+    /// </summary>
+    private (int Card, Mat H, int Agreeing)? Identify(Point2f[] quad)
+    {
+        // The thumbnails say which way up the quad most likely is; the print decides.
+        Span<float> likeness = stackalloc float[4];
+        for (var turn = 0; turn < 4; turn++)
+        {
+            using var h = QuadHomography(quad, turn);
+            var values = Warp(_current, h);
+            CardFeatureLibrary.Residual(values, _library.Mean);
+            likeness[turn] = float.MinValue;
+            for (var c = 0; c < _library.Distinct.Length; c++) likeness[turn] = Math.Max(likeness[turn], Dot(values, _library.Distinct[c]));
+        }
+        var bestCard = -1;
+        var bestAgreeing = 0;
+        Mat? bestH = null;
+        for (var round = 0; round < 2; round++)
+        {
+            var turn = 0;
+            for (var t = 1; t < 4; t++)
+                if (likeness[t] > likeness[turn]) turn = t;
+            if (likeness[turn] < Distinct) break;
+            likeness[turn] = float.MinValue;
+            var h = QuadHomography(quad, turn);
+            var (card, agreeing) = _check.Check(_current, h);
+            if (card >= 0 && agreeing > bestAgreeing)
+            {
+                bestH?.Dispose();
+                (bestCard, bestAgreeing, bestH) = (card, agreeing, h);
+            }
+            else h.Dispose();
+        }
+        return bestH is null ? null : (bestCard, bestH, bestAgreeing);
+    }
+
+    /// <summary>The homography from a card's pixels to the quad, its top left at corner <paramref name="turn"/>.</summary>
+    private static Mat QuadHomography(Point2f[] quad, int turn)
+    {
+        var to = new Point2f[4];
+        for (var i = 0; i < 4; i++) to[i] = quad[(i + turn) % 4];
+        return Cv2.GetPerspectiveTransform(CardFrame, to);
+    }
+
+    private static readonly Point2f[] CardFrame =
+        [new(0, 0), new(CardFeatureLibrary.CardWidth, 0), new(CardFeatureLibrary.CardWidth, CardFeatureLibrary.CardHeight), new(0, CardFeatureLibrary.CardHeight)];
+
+    /// <summary>True when the quad's centre lies on a tracked card: it is that card, or something on it.</summary>
+    private bool IsOnTrack(Point2f[] quad)
+    {
+        var centre = new Vector2((quad[0].X + quad[1].X + quad[2].X + quad[3].X) / 4, (quad[0].Y + quad[1].Y + quad[2].Y + quad[3].Y) / 4);
+        foreach (var track in _tracks)
+            if (Contains(track.Corners, centre)) return true;
+        return false;
+    }
+
+    private static bool Contains(in CardCorners quad, Vector2 p)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var a = quad[i];
+            var b = quad[(i + 1) % 4];
+            if ((b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X) < 0) return false;
+        }
+        return true;
     }
 
     /// <summary>Searches <paramref name="image"/>, whose pixels map to the picture by scale then offset.</summary>

@@ -1,0 +1,153 @@
+using System.Numerics;
+using OpenCvSharp;
+
+namespace Vorda.Platform.Scanning.Desktop;
+
+/// <summary>
+/// Says which card, if any, a quad of the picture shows, by its print: the quad is warped to
+/// the card's frame, its ORB features are taken, and each is compared only with the features
+/// of every card that lie at the same place on the card. A card shown there agrees at many
+/// places; another card, a photo or a page of text agrees at next to none, so this is a far
+/// stronger test than a likeness of grey thumbnails, and needs no fit of its own.
+/// </summary>
+internal sealed class WarpedCardCheck : IDisposable
+{
+    /// <summary>The height the quad is warped to: one of the library's own view sizes.</summary>
+    public const int WarpHeight = 260;
+    public static readonly int WarpWidth = (int)MathF.Round(WarpHeight * (float)CardFeatureLibrary.CardWidth / CardFeatureLibrary.CardHeight);
+
+    /// <summary>How far (card pixels) a feature may lie from its like and still agree.</summary>
+    private const float Reach = 20;
+    private const int Cell = 32;
+    private const int MaxDistance = 60;
+
+    /// <summary>The fewest agreeing places for a card, and how many times the runner-up's it must be.</summary>
+    public const int MinAgreeing = 9;
+    public const float Lead = 2;
+
+    private readonly CardFeatureLibrary _library;
+    private readonly ulong[] _bits;
+    private readonly int _columns, _rows;
+    // Per card and grid cell, the features there: indices into the library.
+    private readonly int[][][] _cells;
+    private readonly int[] _agreeing;
+    private readonly bool[] _agreesHere;
+
+    /// <summary>A feature that agrees with more cards than this is of their shared layout.</summary>
+    private const int MaxShared = 3;
+    private readonly ORB _orb = ORB.Create(400, 1.2f, 5, 15, 0, 2, ORBScoreType.Harris, 31, 12);
+    private readonly Mat _warped = new();
+    private readonly Mat _descriptors = new();
+    private readonly Mat _toPicture = new(3, 3, MatType.CV_64FC1);
+    private readonly byte[] _query = new byte[32];
+
+    public WarpedCardCheck(CardFeatureLibrary library)
+    {
+        _library = library;
+        var count = library.Places.Length;
+        var bytes = new byte[count * 32];
+        if (count > 0) System.Runtime.InteropServices.Marshal.Copy(library.Descriptors.Data, bytes, 0, bytes.Length);
+        _bits = new ulong[count * 4];
+        Buffer.BlockCopy(bytes, 0, _bits, 0, bytes.Length);
+        _columns = CardFeatureLibrary.CardWidth / Cell + 1;
+        _rows = CardFeatureLibrary.CardHeight / Cell + 1;
+        var lists = new List<int>[library.CardIds.Length, _columns * _rows];
+        for (var i = 0; i < count; i++)
+        {
+            var p = library.Places[i];
+            var cell = CellOf(p.X, p.Y);
+            if (cell < 0) continue;
+            (lists[library.CardOf[i], cell] ??= []).Add(i);
+        }
+        _cells = new int[library.CardIds.Length][][];
+        for (var c = 0; c < _cells.Length; c++)
+        {
+            _cells[c] = new int[_columns * _rows][];
+            for (var k = 0; k < _columns * _rows; k++) _cells[c][k] = lists[c, k] is { } list ? [.. list] : [];
+        }
+        _agreeing = new int[library.CardIds.Length];
+        _agreesHere = new bool[library.CardIds.Length];
+    }
+
+    /// <summary>
+    /// The card the picture shows under <paramref name="cardToPicture"/> (card pixels → picture),
+    /// with how many places agree; −1 when no card leads clearly.
+    /// </summary>
+    public (int Card, int Agreeing) Check(Mat picture, Mat cardToPicture)
+    {
+        var s = (double)CardFeatureLibrary.CardHeight / WarpHeight;
+        // warped → card is a plain scale; warped → picture is H · S.
+        for (var r = 0; r < 3; r++)
+        {
+            _toPicture.Set(r, 0, cardToPicture.At<double>(r, 0) * s);
+            _toPicture.Set(r, 1, cardToPicture.At<double>(r, 1) * s);
+            _toPicture.Set(r, 2, cardToPicture.At<double>(r, 2));
+        }
+        Cv2.WarpPerspective(picture, _warped, _toPicture, new Size(WarpWidth, WarpHeight),
+            InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
+        _orb.DetectAndCompute(_warped, null, out var keys, _descriptors);
+        Array.Clear(_agreeing);
+        if (keys.Length == 0) return (-1, 0);
+        var scale = (float)s;
+        for (var q = 0; q < keys.Length; q++)
+        {
+            System.Runtime.InteropServices.Marshal.Copy(_descriptors.Ptr(q), _query, 0, 32);
+            var q0 = BitConverter.ToUInt64(_query, 0);
+            var q1 = BitConverter.ToUInt64(_query, 8);
+            var q2 = BitConverter.ToUInt64(_query, 16);
+            var q3 = BitConverter.ToUInt64(_query, 24);
+            var (x, y) = (keys[q].Pt.X * scale, keys[q].Pt.Y * scale);
+            var (cx, cy) = ((int)(x / Cell), (int)(y / Cell));
+            var here = 0;
+            for (var c = 0; c < _cells.Length; c++)
+            {
+                var agrees = false;
+                for (var gy = Math.Max(0, cy - 1); gy <= Math.Min(_rows - 1, cy + 1) && !agrees; gy++)
+                    for (var gx = Math.Max(0, cx - 1); gx <= Math.Min(_columns - 1, cx + 1) && !agrees; gx++)
+                        foreach (var i in _cells[c][gy * _columns + gx])
+                        {
+                            var p = _library.Places[i];
+                            if ((p.X - x) * (p.X - x) + (p.Y - y) * (p.Y - y) > Reach * Reach) continue;
+                            var b = i * 4;
+                            var d = BitOperations.PopCount(q0 ^ _bits[b]) + BitOperations.PopCount(q1 ^ _bits[b + 1])
+                                + BitOperations.PopCount(q2 ^ _bits[b + 2]) + BitOperations.PopCount(q3 ^ _bits[b + 3]);
+                            if (d > MaxDistance) continue;
+                            agrees = true;
+                            break;
+                        }
+                _agreesHere[c] = agrees;
+                if (agrees) here++;
+            }
+            // What every card has at that place (the frame, the boxes, the labels) tells nothing.
+            if (here == 0 || here > MaxShared) continue;
+            for (var c = 0; c < _cells.Length; c++)
+                if (_agreesHere[c]) _agreeing[c]++;
+        }
+        int best = -1, runnerUp = 0;
+        for (var c = 0; c < _agreeing.Length; c++)
+        {
+            if (best < 0 || _agreeing[c] > _agreeing[best])
+            {
+                if (best >= 0) runnerUp = Math.Max(runnerUp, _agreeing[best]);
+                best = c;
+            }
+            else runnerUp = Math.Max(runnerUp, _agreeing[c]);
+        }
+        if (best < 0 || _agreeing[best] < MinAgreeing || _agreeing[best] < Lead * runnerUp) return (-1, best < 0 ? 0 : _agreeing[best]);
+        return (best, _agreeing[best]);
+    }
+
+    private int CellOf(float x, float y)
+    {
+        if (x < 0 || y < 0 || x >= CardFeatureLibrary.CardWidth || y >= CardFeatureLibrary.CardHeight) return -1;
+        return (int)(y / Cell) * _columns + (int)(x / Cell);
+    }
+
+    public void Dispose()
+    {
+        _orb.Dispose();
+        _warped.Dispose();
+        _descriptors.Dispose();
+        _toPicture.Dispose();
+    }
+}
