@@ -27,6 +27,8 @@ internal sealed class CardMatcher : IDisposable
     /// </summary>
     public const float TrackMargin = 0.05f;
 
+    /// <summary>So many places agreeing, and far more than for any other card, name a card by themselves.</summary>
+    private const int Strong = 24;
     private const int MinInliers = 6;
     private const int TrustedInliers = 20;
     private const int SearchEvery = 10;
@@ -182,7 +184,7 @@ internal sealed class CardMatcher : IDisposable
             if (IsOnTrack(quad)) continue;
             var diagonal = MathF.Sqrt((quad[2].X - quad[0].X) * (quad[2].X - quad[0].X) + (quad[2].Y - quad[0].Y) * (quad[2].Y - quad[0].Y));
             var onEdges = _quadEdges.Fit(quad, Math.Clamp(0.025f * diagonal, 3, 8));
-            if (Identify(quad) is not var (card, h, _)) continue;
+            if (Identify(quad) is not var (card, h, agreeing, runnerUp)) continue;
             if (IsTracked(card))
             {
                 h.Dispose();
@@ -199,7 +201,9 @@ internal sealed class CardMatcher : IDisposable
                 continue;
             }
             // Both tests must agree: the print at its places, and the likeness of the whole.
-            if (Verify(_current, refined, card, 0) is not { } score)
+            var verified = Verify(_current, refined, card, 0);
+            if (verified is null && agreeing >= Strong && agreeing >= 2.5f * runnerUp) verified = Math.Min(1, agreeing / 60f);
+            if (verified is not { } score)
             {
                 refined.Dispose();
                 continue;
@@ -225,39 +229,36 @@ internal sealed class CardMatcher : IDisposable
     /// Which card the quad's inside is, turned whichever of the four ways fits best, and the
     /// homography from the card to the quad; null when it is none of them.
     /// </summary>
-    private (int Card, Mat H, int Agreeing)? Identify(Point2f[] quad)
+    private (int Card, Mat H, int Agreeing, int RunnerUp)? Identify(Point2f[] quad)
     {
-        // The thumbnails say which way up the quad most likely is; the print decides.
-        Span<float> likeness = stackalloc float[4];
-        for (var turn = 0; turn < 4; turn++)
+        // A cheap look first: a quad whose inside is like no card at all, whichever way up, is no card.
+        var likeness = float.MinValue;
+        for (var turn = 0; turn < 4 && likeness < MinLikeness; turn++)
         {
             using var h = QuadHomography(quad, turn);
             var values = Warp(_current, h);
             CardFeatureLibrary.Residual(values, _library.Mean);
-            likeness[turn] = float.MinValue;
-            for (var c = 0; c < _library.Distinct.Length; c++) likeness[turn] = Math.Max(likeness[turn], Dot(values, _library.Distinct[c]));
+            for (var c = 0; c < _library.Distinct.Length; c++) likeness = Math.Max(likeness, Dot(values, _library.Distinct[c]));
         }
-        var bestCard = -1;
-        var bestAgreeing = 0;
-        Mat? bestH = null;
-        for (var round = 0; round < 2; round++)
+        if (likeness < MinLikeness) return null;
+        // The print decides which card it is and which way up: features turn with the card, so
+        // one look serves a quad and its half turn.
+        (int Card, int Agreeing, int RunnerUp, int Turn) best = (-1, 0, 0, 0);
+        for (var turn = 0; turn < 2; turn++)
         {
-            var turn = 0;
-            for (var t = 1; t < 4; t++)
-                if (likeness[t] > likeness[turn]) turn = t;
-            if (likeness[turn] < Distinct) break;
-            likeness[turn] = float.MinValue;
-            var h = QuadHomography(quad, turn);
-            var (card, agreeing) = _check.Check(_current, h);
-            if (card >= 0 && agreeing > bestAgreeing)
+            using var h = QuadHomography(quad, turn);
+            _check.Look(_current, h);
+            for (var half = 0; half < 2; half++)
             {
-                bestH?.Dispose();
-                (bestCard, bestAgreeing, bestH) = (card, agreeing, h);
+                var (card, agreeing, runnerUp) = _check.Score(half == 1);
+                if (card >= 0 && agreeing > best.Agreeing) best = (card, agreeing, runnerUp, turn + 2 * half);
             }
-            else h.Dispose();
         }
-        return bestH is null ? null : (bestCard, bestH, bestAgreeing);
+        return best.Card < 0 ? null : (best.Card, QuadHomography(quad, best.Turn), best.Agreeing, best.RunnerUp);
     }
+
+    /// <summary>How like some card's (beyond what all share) a quad's inside must be to be looked at closely.</summary>
+    private const float MinLikeness = 0.05f;
 
     /// <summary>The homography from a card's pixels to the quad, its top left at corner <paramref name="turn"/>.</summary>
     private static Mat QuadHomography(Point2f[] quad, int turn)

@@ -17,6 +17,17 @@ internal sealed class CardOutlines : IDisposable
     /// <summary>How many quads a picture gives at most, largest first.</summary>
     public const int MaxQuads = 24;
 
+    /// <summary>The lower edge threshold (the upper is three times it), the smoothing before it, in pixels of the half-size picture.</summary>
+    private const double Low = 18, Blur = 1;
+
+    /// <summary>An outline that encloses less of its hull than this may be a card with something across its edge.</summary>
+    private const double Solid = 0.97;
+
+    /// <summary>How many of an outline's longest straight runs are tried as a card's sides.</summary>
+    private const int MaxRuns = 10;
+    private readonly Mat _smooth = new();
+    private readonly List<(Point A, Point B, double Length)> _runs = new(16);
+    private readonly List<(double Cover, Point2f[] Quad)> _runQuads = new(RunQuads + 1);
     private readonly Mat _edges = new();
     private readonly Mat _kernel = Cv2.GetStructuringElement(MorphShapes.Rect, new Size(3, 3));
     private readonly List<(double Area, Point2f[] Quad)> _found = new(64);
@@ -30,11 +41,14 @@ internal sealed class CardOutlines : IDisposable
     {
         quads.Clear();
         _found.Clear();
-        Cv2.Canny(image, _edges, 18, 54, 3, true);
+        // Smoothed first, so the table's grain and the sensor's noise give few edges of their own.
+        Cv2.GaussianBlur(image, _smooth, new Size(0, 0), Blur);
+        Cv2.Canny(_smooth, _edges, Low, 3 * Low, 3, true);
         // Closes the gaps blur and noise leave in an edge, so the outline is one contour.
         Cv2.Dilate(_edges, _edges, _kernel);
         Cv2.FindContours(_edges, out var contours, out _, RetrievalModes.List, ContourApproximationModes.ApproxSimple);
         var minDiagonal = MinDiagonalShare * image.Height;
+        (_viewWidth, _viewHeight) = (image.Width, image.Height);
         foreach (var contour in contours)
         {
             if (contour.Length < 8) continue;
@@ -43,21 +57,37 @@ internal sealed class CardOutlines : IDisposable
             var hull = Cv2.ConvexHull(contour);
             var hullArea = Cv2.ContourArea(hull);
             if (hullArea < minDiagonal * minDiagonal * 0.15) continue;
-            // An edge that only wanders (a texture, a line of text) encloses little of its hull.
-            if (Cv2.ContourArea(contour) < 0.6 * hullArea) continue;
-            var perimeter = Cv2.ArcLength(hull, true);
-            var polygon = Cv2.ApproxPolyDP(hull, 0.02 * perimeter, true);
-            var quad = polygon.Length == 4 ? AsQuad(polygon) : polygon.Length is > 4 and <= 8 ? FromLongestSides(polygon, hullArea) : null;
-            if (quad is null || !IsCardLike(quad, minDiagonal)) continue;
-            for (var i = 0; i < 4; i++) quad[i] = new Point2f(quad[i].X * toPicture, quad[i].Y * toPicture);
-            if (!IsNearCopy(quad)) _found.Add((hullArea, quad));
+            // An edge that only wanders (a texture, a line of text) encloses little of its hull;
+            // a card with a finger across it a little less than a card alone.
+            var solidity = Cv2.ContourArea(contour) / hullArea;
+            if (solidity < 0.4) continue;
+            if (solidity >= 0.6)
+            {
+                var polygon = Cv2.ApproxPolyDP(hull, 0.02 * Cv2.ArcLength(hull, true), true);
+                Add(polygon.Length == 4 ? AsQuad(polygon) : polygon.Length is > 4 and <= 8 ? FromLongestSides(polygon, hullArea) : null, hullArea, toPicture, minDiagonal);
+            }
+            // A finger across the card's edge joins its outline, which then encloses less of its
+            // hull: the card's sides are the straight runs of the outline that best make a card.
+            if (solidity < Solid)
+            {
+                FromRuns(contour, solidity * hullArea, Cv2.ArcLength(hull, true), minDiagonal, _runQuads);
+                foreach (var (_, runQuad) in _runQuads) Add(runQuad, hullArea, toPicture, minDiagonal);
+            }
         }
         _found.Sort(static (a, b) => b.Area.CompareTo(a.Area));
         for (var i = 0; i < _found.Count && i < MaxQuads; i++) quads.Add(_found[i].Quad);
     }
 
+    private void Add(Point2f[]? quad, double area, float toPicture, float minDiagonal)
+    {
+        if (quad is null || !IsCardLike(quad, minDiagonal) || !IsInView(quad)) return;
+        for (var i = 0; i < 4; i++) quad[i] = new Point2f(quad[i].X * toPicture, quad[i].Y * toPicture);
+        if (!IsNearCopy(quad)) _found.Add((area, quad));
+    }
+
     public void Dispose()
     {
+        _smooth.Dispose();
         _edges.Dispose();
         _kernel.Dispose();
     }
@@ -104,6 +134,70 @@ internal sealed class CardOutlines : IDisposable
         if (quadArea < 0.9 * area || quadArea > 1.45 * area) return null;
         return Clockwise(quad);
     }
+
+    /// <summary>
+    /// The card-like quad whose sides lie along four straight runs of the outline, chosen so
+    /// that the runs cover as much of its sides as they can; null when none covers half. Bits
+    /// of other edges that touch the card (a finger, the table's grain) only add short runs.
+    /// </summary>
+    private void FromRuns(Point[] contour, double enclosed, double hullPerimeter, float minDiagonal, List<(double Cover, Point2f[] Quad)> into)
+    {
+        into.Clear();
+        var polygon = Cv2.ApproxPolyDP(contour, 0.01 * hullPerimeter, true);
+        var n = polygon.Length;
+        if (n < 5) return;
+        _runs.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            var length = Length(polygon[i], polygon[(i + 1) % n]);
+            if (length >= 0.05 * hullPerimeter) _runs.Add((polygon[i], polygon[(i + 1) % n], length));
+        }
+        // The longest few, still in their order round the outline.
+        while (_runs.Count > MaxRuns)
+        {
+            var shortest = 0;
+            for (var i = 1; i < _runs.Count; i++)
+                if (_runs[i].Length < _runs[shortest].Length) shortest = i;
+            _runs.RemoveAt(shortest);
+        }
+        var m = _runs.Count;
+        if (m < 4) return;
+        var quad = new Point2f[4];
+        Span<int> pick = stackalloc int[4];
+        for (pick[0] = 0; pick[0] < m; pick[0]++)
+            for (pick[1] = pick[0] + 1; pick[1] < m; pick[1]++)
+                for (pick[2] = pick[1] + 1; pick[2] < m; pick[2]++)
+                    for (pick[3] = pick[2] + 1; pick[3] < m; pick[3]++)
+                    {
+                        var support = _runs[pick[0]].Length + _runs[pick[1]].Length + _runs[pick[2]].Length + _runs[pick[3]].Length;
+                        var ok = true;
+                        for (var k = 0; k < 4 && ok; k++)
+                        {
+                            var (a1, b1, _) = _runs[pick[k]];
+                            var (a2, b2, _) = _runs[pick[(k + 1) % 4]];
+                            ok = Cross(a1, b1, a2, b2, out quad[(k + 1) % 4]);
+                        }
+                        if (!ok) continue;
+                        var perimeter = Distance(quad[0], quad[1]) + Distance(quad[1], quad[2]) + Distance(quad[2], quad[3]) + Distance(quad[3], quad[0]);
+                        var cover = support / perimeter;
+                        if (cover <= MinCover || cover > 1.05 || (into.Count == RunQuads && cover <= into[^1].Cover)) continue;
+                        var candidate = Clockwise((Point2f[])quad.Clone());
+                        if (!IsCardLike(candidate, minDiagonal)) continue;
+                        // The card lies inside its outline (with whatever covers it), and is most of it.
+                        var area = Math.Abs(Cv2.ContourArea(candidate));
+                        if (area > 1.08 * enclosed || area < 0.3 * enclosed) continue;
+                        if (into.Count == RunQuads) into.RemoveAt(into.Count - 1);
+                        var at = 0;
+                        while (at < into.Count && into[at].Cover >= cover) at++;
+                        into.Insert(at, (cover, candidate));
+                    }
+    }
+
+    /// <summary>How many quads of straight runs one outline gives at most, best covered first, and the least cover.</summary>
+    private const int RunQuads = 3;
+    private const double MinCover = 0.5;
+
+    private static double Length(Point a, Point b) => Math.Sqrt((b.X - a.X) * (double)(b.X - a.X) + (b.Y - a.Y) * (double)(b.Y - a.Y));
 
     /// <summary>Where the line through a, b crosses the line through c, d; false when they are nearly parallel.</summary>
     private static bool Cross(Point a, Point b, Point c, Point d, out Point2f at)
@@ -152,6 +246,17 @@ internal sealed class CardOutlines : IDisposable
         var across = (top + bottom) / 2;
         var along = (left + right) / 2;
         return Math.Max(across, along) < 3.6f * Math.Min(across, along);
+    }
+
+    private int _viewWidth, _viewHeight;
+
+    /// <summary>A card searched for from nothing shows whole: no corner of its quad lies much beyond the picture.</summary>
+    private bool IsInView(Point2f[] quad)
+    {
+        var margin = 0.03f * _viewHeight;
+        foreach (var p in quad)
+            if (p.X < -margin || p.Y < -margin || p.X > _viewWidth + margin || p.Y > _viewHeight + margin) return false;
+        return true;
     }
 
     private bool IsNearCopy(Point2f[] quad)

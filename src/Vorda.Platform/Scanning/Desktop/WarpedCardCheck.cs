@@ -39,7 +39,9 @@ internal sealed class WarpedCardCheck : IDisposable
     private readonly Mat _warped = new();
     private readonly Mat _descriptors = new();
     private readonly Mat _toPicture = new(3, 3, MatType.CV_64FC1);
-    private readonly byte[] _query = new byte[32];
+    private KeyPoint[] _keys = [];
+    private byte[] _queryBytes = [];
+    private ulong[] _queryBits = [];
 
     public WarpedCardCheck(CardFeatureLibrary library)
     {
@@ -70,10 +72,10 @@ internal sealed class WarpedCardCheck : IDisposable
     }
 
     /// <summary>
-    /// The card the picture shows under <paramref name="cardToPicture"/> (card pixels → picture),
-    /// with how many places agree; −1 when no card leads clearly.
+    /// Takes the features of the picture under <paramref name="cardToPicture"/> (card pixels →
+    /// picture), warped to the card's frame, for <see cref="Score"/>.
     /// </summary>
-    public (int Card, int Agreeing) Check(Mat picture, Mat cardToPicture)
+    public void Look(Mat picture, Mat cardToPicture)
     {
         var s = (double)CardFeatureLibrary.CardHeight / WarpHeight;
         // warped → card is a plain scale; warped → picture is H · S.
@@ -85,18 +87,27 @@ internal sealed class WarpedCardCheck : IDisposable
         }
         Cv2.WarpPerspective(picture, _warped, _toPicture, new Size(WarpWidth, WarpHeight),
             InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
-        _orb.DetectAndCompute(_warped, null, out var keys, _descriptors);
+        _orb.DetectAndCompute(_warped, null, out _keys, _descriptors);
+        var count = _keys.Length;
+        if (_queryBits.Length < count * 4) _queryBits = new ulong[count * 4];
+        if (count > 0) System.Runtime.InteropServices.Marshal.Copy(_descriptors.Data, _queryBytes.Length < count * 32 ? _queryBytes = new byte[count * 32] : _queryBytes, 0, count * 32);
+        Buffer.BlockCopy(_queryBytes, 0, _queryBits, 0, count * 32);
+    }
+
+    /// <summary>
+    /// The card the last look shows (turned half round when <paramref name="halfTurn"/>), how
+    /// many places agree with it and with the runner-up; card −1 when none leads clearly.
+    /// </summary>
+    public (int Card, int Agreeing, int RunnerUp) Score(bool halfTurn)
+    {
         Array.Clear(_agreeing);
-        if (keys.Length == 0) return (-1, 0);
-        var scale = (float)s;
-        for (var q = 0; q < keys.Length; q++)
+        var scale = (float)CardFeatureLibrary.CardHeight / WarpHeight;
+        for (var q = 0; q < _keys.Length; q++)
         {
-            System.Runtime.InteropServices.Marshal.Copy(_descriptors.Ptr(q), _query, 0, 32);
-            var q0 = BitConverter.ToUInt64(_query, 0);
-            var q1 = BitConverter.ToUInt64(_query, 8);
-            var q2 = BitConverter.ToUInt64(_query, 16);
-            var q3 = BitConverter.ToUInt64(_query, 24);
-            var (x, y) = (keys[q].Pt.X * scale, keys[q].Pt.Y * scale);
+            var qb = q * 4;
+            var (q0, q1, q2, q3) = (_queryBits[qb], _queryBits[qb + 1], _queryBits[qb + 2], _queryBits[qb + 3]);
+            var (x, y) = (_keys[q].Pt.X * scale, _keys[q].Pt.Y * scale);
+            if (halfTurn) (x, y) = (CardFeatureLibrary.CardWidth - x, CardFeatureLibrary.CardHeight - y);
             var (cx, cy) = ((int)(x / Cell), (int)(y / Cell));
             var here = 0;
             for (var c = 0; c < _cells.Length; c++)
@@ -133,8 +144,8 @@ internal sealed class WarpedCardCheck : IDisposable
             }
             else runnerUp = Math.Max(runnerUp, _agreeing[c]);
         }
-        if (best < 0 || _agreeing[best] < MinAgreeing || _agreeing[best] < Lead * runnerUp) return (-1, best < 0 ? 0 : _agreeing[best]);
-        return (best, _agreeing[best]);
+        if (best < 0 || _agreeing[best] < MinAgreeing || _agreeing[best] < Lead * runnerUp) return (-1, best < 0 ? 0 : _agreeing[best], runnerUp);
+        return (best, _agreeing[best], runnerUp);
     }
 
     private int CellOf(float x, float y)
