@@ -18,18 +18,17 @@ internal sealed class WarpedCardCheck : IDisposable
 
     /// <summary>How far (card pixels) a feature may lie from its like and still agree.</summary>
     private const float Reach = 20;
-    private const int Cell = 32;
+    private const int Cell = 16;
     private const int MaxDistance = 60;
 
     /// <summary>The fewest agreeing places for a card, and how many times the runner-up's it must be.</summary>
     public const int MinAgreeing = 9;
     public const float Lead = 2;
 
-    private readonly CardFeatureLibrary _library;
-    private readonly ulong[] _bits;
     private readonly int _columns, _rows;
-    // Per card and grid cell, the features there: indices into the library.
-    private readonly int[][][] _cells;
+    // The features by grid cell, row by row: those of cell k are _entries[_cellStart[k] .. _cellStart[k + 1]).
+    private readonly Entry[] _entries;
+    private readonly int[] _cellStart;
     private readonly int[] _agreeing;
     private readonly bool[] _agreesHere;
 
@@ -45,31 +44,37 @@ internal sealed class WarpedCardCheck : IDisposable
 
     public WarpedCardCheck(CardFeatureLibrary library)
     {
-        _library = library;
         var count = library.Places.Length;
         var bytes = new byte[count * 32];
         if (count > 0) System.Runtime.InteropServices.Marshal.Copy(library.Descriptors.Data, bytes, 0, bytes.Length);
-        _bits = new ulong[count * 4];
-        Buffer.BlockCopy(bytes, 0, _bits, 0, bytes.Length);
+        var bits = new ulong[count * 4];
+        Buffer.BlockCopy(bytes, 0, bits, 0, bytes.Length);
         _columns = CardFeatureLibrary.CardWidth / Cell + 1;
         _rows = CardFeatureLibrary.CardHeight / Cell + 1;
-        var lists = new List<int>[library.CardIds.Length, _columns * _rows];
+        // The face-on features of every card, ordered by grid cell (the warped quad shows the card face on).
+        var kept = new List<(int Cell, int Feature)>(count);
         for (var i = 0; i < count; i++)
         {
             var p = library.Places[i];
             var cell = CellOf(p.X, p.Y);
-            if (cell < 0) continue;
-            (lists[library.CardOf[i], cell] ??= []).Add(i);
+            if (cell >= 0 && library.IsFaceOn(i)) kept.Add((cell, i));
         }
-        _cells = new int[library.CardIds.Length][][];
-        for (var c = 0; c < _cells.Length; c++)
+        kept.Sort();
+        _entries = new Entry[kept.Count];
+        _cellStart = new int[_columns * _rows + 1];
+        for (var k = 0; k < kept.Count; k++)
         {
-            _cells[c] = new int[_columns * _rows][];
-            for (var k = 0; k < _columns * _rows; k++) _cells[c][k] = lists[c, k] is { } list ? [.. list] : [];
+            var (cell, i) = kept[k];
+            var p = library.Places[i];
+            _entries[k] = new Entry(p.X, p.Y, bits[i * 4], bits[i * 4 + 1], bits[i * 4 + 2], bits[i * 4 + 3], library.CardOf[i]);
+            _cellStart[cell + 1] = k + 1;
         }
+        for (var c = 1; c < _cellStart.Length; c++) _cellStart[c] = Math.Max(_cellStart[c], _cellStart[c - 1]);
         _agreeing = new int[library.CardIds.Length];
         _agreesHere = new bool[library.CardIds.Length];
     }
+
+    private readonly record struct Entry(float X, float Y, ulong B0, ulong B1, ulong B2, ulong B3, int Card);
 
     /// <summary>
     /// Takes the features of the picture under <paramref name="cardToPicture"/> (card pixels →
@@ -108,30 +113,24 @@ internal sealed class WarpedCardCheck : IDisposable
             var (q0, q1, q2, q3) = (_queryBits[qb], _queryBits[qb + 1], _queryBits[qb + 2], _queryBits[qb + 3]);
             var (x, y) = (_keys[q].Pt.X * scale, _keys[q].Pt.Y * scale);
             if (halfTurn) (x, y) = (CardFeatureLibrary.CardWidth - x, CardFeatureLibrary.CardHeight - y);
-            var (cx, cy) = ((int)(x / Cell), (int)(y / Cell));
+            var (left, right) = (Math.Max(0, (int)((x - Reach) / Cell)), Math.Min(_columns - 1, (int)((x + Reach) / Cell)));
+            var (top, bottom) = (Math.Max(0, (int)((y - Reach) / Cell)), Math.Min(_rows - 1, (int)((y + Reach) / Cell)));
             var here = 0;
-            for (var c = 0; c < _cells.Length; c++)
-            {
-                var agrees = false;
-                for (var gy = Math.Max(0, cy - 1); gy <= Math.Min(_rows - 1, cy + 1) && !agrees; gy++)
-                    for (var gx = Math.Max(0, cx - 1); gx <= Math.Min(_columns - 1, cx + 1) && !agrees; gx++)
-                        foreach (var i in _cells[c][gy * _columns + gx])
-                        {
-                            var p = _library.Places[i];
-                            if ((p.X - x) * (p.X - x) + (p.Y - y) * (p.Y - y) > Reach * Reach) continue;
-                            var b = i * 4;
-                            var d = BitOperations.PopCount(q0 ^ _bits[b]) + BitOperations.PopCount(q1 ^ _bits[b + 1])
-                                + BitOperations.PopCount(q2 ^ _bits[b + 2]) + BitOperations.PopCount(q3 ^ _bits[b + 3]);
-                            if (d > MaxDistance) continue;
-                            agrees = true;
-                            break;
-                        }
-                _agreesHere[c] = agrees;
-                if (agrees) here++;
-            }
+            Array.Clear(_agreesHere);
+            for (var gy = top; gy <= bottom; gy++)
+                for (var k = _cellStart[gy * _columns + left]; k < _cellStart[gy * _columns + right + 1]; k++)
+                {
+                    ref readonly var e = ref _entries[k];
+                    if (_agreesHere[e.Card] || (e.X - x) * (e.X - x) + (e.Y - y) * (e.Y - y) > Reach * Reach) continue;
+                    var d = BitOperations.PopCount(q0 ^ e.B0) + BitOperations.PopCount(q1 ^ e.B1)
+                        + BitOperations.PopCount(q2 ^ e.B2) + BitOperations.PopCount(q3 ^ e.B3);
+                    if (d > MaxDistance) continue;
+                    _agreesHere[e.Card] = true;
+                    here++;
+                }
             // What every card has at that place (the frame, the boxes, the labels) tells nothing.
             if (here == 0 || here > MaxShared) continue;
-            for (var c = 0; c < _cells.Length; c++)
+            for (var c = 0; c < _agreeing.Length; c++)
                 if (_agreesHere[c]) _agreeing[c]++;
         }
         int best = -1, runnerUp = 0;
