@@ -84,6 +84,7 @@ internal static class ScanBenchmark
         // A still card: two seconds at 30 pictures a second, fresh noise in each.
         var still = Track(matcher, painter, pixels, grey, shot, truths, found, clock, "still", 60);
         var moving = Track(matcher, painter, pixels, grey, shot, truths, found, clock, "orbit", 150);
+        var secondAfter = SecondCard(matcher, painter, pixels, grey, shot, truths, found);
 
         searchMs.Sort();
         cornerErrors.Sort();
@@ -103,6 +104,7 @@ internal static class ScanBenchmark
             ("tracking time median (moving)", Ms(moving.TrackMs), "<= 4 ms", moving.TrackMs <= 4),
             ("moving card found, share of pictures", Percent(moving.Found, moving.Pictures), "", true),
             ("moving card corner error median", Px(moving.CornerMedian), "", true),
+            ("duel: pictures until a second card is found", secondAfter < 0 ? "never" : $"{secondAfter}", "", true),
         };
         Console.WriteLine();
         Console.WriteLine($"Scan: {withCards} pictures with a card, {without} without, 1280x720, one core");
@@ -153,6 +155,27 @@ internal static class ScanBenchmark
         trackMs.Sort();
         errors.Sort();
         return new Tracking(Spread(raw), Spread(smooth), Quantile(trackMs, 0.5), hits, pictures, Quantile(errors, 0.5));
+    }
+
+    /// <summary>
+    /// A duel: one card is followed for half a second, then the second is put down beside it;
+    /// how many pictures pass, counting its first, until it is found as well (−1: not in three seconds).
+    /// </summary>
+    private static int SecondCard(CardMatcher matcher, ScenePainter painter, byte[] pixels, Mat grey, SceneShot shot, List<SceneTruth> truths, List<FoundCard> found)
+    {
+        matcher.Reset();
+        const int before = 15;
+        for (var i = 0; i < before + 90; i++)
+        {
+            SceneShots.Live(painter, "duel", [0, 1], i / 30.0, false, shot);
+            if (i < before) shot.Items.RemoveAt(1);
+            shot.NoiseSeed = i * 7919;
+            painter.Paint(pixels, shot, truths);
+            ToGrey(pixels, grey);
+            matcher.Process(grey, found);
+            if (i >= before && found.Count == 2 && found.TrueForAll(f => truths.Exists(t => t.CardId == f.CardId))) return i - before + 1;
+        }
+        return -1;
     }
 
     /// <summary>The root-mean-square distance of the points from their mean.</summary>

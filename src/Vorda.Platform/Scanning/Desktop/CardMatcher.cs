@@ -32,6 +32,7 @@ internal sealed class CardMatcher : IDisposable
     private const int MinInliers = 6;
     private const int TrustedInliers = 20;
     private const int SearchEvery = 10;
+    private const int OutlinesEvery = 3;
     private const float Ratio = 0.85f;
 
     private readonly CardFeatureLibrary _library;
@@ -103,6 +104,8 @@ internal sealed class CardMatcher : IDisposable
             _sinceSearch = 0;
             Search(_current);
         }
+        // A second card put down beside a followed one shows its outline soon: look for it often.
+        else if (_sinceSearch % OutlinesEvery == 0) SearchOutlines();
         foreach (var track in _tracks) found.Add(new FoundCard(_library.CardIds[track.Card], track.Corners, track.Confidence));
     }
 
@@ -137,7 +140,7 @@ internal sealed class CardMatcher : IDisposable
                 imagePoints.Add(next[i]);
             }
             if (cardPoints.Count < MinInliers || !Fit(cardPoints, imagePoints, 3, out var fitted, out var inliers) || inliers.Count < MinInliers
-                || Refined(fitted, track.Card, 0) is not { } h)
+                || Refined(fitted, track.Card, 0, close: true) is not { } h)
             {
                 _tracks.RemoveAt(t);
                 continue;
@@ -341,9 +344,9 @@ internal sealed class CardMatcher : IDisposable
     /// A card shown small or blurred may give the refiner too little to work with: then a search's
     /// fit stands, if enough features agree on it. A track is never followed unrefined: it would drift.
     /// </remarks>
-    private Mat? Refined(Mat h, int card, int inliers)
+    private Mat? Refined(Mat h, int card, int inliers, bool close = false)
     {
-        var refined = _refiner.Refine(_pyramid, h, _library.Templates[card]);
+        var refined = _refiner.Refine(_pyramid, h, _library.Templates[card], close);
         if (refined is null) return inliers >= TrustedInliers ? h : Drop(h);
         h.Dispose();
         if (IsPlausible(refined)) return refined;
