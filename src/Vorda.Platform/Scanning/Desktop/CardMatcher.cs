@@ -203,9 +203,12 @@ internal sealed class CardMatcher : IDisposable
                 refined.Dispose();
                 continue;
             }
-            // Both tests must agree: the print at its places, and the likeness of the whole.
+            // Both tests must agree: the print at its places, and the likeness of the whole. Where
+            // the print speaks clearly, the whole (dim, blurred, under a finger) need only look
+            // more like this card than like any other.
             var verified = Verify(_current, refined, card, 0);
-            if (verified is null && agreeing >= Strong && agreeing >= 2.5f * runnerUp) verified = Math.Min(1, agreeing / 60f);
+            if (verified is null && agreeing >= Strong && agreeing >= 2.5f * runnerUp
+                && Verify(_current, refined, card, 0, alike: 0, distinct: float.MinValue) is not null) verified = Math.Min(1, agreeing / 60f);
             if (verified is not { } score)
             {
                 refined.Dispose();
@@ -445,14 +448,14 @@ internal sealed class CardMatcher : IDisposable
     /// The picture under the fitted card, warped back to the card's frame and shrunk, compared
     /// with every card's copy: the score when it is most like <paramref name="card"/>, by a margin; else null.
     /// </summary>
-    private float? Verify(Mat picture, Mat h, int card, float margin)
+    private float? Verify(Mat picture, Mat h, int card, float margin, float alike = Alike, float distinct = Distinct)
     {
         var values = Warp(picture, h);
         var whole = Dot(values, _library.Patches[card]);
-        if (whole < Alike) return null;
+        if (whole < alike) return null;
         CardFeatureLibrary.Residual(values, _library.Mean);
         var own = Dot(values, _library.Distinct[card]);
-        if (own < Distinct) return null;
+        if (own < distinct) return null;
         for (var c = 0; c < _library.Distinct.Length; c++)
             if (c != card && Dot(values, _library.Distinct[c]) > own + margin) return null;
         return whole;

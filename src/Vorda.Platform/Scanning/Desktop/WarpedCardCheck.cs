@@ -12,8 +12,8 @@ namespace Vorda.Platform.Scanning.Desktop;
 /// </summary>
 internal sealed class WarpedCardCheck : IDisposable
 {
-    /// <summary>The height the quad is warped to: one of the library's own view sizes.</summary>
-    public const int WarpHeight = 260;
+    /// <summary>The height the quad is warped to: between the library's own view sizes, so most cards are shrunk rather than blown up.</summary>
+    public const int WarpHeight = 200;
     public static readonly int WarpWidth = (int)MathF.Round(WarpHeight * (float)CardFeatureLibrary.CardWidth / CardFeatureLibrary.CardHeight);
 
     /// <summary>How far (card pixels) a feature may lie from its like and still agree.</summary>
@@ -34,7 +34,7 @@ internal sealed class WarpedCardCheck : IDisposable
 
     /// <summary>A feature that agrees with more cards than this is of their shared layout.</summary>
     private const int MaxShared = 3;
-    private readonly ORB _orb = ORB.Create(400, 1.2f, 5, 15, 0, 2, ORBScoreType.Harris, 31, 12);
+    private readonly ORB _orb = ORB.Create(400, 1.2f, 5, 15, 0, 2, ORBScoreType.Harris, 31, 7);
     private readonly Mat _warped = new();
     private readonly Mat _descriptors = new();
     private readonly Mat _toPicture = new(3, 3, MatType.CV_64FC1);
