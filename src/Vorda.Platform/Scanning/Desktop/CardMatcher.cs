@@ -185,51 +185,102 @@ internal sealed class CardMatcher : IDisposable
         foreach (var quad in _quads)
         {
             if (IsOnTrack(quad)) continue;
-            var diagonal = MathF.Sqrt((quad[2].X - quad[0].X) * (quad[2].X - quad[0].X) + (quad[2].Y - quad[0].Y) * (quad[2].Y - quad[0].Y));
-            var onEdges = _quadEdges.Fit(quad, Math.Clamp(0.025f * diagonal, 3, 8));
-            if (Identify(quad) is not var (card, h, agreeing, runnerUp)) continue;
-            if (IsTracked(card))
-            {
-                h.Dispose();
-                continue;
-            }
-            // Where the card's print is too small for the refiner, the fitted edges stand.
-            var refined = _refiner.Refine(_pyramid, h, _library.Templates[card]);
-            if (refined is null && onEdges) refined = h;
-            else h.Dispose();
-            if (refined is null) continue;
-            if (!IsPlausible(refined))
-            {
-                refined.Dispose();
-                continue;
-            }
-            // Both tests must agree: the print at its places, and the likeness of the whole. Where
-            // the print speaks clearly, the whole (dim, blurred, under a finger) need only look
-            // more like this card than like any other.
-            var verified = Verify(_current, refined, card, 0);
-            if (verified is null && agreeing >= Strong && agreeing >= 2.5f * runnerUp
-                && Verify(_current, refined, card, 0, alike: 0, distinct: float.MinValue) is not null) verified = Math.Min(1, agreeing / 60f);
-            if (verified is not { } score)
-            {
-                refined.Dispose();
-                continue;
-            }
-            var cardPoints = _library.TrackPoints[card];
-            var imagePoints = Cv2.PerspectiveTransform(cardPoints, refined);
-            var keptCard = new List<Point2f>(cardPoints.Length);
-            var keptImage = new List<Point2f>(cardPoints.Length);
-            for (var i = 0; i < cardPoints.Length; i++)
-            {
-                var p = imagePoints[i];
-                if (p.X < 4 || p.Y < 4 || p.X > _current.Width - 5 || p.Y > _current.Height - 5) continue;
-                keptCard.Add(cardPoints[i]);
-                keptImage.Add(p);
-            }
-            _tracks.Add(new Track(card, refined, [.. keptCard], [.. keptImage], score));
-            added++;
+            if (TryAdd(quad) || (AroundArt(quad) is { } card && TryAdd(card))) added++;
         }
         return added;
     }
+
+    /// <summary>Where the card's picture box takes up, as shares of the card's width and height: every card has it there.</summary>
+    private const float ArtLeft = 0.047f, ArtRight = 0.949f, ArtTop = 0.140f, ArtBottom = 0.737f;
+
+    /// <summary>
+    /// The card around <paramref name="quad"/> were it a card's picture box, turned whichever way
+    /// looks most like a card; null when that card would not show whole. Cards side by side (a
+    /// printed page) share their outlines, but each box inside stands clear.
+    /// </summary>
+    private Point2f[]? AroundArt(Point2f[] quad)
+    {
+        Span<Point2f> unit = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+        Point2f[]? best = null;
+        var bestLikeness = MinLikeness;
+        for (var turn = 0; turn < 4; turn++)
+        {
+            var to = new Point2f[4];
+            for (var i = 0; i < 4; i++) to[i] = quad[(i + turn) % 4];
+            using var boxToPicture = Cv2.GetPerspectiveTransform(ArtBox, to);
+            var card = Cv2.PerspectiveTransform(CardUnit, boxToPicture);
+            var margin = 0.03f * _current.Height;
+            if (Array.Exists(card, p => p.X < -margin || p.Y < -margin || p.X > _current.Width + margin || p.Y > _current.Height + margin)) continue;
+            using var h = QuadHomography(card, 0);
+            var likeness = Likeness(h);
+            if (likeness > bestLikeness) (best, bestLikeness) = (card, likeness);
+        }
+        return best;
+    }
+
+    private static readonly Point2f[] ArtBox = [new(ArtLeft, ArtTop), new(ArtRight, ArtTop), new(ArtRight, ArtBottom), new(ArtLeft, ArtBottom)];
+    private static readonly Point2f[] CardUnit = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+
+    /// <summary>How much the picture under <paramref name="h"/> looks like some card, beyond what all cards share.</summary>
+    private float Likeness(Mat h)
+    {
+        var values = Warp(_current, h);
+        CardFeatureLibrary.Residual(values, _library.Mean);
+        var likeness = float.MinValue;
+        for (var c = 0; c < _library.Distinct.Length; c++) likeness = Math.Max(likeness, Dot(values, _library.Distinct[c]));
+        return likeness;
+    }
+
+    /// <summary>Fits the quad to its edges, names its card and follows it from now on; false when it is no card of ours.</summary>
+    private bool TryAdd(Point2f[] quad)
+    {
+        var diagonal = MathF.Sqrt((quad[2].X - quad[0].X) * (quad[2].X - quad[0].X) + (quad[2].Y - quad[0].Y) * (quad[2].Y - quad[0].Y));
+        var onEdges = _quadEdges.Fit(quad, Math.Clamp(0.025f * diagonal, 3, 8));
+        if (Identify(quad) is not var (card, h, agreeing, runnerUp)) return false;
+        if (IsTracked(card))
+        {
+            h.Dispose();
+            return false;
+        }
+        // Where the card's print is too small for the refiner, the fitted edges stand; shown
+        // larger, a card the refiner cannot place is something else (a card's own picture box).
+        var refined = _refiner.Refine(_pyramid, h, _library.Templates[card]);
+        if (refined is null && onEdges && diagonal < MaxUnrefinedDiagonal * _current.Height) refined = h;
+        else h.Dispose();
+        if (refined is null) return false;
+        if (!IsPlausible(refined))
+        {
+            refined.Dispose();
+            return false;
+        }
+        // Both tests must agree: the print at its places, and the likeness of the whole. Where
+        // the print speaks clearly, the whole (dim, blurred, under a finger) need only look
+        // more like this card than like any other.
+        var verified = Verify(_current, refined, card, 0);
+        if (verified is null && agreeing >= Strong && agreeing >= 2.5f * runnerUp
+            && Verify(_current, refined, card, 0, alike: 0, distinct: float.MinValue) is not null) verified = Math.Min(1, agreeing / 60f);
+        if (verified is not { } score)
+        {
+            refined.Dispose();
+            return false;
+        }
+        var cardPoints = _library.TrackPoints[card];
+        var imagePoints = Cv2.PerspectiveTransform(cardPoints, refined);
+        var keptCard = new List<Point2f>(cardPoints.Length);
+        var keptImage = new List<Point2f>(cardPoints.Length);
+        for (var i = 0; i < cardPoints.Length; i++)
+        {
+            var p = imagePoints[i];
+            if (p.X < 4 || p.Y < 4 || p.X > _current.Width - 5 || p.Y > _current.Height - 5) continue;
+            keptCard.Add(cardPoints[i]);
+            keptImage.Add(p);
+        }
+        _tracks.Add(new Track(card, refined, [.. keptCard], [.. keptImage], score));
+        return true;
+    }
+
+    /// <summary>The longest diagonal, as a share of the picture's height, at which a card the refiner cannot place is still taken.</summary>
+    private const float MaxUnrefinedDiagonal = 0.22f;
 
     /// <summary>
     /// Which card the quad's inside is, turned whichever of the four ways fits best, and the
@@ -242,9 +293,7 @@ internal sealed class CardMatcher : IDisposable
         for (var turn = 0; turn < 4 && likeness < MinLikeness; turn++)
         {
             using var h = QuadHomography(quad, turn);
-            var values = Warp(_current, h);
-            CardFeatureLibrary.Residual(values, _library.Mean);
-            for (var c = 0; c < _library.Distinct.Length; c++) likeness = Math.Max(likeness, Dot(values, _library.Distinct[c]));
+            likeness = Math.Max(likeness, Likeness(h));
         }
         if (likeness < MinLikeness) return null;
         // The print decides which card it is and which way up: features turn with the card, so
