@@ -238,9 +238,11 @@ internal sealed class CardFeatureLibrary : IDisposable
         return Normalised(small);
     }
 
-    public static float[] Normalised(Mat small)
+    public static float[] Normalised(Mat small) => Normalised(small, new float[PatchWidth * PatchHeight]);
+
+    /// <summary>The patch-sized grey picture into <paramref name="values"/>, zero-mean and unit-length; returns it.</summary>
+    public static float[] Normalised(Mat small, float[] values)
     {
-        var values = new float[PatchWidth * PatchHeight];
         var sum = 0.0;
         for (var y = 0; y < PatchHeight; y++)
             for (var x = 0; x < PatchWidth; x++)

@@ -114,6 +114,8 @@ internal sealed class CardMatcher : IDisposable
         _orb.Dispose();
         _refiner.Dispose();
         _outlines.Dispose();
+        _patchToPicture.Dispose();
+        _patchPixels.Dispose();
         _check.Dispose();
         _matcher.Dispose();
         _previous.Dispose();
@@ -510,20 +512,27 @@ internal sealed class CardMatcher : IDisposable
         return whole;
     }
 
-    private static float[] Warp(Mat picture, Mat h)
+    /// <summary>The picture under <paramref name="h"/> at the patch size, normalised, in a buffer the next warp reuses.</summary>
+    private float[] Warp(Mat picture, Mat h)
     {
         var sx = (double)CardFeatureLibrary.CardWidth / CardFeatureLibrary.PatchWidth;
         var sy = (double)CardFeatureLibrary.CardHeight / CardFeatureLibrary.PatchHeight;
-        using var scale = Mat.Eye(3, 3, MatType.CV_64FC1).ToMat();
-        scale.Set(0, 0, sx);
-        scale.Set(1, 1, sy);
-        using var patchToPicture = h * scale;
-        using var warped = new Mat();
+        // patch → picture is h · diag(sx, sy, 1).
+        for (var r = 0; r < 3; r++)
+        {
+            _patchToPicture.Set(r, 0, h.At<double>(r, 0) * sx);
+            _patchToPicture.Set(r, 1, h.At<double>(r, 1) * sy);
+            _patchToPicture.Set(r, 2, h.At<double>(r, 2));
+        }
         // Shrink first where the card shows large, so the warp does not alias.
-        Cv2.WarpPerspective(picture, warped, patchToPicture.ToMat(), new Size(CardFeatureLibrary.PatchWidth, CardFeatureLibrary.PatchHeight),
+        Cv2.WarpPerspective(picture, _patchPixels, _patchToPicture, new Size(CardFeatureLibrary.PatchWidth, CardFeatureLibrary.PatchHeight),
             InterpolationFlags.Area | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
-        return CardFeatureLibrary.Normalised(warped);
+        return CardFeatureLibrary.Normalised(_patchPixels, _patch);
     }
+
+    private readonly Mat _patchToPicture = new(3, 3, MatType.CV_64FC1);
+    private readonly Mat _patchPixels = new();
+    private readonly float[] _patch = new float[CardFeatureLibrary.PatchWidth * CardFeatureLibrary.PatchHeight];
 
     private static float Dot(float[] a, float[] b)
     {
