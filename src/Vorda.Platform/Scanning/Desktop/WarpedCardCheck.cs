@@ -22,8 +22,12 @@ internal sealed class WarpedCardCheck : IDisposable
     private const int MaxDistance = 60;
 
     /// <summary>The fewest agreeing places for a card, and how many times the runner-up's it must be.</summary>
-    public const int MinAgreeing = 9;
+    public const int MinAgreeing = 12;
     public const float Lead = 2;
+
+    /// <summary>Below so many agreeing places, the lead over the runner-up must be wider.</summary>
+    public const int FewAgreeing = 16;
+    public const float FewLead = 2.5f;
 
     private readonly int _columns, _rows;
     // The features by grid cell, row by row: those of cell k are _entries[_cellStart[k] .. _cellStart[k + 1]).
@@ -143,7 +147,7 @@ internal sealed class WarpedCardCheck : IDisposable
             }
             else runnerUp = Math.Max(runnerUp, _agreeing[c]);
         }
-        if (best < 0 || _agreeing[best] < MinAgreeing || _agreeing[best] < Lead * runnerUp) return (-1, best < 0 ? 0 : _agreeing[best], runnerUp);
+        if (best < 0 || _agreeing[best] < MinAgreeing || _agreeing[best] < (_agreeing[best] < FewAgreeing ? FewLead : Lead) * runnerUp) return (-1, best < 0 ? 0 : _agreeing[best], runnerUp);
         return (best, _agreeing[best], runnerUp);
     }
 
