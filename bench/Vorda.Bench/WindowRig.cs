@@ -54,18 +54,7 @@ internal sealed class WindowRig
         var rig = new WindowRig(new SystemClock(), window, renderer);
         beforeRuntime?.Invoke(rig);
         int exit;
-        using (var runtime = new Runtime(new RuntimeOptions
-        {
-            Clock = rig.Clock,
-            Calendar = new SystemCalendar(),
-            Screen = window,
-            Input = window,
-            Renderer = renderer,
-            FontMetrics = renderer.FontMetrics,
-            Resources = new RaylibResources(),
-            Audio = new NullAudio(),
-            App = new AppServices { DataFolder = data, ContentFolder = ContentFolder() },
-        }))
+        using (var runtime = new Runtime(Options(rig.Clock, window, renderer, renderer, data)))
         {
             rig.Runtime = runtime;
             exit = body(rig);
@@ -73,6 +62,20 @@ internal sealed class WindowRig
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         return exit;
     }
+
+    /// <summary>A runtime in the real window, drawn through <paramref name="drawing"/>, with the repository's content and a data folder of its own.</summary>
+    public static RuntimeOptions Options(SystemClock clock, RaylibWindow window, IRenderBackend drawing, RaylibRenderer renderer, string data) => new()
+    {
+        Clock = clock,
+        Calendar = new SystemCalendar(),
+        Screen = window,
+        Input = window,
+        Renderer = drawing,
+        FontMetrics = renderer.FontMetrics,
+        Resources = new RaylibResources(),
+        Audio = new NullAudio(),
+        App = new AppServices { DataFolder = data, ContentFolder = ContentFolder() },
+    };
 
     /// <summary>The repository's content folder, above the bench's output.</summary>
     public static string ContentFolder()

@@ -35,8 +35,10 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
     /// A rounded rectangle (a circle when its corners meet) with an anti-aliased edge of its
     /// own: the outline inset by half a pixel is filled solid, and a one-pixel rim around it fades
     /// from the colour to nothing, so the edge shows the shape's true coverage without a
-    /// multisampled window. All of it is quads on the shapes texture's white spot, in the batch of
-    /// the text and rectangles around it.
+    /// multisampled window. The solid part is three bands and a small fan in each corner: the
+    /// software rasteriser pays for each triangle's extent, and long slivers from the centre to
+    /// the outline cost it several times the pixels they fill. All of it is quads on the shapes
+    /// texture's white spot, in the batch of the text and rectangles around it.
     /// </summary>
     private static void FillRounded(Rect rect, float radius, RColor c)
     {
@@ -48,44 +50,81 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
         }
         // Enough segments a quarter that the chords stray less than a tenth of a pixel from the arc.
         var n = Math.Clamp((int)MathF.Ceiling(MathF.PI / 4 / MathF.Acos(1 - 0.1f / (r + Feather))), 2, MaxSegments);
-        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         var shapes = Raylib_cs.Raylib.GetShapesTexture();
         var spot = Raylib_cs.Raylib.GetShapesTextureRectangle();
         var white = new Vector2((spot.X + spot.Width / 2) / shapes.Width, (spot.Y + spot.Height / 2) / shapes.Height);
         Rlgl.SetTexture(shapes.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.TexCoord2f(white.X, white.Y);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // The middle band from the top edge to the bottom one, and the two side bands between the corners.
+        var (left, right, top, bottom) = (rect.X + r, rect.XMax - r, rect.Y + r, rect.YMax - r);
+        Quad(left, rect.Y + Feather, right, rect.YMax - Feather);
+        Quad(rect.X + Feather, top, left, bottom);
+        Quad(right, top, rect.XMax - Feather, bottom);
         // The outline runs clockwise as seen (angles grow with y down): top right, bottom right,
         // bottom left, top left; each quad is wound the way the backend's rectangles are.
+        Span<Vector2> inner = stackalloc Vector2[n + 1];
+        Span<Vector2> outer = stackalloc Vector2[n + 1];
         Vector2 lastIn = default, lastOut = default;
-        for (var k = 0; k <= 4 * (n + 1); k++)
+        for (var corner = 0; corner < 5; corner++)
         {
-            var corner = k / (n + 1) & 3;
-            var step = k % (n + 1);
-            var angle = (corner - 1 + (float)step / n) * (MathF.PI / 2);
-            var pivot = new Vector2(corner is 0 or 1 ? rect.XMax - r : rect.X + r, corner is 1 or 2 ? rect.YMax - r : rect.Y + r);
-            var (sin, cos) = MathF.SinCos(angle);
-            var dir = new Vector2(cos, sin);
-            var inner = pivot + dir * (r - Feather);
-            var outer = pivot + dir * (r + Feather);
-            if (k > 0)
+            var pivot = new Vector2(corner is 0 or 1 or 4 ? right : left, corner is 1 or 2 ? bottom : top);
+            for (var step = 0; step <= (corner == 4 ? 0 : n); step++)
             {
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.Vertex2f(centre.X, centre.Y);
-                Rlgl.Vertex2f(inner.X, inner.Y);
-                Rlgl.Vertex2f(lastIn.X, lastIn.Y);
-                Rlgl.Vertex2f(lastIn.X, lastIn.Y);
-                Rlgl.Vertex2f(lastIn.X, lastIn.Y);
-                Rlgl.Vertex2f(inner.X, inner.Y);
-                Rlgl.Color4ub(c.R, c.G, c.B, 0);
-                Rlgl.Vertex2f(outer.X, outer.Y);
-                Rlgl.Vertex2f(lastOut.X, lastOut.Y);
+                var dir = Direction(corner & 3, step, n);
+                inner[step] = pivot + dir * (r - Feather);
+                outer[step] = pivot + dir * (r + Feather);
             }
-            lastIn = inner;
-            lastOut = outer;
+            // The straight edge's rim from the corner before; the fifth corner only closes the outline.
+            if (corner > 0) Rim(lastIn, inner[0], outer[0], lastOut, c);
+            if (corner == 4) break;
+            // The corner's solid fan, two segments a quad: (pivot, i+2, i+1) and (pivot, i+1, i).
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            for (var i = 0; i < n; i += 2)
+            {
+                var far = inner[Math.Min(i + 2, n)];
+                Rlgl.Vertex2f(pivot.X, pivot.Y);
+                Rlgl.Vertex2f(far.X, far.Y);
+                Rlgl.Vertex2f(inner[i + 1].X, inner[i + 1].Y);
+                Rlgl.Vertex2f(inner[i].X, inner[i].Y);
+            }
+            for (var i = 0; i < n; i++) Rim(inner[i], inner[i + 1], outer[i + 1], outer[i], c);
+            (lastIn, lastOut) = (inner[n], outer[n]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The outward direction of a corner's arc at one of its steps, exact at the ends so the fans meet the bands edge to edge.</summary>
+    private static Vector2 Direction(int corner, int step, int n)
+    {
+        // Corner 0 (top right) runs from straight up to straight right, and each next one a quarter further.
+        if (step == 0) return corner switch { 0 => new(0, -1), 1 => new(1, 0), 2 => new(0, 1), _ => new(-1, 0) };
+        if (step == n) return corner switch { 0 => new(1, 0), 1 => new(0, 1), 2 => new(-1, 0), _ => new(0, -1) };
+        var (sin, cos) = MathF.SinCos((corner - 1 + (float)step / n) * (MathF.PI / 2));
+        return new Vector2(cos, sin);
+    }
+
+    /// <summary>One quad of the soft rim: the colour along the inner edge, nothing along the outer one.</summary>
+    private static void Rim(Vector2 fromIn, Vector2 toIn, Vector2 toOut, Vector2 fromOut, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(fromIn.X, fromIn.Y);
+        Rlgl.Vertex2f(toIn.X, toIn.Y);
+        Rlgl.Color4ub(c.R, c.G, c.B, 0);
+        Rlgl.Vertex2f(toOut.X, toOut.Y);
+        Rlgl.Vertex2f(fromOut.X, fromOut.Y);
+    }
+
+    /// <summary>A solid quad from (x0, y0) to (x1, y1) in the current colour, wound as the rim's; nothing when it has no area.</summary>
+    private static void Quad(float x0, float y0, float x1, float y1)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.Vertex2f(x1, y0);
     }
 
     /// <summary>Half the width of the soft rim, in pixels.</summary>
@@ -99,19 +138,33 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
         {
             // A render texture is stored bottom-up: read it with a negative height.
             if (stage is null || !stage.TryGetTexture(rt, out var drawn)) return;
-            // Drawn at a multiple of its size; bilinear reads of a 2:1 reduction average 2x2 texels.
+            // Drawn larger than its size; bilinear reads of the reduction blend neighbouring texels.
             // Its colour is premultiplied by coverage (see the 3D pass), and so must the tint be.
-            var k = (float)drawn.Width / rt.Width;
+            var kx = (float)drawn.Width / rt.Width;
+            var ky = (float)drawn.Height / rt.Height;
             Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            Raylib_cs.Raylib.DrawTexturePro(drawn, new Rectangle(source.X * k, (rt.Height - source.Y - source.Height) * k, source.Width * k, -source.Height * k),
+            Raylib_cs.Raylib.DrawTexturePro(drawn, new Rectangle(source.X * kx, (rt.Height - source.Y - source.Height) * ky, source.Width * kx, -source.Height * ky),
                 new Rectangle(target.X, target.Y, target.Width, target.Height), Vector2.Zero, 0,
                 ToRl(new Mathematics.Color(tint.R * tint.A, tint.G * tint.A, tint.B * tint.A, tint.A)));
             Raylib_cs.Raylib.EndBlendMode();
             return;
         }
         if (texture is not RaylibTexture t) return;
+        // An opaque picture at full strength replaces what is under it: drawn without blending, the
+        // software rasteriser neither reads the pixels beneath nor keeps the work drawn under it.
+        var replaces = t.Opaque && tint.A >= 1;
+        if (replaces)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         Raylib_cs.Raylib.DrawTexturePro(t.Texture, new Rectangle(source.X, source.Y, source.Width, source.Height),
             new Rectangle(target.X, target.Y, target.Width, target.Height), Vector2.Zero, 0, ToRl(tint));
+        if (replaces)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     public void DrawPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Mathematics.Color tint)

@@ -32,7 +32,7 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerCache, IDisposable
     public void BeginFrame(Mathematics.Color clear)
     {
         Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(RaylibPainter.ToRl(clear));
+        FullClear.Window(RaylibPainter.ToRl(clear));
     }
 
     public void DrawStageTargets(StageView stage) => _stage.DrawTargets(stage);
@@ -89,15 +89,32 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerCache, IDisposable
 
     public void EndLayer() => Raylib_cs.Raylib.EndTextureMode();
 
-    public void DrawLayer()
+    public void DrawLayer(Mathematics.Rect hole = default)
     {
-        // A copy, not a blend: the picture's alpha is whatever the blending left in it.
+        // A copy, not a blend (the picture's alpha is whatever the blending left in it), and a
+        // framebuffer copy rather than a textured quad. The software rasteriser pays for every
+        // pixel copied, so the hole an opaque picture fills next is left out: the bands above and
+        // below it, and beside it.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        var t = _layer.Texture;
-        Raylib_cs.Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        var (w, h) = (_layer.Texture.Width, _layer.Texture.Height);
+        Rlgl.BindFramebuffer(RaylibStage.GlReadFramebuffer, _layer.Id);
+        Rlgl.BindFramebuffer(RaylibStage.GlDrawFramebuffer, 0);
+        // Window rows count down from the top, the framebuffer's up from the bottom.
+        var x0 = Math.Clamp((int)hole.X, 0, w);
+        var x1 = Math.Clamp((int)hole.XMax, x0, w);
+        var top = Math.Clamp(h - (int)hole.Y, 0, h);
+        var bottom = Math.Clamp(h - (int)hole.YMax, 0, top);
+        if (x1 == x0 || top == bottom) (x0, x1, bottom, top) = (0, 0, 0, 0);
+        Copy(0, top, w, h);
+        Copy(0, 0, w, bottom);
+        Copy(0, bottom, x0, top);
+        Copy(x1, bottom, w, top);
+        Rlgl.DisableFramebuffer();
+    }
+
+    private static void Copy(int x0, int y0, int x1, int y1)
+    {
+        if (x1 > x0 && y1 > y0) RaylibStage.BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, RaylibStage.GlColorBufferBit);
     }
 
     public void Dispose()

@@ -42,26 +42,29 @@ internal sealed unsafe partial class RaylibStage : IDisposable
                 if (_layers.TryGetValue(target, out var unused)) unused.TargetStale();
                 Raylib_cs.Raylib.BeginTextureMode(texture);
                 Raylib_cs.Raylib.ClearBackground(clear);
-                Draw(stage, camera, intoTarget: true, Pass.All);
+                Draw(stage, camera, intoTarget: true, Pass.All, shadows: true);
                 Raylib_cs.Raylib.EndTextureMode();
                 continue;
             }
             var layer = LayerFor(target, texture);
-            if (!layer.Shows(stage, camera, target.ClearColor))
+            // A shadow that lay where it lies now last frame too (a model turning or playing a clip
+            // on the spot) goes into the layer with the floor under it.
+            var shadowsStill = layer.ShadowsStayed(stage);
+            if (!layer.Shows(stage, camera, target.ClearColor, shadowsStill))
             {
                 layer.TargetStale();
                 Raylib_cs.Raylib.BeginTextureMode(layer.Texture);
                 Raylib_cs.Raylib.ClearBackground(clear);
-                Draw(stage, camera, intoTarget: true, Pass.Still);
+                Draw(stage, camera, intoTarget: true, Pass.Still, shadows: shadowsStill);
                 Raylib_cs.Raylib.EndTextureMode();
-                layer.Remember(stage, camera, target.ClearColor);
+                layer.Remember(stage, camera, target.ClearColor, shadowsStill);
             }
             // What moves is drawn over the still set's colour and depth, so it is hidden behind it
             // and stands on it exactly as when everything was drawn together. Only where something
             // moves now or moved last frame is the layer copied back and drawn over: the rest of the
             // target still holds the same pixels.
             var (w, h) = (texture.Texture.Width, texture.Texture.Height);
-            var moving = MovingBounds(stage, camera, w, h);
+            var moving = MovingBounds(stage, camera, w, h, shadows: !layer.HoldsShadows);
             var dirty = layer.Dirty(moving, w, h);
             Raylib_cs.Raylib.BeginTextureMode(texture);
             if (!dirty.IsEmpty)
@@ -72,7 +75,7 @@ internal sealed unsafe partial class RaylibStage : IDisposable
                 Rlgl.EnableFramebuffer(texture.Id);
                 Rlgl.EnableScissorTest();
                 Rlgl.Scissor(dirty.X0, dirty.Y0, dirty.X1 - dirty.X0, dirty.Y1 - dirty.Y0);
-                Draw(stage, camera, intoTarget: true, Pass.Moving);
+                Draw(stage, camera, intoTarget: true, Pass.Moving, shadows: !layer.HoldsShadows);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableScissorTest();
             }
@@ -81,10 +84,10 @@ internal sealed unsafe partial class RaylibStage : IDisposable
     }
 
     /// <summary>
-    /// The device pixels (bottom-up, as GL counts them) that the moving meshes, the shadows and
-    /// the particles may cover through the camera: each as a sphere that holds it, boxed on screen.
+    /// The device pixels (bottom-up, as GL counts them) that the moving meshes, the shadows (unless
+    /// the layer holds them) and the particles may cover through the camera: each as a sphere that holds it, boxed on screen.
     /// </summary>
-    private static PixelRect MovingBounds(StageView stage, StageCamera camera, int w, int h)
+    private static PixelRect MovingBounds(StageView stage, StageCamera camera, int w, int h, bool shadows)
     {
         var lens = new Lens(camera, w, h);
         var bounds = PixelRect.Empty;
@@ -97,10 +100,10 @@ internal sealed unsafe partial class RaylibStage : IDisposable
             var (centre, radius) = r.WorldSphere;
             bounds = bounds.Union(lens.Box(centre, radius));
         }
-        var shadows = stage.GroundShadows;
-        for (var i = 0; i < shadows.Count; i++)
+        var discs = stage.GroundShadows;
+        for (var i = 0; shadows && i < discs.Count; i++)
         {
-            var (c, radius) = shadows[i].Disc;
+            var (c, radius) = discs[i].Disc;
             bounds = bounds.Union(lens.Box(c, radius * Sqrt2));
         }
         var systems = stage.ParticleSystems;
@@ -187,13 +190,13 @@ internal sealed unsafe partial class RaylibStage : IDisposable
 
     // The binding's own BlitFramebuffer takes none of the arguments the native function reads.
     [System.Runtime.InteropServices.LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+    internal static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
-    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100;
+    internal const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100;
 
     public void DrawMain(StageView stage)
     {
-        if (stage.MainCamera is { } camera) Draw(stage, camera, intoTarget: false, Pass.All);
+        if (stage.MainCamera is { } camera) Draw(stage, camera, intoTarget: false, Pass.All, shadows: true);
     }
 
     /// <summary>The colour texture a render target's camera drew into, for the UI pass.</summary>
@@ -211,7 +214,7 @@ internal sealed unsafe partial class RaylibStage : IDisposable
     /// <summary>What one drawing of a camera's view holds: everything, only the still renderers (a layer), or all the rest.</summary>
     private enum Pass { All, Still, Moving }
 
-    private void Draw(StageView stage, StageCamera camera, bool intoTarget, Pass pass)
+    private void Draw(StageView stage, StageCamera camera, bool intoTarget, Pass pass, bool shadows)
     {
         if (stage.Renderers.Count == 0 && stage.ParticleSystems.Count == 0 && stage.GroundShadows.Count == 0) return;
         EnsureReady();
@@ -232,19 +235,16 @@ internal sealed unsafe partial class RaylibStage : IDisposable
         }
         DrawMeshes(stage, camera, pass);
         if (intoTarget) Raylib_cs.Raylib.EndBlendMode();
-        if (pass != Pass.Still)
-        {
-            DrawShadows(stage, intoTarget);
-            DrawParticles(stage, position, forward, right, up, intoTarget);
-        }
+        if (shadows) DrawShadows(stage, intoTarget);
+        if (pass != Pass.Still) DrawParticles(stage, position, forward, right, up, intoTarget);
         Raylib_cs.Raylib.EndMode3D();
     }
 
     private void SetLights(StageView stage, Vector3 viewPos)
     {
-        SetVec3(_locLight, Vector3.Normalize(stage.LightDirection));
+        SetVec3(_locLight, -Vector3.Normalize(stage.LightDirection));
         SetColor(_locLightColor, stage.LightColor);
-        SetVec3(_locFill, Vector3.Normalize(stage.FillDirection));
+        SetVec3(_locFill, -Vector3.Normalize(stage.FillDirection));
         SetColor(_locFillColor, stage.FillColor);
         SetColor(_locAmbient, stage.Ambient);
         SetColor(_locGround, stage.GroundBounce);
@@ -266,11 +266,14 @@ internal sealed unsafe partial class RaylibStage : IDisposable
             var material = unlit ? _unlitMaterial : _material;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibPainter.ToRl(r.Material.BaseColor);
             SetColor(material.Shader, unlit ? _locUnlitEmissive : _locEmissive, r.Material.Emissive);
-            if (!unlit) Raylib_cs.Raylib.SetShaderValue(_shader, _locShine, r.Material.Shine, ShaderUniformDataType.Float);
+            if (!unlit) Raylib_cs.Raylib.SetShaderValue(_shader, _locShine, Highlight(r.Material.Shine), ShaderUniformDataType.Vec2);
             // System.Numerics matrices are row-vector; raylib wants them the other way round.
             Raylib_cs.Raylib.DrawMesh(uploaded.Mesh, material, Matrix4x4.Transpose(r.Transform.WorldMatrix));
         }
     }
+
+    /// <summary>The highlight's exponent and strength for a surface's shine: a polished one is tighter and brighter.</summary>
+    private static Vector2 Highlight(float shine) => new(float.Lerp(40f, 80f, shine), float.Lerp(0.3f, 1f, shine));
 
     private void DrawShadows(StageView stage, bool intoTarget)
     {
@@ -449,13 +452,13 @@ internal sealed unsafe partial class RaylibStage : IDisposable
         if (_ready) return;
         _ready = true;
         _shader = Raylib_cs.Raylib.LoadShaderFromMemory(StageShader.Vertex, StageShader.Fragment);
-        _locLight = Raylib_cs.Raylib.GetShaderLocation(_shader, "lightDir");
+        _locLight = Raylib_cs.Raylib.GetShaderLocation(_shader, "toLight");
         _locLightColor = Raylib_cs.Raylib.GetShaderLocation(_shader, "lightColor");
-        _locFill = Raylib_cs.Raylib.GetShaderLocation(_shader, "fillDir");
+        _locFill = Raylib_cs.Raylib.GetShaderLocation(_shader, "toFill");
         _locFillColor = Raylib_cs.Raylib.GetShaderLocation(_shader, "fillColor");
         _locAmbient = Raylib_cs.Raylib.GetShaderLocation(_shader, "ambient");
         _locGround = Raylib_cs.Raylib.GetShaderLocation(_shader, "groundBounce");
-        _locShine = Raylib_cs.Raylib.GetShaderLocation(_shader, "shine");
+        _locShine = Raylib_cs.Raylib.GetShaderLocation(_shader, "highlight");
         _locRim = Raylib_cs.Raylib.GetShaderLocation(_shader, "rimColor");
         _locEmissive = Raylib_cs.Raylib.GetShaderLocation(_shader, "emissive");
         _locView = Raylib_cs.Raylib.GetShaderLocation(_shader, "viewPos");
@@ -477,8 +480,7 @@ internal sealed unsafe partial class RaylibStage : IDisposable
 
     private RenderTexture2D TextureFor(RenderTarget target)
     {
-        var w = target.Width * target.Supersampling;
-        var h = target.Height * target.Supersampling;
+        var (w, h) = target.DeviceSize;
         if (_targets.TryGetValue(target, out var rt))
         {
             if (rt.Texture.Width == w && rt.Texture.Height == h) return rt;
@@ -573,14 +575,43 @@ internal sealed unsafe partial class RaylibStage : IDisposable
 
     /// <summary>
     /// A target's still renderers drawn once, with their depth, and what they were drawn from:
-    /// the view, the lights, the clear colour and each still renderer's mesh, place and material.
-    /// Any difference draws the layer again.
+    /// the view, the lights, the clear colour and each still renderer's mesh, place and material;
+    /// with the ground shadows too while they stay put. Any difference draws the layer again.
     /// </summary>
     private sealed class StillLayer(RenderTexture2D texture)
     {
         private View _view;
         private Part[] _parts = new Part[8];
         private int _count = -1;
+        private Shadow[] _seen = new Shadow[2], _held = new Shadow[2];
+        private int _seenCount = -1, _heldCount;
+
+        /// <summary>The layer has the ground shadows in it: the moving pass leaves them out.</summary>
+        public bool HoldsShadows { get; private set; }
+
+        /// <summary>Whether every ground shadow lies as it did when this was last asked (last frame); remembers them for the next.</summary>
+        public bool ShadowsStayed(StageView stage)
+        {
+            var shadows = stage.GroundShadows;
+            var same = Same(shadows, _seen, _seenCount);
+            Copy(shadows, ref _seen, ref _seenCount);
+            return same;
+        }
+
+        private static bool Same(List<GroundShadow> shadows, Shadow[] known, int count)
+        {
+            if (shadows.Count != count) return false;
+            for (var i = 0; i < count; i++)
+                if (!known[i].Equals(Shadow.Of(shadows[i]))) return false;
+            return true;
+        }
+
+        private static void Copy(List<GroundShadow> shadows, ref Shadow[] into, ref int count)
+        {
+            if (into.Length < shadows.Count) Array.Resize(ref into, shadows.Count * 2);
+            for (var i = 0; i < shadows.Count; i++) into[i] = Shadow.Of(shadows[i]);
+            count = shadows.Count;
+        }
         private PixelRect _drawn;
         private bool _targetStale = true;
 
@@ -598,9 +629,10 @@ internal sealed unsafe partial class RaylibStage : IDisposable
             return dirty;
         }
 
-        public bool Shows(StageView stage, StageCamera camera, Mathematics.Color clear)
+        public bool Shows(StageView stage, StageCamera camera, Mathematics.Color clear, bool withShadows)
         {
             if (_count < 0 || !_view.Equals(View.Of(stage, camera, clear))) return false;
+            if (withShadows != HoldsShadows || (HoldsShadows && !Same(stage.GroundShadows, _held, _heldCount))) return false;
             var renderers = stage.Renderers;
             var k = 0;
             for (var i = 0; i < renderers.Count; i++)
@@ -611,9 +643,11 @@ internal sealed unsafe partial class RaylibStage : IDisposable
             return k == _count;
         }
 
-        public void Remember(StageView stage, StageCamera camera, Mathematics.Color clear)
+        public void Remember(StageView stage, StageCamera camera, Mathematics.Color clear, bool withShadows)
         {
             _view = View.Of(stage, camera, clear);
+            HoldsShadows = withShadows;
+            Copy(stage.GroundShadows, ref _held, ref _heldCount);
             var renderers = stage.Renderers;
             _count = 0;
             for (var i = 0; i < renderers.Count; i++)
@@ -635,6 +669,15 @@ internal sealed unsafe partial class RaylibStage : IDisposable
             Mathematics.Color Ambient, Mathematics.Color Ground, Mathematics.Color Rim)
         {
             public static Lights Of(StageView s) => new(s.LightDirection, s.LightColor, s.FillDirection, s.FillColor, s.Ambient, s.GroundBounce, s.RimColor);
+        }
+
+        private readonly record struct Shadow(Vector3 Centre, float Radius, float Opacity)
+        {
+            public static Shadow Of(GroundShadow s)
+            {
+                var (centre, radius) = s.Disc;
+                return new(centre, radius, s.Opacity);
+            }
         }
 
         private readonly record struct Part(Meshes.Mesh? Mesh, int Version, Matrix4x4 World, Mathematics.Color Base, Mathematics.Color Emissive, float Shine, bool Unlit)

@@ -26,43 +26,48 @@ internal static class StageShader
         }
         """;
 
+    /// <summary>
+    /// Whatever is the same for every pixel of a draw comes in ready from the CPU (the lights'
+    /// directions towards the surface, the highlight's exponent and strength): the software
+    /// rasteriser would otherwise work it out again for each pixel.
+    /// </summary>
     public const string Fragment = """
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
+        uniform vec3 toLight;
         uniform vec3 lightColor;
-        uniform vec3 fillDir;
+        uniform vec3 toFill;
         uniform vec3 fillColor;
         uniform vec3 ambient;
         uniform vec3 groundBounce;
         uniform vec3 rimColor;
         uniform vec3 emissive;
         uniform vec3 viewPos;
-        uniform float shine;
+        uniform vec2 highlight;
         out vec4 finalColor;
         void main()
         {
             vec4 base = fragColor * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
-            vec3 l = normalize(-lightDir);
-            float diffuse = max(dot(n, l), 0.0);
+            float nl = dot(n, toLight);
+            float diffuse = max(nl, 0.0);
             // Wrapped a little so the side away from the key light keeps its shape.
-            float wrapped = max((dot(n, l) + 0.35) / 1.35, 0.0);
+            float wrapped = max((nl + 0.35) / 1.35, 0.0);
             // Sky from above, the floor's bounce from below: an underside is dimmer, never black.
             vec3 hemi = mix(groundBounce, ambient, 0.5 + 0.5 * n.y);
-            float fill = max((dot(n, normalize(-fillDir)) + 0.5) / 1.5, 0.0);
-            vec3 h = normalize(l + v);
+            float fill = max((dot(n, toFill) + 0.5) / 1.5, 0.0);
+            vec3 h = normalize(toLight + v);
             // A polished surface (horn, gem, plate) has a tighter, brighter highlight than hide or cloth.
-            float highlight = pow(max(dot(n, h), 0.0), mix(40.0, 80.0, shine)) * mix(0.3, 1.0, shine) * diffuse;
+            float shine = pow(max(dot(n, h), 0.0), highlight.x) * highlight.y * diffuse;
             // The rim is strongest where the surface turns away against the light behind it.
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 2.5) * (0.75 + 0.25 * max(n.y, 0.0));
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * sqrt(edge) * (0.75 + 0.25 * max(n.y, 0.0));
             vec3 color = base.rgb * (hemi + lightColor * mix(wrapped, diffuse, 0.6) + fillColor * fill)
-                + lightColor * highlight + rimColor * rim * 0.8 + emissive;
+                + lightColor * shine + rimColor * rim * 0.8 + emissive;
             finalColor = vec4(color, base.a);
         }
         """;

@@ -254,7 +254,12 @@ public sealed class PacingTests : IDisposable
         public void EndFrame() { }
         public void BeginLayer(Color clear) => Made++;
         public void EndLayer() { }
-        public void DrawLayer() => Shown++;
+        public Rect Hole;
+        public void DrawLayer(Rect hole = default)
+        {
+            Shown++;
+            Hole = hole;
+        }
     }
 
     /// <summary>A world of its own drawn through pacing onto <paramref name="screen"/>, in place of the fixture's.</summary>
@@ -368,6 +373,92 @@ public sealed class PacingTests : IDisposable
         Assert.Equal((2, 11), (screen.Made, screen.Shown));
     }
 
+    [Fact]
+    public void What_lies_clear_of_a_camera_picture_is_kept_with_the_picture_under_it_and_what_lies_on_it_is_drawn_each_frame()
+    {
+        var screen = new LayeredScreen();
+        using var runtime = OnLayeredScreen(screen, out _);
+        var canvas = LabelOnCanvas("panel").SceneObject.Parent!;
+        var target = new Vorda.Engine.Stage.RenderTarget("View", 200, 200);
+        var picture = SceneObject.CreateUi("Picture", canvas);
+        picture.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        picture.AddComponent<RawImage>().Texture = target;
+        Label Text(string name, Vector2 offset)
+        {
+            var o = SceneObject.CreateUi(name, canvas);
+            o.RectTransform.Place(new Vector2(0.5f, 0.5f), offset, new Vector2(400, 60));
+            var label = o.AddComponent<Label>();
+            label.Text = name;
+            return label;
+        }
+        var on = Text("on", Vector2.Zero);
+        var beside = Text("beside", new Vector2(0, 700));
+        var camera = new SceneObject("Camera");
+        camera.Transform.LocalPosition = new Vector3(0, 0, 5);
+        camera.AddComponent<Vorda.Engine.Stage.StageCamera>().Target = target;
+        var model = new SceneObject("Model");
+        model.AddComponent<Vorda.Engine.Meshes.MeshRenderer>().Mesh = new Vorda.Engine.Meshes.Mesh("Tri", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], null, null, [0, 1, 2]);
+        model.AddComponent<Spinner>().Spinning = true;
+        _input.HoldKey(Key.Space, true);
+        void Step(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                _clock.Advance(1.0 / 60);
+                runtime.Frame();
+            }
+        }
+
+        Step(6);
+        Assert.Equal(1, screen.Made);
+        // Once kept, a frame draws the picture and the text on it, not the text beside it, and
+        // sorting the two apart costs no memory.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Step(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var drawn = screen.Painter.DrawCalls;
+        on.Text = "on, changed";
+        Step(3);
+        Assert.Equal(1, screen.Made);
+        Assert.Equal(drawn, screen.Painter.DrawCalls);
+        beside.Text = "beside, changed";
+        Step(3);
+        Assert.Equal(2, screen.Made);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, "221,430 99x100")]      // opaque: the copy leaves out what the picture covers
+    [InlineData(1f, 0.5f, "0,0 0x0")]          // faded: what is under it shows through
+    [InlineData(0f, 1f, "0,0 0x0")]            // a clear target: so does what is around the model
+    public void The_kept_picture_is_copied_around_an_opaque_camera_picture_drawn_next(float clearAlpha, float tintAlpha, string hole)
+    {
+        var screen = new LayeredScreen();
+        using var runtime = OnLayeredScreen(screen, out _);
+        var panel = LabelOnCanvas("panel");
+        var target = new Vorda.Engine.Stage.RenderTarget("View", 200, 200) { ClearColor = new Color(0.1f, 0.1f, 0.2f, clearAlpha) };
+        var picture = SceneObject.CreateUi("Picture", panel.SceneObject.Parent!);
+        // From x 220.25 to 320.75 on the half-scale screen: only the pixels it wholly covers are left out.
+        picture.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1, 0), new Vector2(201, 200));
+        var image = picture.AddComponent<RawImage>();
+        image.Texture = target;
+        image.Color = new Color(1, 1, 1, tintAlpha);
+        var camera = new SceneObject("Camera");
+        camera.Transform.LocalPosition = new Vector3(0, 0, 5);
+        camera.AddComponent<Vorda.Engine.Stage.StageCamera>().Target = target;
+        var model = new SceneObject("Model");
+        model.AddComponent<Vorda.Engine.Meshes.MeshRenderer>().Mesh = new Vorda.Engine.Meshes.Mesh("Tri", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], null, null, [0, 1, 2]);
+        model.AddComponent<Spinner>().Spinning = true;
+        _input.HoldKey(Key.Space, true);
+        for (var i = 0; i < 4; i++)
+        {
+            _clock.Advance(1.0 / 60);
+            runtime.Frame();
+        }
+        Assert.True(screen.Shown > 0);
+        var h = screen.Hole;
+        Assert.Equal(hole, FormattableString.Invariant($"{h.X},{h.Y} {h.Width}x{h.Height}"));
+    }
+
     /// <summary>Writes down every rectangle it is asked to fill or draw a picture into.</summary>
     private sealed class RectPainter : IUiPainter
     {
@@ -431,6 +522,25 @@ public sealed class PacingTests : IDisposable
             paced.EndFrame();
             Assert.Equal(expected, painter.Drawn.Count);
         }
+
+        // A picture wider than the window (a portrait window over a landscape background) is cut to
+        // the window first, and then the panel hides it as it hides one that fits; square fills are
+        // cut to the window too, and one wholly outside it is not drawn at all.
+        var wide = _runtime.Content.Backend.CreateTexture("Wide", 1600, 1920);
+        paced.RequestRedraw();
+        paced.BeginFrame(Color.Clear);
+        ui.DrawTexture(wide, new Rect(0, 0, 1600, 1920), new Rect(-100, 0, 800, 960), Color.White);
+        ui.FillRect(new Rect(-50, 880, 700, 40), new Color(0, 1, 0, 0.5f));
+        ui.FillRect(new Rect(600, 300, 50, 50), new Color(1, 0, 0));
+        ui.FillRect(new Rect(-20, 100, 580, 700), new Color(0.1f, 0.1f, 0.1f));
+        paced.EndFrame();
+        Assert.Equal(
+        [
+            "picture 0,0 540x100 from 200,0 1080x200",
+            "picture 0,800 540x160 from 200,1600 1080x320",
+            "fill 0,880 540x40",
+            "fill 0,100 540x700",
+        ], painter.Drawn);
     }
 
     private sealed class OpaquePicture : ITexture

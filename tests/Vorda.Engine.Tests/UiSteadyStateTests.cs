@@ -37,7 +37,8 @@ public sealed class UiSteadyStateTests
         host.RunFor(0.5);
 
         // A slow glide: every frame below moves the list and turns the panel. The first pass lays
-        // out the rows as they come into view; the second must cost nothing at all.
+        // out the rows as they come into view, which must not allocate either (a list that does
+        // allocates whenever a row first scrolls in); the second must cost nothing at all.
         long Glide()
         {
             scroll.ScrollPosition = Vector2.Zero;
@@ -51,7 +52,7 @@ public sealed class UiSteadyStateTests
             }
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Glide();
+        Assert.Equal(0, Glide());
         Assert.Equal(0, Glide());
         Assert.Equal(119 * 37, scroll.ScrollPosition.Y);
     }

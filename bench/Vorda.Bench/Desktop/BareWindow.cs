@@ -5,7 +5,7 @@ namespace Vorda.Bench.Desktop;
 /// <summary>
 /// The yardsticks: a .NET process that opens a plain raylib window and clears it at a frame rate
 /// (60 unless given) until told to stop, or, with "poll", draws two frames and then only reads
-/// input 60 times a second, the least a still screen can cost.
+/// input 60 times a second, the least a still screen can cost; 540x960 unless a size follows.
 /// </summary>
 public static class BareWindow
 {
@@ -17,7 +17,8 @@ public static class BareWindow
         var poll = args is [PollOnly, ..];
         var fps = !poll && args is [var rate, ..] && int.TryParse(rate, System.Globalization.CultureInfo.InvariantCulture, out var r) ? r : 60;
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Rl.InitWindow(540, 960, "bare");
+        var (w, h) = args is [_, var size, ..] && Size(size) is { } s ? s : (540, 960);
+        Rl.InitWindow(w, h, "bare");
         Rl.SetTargetFPS(poll ? 0 : fps);
         var stop = false;
         using var signal = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
@@ -42,5 +43,12 @@ public static class BareWindow
         }
         Rl.CloseWindow();
         return 0;
+    }
+
+    private static (int, int)? Size(string text)
+    {
+        var x = text.IndexOf('x', StringComparison.Ordinal);
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        return x > 0 && int.TryParse(text.AsSpan(0, x), ci, out var w) && int.TryParse(text.AsSpan(x + 1), ci, out var h) ? (w, h) : null;
     }
 }

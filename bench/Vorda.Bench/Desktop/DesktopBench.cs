@@ -19,12 +19,15 @@ namespace Vorda.Bench.Desktop;
 /// speeds up or slows down during the run moves both sides alike. The screen is drawn through the
 /// same frame pacing as the program, told to draw every frame: this is the cost of a frame that
 /// changes. Also counts the managed bytes the screen's frames allocate, drawn and left undrawn.
+/// Each screen is measured as a returning player sees it: in a data folder that a first start
+/// (not measured) has made the profile in, so the first-run tutorial does not play over it.
 /// </summary>
 public static class DesktopBench
 {
     public const int Blocks = 8;
     public const int FramesPerBlock = 60;
     private const int WarmupFrames = 60;
+    private const double RestSeconds = 5;
     private static readonly Raylib_cs.Color Clear = new(20, 20, 26, 255);
 
     public static IReadOnlyList<ScreenSuite> Suites() =>
@@ -68,31 +71,20 @@ public static class DesktopBench
         var data = Directory.CreateTempSubdirectory("vorda-bench-").FullName;
         try
         {
+            // A returning player's start: the first one makes the profile and types the first-run
+            // tutorial over the main screen, which would keep the still screen moving.
+            using (var first = Start(new PacedRenderer(renderer), window, renderer, clock, data))
+            {
+                first.Scenes.LoadScene(GameScenes.Boot);
+                var begun = clock.Seconds;
+                while (first.Scenes.ActiveScene.Name != GameScenes.Gameplay)
+                {
+                    if (clock.Seconds - begun > 30) return null;
+                    first.Frame();
+                }
+            }
             var paced = new PacedRenderer(renderer);
-            using var runtime = new Runtime(new RuntimeOptions
-            {
-                Clock = clock,
-                Calendar = new SystemCalendar(),
-                Screen = window,
-                Input = window,
-                Renderer = paced,
-                FontMetrics = renderer.FontMetrics,
-                Resources = new RaylibResources(),
-                Audio = new NullAudio(),
-                App = new AppServices { DataFolder = data, ContentFolder = Content() },
-            });
-            var settings = AppSettings.Load(Path.Combine(Content(), "appsettings.json"));
-            PlatformServices.Install(new PlatformServices
-            {
-                Settings = settings,
-                PrimaryAds = new HousePrimaryAds(settings),
-                OvraAds = new HouseOvraAds(settings),
-                CloudDependencies = new DesktopCloudDependencies(settings),
-                Analytics = new JsonLinesAnalytics(data),
-                PushMessaging = new DesktopPushMessaging(),
-                InAppReview = new DesktopInAppReview(),
-            });
-            GameScenes.Register(runtime.Scenes);
+            using var runtime = Start(paced, window, renderer, clock, data);
             runtime.Scenes.LoadScene(suite.StartScene);
             var start = clock.Seconds;
             while (!suite.Landed(runtime))
@@ -123,6 +115,10 @@ public static class DesktopBench
             // Then left alone, as a player leaves it, with nothing moving the view: frames that
             // change nothing are not drawn.
             suite.StopMoving(runtime);
+            // What was running by itself ends first (a banner sliding in, a notice fading): the
+            // row is for a screen at rest. What never rests (an idle loop) shows in the count.
+            var resting = clock.Seconds;
+            while (runtime.Activity.Moved && clock.Seconds - resting < RestSeconds) runtime.Frame();
             Block(clock, runtime.Frame, out _);
             const int stillFrames = FramesPerBlock * 4;
             var stillBefore = GC.GetTotalAllocatedBytes(precise: true);
@@ -138,6 +134,25 @@ public static class DesktopBench
             try { Directory.Delete(data, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>The game over the real window and renderer, with the desktop's services and a data folder of its own.</summary>
+    private static Runtime Start(PacedRenderer paced, RaylibWindow window, RaylibRenderer renderer, SystemClock clock, string data)
+    {
+        var runtime = new Runtime(WindowRig.Options(clock, window, paced, renderer, data));
+        var settings = AppSettings.Load(Path.Combine(Content(), "appsettings.json"));
+        PlatformServices.Install(new PlatformServices
+        {
+            Settings = settings,
+            PrimaryAds = new HousePrimaryAds(settings),
+            OvraAds = new HouseOvraAds(settings),
+            CloudDependencies = new DesktopCloudDependencies(settings),
+            Analytics = new JsonLinesAnalytics(data),
+            PushMessaging = new DesktopPushMessaging(),
+            InAppReview = new DesktopInAppReview(),
+        });
+        GameScenes.Register(runtime.Scenes);
+        return runtime;
     }
 
     private static void EmptyFrame()

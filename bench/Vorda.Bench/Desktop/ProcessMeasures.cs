@@ -23,8 +23,12 @@ public static class ProcessMeasures
     /// <summary>The program built in this repository.</summary>
     public static string BuiltProgram => Path.Combine(Path.GetDirectoryName(DesktopBench.Content())!, "src", "Vorda.App", "bin", "Release", "net10.0", "vorda-ar.dll");
 
-    /// <summary>A screen of the real program: how to reach it, the line that says it shows, its floor's frame rate (0: still, a loop that only polls) and its CPU target.</summary>
-    private sealed record Screen(string Name, string[] Args, string ReadyLine, int FloorFps, double CpuTarget);
+    /// <summary>
+    /// A screen of the real program: how to reach it, the line that says it shows, its floor's frame
+    /// rate (0: still, a loop that only polls), its CPU target, and the window size when not the
+    /// default (the program keeps the last size, so such a screen comes last).
+    /// </summary>
+    private sealed record Screen(string Name, string[] Args, string ReadyLine, int FloorFps, double CpuTarget, string? Window = null);
 
     private static readonly Screen[] Screens =
     [
@@ -33,6 +37,7 @@ public static class ProcessMeasures
         new("review popup at rest", ["--set", "dev.popup=review"], "Preview: the review popup is open.", 30, 40),
         new("calculator", ["--set", "dev.popup=calculator"], "Preview: the calculator popup is open.", 0, 10),
         new("camera, 30 pictures/s", ["--set", "camera.source=testPattern"], MainSceneLine, 30, 40),
+        new("review popup at rest, 1920x1080", ["--set", "dev.popup=review"], "Preview: the review popup is open.", 30, 80, "1920x1080"),
     ];
 
     public static void Run(string program, int startups, double idleSeconds, Report report)
@@ -63,11 +68,14 @@ public static class ProcessMeasures
         double? bareRss = null;
         foreach (var screen in Screens)
         {
-            var (floorCpu, floorRss) = Idle(clock, screen.FloorFps == 0 ? Bare(BareWindow.PollOnly) : Bare(screen.FloorFps.ToString(CultureInfo.InvariantCulture)), BareReadyLine, idleSeconds);
-            var (appCpu, appRss) = Idle(clock, App(program, data, screen.Args), screen.ReadyLine, idleSeconds);
+            var floorArgs = screen.FloorFps == 0 ? BareWindow.PollOnly : screen.FloorFps.ToString(CultureInfo.InvariantCulture);
+            var (floorCpu, floorRss) = Idle(clock, screen.Window is { } size ? Bare(floorArgs, size) : Bare(floorArgs), BareReadyLine, idleSeconds);
+            var (appCpu, appRss) = Idle(clock, App(program, data, screen.Window is { } window ? [.. screen.Args, "--window", window] : screen.Args), screen.ReadyLine, idleSeconds);
             bareRss ??= floorRss;
-            var floorName = screen.FloorFps == 0 ? "input polling only" : F($"bare window at {screen.FloorFps} fps");
+            var floorName = (screen.FloorFps == 0 ? "input polling only" : F($"bare window at {screen.FloorFps} fps")) + (screen.Window is { } w ? ", " + w : "");
             report.Add($"idle CPU, {screen.Name}", F($"{appCpu:0.0} % of a core"), F($"{floorCpu:0.0} % ({floorName})"), F($"{appCpu / floorCpu:0.0} x"), F($"<= {screen.CpuTarget:0} %"), appCpu <= screen.CpuTarget);
+            // Memory is weighed against the bare window at the default size only.
+            if (screen.Window is not null) continue;
             var memoryTarget = screen.Name == "main screen" ? 1.5 : 1.8;
             report.Add($"resident memory, {screen.Name}", F($"{appRss / 1024.0:0.0} MiB"), F($"{bareRss.Value / 1024.0:0.0} MiB (bare window)"), F($"{appRss / bareRss.Value:0.00} x"), F($"<= {memoryTarget:0.0} x"), appRss <= memoryTarget * bareRss.Value);
         }

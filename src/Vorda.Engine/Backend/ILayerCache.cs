@@ -11,6 +11,9 @@ public interface ILayerCache
 
     void EndLayer();
 
-    /// <summary>Copies the kept picture onto the window, replacing what is there.</summary>
-    void DrawLayer();
+    /// <summary>
+    /// Copies the kept picture onto the window, replacing what is there, except inside
+    /// <paramref name="hole"/> (window pixels), where an opaque picture is drawn next.
+    /// </summary>
+    void DrawLayer(Mathematics.Rect hole = default);
 }

@@ -138,30 +138,33 @@ public sealed class PacedRenderer : IRenderBackend
             _recorder.Replay(_inner, 0, _recorder.Count, skipTargets: false);
             return;
         }
-        var key = HashCode.Combine(_recorder.BackdropHash, _clear);
+        var key = HashCode.Combine(_recorder.BackdropHash, _recorder.SplitAfterBackdrop(), _clear);
         var reports = activity?.Reports ?? 0;
         _recorder.Replay(_inner, 0, end, onlyTargets: true);
         if (key == _layerKey && reports == _layerReports)
         {
             LayersReused++;
-            layer.DrawLayer();
+            layer.DrawLayer(_recorder.OpaqueAt(end));
+            _recorder.ReplayParts(_inner, kept: false);
         }
         else if (key == _lastBackdrop && reports == _layerReports)
         {
             layer.BeginLayer(_clear);
             _recorder.Replay(_inner, 0, end, skipTargets: true);
+            _recorder.ReplayParts(_inner, kept: true);
             layer.EndLayer();
-            layer.DrawLayer();
+            layer.DrawLayer(_recorder.OpaqueAt(end));
+            _recorder.ReplayParts(_inner, kept: false);
             _layerKey = key;
         }
         else
         {
             _layerKey = 0;
             _recorder.Replay(_inner, 0, end, skipTargets: true);
+            _recorder.Replay(_inner, end, _recorder.Count, skipTargets: false);
         }
         _lastBackdrop = key;
         _layerReports = reports;
-        _recorder.Replay(_inner, end, _recorder.Count, skipTargets: false);
     }
 
     /// <summary>Keeps the UI pass's calls in reusable buffers and folds them into a fingerprint.</summary>
@@ -169,6 +172,9 @@ public sealed class PacedRenderer : IRenderBackend
     {
         private readonly List<Command> _commands = [];
         private readonly List<Vector2> _points = [];
+
+        /// <summary>The calls after the backdrop, in runs (one call, or a clip or turn with all inside it), and whether each goes into the kept picture.</summary>
+        private readonly List<(int From, int To, bool Kept)> _parts = [];
 
         /// <summary>The opaque, square, flat fills and pictures of the frame, in order: what lies wholly under one is not drawn.</summary>
         private readonly List<(int Index, Rect Rect)> _covers = [];
@@ -289,6 +295,7 @@ public sealed class PacedRenderer : IRenderBackend
             _hash.Add(rect);
             _hash.Add(color);
             _hash.Add(cornerRadius);
+            if (_depth == 0 && cornerRadius <= SquareCorner && !InWindow(ref rect)) return;
             if (_depth == 0 && color.A >= 1 && cornerRadius <= SquareCorner && rect.Width > 0 && rect.Height > 0) _covers.Add((_commands.Count, rect));
             _commands.Add(new Command { Op = Op.Fill, A = rect, Color = color, F = cornerRadius, Flat = _depth == 0 });
         }
@@ -315,6 +322,12 @@ public sealed class PacedRenderer : IRenderBackend
             _hash.Add(source);
             _hash.Add(target);
             _hash.Add(tint);
+            if (_depth == 0)
+            {
+                var shown = target;
+                if (!InWindow(ref shown)) return;
+                (source, target) = (Share(source, target, shown), shown);
+            }
             if (_depth == 0 && texture.Opaque && tint.A >= 1 && target.Width > 0 && target.Height > 0) _covers.Add((_commands.Count, target));
             _commands.Add(new Command { Op = Op.Texture, Texture = texture, A = source, B = target, Color = tint, Flat = _depth == 0 });
         }
@@ -427,6 +440,33 @@ public sealed class PacedRenderer : IRenderBackend
             return null;
         }
 
+        /// <summary>
+        /// Cuts a flat rectangle to the window (a background sized to cover the window's long side
+        /// overhangs its short one): false when none of it shows. Pixels outside cost fill all the
+        /// same, and only the part in the window can be judged against the panels over it.
+        /// </summary>
+        private bool InWindow(ref Rect rect)
+        {
+            if (_width <= 0 || _height <= 0) return true;
+            if (rect.X >= 0 && rect.Y >= 0 && rect.XMax <= _width && rect.YMax <= _height) return true;
+            var x = MathF.Max(rect.X, 0);
+            var y = MathF.Max(rect.Y, 0);
+            var w = MathF.Min(rect.XMax, _width) - x;
+            var h = MathF.Min(rect.YMax, _height) - y;
+            if (w <= 0 || h <= 0) return false;
+            rect = new Rect(x, y, w, h);
+            return true;
+        }
+
+        /// <summary>The share of <paramref name="source"/> that lands on <paramref name="part"/> of <paramref name="target"/>.</summary>
+        private static Rect Share(Rect source, Rect target, Rect part)
+        {
+            if (part == target) return source;
+            var u = (part.X - target.X) / target.Width;
+            var v = (part.Y - target.Y) / target.Height;
+            return new Rect(source.X + u * source.Width, source.Y + v * source.Height, source.Width * part.Width / target.Width, source.Height * part.Height / target.Height);
+        }
+
         private static bool Inside(Rect rect, Rect cover) => cover.X <= rect.X && cover.XMax >= rect.XMax && cover.Y <= rect.Y && cover.YMax >= rect.YMax;
 
         /// <summary>The parts of a square fill that <paramref name="cover"/> leaves in view.</summary>
@@ -441,13 +481,7 @@ public sealed class PacedRenderer : IRenderBackend
         {
             Span<Rect> parts = stackalloc Rect[2];
             var (source, target) = (c.A, c.B);
-            foreach (var part in Around(target, cover, parts))
-            {
-                var u = (part.X - target.X) / target.Width;
-                var v = (part.Y - target.Y) / target.Height;
-                var from = new Rect(source.X + u * source.Width, source.Y + v * source.Height, source.Width * part.Width / target.Width, source.Height * part.Height / target.Height);
-                ui.DrawTexture(c.Texture!, from, part, c.Color);
-            }
+            foreach (var part in Around(target, cover, parts)) ui.DrawTexture(c.Texture!, Share(source, target, part), part, c.Color);
         }
 
         /// <summary>
@@ -468,6 +502,170 @@ public sealed class PacedRenderer : IRenderBackend
                 if (cover.XMax < rect.XMax) parts[n++] = new Rect(cover.XMax, rect.Y, rect.XMax - cover.XMax, rect.Height);
             }
             return parts[..n];
+        }
+
+        /// <summary>
+        /// Sorts what comes after the backdrop into what is kept with it and what is drawn each
+        /// frame, and returns the fingerprint of the kept part. When the backdrop ends at a camera's
+        /// picture, what lies clear of the picture and of everything drawn each frame before it
+        /// (a popup's caption and buttons beside the picture, a banner) changes nothing by being
+        /// drawn earlier, so it is kept too; the rest, from the picture on, is drawn each frame in
+        /// its order.
+        /// </summary>
+        public int SplitAfterBackdrop()
+        {
+            _parts.Clear();
+            _anyKept = false;
+            var end = BackdropEnd;
+            _parts.Add((end, end + 1, false));
+            var picture = _commands[end].Op == Op.Texture && _commands[end].Texture is RenderTarget;
+            var live = new Rect(0, 0, 0, 0);
+            var liveSet = false;
+            var kept = new HashCode();
+            for (var i = end + 1; i < _commands.Count;)
+            {
+                var to = RunEnd(i);
+                var bounds = picture ? BoundsOf(i, to) : null;
+                // Only what lies wholly clear of every pixel drawn each frame so far may go first.
+                var keep = bounds is { } b && !Overlaps(b, _commands[end].B) && (!liveSet || !Overlaps(b, live));
+                if (keep)
+                {
+                    for (var k = i; k < to; k++) kept.Add(HashOf(k));
+                }
+                else if (bounds is { } lb)
+                {
+                    live = liveSet ? Union(live, lb) : lb;
+                    liveSet = true;
+                }
+                else
+                {
+                    // Nothing after a call of unknown reach may go before it.
+                    picture = false;
+                }
+                _parts.Add((i, to, keep));
+                _anyKept |= keep;
+                i = to;
+            }
+            return kept.ToHashCode();
+        }
+
+        /// <summary>Replays the runs after the backdrop that are kept with it, or the others (all in one go when none is kept, so an opaque one still hides what it covers).</summary>
+        public void ReplayParts(IRenderBackend renderer, bool kept)
+        {
+            if (!kept && !_anyKept)
+            {
+                Replay(renderer, BackdropEnd, _commands.Count, skipTargets: false);
+                return;
+            }
+            foreach (var (from, to, isKept) in _parts)
+                if (isKept == kept) Replay(renderer, from, to, skipTargets: kept);
+        }
+
+        private bool _anyKept;
+
+        /// <summary>The index just past call <paramref name="i"/>, or past the pop that closes it when it opens a clip or a turn.</summary>
+        private int RunEnd(int i)
+        {
+            var depth = 0;
+            for (var k = i; k < _commands.Count; k++)
+            {
+                depth += _commands[k].Op switch { Op.PushClip or Op.PushTransform => 1, Op.PopClip or Op.PopTransform => -1, _ => 0 };
+                if (depth <= 0) return k + 1;
+            }
+            return _commands.Count;
+        }
+
+        /// <summary>
+        /// The window pixels that calls <paramref name="from"/> to <paramref name="to"/> may touch,
+        /// with a margin for soft edges; null when that is not known (a turn, the 3D pass, a camera's
+        /// picture, which changes every frame).
+        /// </summary>
+        private Rect? BoundsOf(int from, int to)
+        {
+            var c = _commands[from];
+            Rect? r = c.Op switch
+            {
+                Op.Fill => c.A,
+                Op.Texture when c.Texture is not RenderTarget => c.B,
+                // Text runs no wider than 1.2 of its size a character, and a line tall.
+                Op.Text when c.Text.AsSpan(c.Start, c.Length).IndexOf('\n') < 0 => new Rect(c.P.X, c.P.Y, c.Length * c.F * 1.2f, c.F * 1.5f),
+                Op.Polygon when c.Texture is not RenderTarget => PointsBounds(c),
+                Op.PushClip when !HasTarget(from, to) => c.A,
+                _ => null,
+            };
+            return r is { } b ? new Rect(b.X - 2, b.Y - 2, b.Width + 4, b.Height + 4) : null;
+        }
+
+        private bool HasTarget(int from, int to)
+        {
+            for (var k = from; k < to; k++)
+                if (_commands[k].Op is Op.Stage or Op.StageTargets or Op.PushTransform || _commands[k].Texture is RenderTarget) return true;
+            return false;
+        }
+
+        private Rect PointsBounds(in Command c)
+        {
+            var points = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_points).Slice(c.Start, c.Length);
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var p in points)
+            {
+                x0 = MathF.Min(x0, p.X);
+                y0 = MathF.Min(y0, p.Y);
+                x1 = MathF.Max(x1, p.X);
+                y1 = MathF.Max(y1, p.Y);
+            }
+            return new Rect(x0, y0, x1 - x0, y1 - y0);
+        }
+
+        /// <summary>What call <paramref name="k"/> draws, as a number: the same call with the same arguments, the same number.</summary>
+        private int HashOf(int k)
+        {
+            var c = _commands[k];
+            var h = new HashCode();
+            h.Add(c.Op);
+            h.Add(c.A);
+            h.Add(c.B);
+            h.Add(c.Color);
+            h.Add(c.F);
+            h.Add(c.P);
+            h.Add(c.Q);
+            h.Add(c.Style);
+            h.Add(c.Start);
+            h.Add(c.Length);
+            h.Add(c.Texture is null ? 0 : RuntimeHelpers.GetHashCode(c.Texture));
+            h.Add(c.Text is null ? 0 : RuntimeHelpers.GetHashCode(c.Text));
+            if (c.Op == Op.Polygon)
+            {
+                var points = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_points).Slice(c.Start, c.Length + c.Extra);
+                foreach (var p in points) h.Add(p);
+            }
+            return h.ToHashCode();
+        }
+
+        private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+        private static Rect Union(Rect a, Rect b)
+        {
+            var x = MathF.Min(a.X, b.X);
+            var y = MathF.Min(a.Y, b.Y);
+            return new Rect(x, y, MathF.Max(a.XMax, b.XMax) - x, MathF.Max(a.YMax, b.YMax) - y);
+        }
+
+        /// <summary>
+        /// The whole window pixels that call <paramref name="index"/> covers with an opaque camera
+        /// picture (one cleared to an opaque colour stays opaque whatever is drawn into it), drawn
+        /// flat with an opaque tint; empty for any other call.
+        /// </summary>
+        public Rect OpaqueAt(int index)
+        {
+            if (index >= _commands.Count) return default;
+            var c = _commands[index];
+            if (c is not { Op: Op.Texture, Flat: true, Texture: RenderTarget { ClearColor.A: >= 1 } } || c.Color.A < 1) return default;
+            var x0 = MathF.Ceiling(c.B.X);
+            var y0 = MathF.Ceiling(c.B.Y);
+            var x1 = MathF.Floor(c.B.XMax);
+            var y1 = MathF.Floor(c.B.YMax);
+            return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : default;
         }
 
         /// <summary>Replays calls <paramref name="from"/> to <paramref name="to"/>, the render targets' drawing only or all but it, or everything.</summary>

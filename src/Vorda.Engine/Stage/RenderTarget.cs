@@ -21,18 +21,23 @@ public sealed class RenderTarget : ITexture
 
     /// <summary>
     /// The backend draws at this many device pixels per target pixel, each way (1 to 4), and the
-    /// image reads it back with bilinear filtering. With 2, and the target sized to the pixels its
-    /// image covers, every screen pixel is the average of four: a model's edges come out as smooth
-    /// as with 4× multisampling, for four times the fill, paid only in frames that are drawn.
+    /// image reads it back with bilinear filtering, so a model's edges come out smooth without a
+    /// multisampled window. 1.5, with the target sized to the pixels its image covers, gives edges
+    /// that a player cannot tell from 2 for a little over half the fill (2.25 device pixels per
+    /// screen pixel instead of 4), which the software rasteriser pays in every drawn frame.
     /// Sizes, uvs and pointer rays stay in target pixels.
     /// </summary>
-    public int Supersampling
+    public float Supersampling
     {
         get => _supersampling;
         set => _supersampling = Math.Clamp(value, 1, 4);
     }
 
-    private int _supersampling = 2;
+    private float _supersampling = 1.5f;
+
+    /// <summary>The device pixels the backend draws into: the size times the supersampling, rounded.</summary>
+    public (int Width, int Height) DeviceSize =>
+        (Math.Max(1, (int)MathF.Round(Width * _supersampling)), Math.Max(1, (int)MathF.Round(Height * _supersampling)));
 
     /// <summary>Cleared to this before each frame's drawing; transparent lets the UI behind the image show.</summary>
     public Color ClearColor { get; set; } = Color.Clear;

@@ -20,8 +20,11 @@ public enum TextAlign
 /// </summary>
 public sealed class Label : Graphic
 {
-    private readonly List<TextSpan> _spans = [];
-    private readonly List<Run> _runs = [];
+    // Room for a few spans and runs from the start: a label first laid out when a list scrolls it
+    // into view then fills these without growing them (most labels are one word or line).
+    private readonly List<TextSpan> _spans = new(InitialRuns);
+    private readonly List<Run> _runs = new(InitialRuns);
+    private const int InitialRuns = 4;
     private string _text = "";
     // The layout cache goes with the runs above: a template copy lays itself out afresh.
     [NotCopied] private bool _dirty = true;

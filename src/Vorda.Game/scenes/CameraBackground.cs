@@ -55,7 +55,18 @@ public static class CameraBackground
         backing.Label = line;
         status.SetActive(false);
 
+        // Above the picture, below the captions: the ring shows where a tap asked the scanner to look.
+        var markObject = UiLayout.Box("FocusMark", canvas, Vector2.Zero, Vector2.Zero, new Vector2(150, 150));
+        var markImage = markObject.AddComponent<RawImage>();
+        markObject.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        markImage.RaycastTarget = false;
+        var mark = markObject.AddComponent<FocusMark>();
+        mark.image = markImage;
+        markObject.SetActive(false);
+        markObject.SetSiblingIndex(stage.captions.SceneObject.SiblingIndex);
+
         var scanner = canvas.AddComponent<CardScanner>();
+        scanner.focusMark = mark;
         scanner.phoneCamera = camera;
         scanner.stage = stage;
         scanner.txtStatus = line;

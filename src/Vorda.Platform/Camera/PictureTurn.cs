@@ -1,3 +1,6 @@
+using System.Numerics;
+using Vorda.Platform.Scanning;
+
 namespace Vorda.Platform.Camera;
 
 /// <summary>
@@ -5,7 +8,7 @@ namespace Vorda.Platform.Camera;
 /// rotation angle (0, 90, 180 or 270), then, when mirrored, upside down. Showing it upright takes
 /// the opposite: flip it vertically when mirrored, then turn it clockwise by the angle.
 /// </summary>
-internal readonly struct PictureTurn
+public readonly struct PictureTurn
 {
     private readonly int _quarterTurns;
     private readonly bool _mirrored;
@@ -55,4 +58,36 @@ internal readonly struct PictureTurn
             _ => (x, y),
         };
     }
+
+    /// <summary>Which upright point the delivered point <paramref name="p"/> shows (pixels, y down, pixel edges at whole numbers).</summary>
+    public Vector2 ToUpright(Vector2 p)
+    {
+        float w = UprightWidth, h = UprightHeight;
+        var (x, y) = (p.X, _mirrored ? DeliveredHeight - p.Y : p.Y);
+        return _quarterTurns switch
+        {
+            1 => new Vector2(w - y, x),
+            2 => new Vector2(w - x, h - y),
+            3 => new Vector2(y, h - x),
+            _ => new Vector2(x, y),
+        };
+    }
+
+    /// <summary>Where the upright point <paramref name="p"/> lies in the delivered picture; the inverse of <see cref="ToUpright(Vector2)"/>.</summary>
+    public Vector2 ToDelivered(Vector2 p)
+    {
+        float w = UprightWidth, h = UprightHeight;
+        var d = _quarterTurns switch
+        {
+            1 => new Vector2(p.Y, w - p.X),
+            2 => new Vector2(w - p.X, h - p.Y),
+            3 => new Vector2(h - p.Y, p.X),
+            _ => p,
+        };
+        return _mirrored ? new Vector2(d.X, DeliveredHeight - d.Y) : d;
+    }
+
+    /// <summary>A card's corners found in the delivered picture, where the upright picture shows them.</summary>
+    public CardCorners ToUpright(in CardCorners c) =>
+        new(ToUpright(c.TopLeft), ToUpright(c.TopRight), ToUpright(c.BottomRight), ToUpright(c.BottomLeft));
 }

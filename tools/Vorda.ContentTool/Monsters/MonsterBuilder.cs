@@ -97,6 +97,13 @@ internal sealed class MonsterBuilder
     public void Pod(int bone, Vector3 centre, Vector3 along, Vector3 radii, Vector4 bottom, Vector4 top, bool faceted = false) =>
         Shapes.Ellipsoid(Mesh(bone), Shapes.Along(centre, along), radii, bottom, top, faceted: faceted);
 
+    /// <summary>
+    /// A boulder: an ellipsoid cut into a few broad flat faces, turned <paramref name="spin"/>
+    /// radians about its own axis so that rocks side by side do not show the same facets.
+    /// </summary>
+    public void Rock(int bone, Vector3 centre, Vector3 along, Vector3 radii, Vector4 bottom, Vector4 top, float spin = 0) =>
+        Shapes.Ellipsoid(Mesh(bone), Shapes.Along(centre, along, spin), radii, bottom, top, 7, 5, faceted: true);
+
     public void Limb(int bone, Vector3 a, Vector3 b, float ra, float rb, Vector4 start, Vector4 end, int segments = 10) =>
         Shapes.Limb(Mesh(bone), Matrix4x4.Identity, a, b, ra, rb, start, end, segments);
 

@@ -18,17 +18,27 @@ internal static partial class Recipes
         m.Polish(b.Body, () => m.Lathe(b.Body, b.Chest + V(0, -0.42f, 0.01f), Vector3.UnitY, [new(0, 0), new(0.22f, 0), new(0.28f, 0.3f), new(0.36f, 0.62f), new(0.2f, 0.78f), new(0, 0.8f)], 8,
             armour, Rgb(0xD8503A), true));
         m.Lathe(b.Body, V(0, 0.8f - 0.22f, 0), Vector3.UnitY, [new(0, 0), new(0.3f, 0), new(0.24f, 0.26f), new(0, 0.28f)], 8, Rgb(0x7A1E1A), armour, true);
-        m.Glow(b.Body, hot, 0.8f, () => m.Gem(b.Body, b.Chest + V(0, 0.05f, 0.27f), V(0, 0, 1), 0.07f, 0.08f, flame, hot, 6));
+        m.Glow(b.Body, flame, 0.5f, () => m.Gem(b.Body, b.Chest + V(0, 0.05f, 0.27f), V(0, 0, 1), 0.07f, 0.08f, flame, hot, 6));
         for (var i = 0; i < 5; i++) m.Spike(b.Head, b.HeadCentre + V(0, 0.18f, -0.02f - i * 0.06f), V(0, 1, -0.6f - i * 0.3f), 0.05f, 0.32f - i * 0.04f, flame, hot, 5);
         Both(s => m.Polish(b.Body, () => m.Pod(b.Body, V(s * 0.35f, b.ShoulderY + 0.05f, 0), V(s, 0.4f, 0), V(0.16f, 0.14f, 0.18f), armour, gold)));
-        var (wl, wr) = Wings(m, b.Body, V(0.12f, b.ShoulderY, -0.2f), 1.05f, FeatherWing, hot, flame, gold, 0.6f, 0.8f);
-        foreach (var w in (ReadOnlySpan<int>)[wl, wr]) m.GlowFrom(w, 0, flame, 0.45f);
-        // A long sword: grip, a broad crossguard, and a blade whose edge glows with fire.
-        m.Limb(b.ArmL, b.HandL + V(0, -0.12f, -0.04f), b.HandL + V(0, 0.02f, 0.05f), 0.03f, 0.03f, Rgb(0x3A2418), Rgb(0x3A2418), 6);
-        m.Box(b.ArmL, b.HandL + V(0, 0.02f, 0.07f), V(0.16f, 0.03f, 0.035f), gold, gold);
-        m.Gem(b.ArmL, b.HandL + V(0, 0.02f, 0.08f), V(0, 0.1f, 1), 0.055f, 0.8f, Rgb(0xE0E0E8), Rgb(0xFFFFFF), 4);
-        m.Glow(b.ArmL, flame, 0.7f, () => m.Gem(b.ArmL, b.HandL + V(0, 0.03f, 0.12f), V(0, 0.1f, 1), 0.02f, 0.72f, flame, hot, 4));
-        m.Fx(b.ArmL, b.HandL + V(0, 0.02f, 0.7f));
+        // A crimson helm down to the brow, with a gold nose guard; the crest of flame grows out of it.
+        m.Polish(b.Head, () =>
+        {
+            m.Lathe(b.Head, b.HeadCentre + V(0, 0.07f, 0), Vector3.UnitY, [new(0, 0), new(0.215f, 0), new(0.22f, 0.05f), new(0.19f, 0.14f), new(0.1f, 0.2f), new(0, 0.21f)], 10, armour, Rgb(0xD8503A), true);
+            m.Box(b.Head, b.HeadCentre + V(0, 0.03f, 0.19f), V(0.018f, 0.06f, 0.02f), gold, gold);
+        });
+        // Wings of fire: deep red at the shoulder, burning yellow at the tips.
+        var (wl, wr) = Wings(m, b.Body, V(0.12f, b.ShoulderY, -0.2f), 1.05f, FeatherWing, Rgb(0xD8401A), Rgb(0xFFC040), gold, 0.6f, 0.8f);
+        foreach (var w in (ReadOnlySpan<int>)[wl, wr]) m.GlowFrom(w, 0, Rgb(0xFF6A1A), 0.3f);
+        // A long sword held up and out from the body, so its length shows: grip, a broad
+        // crossguard, and a blade whose edge glows with fire.
+        var up = Vector3.Normalize(V(0.5f, 0.8f, 0.2f));
+        var guard = Vector3.Normalize(Vector3.Cross(up, Vector3.UnitZ)) * 0.15f;
+        m.Limb(b.ArmL, b.HandL - up * 0.12f, b.HandL + up * 0.04f, 0.03f, 0.03f, Rgb(0x3A2418), Rgb(0x3A2418), 6);
+        m.Limb(b.ArmL, b.HandL + up * 0.05f - guard, b.HandL + up * 0.05f + guard, 0.03f, 0.03f, gold, gold, 6);
+        m.Gem(b.ArmL, b.HandL + up * 0.06f, up, 0.055f, 0.8f, Rgb(0xE0E0E8), Rgb(0xFFFFFF), 4);
+        m.Glow(b.ArmL, flame, 0.7f, () => m.Gem(b.ArmL, b.HandL + up * 0.09f, up, 0.02f, 0.72f, flame, hot, 4));
+        m.Fx(b.ArmL, b.HandL + up * 0.7f);
         return m.Finish(new Motion { Attack = AttackKind.Swipe, WingFlap = 10 }, 2.1f);
     }
 
@@ -131,26 +141,28 @@ internal static partial class Recipes
     {
         var m = new MonsterBuilder("Monster18");
         Vector4 gold = Rgb(0xE8B040), bronze = Rgb(0xA86A2A), sun = Rgb(0xFFE89A), glow = Rgb(0xFFF6D0);
+        // What burns keeps a deep base and gives off a warm light, so it reads gold and ember, not white.
+        Vector4 disc = Rgb(0xB8601A), flare = Rgb(0xFF9020), ray = Rgb(0xE8A030), ember = Rgb(0xE07A20), fire = Rgb(0xFF9A30);
         var b = Biped(m, new BipedSpec { HipY = 0.75f, HipWidth = 0.25f, LegRadius = 0.15f, Torso = V(0.45f, 0.45f, 0.32f), ArmLength = 0.75f, ArmRadius = 0.13f,
-            HeadSize = 0.2f, Skin = gold, Cloth = bronze, Dark = sun, Eye = glow });
+            HeadSize = 0.2f, Skin = gold, Cloth = bronze, Dark = Rgb(0x7A4418), Eye = glow });
         var halo = m.Spinner("Halo", b.Head, b.HeadCentre + V(0, 0.05f, -0.2f), Vector3.UnitZ);
-        m.Glow(halo, sun, 0.8f, () => m.Lathe(halo, b.HeadCentre + V(0, 0.05f, -0.22f), Vector3.UnitZ, [new(0, 0), new(0.45f, 0), new(0.47f, 0.05f), new(0.45f, 0.1f), new(0, 0.1f)], 16, sun, sun, true));
+        m.Glow(halo, flare, 0.55f, () => m.Lathe(halo, b.HeadCentre + V(0, 0.05f, -0.22f), Vector3.UnitZ, [new(0, 0), new(0.45f, 0), new(0.47f, 0.05f), new(0.45f, 0.1f), new(0, 0.1f)], 16, disc, ray, true));
         for (var i = 0; i < 12; i++)
         {
             var a = i * MathF.Tau / 12;
-            m.Glow(halo, glow, 0.9f, () => m.Spike(halo, b.HeadCentre + V(MathF.Sin(a) * 0.42f, 0.05f + MathF.Cos(a) * 0.42f, -0.17f), V(MathF.Sin(a), MathF.Cos(a), 0), 0.07f, 0.22f, sun, glow, 4));
+            m.Glow(halo, sun, 0.5f, () => m.Spike(halo, b.HeadCentre + V(MathF.Sin(a) * 0.42f, 0.05f + MathF.Cos(a) * 0.42f, -0.17f), V(MathF.Sin(a), MathF.Cos(a), 0), 0.07f, 0.22f, ray, sun, 4));
         }
         Both(s => m.Polish(b.Body, () => m.Pod(b.Body, V(s * 0.45f, b.ShoulderY + 0.05f, 0), V(s, 0.5f, 0), V(0.2f, 0.16f, 0.22f), bronze, gold)));
-        m.Glow(b.Body, glow, 1, () => m.Gem(b.Body, b.Chest + V(0, 0.05f, 0.3f), V(0, 0, 1), 0.1f, 0.12f, sun, glow, 6));
+        m.Glow(b.Body, fire, 0.6f, () => m.Gem(b.Body, b.Chest + V(0, 0.05f, 0.3f), V(0, 0, 1), 0.1f, 0.12f, ember, flare, 6));
         // A flared mantle of plates from the hips, a crown of rays, burning fists.
         m.Polish(b.Body, () => m.Lathe(b.Body, V(0, 0.62f, 0), Vector3.UnitY, [new(0, 0), new(0.52f, 0), new(0.46f, 0.12f), new(0.36f, 0.32f), new(0, 0.36f)], 10, bronze, gold, true));
         for (var i = 0; i < 5; i++)
         {
             var a = (i - 2) * 0.38f;
-            m.Glow(b.Head, sun, 0.6f, () => m.Gem(b.Head, b.HeadCentre + V(MathF.Sin(a) * 0.14f, 0.15f, MathF.Cos(a) * 0.05f + 0.02f), V(MathF.Sin(a) * 0.6f, 1, 0.1f),
-                0.04f, 0.2f - MathF.Abs(i - 2) * 0.04f, gold, glow, 4));
+            m.Glow(b.Head, flare, 0.45f, () => m.Gem(b.Head, b.HeadCentre + V(MathF.Sin(a) * 0.14f, 0.15f, MathF.Cos(a) * 0.05f + 0.02f), V(MathF.Sin(a) * 0.6f, 1, 0.1f),
+                0.04f, 0.2f - MathF.Abs(i - 2) * 0.04f, ray, sun, 4));
         }
-        Both(s => m.Glow(s > 0 ? b.ArmL : b.ArmR, sun, 0.7f, () => m.Pod(s > 0 ? b.ArmL : b.ArmR, s > 0 ? b.HandL : b.HandR, Vector3.UnitY, V(0.17f, 0.15f, 0.17f), gold, glow, true)));
+        Both(s => m.Glow(s > 0 ? b.ArmL : b.ArmR, fire, 0.5f, () => m.Pod(s > 0 ? b.ArmL : b.ArmR, s > 0 ? b.HandL : b.HandR, Vector3.UnitY, V(0.17f, 0.15f, 0.17f), ember, ray, true)));
         m.Fx(b.Body, b.Chest + V(0, 0.05f, 0.45f));
         return m.Finish(new Motion { Attack = AttackKind.Slam, BothArms = true, Vigour = 0.8f, HeadLook = 5 }, 2.2f);
     }
@@ -159,7 +171,9 @@ internal static partial class Recipes
     private static MonsterModel Wispveil()
     {
         var m = new MonsterBuilder("Monster19");
-        Vector4 cloak = Rgb(0x2E4A5A), pale = Rgb(0x9AD8D0), lamp = Rgb(0xFFE08A);
+        Vector4 cloak = Rgb(0x2E4A5A), pale = Rgb(0x9AD8D0), iron = Rgb(0x2A2C34);
+        // Wisp-light: a deep teal base that its own cold light lifts to cyan.
+        Vector4 lamp = Rgb(0x2AA080), wisp = Rgb(0x7AFFD8);
         var body = m.Bone("Body", Role.Body, m.Rig, V(0, 0.8f, 0));
         m.Lathe(body, V(0, 0.05f, 0), Vector3.UnitY, [new(0, 0), new(0.45f, 0), new(0.5f, 0.15f), new(0.38f, 0.6f), new(0.3f, 1.1f), new(0.28f, 1.35f), new(0, 1.45f)], 14, pale, cloak);
         for (var i = 0; i < 7; i++)
@@ -170,7 +184,7 @@ internal static partial class Recipes
         var head = m.Bone("Head", Role.Head, body, V(0, 1.45f, 0));
         m.Lathe(head, V(0, 1.35f, -0.02f), V(0, 1, -0.3f), [new(0, 0), new(0.3f, 0.02f), new(0.32f, 0.3f), new(0.18f, 0.55f), new(0, 0.65f)], 12, cloak, Rgb(0x1E3444));
         m.Blob(head, V(0, 1.6f, 0.14f), V(0.2f, 0.2f, 0.12f), Black, Black, 10, 6);
-        MonsterBuilder.Both(s => m.Glow(head, lamp, 1, () => m.Blob(head, V(s * 0.08f, 1.63f, 0.24f), V(0.05f, 0.035f, 0.025f), lamp, lamp, 8, 5)));
+        MonsterBuilder.Both(s => m.Glow(head, wisp, 0.7f, () => m.Blob(head, V(s * 0.08f, 1.63f, 0.24f), V(0.05f, 0.035f, 0.025f), lamp, lamp, 8, 5)));
         var lanternArm = 0;
         Both(s =>
         {
@@ -179,7 +193,20 @@ internal static partial class Recipes
             m.Limb(arm, V(s * 0.32f, 1.25f, 0), V(s * 0.5f, 0.9f, 0.25f), 0.08f, 0.06f, cloak, pale);
         });
         m.Limb(lanternArm, V(0.5f, 0.9f, 0.25f), V(0.5f, 0.72f, 0.27f), 0.01f, 0.01f, Kit.Black, Kit.Black, 4);
-        m.Glow(lanternArm, lamp, 1, () => m.Lathe(lanternArm, V(0.5f, 0.48f, 0.27f), Vector3.UnitY, [new(0, 0), new(0.09f, 0.02f), new(0.11f, 0.12f), new(0.07f, 0.22f), new(0, 0.26f)], 6, lamp, Rgb(0xFFFFF0), true));
+        // The lantern: an iron cap and foot joined by four bars round a flame of wisp-light.
+        m.Polish(lanternArm, () =>
+        {
+            // A small pointed cap, so the light still shows round it when the lantern is thrust at the viewer.
+            m.Lathe(lanternArm, V(0.5f, 0.7f, 0.27f), Vector3.UnitY, [new(0, 0), new(0.11f, 0), new(0.06f, 0.04f), new(0.02f, 0.1f), new(0, 0.1f)], 6, iron, iron, true);
+            m.Lathe(lanternArm, V(0.5f, 0.44f, 0.27f), Vector3.UnitY, [new(0, 0), new(0.1f, 0), new(0.12f, 0.03f), new(0, 0.04f)], 6, iron, iron, true);
+            for (var i = 0; i < 4; i++)
+            {
+                var a = i * MathF.Tau / 4 + MathF.PI / 4;
+                var at = V(0.5f + MathF.Sin(a) * 0.1f, 0, 0.27f + MathF.Cos(a) * 0.1f);
+                m.Limb(lanternArm, at + V(0, 0.47f, 0), at + V(0, 0.71f, 0), 0.014f, 0.014f, iron, iron, 4);
+            }
+        });
+        m.Glow(lanternArm, wisp, 0.6f, () => m.Lathe(lanternArm, V(0.5f, 0.48f, 0.27f), Vector3.UnitY, [new(0, 0), new(0.06f, 0.02f), new(0.085f, 0.09f), new(0.075f, 0.17f), new(0, 0.23f)], 6, lamp, wisp, true));
         m.Fx(lanternArm, V(0.5f, 0.6f, 0.27f));
         return m.Finish(new Motion { Hover = true, Bob = 0.14f, Attack = AttackKind.Cast, IdlePeriod = 3.0f, HeadLook = 10 });
     }
@@ -480,17 +507,19 @@ internal static partial class Recipes
     private static MonsterModel Zephyrak()
     {
         var m = new MonsterBuilder("Monster29");
-        Vector4 coat = Rgb(0xC8F0E0), deep = Rgb(0x6AB8A8), wisp = Rgb(0xF4FFFF);
+        // A sea-green coat with deep teal points, so the pale wind trails stand off it.
+        Vector4 coat = Rgb(0x6FB4A6), deep = Rgb(0x2A6A66), wisp = Rgb(0xE8FFFA), gust = Rgb(0x9AFFF0);
         var q = Quadruped(m, new QuadSpec { Length = 1.45f, Girth = 0.27f, Width = 0.25f, HipY = 0.78f, NeckUp = 0.3f, NeckForward = 0.3f, HeadSize = 0.2f,
-            Snout = 0.32f, LegRadius = 0.07f, TailLength = 1.0f, TailRadius = 0.09f, TailLift = 0.5f, TailBones = 4, Coat = coat, Belly = wisp, Dark = deep, Eye = Rgb(0x3A8AC8) });
+            Snout = 0.32f, LegRadius = 0.07f, TailLength = 1.0f, TailRadius = 0.09f, TailLift = 0.5f, TailBones = 4, Coat = coat, Belly = wisp, Dark = deep, Eye = Rgb(0x3AA8E8), EyeGlow = 0.8f });
         Both(s =>
         {
             var ear = m.Bone(s > 0 ? "EarL" : "EarR", Role.Ear, q.Head, q.HeadCentre + V(s * 0.1f, 0.12f, -0.05f), s);
             m.Slab(ear, q.HeadCentre + V(s * 0.1f, 0.12f, -0.05f), V(s * 0.3f, 0.5f, -1), V(s, 0, 0), [new(0, -0.06f), new(0.45f, 0), new(0, 0.06f)], 0.03f, coat, deep);
         });
-        for (var i = 0; i < 3; i++) m.Slab(q.Body, q.BodyCentre + V(0, 0.12f + i * 0.08f, -0.2f + i * 0.25f), V(0, 0.3f, -1), V(1, 0, 0),
-            [new(0, -0.05f), new(0.5f, 0), new(0, 0.05f)], 0.02f, wisp, deep);
-        m.Slab(q.TailTip, m.Pivot(q.TailTip), V(0, 0.2f, -1), V(1, 0, 0), [new(0, -0.08f), new(0.5f, -0.15f), new(0.7f, 0), new(0.5f, 0.15f), new(0, 0.08f)], 0.02f, wisp, deep);
+        // A mane and a tail fan of wind: pale trails with a faint light of their own.
+        for (var i = 0; i < 3; i++) m.Glow(q.Body, gust, 0.25f, () => m.Slab(q.Body, q.BodyCentre + V(0, 0.12f + i * 0.08f, -0.2f + i * 0.25f), V(0, 0.3f, -1), V(1, 0, 0),
+            [new(0, -0.05f), new(0.5f, 0), new(0, 0.05f)], 0.02f, wisp, deep));
+        m.Glow(q.TailTip, gust, 0.25f, () => m.Slab(q.TailTip, m.Pivot(q.TailTip), V(0, 0.2f, -1), V(1, 0, 0), [new(0, -0.08f), new(0.5f, -0.15f), new(0.7f, 0), new(0.5f, 0.15f), new(0, 0.08f)], 0.02f, wisp, deep));
         m.Fx(q.Jaw, q.Mouth);
         return m.Finish(new Motion { Attack = AttackKind.Charge, Lunge = 0.1f, TailSwing = 22, IdlePeriod = 1.8f, HeadLook = 10 });
     }

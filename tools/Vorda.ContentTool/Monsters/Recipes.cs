@@ -95,44 +95,55 @@ internal static partial class Recipes
         return m.Finish(new Motion { Hover = true, Bob = 0.12f, IdlePeriod = 1.6f, Attack = AttackKind.Swipe, BothArms = true, HeadLook = 12 }, 1.6f);
     }
 
-    // A moss-grown stone guardian: hunched boulders split by a glowing green seam, a head sunk
-    // between its shoulders under a heavy brow, fists of rock, moss and crystals growing on it.
+    // A moss-grown stone guardian: a hunched boulder of a body split by a glowing green seam, a
+    // head sunk low between crags of shoulders, long arms ending in great fists of rock, moss
+    // lying in the hollows and glowing crystals on its back. Broad facets read as cut stone.
     private static MonsterModel Mossgrave()
     {
         var m = new MonsterBuilder("Monster02");
-        Vector4 stone = Rgb(0x8A8F88), dark = Rgb(0x5B605A), moss = Rgb(0x5E9A3A), glow = Rgb(0xA8FF7A);
+        Vector4 stone = Rgb(0x737970), light = Rgb(0x8C9186), dark = Rgb(0x4C524B), moss = Rgb(0x2E5A1E), mossTop = Rgb(0x548A30);
+        // Lit parts keep a deep colour so that, with their own light added, they read green, not white.
+        Vector4 seam = Rgb(0x2E8A22), glow = Rgb(0x7AFF4A);
         MonsterBuilder.Both(s =>
         {
             var leg = m.Bone(s > 0 ? "LegL" : "LegR", Role.Leg, m.Rig, V(s * 0.3f, 0.6f, 0), s);
-            m.Pod(leg, V(s * 0.3f, 0.36f, 0), Vector3.UnitY, V(0.21f, 0.32f, 0.23f), dark, stone, true);
-            m.Pod(leg, V(s * 0.32f, 0.08f, 0.06f), Vector3.UnitZ, V(0.22f, 0.26f, 0.1f), dark, dark, true);
+            m.Rock(leg, V(s * 0.3f, 0.4f, 0), Vector3.UnitY, V(0.21f, 0.3f, 0.23f), dark, stone, s * 0.4f);
+            m.Rock(leg, V(s * 0.33f, 0.1f, 0.07f), Vector3.UnitZ, V(0.23f, 0.27f, 0.11f), dark, dark, 0.3f);
         });
         var body = m.Bone("Body", Role.Body, m.Rig, V(0, 0.65f, 0));
-        m.Pod(body, V(0, 1.08f, -0.02f), Vector3.UnitY, V(0.58f, 0.46f, 0.4f), stone, Rgb(0xA0A59D), true);
-        m.Pod(body, V(0, 0.78f, 0.04f), Vector3.UnitY, V(0.42f, 0.22f, 0.32f), dark, stone, true);
-        // The seam of green light down the chest.
-        m.Glow(body, glow, 0.9f, () => m.Tube(body, [V(0.06f, 1.38f, 0.34f), V(-0.05f, 1.15f, 0.39f), V(0.07f, 0.95f, 0.38f), V(-0.02f, 0.78f, 0.33f)],
-            [0.025f, 0.035f, 0.03f, 0.015f], glow, glow, 6));
-        m.Blob(body, V(0.22f, 1.5f, -0.08f), V(0.4f, 0.12f, 0.32f), moss, Rgb(0x7FBF4F));
-        m.Blob(body, V(-0.34f, 0.92f, 0.3f), V(0.2f, 0.16f, 0.09f), moss, moss);
+        m.Rock(body, V(0, 0.8f, 0), Vector3.UnitY, V(0.4f, 0.22f, 0.3f), dark, stone, 0.2f);
+        m.Rock(body, V(0, 1.12f, 0.02f), V(0, 1, 0.3f), V(0.56f, 0.48f, 0.4f), stone, light, 0.3f);
+        m.Rock(body, V(0, 1.44f, -0.26f), V(0, 1, -0.4f), V(0.32f, 0.22f, 0.24f), dark, stone, 0.9f);
+        m.Glow(body, glow, 0.65f, () => m.Tube(body, [V(0.06f, 1.4f, 0.33f), V(-0.05f, 1.2f, 0.42f), V(0.06f, 1.0f, 0.43f), V(-0.02f, 0.84f, 0.36f)],
+            [0.02f, 0.035f, 0.03f, 0.012f], seam, seam, 6));
         for (var i = 0; i < 3; i++)
-            m.Glow(body, glow, 0.5f, () => m.Gem(body, V(-0.3f + i * 0.12f, 1.5f, -0.25f - i * 0.04f), V(-0.3f + i * 0.3f, 1, -0.4f), 0.05f, 0.22f - i * 0.04f, Rgb(0x5ADF8A), glow, 5));
-        var head = m.Bone("Head", Role.Head, body, V(0, 1.45f, 0.05f));
-        m.Pod(head, V(0, 1.6f, 0.14f), Vector3.UnitZ, V(0.25f, 0.24f, 0.2f), stone, Rgb(0xA0A59D), true);
-        // A heavy brow over the eyes, and a jutting jaw.
-        m.Pod(head, V(0, 1.72f, 0.28f), Vector3.UnitX, V(0.09f, 0.27f, 0.09f), dark, stone, true);
-        m.Pod(head, V(0, 1.46f, 0.26f), Vector3.UnitX, V(0.1f, 0.2f, 0.1f), dark, dark, true);
-        m.Blob(head, V(0, 1.83f, 0.06f), V(0.22f, 0.07f, 0.2f), moss, Rgb(0x86C25A));
-        MonsterBuilder.Both(s => m.Glow(head, glow, 1, () => m.Blob(head, V(s * 0.1f, 1.63f, 0.33f), V(0.075f, 0.04f, 0.03f), glow, glow, 8, 5)));
+            m.Glow(body, glow, 0.45f, () => m.Gem(body, V(-0.2f + i * 0.16f, 1.56f, -0.3f - i * 0.03f), V(-0.35f + i * 0.3f, 1, -0.5f), 0.05f, 0.24f - i * 0.04f, seam, Rgb(0x9AFFB0), 5));
+        MonsterBuilder.Both(s =>
+        {
+            // Crags of shoulders with moss lying on top and trailing over the edge.
+            m.Rock(body, V(s * 0.5f, 1.42f, -0.02f), V(s * 0.3f, 1, 0), V(0.27f, 0.22f, 0.27f), stone, light, s * 1.1f);
+            m.Blob(body, V(s * 0.5f, 1.59f, -0.04f), V(0.25f, 0.055f, 0.24f), moss, mossTop, 10, 6);
+            for (var k = 0; k < 2; k++)
+                m.Spike(body, V(s * (0.62f + k * 0.08f), 1.56f, 0.1f - k * 0.16f), V(s * 0.3f, -1, 0.1f), 0.04f, 0.2f, mossTop, moss, 5);
+        });
+        m.Blob(body, V(-0.3f, 0.98f, 0.34f), V(0.16f, 0.12f, 0.07f), moss, mossTop, 10, 6);
+        var head = m.Bone("Head", Role.Head, body, V(0, 1.45f, 0.12f));
+        m.Rock(head, V(0, 1.55f, 0.3f), Vector3.UnitZ, V(0.22f, 0.22f, 0.2f), stone, light, 0.5f);
+        // A heavy brow over glowing slits, and a jutting jaw.
+        m.Rock(head, V(0, 1.67f, 0.42f), Vector3.UnitX, V(0.08f, 0.27f, 0.09f), dark, stone);
+        m.Rock(head, V(0, 1.43f, 0.42f), Vector3.UnitX, V(0.09f, 0.2f, 0.1f), dark, dark);
+        m.Blob(head, V(0, 1.76f, 0.26f), V(0.17f, 0.06f, 0.15f), moss, mossTop, 10, 6);
+        MonsterBuilder.Both(s => m.Glow(head, glow, 0.8f, () => m.Blob(head, V(s * 0.1f, 1.57f, 0.47f), V(0.065f, 0.03f, 0.03f), seam, seam, 8, 5)));
         Both(s =>
         {
-            var arm = m.Bone(s > 0 ? "ArmL" : "ArmR", Role.Arm, body, V(s * 0.62f, 1.35f, 0), s);
-            m.Pod(arm, V(s * 0.7f, 1.32f, 0), Vector3.UnitY, V(0.22f, 0.2f, 0.22f), stone, Rgb(0xA0A59D), true);
-            m.Pod(arm, V(s * 0.75f, 0.96f, 0.04f), V(s * 0.1f, 1, 0), V(0.16f, 0.24f, 0.16f), dark, stone, true);
-            m.Pod(arm, V(s * 0.78f, 0.6f, 0.08f), Vector3.UnitY, V(0.23f, 0.2f, 0.23f), dark, stone, true);
-            m.Blob(arm, V(s * 0.72f, 1.48f, 0), V(0.15f, 0.07f, 0.15f), moss, moss);
+            var arm = m.Bone(s > 0 ? "ArmL" : "ArmR", Role.Arm, body, V(s * 0.62f, 1.38f, 0), s);
+            m.Rock(arm, V(s * 0.7f, 1.16f, 0.02f), V(s * 0.15f, 1, 0), V(0.17f, 0.27f, 0.17f), dark, stone, s * 0.7f);
+            m.Rock(arm, V(s * 0.77f, 0.8f, 0.08f), V(s * 0.05f, 1, 0.1f), V(0.16f, 0.24f, 0.16f), dark, stone, s * 0.2f);
+            // Great fists, knuckles forward.
+            m.Rock(arm, V(s * 0.8f, 0.5f, 0.12f), Vector3.UnitY, V(0.25f, 0.22f, 0.25f), dark, light, s * 0.9f);
+            m.Rock(arm, V(s * 0.8f, 0.5f, 0.32f), Vector3.UnitX, V(0.08f, 0.2f, 0.09f), dark, stone);
         });
-        m.Fx(body, V(0, 1.1f, 0.4f));
+        m.Fx(body, V(0, 1.1f, 0.45f));
         return m.Finish(new Motion { Attack = AttackKind.Slam, BothArms = true, Vigour = 0.85f, HeadLook = 5, Bob = 0.02f });
     }
 

@@ -7,6 +7,7 @@ using Vorda.Game.Config;
 using Vorda.Game.Core;
 using Vorda.Game.Ui;
 using Vorda.Platform;
+using Vorda.Platform.Camera;
 using Vorda.Platform.Scanning;
 
 namespace Vorda.Game.Stage.Scan;
@@ -65,8 +66,11 @@ public sealed class ArCardStage : Component
         if (arCamera is not null) arCamera.SceneObject.SetActive(false);
     }
 
-    /// <summary>Takes in what the recogniser found in one picture.</summary>
-    public void Apply(ScanReport report)
+    /// <summary>
+    /// Takes in what the recogniser found in one picture, whose corners lie in the picture as the
+    /// camera delivered it; <paramref name="turn"/> shows it upright, as the camera background does.
+    /// </summary>
+    public void Apply(ScanReport report, PictureTurn turn)
     {
         ArgumentNullException.ThrowIfNull(report);
         if (!_showing) return;
@@ -78,10 +82,10 @@ public sealed class ArCardStage : Component
             if (card is null) continue;
             card.InView = true;
             card.LastSeen = now;
-            var corners = card.Smoother.Next(found.Corners, now);
-            card.PictureWidth = report.Width;
-            card.PictureHeight = report.Height;
-            if (CardPose.TryCardToCamera(corners, report.Width, report.Height, _fieldOfView, out var pose))
+            var corners = card.Smoother.Next(turn.ToUpright(found.Corners), now);
+            card.PictureWidth = turn.UprightWidth;
+            card.PictureHeight = turn.UprightHeight;
+            if (CardPose.TryCardToCamera(corners, card.PictureWidth, card.PictureHeight, _fieldOfView, out var pose))
             {
                 card.CardToCamera = pose;
                 card.HasPose = true;

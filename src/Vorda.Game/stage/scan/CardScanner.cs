@@ -10,9 +10,10 @@ using Vorda.Platform.Scanning;
 namespace Vorda.Game.Stage.Scan;
 
 /// <summary>
-/// Camera mode's card scanning: while camera mode is in front and the camera plays, each new
-/// picture is offered to the recogniser, and what it finds goes to the stage that puts the
-/// monsters on the cards. A tap on the picture away from the monsters makes the recogniser
+/// Camera mode's card scanning: while camera mode is in front and the camera plays, new pictures
+/// are offered to the recogniser (every one while a card is in view, fewer while none is; see
+/// <see cref="ScanPacing"/>), and what it finds goes to the stage that puts the monsters on the
+/// cards. A tap on the picture away from the monsters makes the recogniser
 /// look there first. When there is nothing to scan with (a camera that stopped delivering, a
 /// recogniser that cannot start) the camera mode stays as it is and one line says why; a
 /// missing camera has the camera view's own caption.
@@ -29,16 +30,20 @@ public sealed class CardScanner : Component
     public PhoneCamera? phoneCamera;
     public ArCardStage? stage;
     public Label? txtStatus;
+    public FocusMark? focusMark;
 
     private readonly Action<ScanReport> _onScanned;
+    private readonly ScanPacing _pacing = new();
     private ICardRecogniser? _recogniser;
     private long _offered;
+    private long _considered;
+    private bool _wanted;
     private double _lastCardAt;
     private string? _status;
 
     public CardScanner() => _onScanned = OnScanned;
 
-    /// <summary>The size of the last picture offered, for turning taps into picture points.</summary>
+    /// <summary>The size of the last picture as delivered, for turning taps into picture points.</summary>
     internal (int Width, int Height) PictureSize { get; private set; }
 
     protected override void OnStart()
@@ -62,10 +67,18 @@ public sealed class CardScanner : Component
         if (inFront && playing && _recogniser is { } recogniser && camera is not null)
         {
             var frame = camera.Frame;
-            if (!frame.IsEmpty && frame.Sequence != _offered && recogniser.Offer(frame))
+            var now = SceneObject.Runtime.Time.RealTime;
+            if (!frame.IsEmpty && frame.Sequence != _considered)
+            {
+                _considered = frame.Sequence;
+                _wanted = _pacing.Wants(now, frame);
+                PictureSize = (frame.Width, frame.Height);
+            }
+            // A picture the busy recogniser refused is offered again next frame, until a newer one comes.
+            if (_wanted && frame.Sequence != _offered && recogniser.Offer(frame))
             {
                 _offered = frame.Sequence;
-                PictureSize = (frame.Width, frame.Height);
+                _pacing.Offered(now);
             }
         }
         ShowStatus(inFront ? StatusLine(playing) : null);
@@ -94,11 +107,16 @@ public sealed class CardScanner : Component
         if (report.Cards.Count > 0)
         {
             _lastCardAt = SceneObject.Runtime.Time.RealTime;
+            _pacing.Found(_lastCardAt);
             // The monsters' pool is made with the review popup, the first time it is needed.
             if (PoolsManager.Instance is null) UIGamePlay.Instance?.GetPopupReviewMonter();
         }
-        stage?.Apply(report);
+        stage?.Apply(report, Turn(report.Width, report.Height));
     }
+
+    /// <summary>How the camera turns its pictures of this size: the recogniser sees them as delivered, the player upright.</summary>
+    private PictureTurn Turn(int width, int height) =>
+        phoneCamera?.backCam is { } camera ? new PictureTurn(width, height, camera.RotationAngle, camera.IsVerticallyMirrored) : new PictureTurn(width, height, 0, false);
 
     /// <summary>Looks around the picture point under a window pixel first, for the next pictures.</summary>
     public void FocusAtScreen(Vector2 pixel)
@@ -106,8 +124,12 @@ public sealed class CardScanner : Component
         var (width, height) = PictureSize;
         if (_recogniser is null || width == 0) return;
         var screen = SceneObject.Runtime.Screen;
-        _recogniser.FocusAt(CardPose.ScreenToPicture(pixel, width, height, screen.Width, screen.Height));
+        var turn = Turn(width, height);
+        var upright = CardPose.ScreenToPicture(pixel, turn.UprightWidth, turn.UprightHeight, screen.Width, screen.Height);
+        _recogniser.FocusAt(turn.ToDelivered(upright));
+        focusMark?.Show(SceneObject.Runtime.Ui.ScreenToCanvas(pixel));
         _lastCardAt = SceneObject.Runtime.Time.RealTime;
+        _pacing.Focused(_lastCardAt);
     }
 
     /// <summary>Camera mode is in front when neither the catalogue, the calculator nor the review popup is shown.</summary>

@@ -27,6 +27,7 @@ public static class CatalogueBuilder
     private static readonly Color Backing = new(0.05f, 0.06f, 0.12f, 1f);
     private static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
     private static readonly Color Track = new(1f, 1f, 1f, 0.12f);
+    private static readonly Color Chevron = new(0.95f, 0.96f, 1f);
 
     // On the search box's colour, typed text has a contrast of about 13 : 1 and the placeholder about 4.8 : 1.
     private static readonly Color SearchBox = new(0.14f, 0.165f, 0.26f);
@@ -62,9 +63,32 @@ public static class CatalogueBuilder
         var well = popup.SceneObject.FindChild("Panel")?.FindChild("Face")?.FindChild("StageFrame") ?? popup.SceneObject;
         var stepper = popup.AddComponent<ReviewStepper>();
         stepper.popup = popup;
-        stepper.btnPrevious = Button("BtnPrevious", well, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(96, 150), "<", Palette.Secondary, 64, 30);
-        stepper.btnNext = Button("BtnNext", well, new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(96, 150), ">", Palette.Secondary, 64, 30);
+        stepper.btnPrevious = StepControl("BtnPrevious", well, -1);
+        stepper.btnNext = StepControl("BtnNext", well, 1);
         return stepper;
+    }
+
+    /// <summary>
+    /// A round plate at the picture's left (<paramref name="side"/> −1) or right edge with a
+    /// chevron pointing that way, drawn as two round-ended bars so its edges stay sharp at any
+    /// window size; it hovers and presses as every other control does.
+    /// </summary>
+    private static XButton StepControl(string name, SceneObject well, int side)
+    {
+        const float plate = 104, arm = 40, stroke = 12;
+        var edge = side < 0 ? 0f : 1f;
+        var button = Button(name, well, new Vector2(edge, 0.5f), new Vector2(-side * 56, 0), new Vector2(plate, plate), "", Palette.Secondary, 40, plate / 2);
+        // The tip sits left (or right) of centre by half the chevron's depth, so its mass is centred.
+        var tip = new Vector2(side * arm * 0.3535f, 0);
+        for (var i = 0; i < 2; i++)
+        {
+            var bar = Rounded(i == 0 ? "ArmUpper" : "ArmLower", button.SceneObject, UiLayout.Centre, tip, new Vector2(arm, stroke), Chevron, stroke / 2);
+            bar.RectTransform.Pivot = new Vector2(stroke / 2 / arm, 0.5f);
+            var up = i == 0 ? 1 : -1;
+            bar.RectTransform.Angle = side < 0 ? up * 45 : 180 - up * 45;
+            bar.RaycastTarget = false;
+        }
+        return button;
     }
 
     private static PopupCardInfo BuildPopup(SceneObject boardArea)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorda.Game.Stage.Scan;
+using Vorda.Platform.Camera;
 using Vorda.Platform.Scanning;
 
 namespace Vorda.Game.Tests.Stage.Scan;
@@ -62,5 +63,33 @@ public sealed class CardPoseTests
         var pixel = new Vector2(100, 50);
         var screen = CardPose.PictureToScreen(pixel, W, H, 1920, 720);
         Assert.Equal(pixel, CardPose.ScreenToPicture(screen, W, H, 1920, 720));
+    }
+
+    [Theory]
+    [InlineData(90, false)]
+    [InlineData(180, false)]
+    [InlineData(270, false)]
+    [InlineData(0, true)]
+    [InlineData(90, true)]
+    [InlineData(270, true)]
+    public void A_card_in_a_turned_or_mirrored_picture_has_the_pose_it_has_in_the_straight_one(int rotation, bool mirrored)
+    {
+        var focal = CardGeometry.FocalLength(H, 60);
+        var centre = new Vector2(W / 2f, H / 2f);
+        var pose = Matrix4x4.CreateRotationZ(0.4f) * Matrix4x4.CreateRotationX(-0.7f) * Matrix4x4.CreateTranslation(80, -40, 380);
+        var upright = CardGeometry.ProjectCorners(pose, focal, centre);
+        Assert.True(CardPose.TryCardToCamera(upright, W, H, 60, out var straight));
+        // The camera delivers the picture turned: the recogniser finds the corners there.
+        var sideways = rotation % 180 == 90;
+        var turn = new PictureTurn(sideways ? H : W, sideways ? W : H, rotation, mirrored);
+        var delivered = new CardCorners(turn.ToDelivered(upright.TopLeft), turn.ToDelivered(upright.TopRight),
+            turn.ToDelivered(upright.BottomRight), turn.ToDelivered(upright.BottomLeft));
+        Assert.NotEqual(upright, delivered);
+
+        var shown = turn.ToUpright(delivered);
+        Assert.True(CardPose.TryCardToCamera(shown, turn.UprightWidth, turn.UprightHeight, 60, out var turned));
+
+        for (var i = 0; i < 16; i++)
+            Assert.Equal(straight[i / 4, i % 4], turned[i / 4, i % 4], 3);
     }
 }

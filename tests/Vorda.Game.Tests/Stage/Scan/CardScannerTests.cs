@@ -59,20 +59,94 @@ public sealed class CardScannerTests
         public void Dispose() => Host.Dispose();
     }
 
+    /// <summary>Delivers one picture a thirtieth of a second for <paramref name="seconds"/>; each picture's colour from its number.</summary>
+    private static void Film(World world, double seconds, Func<int, byte> grey)
+    {
+        var feed = world.Cameras.Opened[^1];
+        for (var i = 0; i < (int)Math.Round(seconds * 30); i++)
+        {
+            var g = grey(i);
+            feed.Deliver(64, 36, g, g, g);
+            world.Host.Step(1 / 60.0);
+            world.Host.Step(1 / 60.0);
+        }
+    }
+
+    private static ScanReport ReportWithCard(long sequence)
+    {
+        var report = new ScanReport();
+        report.Cards.Add(new FoundCard(0, new CardCorners(new(10, 5), new(30, 5), new(30, 30), new(10, 30)), 1));
+        return report;
+    }
+
     [Fact]
-    public void Each_new_camera_picture_is_offered_once_and_nothing_is_said_while_scanning_works()
+    public void While_a_card_is_in_view_every_new_picture_is_offered_once_and_nothing_is_said()
     {
         using var world = new World(withCamera: true, RecogniserState.Ready);
         world.Host.Step();
-        var feed = world.Cameras.Opened[^1];
-        feed.Deliver(64, 36);
+        Film(world, 1 / 30.0, _ => 0x40);
+        world.Recogniser.Raise(ReportWithCard(1));
+        Film(world, 0.5, _ => 0x40);
+
+        Assert.Equal(Enumerable.Range(1, 16).Select(i => (long)i), world.Recogniser.Offered);
+        Assert.Equal("", world.Status);
+    }
+
+    [Fact]
+    public void With_no_card_found_a_still_picture_is_offered_a_few_times_a_second_and_a_changing_one_at_once()
+    {
+        using var world = new World(withCamera: true, RecogniserState.Ready);
         world.Host.Step();
+        Film(world, 2, _ => 0x40);
+        var still = world.Recogniser.Offered.Count;
+        // A card found, then gone: every picture for a second, then slow again.
+        world.Recogniser.Raise(ReportWithCard(60));
+        Film(world, 2, _ => 0x40);
+        var afterCard = world.Recogniser.Offered.Count - still;
+        // Something moving through the picture (every picture brighter than the one before).
+        Film(world, 1, i => (byte)(0x40 + i * 16));
+        var moving = world.Recogniser.Offered.Count - still - afterCard;
+
+        // At least four a second, never every picture.
+        Assert.InRange(still, 8, 10);
+        Assert.InRange(afterCard, 29 + 3, 30 + 6);
+        // Every picture while it moves (its first is the still grey again).
+        Assert.InRange(moving, 29, 30);
+    }
+
+    [Fact]
+    public void A_tap_to_focus_has_every_picture_offered_for_a_while()
+    {
+        using var world = new World(withCamera: true, RecogniserState.Ready);
         world.Host.Step();
-        feed.Deliver(64, 36);
+        Film(world, 2, _ => 0x40);
+        var before = world.Recogniser.Offered.Count;
+        world.Scanner.FocusAtScreen(new Vector2(640, 360));
+        Film(world, 0.5, _ => 0x40);
+
+        Assert.Equal(before + 15, world.Recogniser.Offered.Count);
+    }
+
+    [Fact]
+    public void A_tap_on_the_picture_leaves_a_focus_mark_there_that_is_gone_after_a_second()
+    {
+        using var world = new World(withCamera: true, RecogniserState.Ready);
+        world.Host.Step();
+        Film(world, 0.2, _ => 0x40);
+        var mark = world.Scanner.focusMark!;
+        Assert.False(mark.Showing);
+
+        var point = new Vector2(1400, 300);
+        world.Host.Tap(point);
         world.Host.Step();
 
-        Assert.Equal([1L, 2L], world.Recogniser.Offered);
-        Assert.Equal("", world.Status);
+        Assert.True(mark.Showing);
+        Assert.Equal(point, mark.image!.RectTransform.AnchoredPosition);
+        Assert.Equal(point, mark.image.RectTransform.WorldRect.Center);
+        world.Host.RunFor(0.8);
+        Assert.InRange(mark.image.Color.A, 0.01f, 0.9f);
+        world.Host.RunFor(0.3);
+        Assert.False(mark.Showing);
     }
 
     [Theory]
