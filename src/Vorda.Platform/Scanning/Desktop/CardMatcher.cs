@@ -301,7 +301,7 @@ internal sealed class CardMatcher : IDisposable
         // The print decides which card it is and which way up: features turn with the card, so
         // one look serves a quad and its half turn.
         (int Card, int Agreeing, int RunnerUp, int Turn) best = (-1, 0, 0, 0);
-        for (var turn = 0; turn < 2; turn++)
+        for (var turn = 0; turn < 2 && !(best.Agreeing >= Strong && best.Agreeing >= 3 * best.RunnerUp); turn++)
         {
             using var h = QuadHomography(quad, turn);
             _check.Look(_current, h);
@@ -385,6 +385,14 @@ internal sealed class CardMatcher : IDisposable
             if (!Fit(cardPoints, imagePoints, 4, out var fitted, out var inliers) || inliers.Count < MinInliers
                 || Refined(fitted, best, inliers.Count) is not { } h) continue;
             if (Verify(_current, h, best, 0) is not { } score)
+            {
+                h.Dispose();
+                continue;
+            }
+            // The print at its places must bear the fit out, as for a card found by its outline.
+            _check.Look(_current, h);
+            var (named, _, _) = _check.Score(false);
+            if (_check.AgreeingWith(best) < WarpedCardCheck.MinAgreeing || (named >= 0 && named != best))
             {
                 h.Dispose();
                 continue;

@@ -151,6 +151,9 @@ internal sealed class WarpedCardCheck : IDisposable
         return (best, _agreeing[best], runnerUp);
     }
 
+    /// <summary>How many places agreed with <paramref name="card"/> in the last <see cref="Score"/>.</summary>
+    public int AgreeingWith(int card) => _agreeing[card];
+
     private int CellOf(float x, float y)
     {
         if (x < 0 || y < 0 || x >= CardFeatureLibrary.CardWidth || y >= CardFeatureLibrary.CardHeight) return -1;
