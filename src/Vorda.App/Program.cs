@@ -1,3 +1,4 @@
+using System.Runtime;
 using Microsoft.Extensions.Logging;
 using Vorda.Engine.Core;
 using Vorda.Engine.Logging;
@@ -15,8 +16,12 @@ public static class Program
     /// <summary>Exit status of a start that found the data folder in use by another run.</summary>
     public const int FolderInUse = 3;
 
+    /// <summary>The data folder's record of the code that start-up compiles.</summary>
+    public const string JitProfile = "startup.jitprofile";
+
     public static int Main(string[] args)
     {
+        NativeHeap.Apply();
         if (SystemConventions.Current.JoinsParentConsole) WindowsConsole.JoinParent();
         if (SystemConventions.Current.DiagnosticsEndpointsAreFiles) OutsideFiles.RemoveDiagnosticsEndpoints();
         var options = AppOptions.Parse(args, out var error);
@@ -62,6 +67,13 @@ public static class Program
             if (RaiseRequests.Ask(dataDir)) Console.Error.WriteLine("vorda-ar: the running window has been asked to come to the front.");
             return FolderInUse;
         }
+        // Start-up is mostly compiling code: the methods this run compiles are noted in the data
+        // folder, and the next run compiles them on spare cores ahead of their first call.
+        // The runtime rewrites the record in place: made first as the owner's alone, like every file here.
+        try { new FileStream(Path.Combine(dataDir, JitProfile), OwnerOnly.Options(FileMode.CreateNew, FileAccess.Write, FileShare.None)).Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // there from an earlier run, or not writable: the runtime copes with both
+        ProfileOptimization.SetProfileRoot(dataDir);
+        ProfileOptimization.StartProfile(JitProfile);
         var shaderCache = ShaderCache.Apply();
         var calendar = new SystemCalendar();
         var content = Path.Combine(AppContext.BaseDirectory, "content");

@@ -21,48 +21,26 @@ public sealed unsafe class RaylibResources : IResourceBackend
     /// </summary>
     public static void StartLoadingFonts() => FontSet.Preload();
 
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Path, int MaxWidth), Task<Decoded>> _decoding = new();
-
-    /// <summary>An image in memory, at the width it is wanted, and the file's own size.</summary>
-    private readonly record struct Decoded(Image Image, int FileWidth, int FileHeight);
+    private readonly PictureDecoder _decoder = new();
 
     public ITexture? LoadTexture(string path) => LoadTexture(path, 0);
 
-    // Decoding and scaling touch no GPU state: they may run on a worker thread.
-    public void Prefetch(string path, int maxWidth) =>
-        _decoding.GetOrAdd((path, maxWidth), key => Task.Run(() => Decode(key.Path, key.MaxWidth)));
-
-    private static Decoded Decode(string path, int maxWidth)
-    {
-        if (!File.Exists(path)) return default;
-        var image = Raylib_cs.Raylib.LoadImage(path);
-        if (image.Width <= 0 || image.Height <= 0)
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-            return default;
-        }
-        int fileWidth = image.Width, fileHeight = image.Height;
-        if (maxWidth > 0 && image.Width > maxWidth)
-            Raylib_cs.Raylib.ImageResize(ref image, maxWidth, Math.Max(1, (int)Math.Round((double)image.Height * maxWidth / image.Width)));
-        return new Decoded(image, fileWidth, fileHeight);
-    }
+    public void Prefetch(string path, int maxWidth, bool mipmaps) => _ = _decoder.Start(new PictureDecoder.Request(path, maxWidth, mipmaps));
 
     public ITexture? LoadTexture(string path, int maxWidth) => LoadTexture(path, maxWidth, mipmaps: true);
 
     public ITexture? LoadTexture(string path, int maxWidth, bool mipmaps)
     {
-        // A picture decoded ahead is waited for (it is usually done), never decoded twice.
-        var (image, fileWidth, fileHeight) = _decoding.TryRemove((path, maxWidth), out var ahead) ? ahead.GetAwaiter().GetResult() : Decode(path, maxWidth);
+        // Mipmaps where a picture is drawn much smaller than its pixels on some window size (it
+        // shimmers there without them); not for one read at the size it is shown (a background).
+        var (image, fileWidth, fileHeight) = _decoder.Take(new PictureDecoder.Request(path, maxWidth, mipmaps));
         if (image.Width <= 0) return null;
         // The decoded pixels are dropped as soon as the GPU has its copy.
         var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         var levelBytes = Raylib_cs.Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
         Raylib_cs.Raylib.UnloadImage(image);
         if (texture.Id == 0) return null;
-        // Mipmaps where a picture is drawn much smaller than its pixels on some window size (it
-        // shimmers there without them); not for one read at the size it is shown (a background).
-        var mipmapped = mipmaps;
-        if (mipmapped) Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
+        var mipmapped = texture.Mipmaps > 1;
         Raylib_cs.Raylib.SetTextureFilter(texture, mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         var name = Path.GetFileNameWithoutExtension(path);

@@ -214,6 +214,7 @@ public sealed class DesktopSession : IDisposable
     {
         var geometry = XDo("getwindowgeometry", "--shell", window).Split('\n')
             .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
+        Assert.True(geometry.ContainsKey("WIDTH"), $"window {window} is gone (the program ended?):\n{Printed()}");
         var crop = $"{geometry["WIDTH"]}x{geometry["HEIGHT"]}+{geometry["X"]}+{geometry["Y"]}";
         Assert.True(RunTool("import", "-window", "root", "-crop", crop, "+repage", path).Exit == 0 && File.Exists(path), $"the window could not be grabbed into {path}");
         return new Screenshot(path);

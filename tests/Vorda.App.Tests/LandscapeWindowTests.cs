@@ -55,7 +55,8 @@ public sealed class LandscapeWindowTests(DesktopSession desktop) : IDisposable
 
     private async Task<string> StartAsync(string size)
     {
-        var app = desktop.StartApp("--window", size, "--data-dir", Path.Combine(_folder, "data"), "--quit-after", "14");
+        // A safety net, not a lifetime: a loaded machine can take most of 14 s to reach the grab.
+        var app = desktop.StartApp("--window", size, "--data-dir", Path.Combine(_folder, "data"), "--quit-after", "60");
         _app = app;
         var window = desktop.WaitForWindow(app);
         Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Scene '1.Gameplay' is active."), 20), desktop.Printed());

@@ -43,14 +43,15 @@ public sealed class SceneLoadTests
 
         var load = scenes.LoadSceneAsync("Second");
         load.AllowSceneActivation = false;
-        var progress = new List<float>();
+        // The first step runs inside the call that starts the load.
+        var progress = new List<float> { load.Progress };
         for (var i = 0; i < 10; i++)
         {
             host.Step();
             progress.Add(load.Progress);
         }
 
-        Assert.Equal([0.225f, 0.45f, 0.9f, 0.9f, 0.9f, 0.9f, 0.9f, 0.9f, 0.9f, 0.9f], progress);
+        Assert.Equal([0.225f, 0.45f, 0.9f, 0.9f, 0.9f, 0.9f, 0.9f, 0.9f, 0.9f, 0.9f, 0.9f], progress);
         Assert.False(load.IsDone);
         Assert.True(load.IsPrepared);
         Assert.Same(old, SceneObject.Find("First.Root"));
@@ -84,7 +85,8 @@ public sealed class SceneLoadTests
 
         Assert.True(host.RunUntil(() => load.IsDone, timeout: 1));
         Assert.Equal(1, completed);
-        Assert.Equal(4, Time.FrameCount);
+        // Three steps, the first inside the call: built in the third frame.
+        Assert.Equal(3, Time.FrameCount);
         Assert.True(host.Logs.Contains("Scene 'Broken' failed to build: boom"));
         Assert.Throws<ArgumentException>(() => scenes.LoadSceneAsync("Missing"));
     }

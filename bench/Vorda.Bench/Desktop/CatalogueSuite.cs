@@ -12,13 +12,18 @@ namespace Vorda.Bench.Desktop;
 /// The catalogue's cards page while it scrolls up and down without pause, against the empty
 /// frame. On the way it times the first open: from the card control's call until the frame that
 /// shows the 32 card and 8 theme items just built has been drawn, printed in milliseconds and in
-/// frames of 60 fps (target: at most 2), once the preloader has read the pictures.
+/// frames of 60 fps (target: at most 2), opened a quarter of a second after the pointer came over
+/// the card control (which starts decoding the grid's pictures), as a player's click comes.
 /// </summary>
 public sealed class CatalogueScrollSuite : ScreenSuite
 {
     private const double FrameAt60 = 1.0 / 60;
 
+    /// <summary>From the pointer reaching the card control to the click: a quick player's.</summary>
+    private const double HoverToClick = 0.25;
+
     private double _settledAt = -1;
+    private double _hoveredAt = -1;
     private double _openedAt = -1;
     private double _openStart;
     private bool _reported;
@@ -33,8 +38,13 @@ public sealed class CatalogueScrollSuite : ScreenSuite
         // A second for the main screen's managers to start and its first animations to end.
         if (_settledAt < 0) _settledAt = runtime.Time.RealTime;
         if (runtime.Time.RealTime - _settledAt < 1) return;
-        // The player's first seconds on the main screen: the pictures are read in the background first.
-        if (main.popupCardInfo?.Parent?.GetComponent<CataloguePreloader>() is { IsDone: false }) return;
+        // The pointer comes over the card control, and the click follows.
+        if (_hoveredAt < 0)
+        {
+            _hoveredAt = runtime.Time.RealTime;
+            main.popupCardInfo?.Parent?.GetComponent<CataloguePreloader>()?.PrefetchPictures();
+        }
+        if (runtime.Time.RealTime - _hoveredAt < HoverToClick) return;
         _openStart = runtime.Time.RealTimeNow;
         main.ShowListCard();
         _openedAt = runtime.Time.RealTime;
@@ -60,9 +70,9 @@ public sealed class CatalogueScrollSuite : ScreenSuite
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"catalogue first open ({popup.CardItems.Count} cards, {popup.ThemeItems.Count} themes, {runtime.Screen.Width}x{runtime.Screen.Height}): {ms:0.0} ms, {frames} frame(s) at 60 fps (target <= 2) {(frames <= 2 ? "pass" : "MISS")}"));
         }
-        // The preloader reads the monster models on worker threads after the pictures: measured
-        // while it does, their allocations would count against the frames.
-        if (UIGamePlay.Instance!.popupCardInfo?.Parent?.GetComponent<CataloguePreloader>() is { PreparedStage: null, HandedOver: false }) return false;
+        // The first opening starts reading the monster models on worker threads: measured while
+        // it does, their allocations would count against the frames.
+        if (UIGamePlay.Instance!.popupCardInfo?.Parent?.GetComponent<CataloguePreloader>() is { IsReadingModels: true }) return false;
         return runtime.Time.RealTime - _openedAt >= 0.5;
     }
 }

@@ -53,11 +53,8 @@ public sealed class MainScreenSuite : ScreenSuite
     public override bool Landed(Runtime runtime)
     {
         if (runtime.Scenes.ActiveScene.Name != GameScenes.Gameplay) return false;
-        // A second for its managers to start and its first animations to end, and the catalogue's
-        // preloader done: it reads the monster models on worker threads, whose allocations would
-        // count against the frames.
+        // A second for its managers to start and its first animations to end.
         if (_landedAt < 0) _landedAt = runtime.Time.RealTime;
-        if (Vorda.Game.Ui.UIGamePlay.Instance?.popupCardInfo?.Parent?.GetComponent<Vorda.Game.Ui.Catalogue.CataloguePreloader>() is { PreparedStage: null, HandedOver: false }) return false;
         return runtime.Time.RealTime - _landedAt >= 1;
     }
 }

@@ -28,9 +28,9 @@ public interface IResourceBackend
 
     /// <summary>
     /// Starts reading and decoding an image file on a worker thread, so that a later
-    /// <see cref="LoadTexture(string, int)"/> of the same file and width only uploads it.
+    /// <see cref="LoadTexture(string, int, bool)"/> of the same file, width and mipmaps only uploads it.
     /// </summary>
-    void Prefetch(string path, int maxWidth) { }
+    void Prefetch(string path, int maxWidth, bool mipmaps) { }
 
     /// <summary>A texture whose pixels <see cref="UpdateTexture"/> fills, as RGBA bytes.</summary>
     ITexture CreateTexture(string name, int width, int height);

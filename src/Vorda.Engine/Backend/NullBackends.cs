@@ -56,6 +56,13 @@ public sealed class NullResources : IResourceBackend
     /// <summary>Textures loaded or made and not unloaded yet, as the GPU would hold them.</summary>
     public IReadOnlyCollection<ITexture> Live => _live;
 
+    private readonly List<string> _prefetched = [];
+
+    /// <summary>The files asked to be decoded ahead, in order (nothing is decoded here).</summary>
+    public IReadOnlyList<string> Prefetched => _prefetched;
+
+    public void Prefetch(string path, int maxWidth, bool mipmaps) => _prefetched.Add(path);
+
     public ITexture? LoadTexture(string path) => Track(File.Exists(path) ? ReadSize(path) : null);
 
     public ITexture? LoadTexture(string path, int maxWidth)

@@ -65,12 +65,13 @@ public sealed class ContentStore
 
     /// <summary>
     /// Starts decoding the picture <paramref name="name"/> (at most <paramref name="maxWidth"/>
-    /// wide) off the main thread, for a screen about to show it: the load then only uploads it.
+    /// wide, with or without mipmaps as it will be loaded) off the main thread, for a screen about
+    /// to show it: the load then only uploads it.
     /// </summary>
-    public void Prefetch(string name, int maxWidth = 0)
+    public void Prefetch(string name, int maxWidth = 0, bool mipmaps = true)
     {
         if (_textures.ContainsKey(KeyOf(name, maxWidth)) || Resolve(name, ImageExtensions) is not { } path) return;
-        _resources.Prefetch(path, maxWidth);
+        _resources.Prefetch(path, maxWidth, mipmaps);
     }
 
     public Sprite? LoadSprite(string name) => LoadSprite(name, 0);

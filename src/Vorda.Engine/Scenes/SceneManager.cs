@@ -42,11 +42,15 @@ public sealed class SceneManager
         Activate(load);
     }
 
-    /// <summary>Starts a background load; it advances once per frame.</summary>
+    /// <summary>
+    /// Starts a background load; it advances once per frame, its first step inside this call (as
+    /// a routine's does), so a scene with nothing to prepare is ready in the frame that asks for it.
+    /// </summary>
     public SceneLoad LoadSceneAsync(string name)
     {
         var load = new SceneLoad(GetBuilder(name));
         _loads.Add(load);
+        Prepare(load);
         return load;
     }
 

@@ -75,6 +75,8 @@ public sealed class BootGame : Component
     private IEnumerator ILoadAsyncScene()
     {
         GameController.Instance.RequestInitModel();
+        // On disk before the main scene starts loading, which begins in this very call.
+        Application.Settings.Save();
         PrefetchFirstPictures();
         var load = SceneObject.Runtime.Scenes.LoadSceneAsync(GameScenes.Gameplay);
         load.AllowSceneActivation = false;
@@ -95,7 +97,7 @@ public sealed class BootGame : Component
         var runtime = SceneObject.Runtime;
         runtime.Content.Prefetch(Ui.SpriteManager.IconAtlas);
         if (GameModel.Instance is { profileData: not null } model)
-            runtime.Content.Prefetch(Ui.SpriteManager.BgFolder + model.IdBgSelected.ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.SpriteManager.CoverWidth(runtime.Screen.Width, runtime.Screen.Height));
+            Ui.SpriteManager.Prefetch(runtime, model.IdBgSelected.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private void ReleaseActivation()

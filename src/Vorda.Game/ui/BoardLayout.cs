@@ -9,12 +9,20 @@ namespace Vorda.Game.Ui;
 /// Lays the main screen's chrome out for the window's shape, in the layout pass, so a resize is
 /// right in the frame that makes it. In portrait the gold sits in a bar across the top and the
 /// modes in a bar across the bottom; in landscape both stand in a rail down the left side, and the
-/// board area takes the whole height to its right. Moves things only when the shape flips.
+/// board area takes the whole height to its right, the mode buttons shrinking together when the
+/// rail is too short for them and the settings gear below. Moves things only when the shape flips
+/// or the rail's height changes.
 /// </summary>
 public sealed class BoardLayout : Component, ILayoutController
 {
     public const float TopBarHeight = 170, ModeBarHeight = 230;
-    public const float RailWidth = 360, RailGold = 150, RailButton = 210;
+    public const float RailWidth = 360, RailGold = 150, RailButton = 210, RailGap = 16;
+
+    /// <summary>What the settings gear takes at the rail's foot (its size and margins).</summary>
+    public const float RailFoot = 160;
+
+    /// <summary>Below this the buttons' icon and caption would crowd each other.</summary>
+    private const float SmallestButtonScale = 0.6f;
 
     public RectTransform? topBar;
     public RectTransform? goldPill;
@@ -23,6 +31,7 @@ public sealed class BoardLayout : Component, ILayoutController
     public RectTransform[] modeButtons = [];
 
     private bool? _portrait;
+    private float _buttonScale = 1;
 
     /// <summary>True while the modes run across the bottom (the shape last laid out).</summary>
     public bool IsPortrait => _portrait ?? true;
@@ -33,8 +42,10 @@ public sealed class BoardLayout : Component, ILayoutController
     void ILayoutController.Layout(Rect parent)
     {
         var portrait = ScreenShape.IsPortrait(parent);
-        if (portrait == _portrait) return;
+        var buttonScale = portrait ? 1 : RailButtonScale(OwnHeight(parent));
+        if (portrait == _portrait && buttonScale == _buttonScale) return;
         _portrait = portrait;
+        _buttonScale = buttonScale;
         if (topBar is null || modeBar is null || area is null) return;
         if (portrait)
         {
@@ -43,7 +54,10 @@ public sealed class BoardLayout : Component, ILayoutController
             area.Stretch(0, ModeBarHeight, 0, TopBarHeight);
             goldPill?.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(440, 116));
             for (var i = 0; i < modeButtons.Length; i++)
+            {
                 modeButtons[i].Place(new Vector2(0.5f, 0.5f), new Vector2((i - (modeButtons.Length - 1) / 2f) * 340, 0), new Vector2(320, 190));
+                modeButtons[i].LocalScale = Vector3.One;
+            }
         }
         else
         {
@@ -53,8 +67,27 @@ public sealed class BoardLayout : Component, ILayoutController
             area.Stretch(RailWidth, 0, 0, 0);
             goldPill?.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(RailWidth - 30, 116));
             for (var i = 0; i < modeButtons.Length; i++)
-                modeButtons[i].Place(new Vector2(0.5f, 1), new Vector2(0, -RailGold - i * (RailButton + 16)), new Vector2(RailWidth - 40, RailButton));
+            {
+                // Scaled about their top edge, so each keeps its place in the column.
+                modeButtons[i].Place(new Vector2(0.5f, 1), new Vector2(0, -RailGold - i * (RailButton + RailGap) * buttonScale), new Vector2(RailWidth - 40, RailButton));
+                modeButtons[i].LocalScale = new Vector3(buttonScale, buttonScale, 1);
+            }
         }
+    }
+
+    /// <summary>How much the rail's buttons shrink so that they and the gear fit a rail <paramref name="railHeight"/> high.</summary>
+    public float RailButtonScale(float railHeight)
+    {
+        var needed = modeButtons.Length * RailButton + (modeButtons.Length - 1) * RailGap;
+        if (needed <= 0) return 1;
+        return Math.Clamp((railHeight - RailGold - RailFoot) / needed, SmallestButtonScale, 1);
+    }
+
+    /// <summary>The board's own height: the banner may take some of its parent's.</summary>
+    private float OwnHeight(Rect parent)
+    {
+        var rt = SceneObject.RectTransform;
+        return parent.Height * (rt.AnchorMax.Y - rt.AnchorMin.Y) + rt.SizeDelta.Y;
     }
 
     private static void Strip(RectTransform rt, bool top, float height)

@@ -14,6 +14,17 @@ public sealed class ButtonHover : Component
     /// <summary>The control the pointer is over now, if any.</summary>
     public XButton? Current => _current;
 
+    /// <summary>
+    /// Whether <paramref name="button"/> is about to be pressed, as far as can be told: the pointer
+    /// is over it, or the keyboard focus is on it. What it opens can start getting ready.
+    /// </summary>
+    public static bool IsAimedAt(XButton button, ButtonHover? hover)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (ReferenceEquals(hover?.Current, button)) return true;
+        return button.SceneObject.Runtime.Ui.Keyboard.Focused is Component focused && ReferenceEquals(focused.SceneObject, button.SceneObject);
+    }
+
     protected override void OnUpdate()
     {
         var runtime = SceneObject.Runtime;

@@ -41,6 +41,21 @@ public sealed class SpriteManager : SingletonComponent<SpriteManager>
         return loaded;
     }
 
+    /// <summary>Starts decoding the background <paramref name="name"/> on a worker thread, at the size <see cref="GetSpirteBg"/> reads it, for a screen about to show it.</summary>
+    public void PrefetchBackground(string name)
+    {
+        foreach (var sprite in _listSpriteBg)
+            if (string.Equals(sprite.Name, name, StringComparison.Ordinal)) return;
+        Prefetch(SceneObject.Runtime, name);
+    }
+
+    /// <inheritdoc cref="PrefetchBackground"/>
+    public static void Prefetch(Runtime runtime, string name)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Content.Prefetch(BgFolder + name, CoverWidth(runtime.Screen.Width, runtime.Screen.Height), mipmaps: false);
+    }
+
     /// <summary>The background the game screen shows, <paramref name="name"/>; null when the content has no picture for it.</summary>
     public Sprite? SelectBackground(string name) => _selectedBg = GetSpirteBg(name);
 

@@ -52,8 +52,11 @@ public class CatalogueTests
         // A locked card shows its back, whose monster is a black silhouette, under the ask mark.
         Assert.Equal((Color.White, true, true), Look(Card(popup, 10)));
         Assert.Equal((Color.White, true, true), Look(Card(popup, 12)));
-        Assert.Same(BackOf(Card(popup, 10), CardItemView.GridPictureWidth), Card(popup, 10).imgIcon!.Sprite);
-        Assert.NotSame(BackOf(Card(popup, 3), CardItemView.GridPictureWidth), Card(popup, 3).imgIcon!.Sprite);
+        // At the size the grid draws it in this 540 x 960 window (half the reference scale): 115 pixels, read 128 wide.
+        Assert.Equal(128, CardItemView.GridPictureWidthAt(world.Host.Runtime.Ui.ScaleFactor));
+        Assert.Same(BackOf(Card(popup, 10), 128), Card(popup, 10).imgIcon!.Sprite);
+        Assert.Equal(128, Card(popup, 10).imgIcon!.Sprite!.Texture.Width);
+        Assert.NotSame(BackOf(Card(popup, 3), 128), Card(popup, 3).imgIcon!.Sprite);
         Assert.Equal("2", Card(popup, 10).txtPrice!.Text);
         Assert.Equal(cards[10].Data!.Name, Card(popup, 10).txtName!.Text);
         Assert.Equal("10 / 32", popup.txtProgress!.Text);
@@ -64,6 +67,15 @@ public class CatalogueTests
         Assert.Equal(first, popup.CardItems);
         Assert.Equal(32, popup._content.Children.Count);
     }
+
+    [Theory]
+    [InlineData(0.5f, 128)]     // 540 x 960: drawn 115 wide
+    [InlineData(0.6667f, 192)]  // 1280 x 720: 153
+    [InlineData(1f, 256)]       // 1920 x 1080: 230
+    [InlineData(1.5f, 256)]     // never more than the grid's widest copy
+    [InlineData(0.1f, 64)]      // nor less than one step
+    public void The_grid_reads_its_pictures_as_wide_as_the_window_draws_them(float pixelsPerUnit, int width) =>
+        Assert.Equal(width, CardItemView.GridPictureWidthAt(pixelsPerUnit));
 
     [Fact]
     public void Theme_marks_follow_the_kind_and_the_selection_and_a_locked_theme_of_no_kind_ignores_taps()

@@ -25,10 +25,10 @@ public class BootSequenceTests
         using var host = new HeadlessHost();
         BootHarness.Start(host, mainReady: () => true);
 
-        host.Step(Frame); // boot's first frame: the bar is set to 0, the load starts
+        // Boot's first frame: the bar is set to 0, the load starts and is ready in the same
+        // frame's test, and the second fill starts from where the bar stands.
+        host.Step(Frame);
         Assert.Equal(0f, Bar().FillAmount);
-        host.Step(Frame); // the load is ready; the second fill starts from where the bar stands
-        Assert.Equal(0f, Bar().FillAmount, tolerance: 0.001f);
 
         host.RunFor(0.5);
         Assert.Equal(OutQuad(0.5), Bar().FillAmount, tolerance: 0.005f);

@@ -214,11 +214,14 @@ public sealed class WindowShapeTests
     {
         var canvas = world.Host.Runtime.Ui.CanvasRect;
         var area = MainScreen.Find("BoardArea").RectTransform.WorldRect;
+        var gear = MainScreen.Find("BtnSettings").RectTransform.WorldRect;
+        Assert.True(Inside(gear, canvas), "the settings gear leaves the window" + at);
         foreach (var name in (ReadOnlySpan<string>)["GoldPanel", "BtnCards", "BtnCamera", "BtnCalculator"])
         {
             var rect = MainScreen.Find(name).RectTransform.WorldRect;
             Assert.True(Inside(rect, canvas), name + " leaves the window" + at);
             Assert.False(Overlap(rect, area), name + " lies on the board area" + at);
+            Assert.False(Overlap(rect, gear), name + " lies under the settings gear" + at);
         }
     }
 

@@ -73,26 +73,57 @@ internal static partial class Recipes
         return m.Finish(new Motion { Hover = true, Bob = 0.12f, Attack = AttackKind.Shriek, WingFlap = 22, FlapRate = 2, IdlePeriod = 2.0f });
     }
 
-    // A hawk spirit: sky-blue plumage, storm-grey wings, a hooked golden beak.
+    // A hawk spirit: steel-blue plumage over a pale breast, storm-dark wings whose flight
+    // feathers carry a light of wind along their edges, fierce gold eyes under a dark brow, a
+    // hooked golden beak and a fanned tail.
     private static MonsterModel Galeborn()
     {
         var m = new MonsterBuilder("Monster15");
-        Vector4 plume = Rgb(0x8AC8F0), white = Rgb(0xF0F8FF), grey = Rgb(0x5A6A8A), beak = Rgb(0xF0C040);
+        Vector4 plume = Rgb(0x2E62A4), crown = Rgb(0x4A86C8), breast = Rgb(0xCCDCEC), storm = Rgb(0x1C2A50), beak = Rgb(0xF0B030), talon = Rgb(0x2A2224);
+        // Wind-light: a deep teal lifted by its own cold light, so it reads as a glow, not as white.
+        Vector4 wind = Rgb(0x2A9CC8), windLight = Rgb(0x6AD8FF);
         MonsterBuilder.Both(s =>
         {
             var leg = m.Bone(s > 0 ? "LegL" : "LegR", Role.Leg, m.Rig, V(s * 0.15f, 0.55f, 0), s);
             m.Limb(leg, V(s * 0.15f, 0.55f, 0), V(s * 0.17f, 0.05f, 0.05f), 0.05f, 0.04f, beak, beak, 6);
-            for (var t = -1; t <= 1; t++) m.Spike(leg, V(s * 0.17f, 0.04f, 0.05f), V(t * 0.5f, -0.1f, 1), 0.025f, 0.16f, beak, Black, 4);
+            for (var t = -1; t <= 1; t++) m.Polish(leg, () => m.Spike(leg, V(s * 0.17f, 0.04f, 0.05f), V(t * 0.5f, -0.1f, 1), 0.025f, 0.16f, beak, talon, 4));
         });
         var body = m.Bone("Body", Role.Body, m.Rig, V(0, 0.6f, 0));
-        m.Pod(body, V(0, 0.95f, -0.05f), V(0, 1, -0.35f), V(0.32f, 0.5f, 0.3f), white, plume);
+        m.Pod(body, V(0, 0.95f, -0.05f), V(0, 1, -0.35f), V(0.28f, 0.5f, 0.27f), plume, crown);
+        m.Blob(body, V(0, 1.02f, 0.1f), V(0.21f, 0.32f, 0.16f), Mix(breast, plume, 0.6f), breast, 10, 7);
         var head = m.Bone("Head", Role.Head, body, V(0, 1.35f, 0.1f));
-        m.Blob(head, V(0, 1.55f, 0.12f), V(0.2f, 0.19f, 0.2f), plume, white);
-        m.Horn(head, V(0, 1.55f, 0.28f), V(0, -0.1f, 1), V(0, -1, 0), 0.22f, 0.07f, 1.2f, beak, Rgb(0x8A6A20));
-        m.Eyes(head, V(0.12f, 1.6f, 0.22f), 0.045f, beak, Black);
-        for (var i = 0; i < 3; i++) m.Spike(head, V(0, 1.66f, 0.02f - i * 0.07f), V(0, 0.5f, -1), 0.04f, 0.22f, plume, white, 4);
-        Wings(m, body, V(0.22f, 1.2f, -0.1f), 1.15f, FeatherWing, white, grey, plume, 0.5f, 0.45f);
-        for (var i = 0; i < 5; i++) m.Slab(body, V(0, 0.62f, -0.3f), V((i - 2) * 0.25f, -0.5f, -1), V(1, 0, 0), [new(0, -0.04f), new(0.4f, -0.07f), new(0.45f, 0), new(0.4f, 0.07f), new(0, 0.04f)], 0.02f, plume, grey);
+        m.Blob(head, V(0, 1.55f, 0.12f), V(0.2f, 0.19f, 0.2f), breast, crown);
+        m.Horn(head, V(0, 1.56f, 0.27f), V(0, -0.05f, 1), V(0, -1, 0), 0.27f, 0.075f, 1.4f, beak, Rgb(0x6A4A18));
+        m.Eyes(head, V(0.12f, 1.6f, 0.22f), 0.045f, beak, Black, glow: 0.8f);
+        // A heavy brow over each eye gives the hawk its glare.
+        Both(s => m.Pod(head, V(s * 0.11f, 1.668f, 0.235f), V(s, 0.45f, -0.25f), V(0.022f, 0.08f, 0.025f), storm, storm));
+        for (var i = 0; i < 3; i++)
+            m.Glow(head, windLight, 0.25f, () => m.Spike(head, V(0, 1.66f, 0.02f - i * 0.07f), V(0, 0.5f, -1), 0.045f, 0.3f - i * 0.04f, plume, wind, 4));
+        var (wingL, wingR) = Wings(m, body, V(0.22f, 1.2f, -0.1f), 1.15f, FeatherWing, plume, storm, crown, 0.5f, 0.45f);
+        // Flight feathers along each wing's trailing edge, edged with wind-light.
+        foreach (var (wing, s) in (ReadOnlySpan<(int, int)>)[(wingL, 1), (wingR, -1)])
+        {
+            var root = m.Pivot(wing);
+            var u = Vector3.Normalize(V(s, 0.45f, -0.5f));
+            var v = Vector3.Normalize(V(0, 1, -0.35f));
+            v = Vector3.Normalize(v - Vector3.Dot(v, u) * u);
+            m.Glow(wing, windLight, 0.22f, () =>
+            {
+                for (var i = 4; i < FeatherWing.Length; i++)
+                {
+                    var p = FeatherWing[i];
+                    var out2 = Vector2.Normalize(p - new Vector2(0.4f, 0.1f));
+                    var along = u * out2.X + v * out2.Y;
+                    var across = u * -out2.Y + v * out2.X;
+                    var length = 0.34f - (i - 4) * 0.03f;
+                    m.Slab(wing, root + (u * p.X + v * p.Y) * 1.15f - along * 0.08f, along, across,
+                        [new(0, -0.07f), new(length * 0.75f, -0.07f), new(length, 0), new(length * 0.75f, 0.07f), new(0, 0.07f)], 0.02f, storm, wind);
+                }
+            });
+        }
+        for (var i = 0; i < 5; i++)
+            m.Glow(body, windLight, 0.2f, () => m.Slab(body, V(0, 0.62f, -0.3f), V((i - 2) * 0.25f, -0.5f, -1), V(1, 0, 0),
+                [new(0, -0.04f), new(0.4f, -0.07f), new(0.45f, 0), new(0.4f, 0.07f), new(0, 0.04f)], 0.02f, plume, wind));
         m.Fx(head, V(0, 1.5f, 0.45f));
         return m.Finish(new Motion { Attack = AttackKind.Shriek, WingFlap = 12, HeadLook = 16 });
     }
@@ -140,11 +171,12 @@ internal static partial class Recipes
     private static MonsterModel Solkarn()
     {
         var m = new MonsterBuilder("Monster18");
-        Vector4 gold = Rgb(0xE8B040), bronze = Rgb(0xA86A2A), sun = Rgb(0xFFE89A), glow = Rgb(0xFFF6D0);
+        // A body of dark bronze and deep crimson, so the gold plates and what burns stand out against it.
+        Vector4 gold = Rgb(0xE8B040), skin = Rgb(0xA45A2C), bronze = Rgb(0x6A2A1C), sun = Rgb(0xFFE89A), glow = Rgb(0xFFF6D0);
         // What burns keeps a deep base and gives off a warm light, so it reads gold and ember, not white.
         Vector4 disc = Rgb(0xB8601A), flare = Rgb(0xFF9020), ray = Rgb(0xE8A030), ember = Rgb(0xE07A20), fire = Rgb(0xFF9A30);
         var b = Biped(m, new BipedSpec { HipY = 0.75f, HipWidth = 0.25f, LegRadius = 0.15f, Torso = V(0.45f, 0.45f, 0.32f), ArmLength = 0.75f, ArmRadius = 0.13f,
-            HeadSize = 0.2f, Skin = gold, Cloth = bronze, Dark = Rgb(0x7A4418), Eye = glow });
+            HeadSize = 0.2f, Skin = skin, Cloth = bronze, Dark = Rgb(0x3A1A12), Eye = glow, EyeGlow = 0.8f });
         var halo = m.Spinner("Halo", b.Head, b.HeadCentre + V(0, 0.05f, -0.2f), Vector3.UnitZ);
         m.Glow(halo, flare, 0.55f, () => m.Lathe(halo, b.HeadCentre + V(0, 0.05f, -0.22f), Vector3.UnitZ, [new(0, 0), new(0.45f, 0), new(0.47f, 0.05f), new(0.45f, 0.1f), new(0, 0.1f)], 16, disc, ray, true));
         for (var i = 0; i < 12; i++)
@@ -155,7 +187,7 @@ internal static partial class Recipes
         Both(s => m.Polish(b.Body, () => m.Pod(b.Body, V(s * 0.45f, b.ShoulderY + 0.05f, 0), V(s, 0.5f, 0), V(0.2f, 0.16f, 0.22f), bronze, gold)));
         m.Glow(b.Body, fire, 0.6f, () => m.Gem(b.Body, b.Chest + V(0, 0.05f, 0.3f), V(0, 0, 1), 0.1f, 0.12f, ember, flare, 6));
         // A flared mantle of plates from the hips, a crown of rays, burning fists.
-        m.Polish(b.Body, () => m.Lathe(b.Body, V(0, 0.62f, 0), Vector3.UnitY, [new(0, 0), new(0.52f, 0), new(0.46f, 0.12f), new(0.36f, 0.32f), new(0, 0.36f)], 10, bronze, gold, true));
+        m.Polish(b.Body, () => m.Lathe(b.Body, V(0, 0.62f, 0), Vector3.UnitY, [new(0, 0), new(0.52f, 0), new(0.46f, 0.12f), new(0.36f, 0.32f), new(0, 0.36f)], 10, gold, Rgb(0x9A4A1C), true));
         for (var i = 0; i < 5; i++)
         {
             var a = (i - 2) * 0.38f;
@@ -256,22 +288,34 @@ internal static partial class Recipes
         return m.Finish(new Motion { Attack = AttackKind.Bite, Strikes = [1.1f, 2.1f, 3.1f], HeadLook = 6, Vigour = 0.9f, Lunge = 0.05f }, 2.15f);
     }
 
-    // A glass stag: pale translucent blue, branching crystal antlers and a moon on its chest.
+    // A glass stag: a faceted body of deep glass blue paling toward the belly, crystal antlers
+    // whose tines brighten to glowing points, glowing eyes, shards along the spine and a moon
+    // that shines on its chest. Lit from within, the crystal reads blue against the pale floor.
     private static MonsterModel Lumeris()
     {
         var m = new MonsterBuilder("Monster22");
-        Vector4 glass = Rgb(0xBEE4F4), deep = Rgb(0x7AA8D0), moon = Rgb(0xF4F4FF);
+        Vector4 glass = Rgb(0x5A96CC), belly = Rgb(0x9CC8E8), deep = Rgb(0x1E3E72), crystal = Rgb(0x2A76B8), tip = Rgb(0xB4F4FF), light = Rgb(0x7AE0FF);
+        Vector4 moon = Rgb(0x5A78B0), moonLight = Rgb(0xA8C8F4);
         var q = Quadruped(m, new QuadSpec { Length = 1.25f, Girth = 0.3f, Width = 0.28f, HipY = 0.85f, NeckUp = 0.45f, NeckForward = 0.2f, LegRadius = 0.07f,
-            HeadSize = 0.2f, Snout = 0.26f, TailLength = 0.2f, TailBones = 1, TailLift = 0.8f, Coat = glass, Belly = moon, Dark = deep, Eye = Rgb(0x3A6AA8), Faceted = true, Jaw = false });
+            HeadSize = 0.2f, Snout = 0.26f, TailLength = 0.2f, TailBones = 1, TailLift = 0.8f, Coat = glass, Belly = belly, Dark = deep,
+            Eye = Rgb(0x4ACCF4), EyeGlow = 0.8f, Faceted = true, Jaw = false });
+        void Tine(Vector3 root, Vector3 direction, float radius, float length) =>
+            m.Glow(q.Head, light, 0.4f, () => m.Gem(q.Head, root, direction, radius, length, crystal, tip, 4));
         Both(s =>
         {
             var root = q.HeadCentre + V(s * 0.1f, 0.15f, -0.02f);
-            m.Gem(q.Head, root, V(s * 0.5f, 1, -0.3f), 0.04f, 0.6f, deep, moon, 5);
-            m.Gem(q.Head, root + V(s * 0.12f, 0.25f, -0.05f), V(s * 1, 0.6f, 0.2f), 0.03f, 0.3f, deep, moon, 4);
-            m.Gem(q.Head, root + V(s * 0.2f, 0.4f, -0.1f), V(s * 0.3f, 1, 0.4f), 0.03f, 0.3f, deep, moon, 4);
+            var beam = Vector3.Normalize(V(s * 0.5f, 1, -0.3f));
+            m.Glow(q.Head, light, 0.3f, () => m.Gem(q.Head, root, beam, 0.045f, 0.75f, crystal, tip, 5));
+            Tine(root + beam * 0.2f, V(s * 1, 0.6f, 0.3f), 0.03f, 0.3f);
+            Tine(root + beam * 0.4f, V(s * 0.3f, 1, 0.5f), 0.03f, 0.32f);
+            Tine(root + beam * 0.55f, V(s * 1, 0.8f, -0.2f), 0.025f, 0.26f);
             m.Slab(q.Head, q.HeadCentre + V(s * 0.18f, 0.08f, -0.05f), V(s, 0.5f, -0.3f), V(0, 1, 0), [new(0, -0.05f), new(0.2f, 0), new(0, 0.06f)], 0.02f, glass, deep);
         });
-        m.Lathe(q.Body, q.BodyCentre + V(0, 0.05f, q.Length * 0.5f - 0.02f), Vector3.UnitZ, [new(0, 0), new(0.13f, 0), new(0.145f, 0.035f), new(0.13f, 0.07f), new(0, 0.075f)], 16, moon, moon, true);
+        // Shards along the spine, the tallest over the shoulders.
+        for (var i = 0; i < 4; i++)
+            m.Glow(q.Body, light, 0.3f, () => m.Gem(q.Body, q.BodyCentre + V(0, q.Girth * 0.85f, 0.3f - i * 0.2f), V(0, 1, -0.4f), 0.05f, 0.24f - i * 0.04f, crystal, tip, 4));
+        m.Glow(q.Body, moonLight, 0.3f, () =>
+            m.Lathe(q.Body, q.BodyCentre + V(0, 0.05f, q.Length * 0.5f - 0.02f), Vector3.UnitZ, [new(0, 0), new(0.13f, 0), new(0.145f, 0.035f), new(0.13f, 0.07f), new(0, 0.075f)], 16, moon, moonLight, true));
         m.Fx(q.Body, q.BodyCentre + V(0, 0.05f, q.Length * 0.5f + 0.1f));
         return m.Finish(new Motion { Attack = AttackKind.Charge, HeadLook = 10, Lunge = 0.08f });
     }

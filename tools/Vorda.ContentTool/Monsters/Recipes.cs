@@ -101,7 +101,7 @@ internal static partial class Recipes
     private static MonsterModel Mossgrave()
     {
         var m = new MonsterBuilder("Monster02");
-        Vector4 stone = Rgb(0x737970), light = Rgb(0x8C9186), dark = Rgb(0x4C524B), moss = Rgb(0x2E5A1E), mossTop = Rgb(0x548A30);
+        Vector4 stone = Rgb(0x737970), light = Rgb(0x8C9186), dark = Rgb(0x4C524B), moss = Rgb(0x1E4422), mossTop = Rgb(0x3A7038);
         // Lit parts keep a deep colour so that, with their own light added, they read green, not white.
         Vector4 seam = Rgb(0x2E8A22), glow = Rgb(0x7AFF4A);
         MonsterBuilder.Both(s =>
@@ -239,22 +239,48 @@ internal static partial class Recipes
     // Bramblet grown: darker, bigger thorns and a crown of them.
     private static MonsterModel BrambletPrime() => Sprout("Monster13", true);
 
-    // An ice imp: pale blue, crystal crest, big ears, frosty breath.
+    // An ice imp: cold blue hide over navy legs, a tall crest of ice shards, long pointed ears,
+    // frost on the shoulders, icicle claws and a tail ending in a shard. The ice is deep blue
+    // lit from within, so it reads as ice glowing cyan under the stage lights, not as white.
     private static MonsterModel Frostling()
     {
         var m = new MonsterBuilder("Monster05");
-        Vector4 skin = Rgb(0xA8DCF0), deep = Rgb(0x4A8ABF), ice = Rgb(0xE8FBFF);
-        var b = Biped(m, new BipedSpec { HipY = 0.45f, HipWidth = 0.15f, LegRadius = 0.1f, Torso = V(0.3f, 0.3f, 0.25f), ArmLength = 0.42f, ArmRadius = 0.07f,
-            HeadSize = 0.3f, Skin = skin, Cloth = deep, Dark = Rgb(0x2E5A86), Eye = Rgb(0xFFFFFF) });
-        for (var i = 0; i < 5; i++) m.Gem(b.Head, b.HeadCentre + V(0, 0.2f, -0.05f - i * 0.06f), V(0, 1, -0.3f - i * 0.3f), 0.07f, 0.42f - i * 0.05f, deep, ice, 5);
-        Both(s => m.Gem(b.Head, b.HeadCentre + V(s * 0.12f, 0.24f, 0), V(s * 0.5f, 1, 0), 0.05f, 0.25f, deep, ice, 5));
-        Both(s => m.Slab(b.Head, b.HeadCentre + V(s * 0.25f, 0.05f, 0), V(s, 0.4f, -0.2f), V(0, 1, 0),
-            [new(0, -0.1f), new(0.35f, 0.05f), new(0.05f, 0.12f)], 0.04f, skin, ice));
-        for (var i = 0; i < 3; i++) m.Gem(b.Body, b.Chest + V(0, 0.05f - i * 0.1f, -0.22f), V(0, 0.4f, -1), 0.05f, 0.2f, deep, ice, 5);
+        Vector4 skin = Rgb(0x5E9ED4), belly = Rgb(0x8CC0E6), deep = Rgb(0x24457E), dark = Rgb(0x16284E);
+        Vector4 ice = Rgb(0x2E8FC8), rime = Rgb(0xB8F4FF), light = Rgb(0x8AEAFF);
+        var b = Biped(m, new BipedSpec { HipY = 0.45f, HipWidth = 0.15f, LegRadius = 0.1f, Torso = V(0.3f, 0.3f, 0.25f), ArmLength = 0.46f, ArmRadius = 0.07f,
+            HeadSize = 0.3f, Skin = skin, Cloth = deep, Dark = dark, Eye = Rgb(0x4AD8F4), EyeGlow = 0.9f });
+        m.Blob(b.Body, b.Chest + V(0, -0.02f, 0.12f), V(0.21f, 0.22f, 0.15f), belly, belly, 10, 7);
+        // The crest: shards fanning up and back from the crown, the front ones tallest.
+        for (var i = 0; i < 5; i++)
+            m.Glow(b.Head, light, 0.35f, () => m.Gem(b.Head, b.HeadCentre + V(0, 0.2f, 0.02f - i * 0.07f), V(0, 1, -0.2f - i * 0.35f), 0.08f, 0.62f - i * 0.08f, ice, rime, 5));
+        Both(s =>
+        {
+            m.Glow(b.Head, light, 0.35f, () => m.Gem(b.Head, b.HeadCentre + V(s * 0.13f, 0.22f, -0.02f), V(s * 0.6f, 1, -0.2f), 0.06f, 0.36f, ice, rime, 5));
+            // Long ears swept up and out, the hide paling to rime at the points.
+            m.Slab(b.Head, b.HeadCentre + V(s * 0.24f, 0.05f, 0), V(s, 0.55f, -0.2f), V(0, 1, 0),
+                [new(0, -0.12f), new(0.5f, 0.08f), new(0.05f, 0.13f)], 0.05f, skin, rime);
+            // Frost growing on the shoulders.
+            var arm = s > 0 ? b.ArmL : b.ArmR;
+            var shoulder = m.Pivot(arm);
+            for (var k = 0; k < 2; k++)
+                m.Glow(arm, light, 0.3f, () => m.Gem(arm, shoulder + V(s * 0.04f * k, 0.06f, -0.04f + k * 0.07f), V(s * (0.4f + 0.5f * k), 1, -0.3f + 0.3f * k), 0.05f, 0.26f - k * 0.06f, ice, rime, 4));
+            // Icicle claws.
+            var hand = s > 0 ? b.HandL : b.HandR;
+            for (var k = -1; k <= 1; k++)
+                m.Glow(arm, light, 0.45f, () => m.Gem(arm, hand + V(s * 0.03f + k * 0.035f, -0.05f, 0.04f), V(s * 0.2f + k * 0.3f, -1, 0.5f), 0.025f, 0.16f, ice, rime, 3));
+        });
+        // Shards down the back.
+        for (var i = 0; i < 3; i++) m.Glow(b.Body, light, 0.3f, () => m.Gem(b.Body, b.Chest + V(0, 0.12f - i * 0.12f, -0.2f), V(0, 0.5f, -1), 0.06f, 0.24f - i * 0.03f, ice, rime, 4));
+        // A tail that curls up behind, ending in a shard.
+        var tailDirection = V(0.3f, 0.1f, -1);
+        var tip = Tail(m, b.Body, b.Chest + V(0, -0.28f, -0.18f), tailDirection, 0.56f, 0.06f, 2, skin, deep, droop: 0.45f, curl: -0.25f);
+        var tipEnd = m.Pivot(tip) + Vector3.Normalize(Vector3.Normalize(tailDirection) + V(-0.25f, 0.45f, 0)) * 0.28f;
+        m.Glow(tip, light, 0.5f, () => m.Gem(tip, tipEnd, V(-0.2f, 1, -0.4f), 0.06f, 0.3f, ice, rime, 4));
         var jaw = m.Bone("Jaw", Role.Jaw, b.Head, b.HeadCentre + V(0, -0.12f, 0.15f));
-        m.Blob(jaw, b.HeadCentre + V(0, -0.17f, 0.2f), V(0.08f, 0.035f, 0.05f), Rgb(0x2A4E74), Rgb(0x2A4E74), 8, 5);
+        m.Blob(jaw, b.HeadCentre + V(0, -0.17f, 0.2f), V(0.09f, 0.04f, 0.055f), dark, dark, 8, 5);
+        Both(s => m.Polish(jaw, () => m.Spike(jaw, b.HeadCentre + V(s * 0.045f, -0.15f, 0.25f), -Vector3.UnitY, 0.018f, 0.06f, Kit.White, Kit.White, 4)));
         m.Fx(jaw, b.HeadCentre + V(0, -0.12f, 0.32f));
-        return m.Finish(new Motion { Attack = AttackKind.Bite, IdlePeriod = 1.8f, HeadLook = 14 }, 1.55f);
+        return m.Finish(new Motion { Attack = AttackKind.Bite, IdlePeriod = 1.8f, HeadLook = 14, TailSwing = 16 }, 1.75f);
     }
 
     // A shadow lion with a dusk-coloured mane and ember eyes.
@@ -401,32 +427,63 @@ internal static partial class Recipes
         return m.Finish(new Motion { HeadLook = 14 });
     }
 
-    // A scarecrow of sticks and burlap with a briar-wrapped frame and a tall hat.
+    // A scarecrow on its pole: a carved pumpkin head lit from within under a tilted hat, a ragged
+    // moss-green coat with a rust patch and a rope belt, straw at the collar and cuffs, torn
+    // sleeves hanging from the crossbar and briars wound along it. The lantern face is what the
+    // eye finds first, in any light.
     private static MonsterModel Thornwick()
     {
         var m = new MonsterBuilder("Monster11");
-        Vector4 wood = Rgb(0x7A5A3A), burlap = Rgb(0xC8A870), cloth = Rgb(0x5A6A3A), briar = Rgb(0x3A4A20), hat = Rgb(0x3A2E2A);
+        Vector4 wood = Rgb(0x6A4A2E), straw = Rgb(0xD8B860), coat = Rgb(0x3A4A24), coatLight = Rgb(0x62743A), briar = Rgb(0x2E3A18),
+            hat = Rgb(0x2A2230), patch = Rgb(0x8A3A1E), pumpkin = Rgb(0xD8701A), rib = Rgb(0x9A4410);
+        // The carving keeps a deep orange so that with its own light it reads as candle-light, not white.
+        Vector4 candle = Rgb(0xE08A1A), flame = Rgb(0xFFB040);
         var pole = m.Bone("Pole", Role.Fixed, m.Rig, V(0, 0, 0));
         m.Limb(pole, V(0, 0.02f, 0), V(0, 0.9f, 0), 0.06f, 0.06f, wood, wood, 6);
-        m.Lathe(pole, V(0, 0, 0), Vector3.UnitY, [new(0, 0), new(0.3f, 0), new(0.25f, 0.06f), new(0, 0.08f)], 8, Rgb(0x4A3A2A), Rgb(0x5A4A3A));
+        m.Lathe(pole, V(0, 0, 0), Vector3.UnitY, [new(0, 0), new(0.3f, 0), new(0.25f, 0.06f), new(0, 0.08f)], 8, Rgb(0x3A2A1E), Rgb(0x4A3A2A));
         var body = m.Bone("Body", Role.Body, m.Rig, V(0, 0.8f, 0));
-        m.Lathe(body, V(0, 0.6f, 0), Vector3.UnitY, [new(0, 0), new(0.3f, 0.02f), new(0.26f, 0.35f), new(0.32f, 0.7f), new(0.18f, 0.85f), new(0, 0.9f)], 9, cloth, Rgb(0x7A8A4A), true);
+        m.Lathe(body, V(0, 0.6f, 0), Vector3.UnitY, [new(0, 0), new(0.32f, 0.02f), new(0.26f, 0.35f), new(0.32f, 0.7f), new(0.18f, 0.85f), new(0, 0.9f)], 9, coat, coatLight, true);
+        // Straw sticking out under the hem and at the collar.
         for (var i = 0; i < 8; i++)
         {
             var a = i * MathF.Tau / 8;
-            m.Spike(body, V(MathF.Sin(a) * 0.26f, 0.62f, MathF.Cos(a) * 0.26f), V(MathF.Sin(a) * 0.3f, -1, MathF.Cos(a) * 0.3f), 0.04f, 0.18f, burlap, Rgb(0xE0C888), 4);
+            m.Spike(body, V(MathF.Sin(a) * 0.27f, 0.62f, MathF.Cos(a) * 0.27f), V(MathF.Sin(a) * 0.3f, -1, MathF.Cos(a) * 0.3f), 0.04f, 0.2f, straw, Rgb(0xF0D890), 4);
+            m.Spike(body, V(MathF.Sin(a + 0.4f) * 0.14f, 1.46f, MathF.Cos(a + 0.4f) * 0.14f), V(MathF.Sin(a + 0.4f), 0.5f, MathF.Cos(a + 0.4f)), 0.03f, 0.14f, straw, Rgb(0xF0D890), 4);
         }
+        m.Lathe(body, V(0, 0.96f, 0), Vector3.UnitY, [new(0, 0), new(0.3f, 0), new(0.31f, 0.03f), new(0.3f, 0.06f), new(0, 0.06f)], 9, Rgb(0x6A5030), Rgb(0x8A6A40), true);
+        m.Slab(body, V(0.1f, 1.16f, 0.27f), V(1, 0, -0.2f), V(0, 1, 0.15f), [new(-0.08f, -0.07f), new(0.07f, -0.09f), new(0.09f, 0.06f), new(-0.06f, 0.08f)], 0.03f, patch, patch);
         var head = m.Bone("Head", Role.Head, body, V(0, 1.5f, 0));
-        m.Blob(head, V(0, 1.68f, 0), V(0.22f, 0.24f, 0.21f), burlap, Rgb(0xE0C890), 10, 7);
-        Both(s => m.Box(head, V(s * 0.08f, 1.72f, 0.19f), V(0.035f, 0.035f, 0.02f), Black, Black, 0.8f));
-        m.Box(head, V(0, 1.58f, 0.2f), V(0.09f, 0.012f, 0.02f), Black, Black);
-        m.Lathe(head, V(0, 1.82f, 0), Vector3.UnitY, [new(0, 0), new(0.38f, 0), new(0.36f, 0.03f), new(0.18f, 0.05f), new(0.16f, 0.35f), new(0.02f, 0.5f), new(0, 0.48f)], 10, hat, Rgb(0x5A4A3A), true);
+        // The pumpkin: ribbed lobes round a core, a shade darker in the grooves.
+        var hc = V(0, 1.68f, 0);
+        for (var i = 0; i < 6; i++)
+        {
+            var a = i * MathF.Tau / 6 + MathF.PI / 6;
+            m.Blob(head, hc + V(MathF.Sin(a) * 0.11f, 0, MathF.Cos(a) * 0.11f), V(0.165f, 0.21f, 0.165f), rib, pumpkin, 8, 5);
+        }
+        // A carved face of triangle eyes and a jagged grin.
+        m.Glow(head, flame, 0.85f, () =>
+        {
+            Both(s => m.Slab(head, hc + V(s * 0.1f, 0.05f, 0.255f), V(1, 0, s * -0.35f), V(0, 1, 0), [new(-0.065f, -0.04f), new(0.065f, -0.04f), new(s * 0.018f, 0.06f)], 0.03f, flame, candle));
+            m.Slab(head, hc + V(0, -0.085f, 0.265f), V(1, 0, 0), V(0, 1, 0.1f),
+                [new(-0.13f, 0.02f), new(-0.07f, -0.005f), new(-0.035f, 0.025f), new(0, -0.005f), new(0.035f, 0.025f), new(0.07f, -0.005f), new(0.13f, 0.02f),
+                 new(0.08f, -0.045f), new(0, -0.06f), new(-0.08f, -0.045f)], 0.03f, flame, candle);
+        });
+        // A tall hat tipped to one side, with a rust band.
+        var tilt = Vector3.Normalize(V(-0.2f, 1, -0.1f));
+        m.Lathe(head, hc + V(0, 0.16f, 0), tilt, [new(0, 0), new(0.4f, 0), new(0.37f, 0.03f), new(0.18f, 0.05f), new(0.16f, 0.35f), new(0.02f, 0.52f), new(0, 0.5f)], 10, hat, Rgb(0x4A3A4A), true);
+        m.Lathe(head, hc + V(0, 0.16f, 0) + tilt * 0.05f, tilt, [new(0, 0), new(0.185f, 0), new(0.175f, 0.07f), new(0, 0.07f)], 10, patch, patch, true);
         Both(s =>
         {
             var arm = m.Bone(s > 0 ? "ArmL" : "ArmR", Role.Arm, body, V(s * 0.22f, 1.35f, 0), s);
             m.Limb(arm, V(s * 0.2f, 1.38f, 0), V(s * 1.0f, 1.3f, 0.05f), 0.05f, 0.04f, wood, wood, 6);
+            // Torn sleeves hanging from the crossbar.
+            for (var i = 0; i < 3; i++)
+            {
+                var x = s * (0.3f + i * 0.17f);
+                m.Slab(arm, V(x, 1.37f - i * 0.01f, 0.01f), V(1, 0, 0), V(0, -1, 0.1f), [new(-0.1f, 0), new(0.1f, 0), new(0.04f, 0.36f - i * 0.07f), new(-0.03f, 0.27f - i * 0.06f)], 0.02f, coatLight, coat);
+            }
             m.Tube(arm, [V(s * 0.3f, 1.42f, 0.05f), V(s * 0.5f, 1.28f, -0.05f), V(s * 0.7f, 1.42f, 0.05f), V(s * 0.9f, 1.28f, -0.05f)], [0.02f, 0.02f, 0.02f, 0.01f], briar, briar, 5);
-            for (var i = 0; i < 4; i++) m.Spike(arm, V(s * (1.0f + i * 0.02f), 1.3f, 0.05f), V(s, i - 1.5f, 0.4f), 0.02f, 0.14f, burlap, burlap, 4);
+            for (var i = 0; i < 5; i++) m.Spike(arm, V(s * (1.0f + i * 0.02f), 1.3f, 0.05f), V(s, i - 2f, 0.4f), 0.025f, 0.17f, straw, Rgb(0xF0D890), 4);
             for (var i = 0; i < 3; i++) m.Spike(arm, V(s * (0.45f + i * 0.2f), 1.36f, 0.02f), V(0, 1, 0.2f), 0.018f, 0.08f, briar, Rgb(0x8A9A4A), 4);
         });
         m.Fx(body, V(0, 1.2f, 0.3f));

@@ -6,9 +6,9 @@ namespace Vorda.Game.Ui.Catalogue;
 
 /// <summary>
 /// A card picture with its back: an unlocked card shows its face, a locked one the monster's
-/// black silhouette on the card's designed reverse (Cards/Backs/CardNN beside Cards/CardNN), read
-/// only when first shown. Without a back picture a locked card falls back to its face tinted
-/// black, the plain silhouette.
+/// black silhouette on the card's designed reverse (Cards/Backs/CardNN beside Cards/CardNN). Each
+/// is read only when first shown: a card that stays locked never reads its face. Without a back
+/// picture a locked card falls back to its face tinted black, the plain silhouette.
 /// </summary>
 public sealed class CardBack
 {
@@ -17,7 +17,6 @@ public sealed class CardBack
     private readonly ContentStore _content;
     private readonly string? _picture;
     private readonly int _maxWidth;
-    private readonly Sprite? _face;
 
     /// <param name="maxWidth">The widest either picture is read (0: full size).</param>
     public CardBack(ContentStore content, string? picture, int maxWidth = 0)
@@ -26,7 +25,6 @@ public sealed class CardBack
         _content = content;
         _picture = picture is { Length: > 0 } ? picture : null;
         _maxWidth = maxWidth;
-        _face = _picture is null ? null : content.LoadSprite(_picture, maxWidth);
     }
 
     /// <summary>The content name of a card picture's back: <c>Cards/Card05</c> has <c>Cards/Backs/Card05</c>.</summary>
@@ -41,14 +39,17 @@ public sealed class CardBack
     public void Show(Image image, bool unlocked)
     {
         ArgumentNullException.ThrowIfNull(image);
-        var back = unlocked || _picture is null ? null : Back();
-        image.Sprite = back ?? _face;
-        image.Color = unlocked || back is not null ? Color.White : Color.Black;
+        var shown = Shown(_content, _picture, unlocked);
+        image.Sprite = shown is null ? null : _content.LoadSprite(shown, _maxWidth);
+        image.Color = unlocked || shown != _picture ? Color.White : Color.Black;
     }
 
-    private Sprite? Back()
+    /// <summary>The picture a card shows, locked or not: its face, or its back where it has one; null without a picture.</summary>
+    public static string? Shown(ContentStore content, string? picture, bool unlocked)
     {
-        var name = Of(_picture!);
-        return _content.HasPicture(name) ? _content.LoadSprite(name, _maxWidth) : null;
+        ArgumentNullException.ThrowIfNull(content);
+        if (picture is not { Length: > 0 } || unlocked) return picture is { Length: > 0 } ? picture : null;
+        var back = Of(picture);
+        return content.HasPicture(back) ? back : picture;
     }
 }

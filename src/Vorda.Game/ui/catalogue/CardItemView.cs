@@ -15,11 +15,23 @@ namespace Vorda.Game.Ui.Catalogue;
 public sealed class CardItemView : Component
 {
     /// <summary>
-    /// Width of the copy of a card's picture the grid draws. A cell is 230 wide at the reference
-    /// short side of 1080, so 256 pixels still cover it 1:1 on a window 1200 high; the full
-    /// picture, four times the pixels, is read only where a card is shown large.
+    /// Widest copy of a card's picture the grid draws. A cell is 230 wide at the reference short
+    /// side of 1080, so 256 pixels still cover it 1:1 on a window 1200 high; the full picture,
+    /// four times the pixels, is read only where a card is shown large.
     /// </summary>
     public const int GridPictureWidth = 256;
+
+    /// <summary>
+    /// The copy the grid reads at a canvas scale of <paramref name="pixelsPerUnit"/>: as wide as a
+    /// cell's picture is drawn, rounded up to a step of 64 pixels, at most <see cref="GridPictureWidth"/>.
+    /// A small window holds a quarter of the pixels; a window made larger later draws these
+    /// copies a little soft.
+    /// </summary>
+    public static int GridPictureWidthAt(float pixelsPerUnit)
+    {
+        var shown = CatalogueBuilder.CardPicture.X * Math.Max(pixelsPerUnit, 0f);
+        return Math.Clamp((int)Math.Ceiling(shown / 64f) * 64, 64, GridPictureWidth);
+    }
 
     public Image? imgIcon;
     public Label? txtAsk;
@@ -61,7 +73,7 @@ public sealed class CardItemView : Component
         SearchKey = CardSearch.Fold(config.Data?.Name);
         if (imgIcon is not null)
         {
-            _picture = new CardBack(SceneObject.Runtime.Content, config.imgSpr, GridPictureWidth);
+            _picture = new CardBack(SceneObject.Runtime.Content, config.imgSpr, GridPictureWidthAt(SceneObject.Runtime.Ui.ScaleFactor));
             imgIcon.PreserveAspect = true;
         }
         if (txtName is not null) txtName.Text = config.Data?.Name ?? "";

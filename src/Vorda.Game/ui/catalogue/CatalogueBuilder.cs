@@ -42,6 +42,8 @@ public static class CatalogueBuilder
         var popup = BuildPopup(boardArea);
         main.popupCardInfo = popup.SceneObject;
         var preloader = boardArea.AddComponent<CataloguePreloader>();
+        preloader.opener = main._arToggle.Length > 0 ? main._arToggle[0].GetComponent<XButton>() : null;
+        preloader.hover = main.GetComponent<ButtonHover>();
         if (main.videoPopup is { } video && main._rectPopup is { } area)
             BuildUnlockPanel(area.SceneObject, video, main);
         if (main._rectPopup is { } popupArea) main.reviewPopupFactory = () => BuildReview(popupArea.SceneObject, preloader);

@@ -9,21 +9,26 @@ using Vorda.Game.Scenes;
 namespace Vorda.Game.Ui.Catalogue;
 
 /// <summary>
-/// Reads the catalogue's pictures (every card's grid copy, then every theme's icon or background) one a
-/// frame while the main screen idles, so that opening the catalogue the first time only copies
-/// its items; then reads the monster models on worker threads for the review popup. Opened
-/// sooner, the catalogue reads what is still missing itself: the content store keeps each
-/// picture once, whoever asks first. A review popup opened sooner takes the model reading over
-/// as it stands (a model still being read is waited for, not read again), or, before it has
-/// begun, reads the models itself while the preloader reads none: no model is read twice and
-/// nothing read is held twice.
+/// Gets the catalogue ready just ahead of need, and holds nothing while the player stays on the
+/// main screen. When the pointer comes over the button that opens the catalogue, or the keyboard
+/// focus reaches it, the pictures its grid will show (each card's face or back, the themes that
+/// have no icon) are decoded on worker threads, so that the first opening only uploads them.
+/// Opened without that warning, the catalogue starts them all at once itself. Opening it starts
+/// reading the monster models on worker threads for the review popup. A review popup opened
+/// sooner takes the model reading over as it stands (a model still being read is waited for,
+/// not read again), or, before it has begun, reads the models itself while the preloader reads
+/// none: no model is read twice and nothing read is held twice.
 /// </summary>
 public sealed class CataloguePreloader : Component
 {
-    /// <summary>Seconds after the main screen starts before reading begins: the screen's own start comes first.</summary>
-    public const float StartDelay = 1f;
+    /// <summary>The control that opens the catalogue; set by the scene.</summary>
+    public XButton? opener;
 
-    public bool IsDone { get; private set; }
+    /// <summary>The main screen's hover tracker; set by the scene.</summary>
+    public ButtonHover? hover;
+
+    /// <summary>The grid's pictures have been asked for (decoding ahead, or read).</summary>
+    public bool PicturesRequested { get; private set; }
 
     /// <summary>The stage set-up with every model read, once reading has finished; null before, and once handed over.</summary>
     public StageSetup? PreparedStage { get; private set; }
@@ -31,39 +36,59 @@ public sealed class CataloguePreloader : Component
     /// <summary>The set-up being read now, handed over as it stands when the review opens first.</summary>
     private StageSetup? _reading;
 
+    private bool _modelsAsked;
+
+    /// <summary>The models are about to be read, or being read on worker threads now.</summary>
+    public bool IsReadingModels => _modelsAsked && !HandedOver && PreparedStage is null;
+
     /// <summary>The review popup has its set-up (or made its own): the preloader reads and keeps no models.</summary>
     public bool HandedOver { get; private set; }
 
-    protected override void OnStart() => StartRoutine(Preload());
-
-    private IEnumerator Preload()
+    protected override void OnUpdate()
     {
-        yield return Wait.Realtime(StartDelay);
+        if (!PicturesRequested && opener is not null && ButtonHover.IsAimedAt(opener, hover)) PrefetchPictures();
+    }
+
+    /// <summary>Starts decoding, on worker threads, every picture the catalogue's first opening shows; once.</summary>
+    public void PrefetchPictures()
+    {
+        if (PicturesRequested) return;
+        PicturesRequested = true;
+        if (ConfigManager.Instance is not { } config) return;
         var content = SceneObject.Runtime.Content;
-        if (ConfigManager.Instance is { } config)
+        var model = GameModel.Instance is { profileData: not null } m ? m : null;
+        var width = CardItemView.GridPictureWidthAt(SceneObject.Runtime.Ui.ScaleFactor);
+        foreach (var card in config.MontersConfigManager.ListMonterConfig)
         {
-            foreach (var card in config.MontersConfigManager.ListMonterConfig)
-            {
-                if (card.imgSpr is not { Length: > 0 } image) continue;
-                content.LoadSprite(image, CardItemView.GridPictureWidth);
-                yield return null;
-                // A locked card shows its back.
-                if (GameModel.Instance is { profileData: not null } model && !model.IsCardUnlocked(card.Id) && content.HasPicture(CardBack.Of(image)))
-                {
-                    content.LoadSprite(CardBack.Of(image), CardItemView.GridPictureWidth);
-                    yield return null;
-                }
-            }
-            foreach (var theme in config.ThemeConfigManager.ListThemeData)
-            {
-                if (SpriteManager.Instance is not { } sprites) break;
-                if (sprites.GetSprIconBg(theme.Id) is null) sprites.GetSpirteBg(theme.Id.ToString(CultureInfo.InvariantCulture));
-                yield return null;
-            }
+            var unlocked = model is not null && model.IsCardUnlocked(card.Id);
+            if (CardBack.Shown(content, card.imgSpr, unlocked) is { } shown) content.Prefetch(shown, width);
         }
-        IsDone = true;
-        if (ConfigManager.Instance is not { } catalogue || HandedOver) yield break;
-        var stage = _reading = new StageSetup(content.Root);
+        if (SpriteManager.Instance is not { } sprites) return;
+        foreach (var theme in config.ThemeConfigManager.ListThemeData)
+            if (sprites.GetSprIconBg(theme.Id) is null) sprites.PrefetchBackground(theme.Id.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// The catalogue is opening for the first time: the pictures not asked for yet are started now
+    /// (the grid then waits for each, all decoding side by side), and the models begin.
+    /// </summary>
+    public void CatalogueOpening()
+    {
+        PrefetchPictures();
+        if (HandedOver || _modelsAsked || ConfigManager.Instance is not { } catalogue) return;
+        StartRoutine(ReadModels(catalogue));
+    }
+
+    /// <summary>Seconds after the catalogue opens before the models start: its first frames come first.</summary>
+    public const float ModelDelay = 0.2f;
+
+    private IEnumerator ReadModels(ConfigManager catalogue)
+    {
+        _modelsAsked = true;
+        yield return Wait.Realtime(ModelDelay);
+        // A review opened meanwhile read the models itself.
+        if (HandedOver) yield break;
+        var stage = _reading = new StageSetup(SceneObject.Runtime.Content.Root);
         var reading = stage.Prepare(StageSetup.PrefabsOf(catalogue.MontersConfigManager.ListMonterConfig));
         while (reading.MoveNext()) yield return null;
         _reading = null;
@@ -73,8 +98,8 @@ public sealed class CataloguePreloader : Component
 
     /// <summary>
     /// Reading every model made tens of megabytes of buffers that are garbage now; without a
-    /// collection the heap keeps the room they took for the rest of the run. Once, while the main
-    /// screen idles: the player's first seconds, when nothing moves.
+    /// collection the heap keeps the room they took for the rest of the run. Once, while the
+    /// player looks over the catalogue.
     /// </summary>
     private static void ReturnReadingMemory()
     {

@@ -7,7 +7,9 @@ namespace Vorda.Game.Ui.Catalogue;
 
 /// <summary>
 /// One theme of the catalogue with its marks: locked, rate to unlock, in use. A tap applies an
-/// unlocked theme, or starts the unlock of a locked one by rating or by video.
+/// unlocked theme, or starts the unlock of a locked one by rating or by video. The pointer or the
+/// keyboard focus on an unlocked theme starts decoding its background on a worker thread, so the
+/// tap that follows only uploads it.
 /// </summary>
 public sealed class ItemThemeView : Component
 {
@@ -26,6 +28,8 @@ public sealed class ItemThemeView : Component
     private ThemeData? _themeData;
     private bool _isUnlocked;
     private bool _isUsing;
+    private bool _backgroundAsked;
+    private ButtonHover? _hover;
 
     public ThemeData? ThemeData => _themeData;
 
@@ -56,6 +60,15 @@ public sealed class ItemThemeView : Component
         if (_btnClick is null) return;
         _btnClick.RemoveAllListeners();
         _btnClick.OnClicked += _ => OnSelectItem();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_backgroundAsked || !_isUnlocked || _isUsing || _themeData is null || _btnClick is null) return;
+        _hover ??= SceneObject.GetComponentInParent<ButtonHover>();
+        if (!ButtonHover.IsAimedAt(_btnClick, _hover)) return;
+        _backgroundAsked = true;
+        SpriteManager.Instance?.PrefetchBackground(_themeData.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public void InitItem(ThemeData data)

@@ -109,6 +109,7 @@ public sealed class PopupCardInfo : Component
         controller.OnUnlockBg += _onUnlockBg;
         controller.GetAllCardInfo(list => _listMonterData = list);
         controller.GetAllCardUnlocked(list => _listMonterPref = list);
+        SceneObject.Parent?.GetComponent<CataloguePreloader>()?.CatalogueOpening();
 
         if (itemView is not null && _content is not null && _listMonterData is not null)
         {
