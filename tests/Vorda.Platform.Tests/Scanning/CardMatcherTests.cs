@@ -37,6 +37,27 @@ public sealed class CardMatcherTests(CardFixtures fixtures) : IClassFixture<Card
     }
 
     [Fact]
+    public void A_picture_from_a_mirrored_camera_is_looked_at_the_right_way_up_and_its_corners_told_as_delivered()
+    {
+        var (grey, truths) = fixtures.Paint(fixtures.Shot(2, new Vector2(520, 300), 0.5f, 35, 20));
+        using var _ = grey;
+        // The camera delivers the rows bottom to top, so the print reads mirrored.
+        OpenCvSharp.Cv2.Flip(grey, grey, OpenCvSharp.FlipMode.X);
+        var truth = truths[0].Corners;
+        var delivered = new CardCorners(Flip(truth.TopLeft), Flip(truth.TopRight), Flip(truth.BottomRight), Flip(truth.BottomLeft));
+        using var matcher = new CardMatcher(fixtures.Library);
+        var found = new List<FoundCard>();
+
+        OpenCvCardRecogniser.Look(matcher, grey, upsideDown: true, found);
+
+        var card = Assert.Single(found);
+        Assert.Equal(truths[0].CardId, card.CardId);
+        Assert.InRange(card.Corners.MaxDistance(delivered), 0, 2.5f);
+
+        static Vector2 Flip(Vector2 p) => new(p.X, CardFixtures.Height - p.Y);
+    }
+
+    [Fact]
     public void A_finger_over_a_corner_of_the_card_does_not_hide_it()
     {
         var shot = fixtures.Shot(1, new Vector2(640, 360), 0.6f, 30, 0);
