@@ -7,7 +7,8 @@ using Vorda.Game.Stage;
 namespace Vorda.Bench;
 
 /// <summary>
-/// The review popup of the stage scene in the real window: its frame while Grimhelm (card 21)
+/// The review popup of the stage scene in the real window, drawn through the pacer as the program
+/// draws it (the still UI behind the popup kept as a picture): its frame while Grimhelm (card 21)
 /// attacks with its three bursts of fire, against the empty raylib frame in alternating blocks,
 /// at 540x960 and 1920x1080; the time to open a card once its model waits in the pool (show, then
 /// the first frame), in frames of 60 a second; resident memory once every monster has been shown.
@@ -77,23 +78,28 @@ public static class ReviewPopupBenchmark
                 var review = new List<double>();
                 var alone = new List<double>();
                 long bytes = 0;
+                var calls = 0;
                 var attacks = Attacker.Count;
+                var reused = rig.Paced!.LayersReused;
                 for (var b = 0; b < WindowRig.Blocks; b++)
                 {
                     empty.AddRange(rig.Block(times, WindowRig.EmptyFrame, out _));
-                    review.AddRange(rig.Block(times, runtime.Frame, out var blockBytes));
+                    review.AddRange(rig.Block(times, runtime.Frame, out var blockBytes, out var blockCalls));
                     bytes += blockBytes;
+                    calls += blockCalls;
                     strip.SetActive(false);
-                    alone.AddRange(rig.Block(times, runtime.Frame, out blockBytes));
+                    alone.AddRange(rig.Block(times, runtime.Frame, out blockBytes, out blockCalls));
                     bytes += blockBytes;
+                    calls += blockCalls;
                     strip.SetActive(true);
                 }
                 attacks = Attacker.Count - attacks;
+                reused = rig.Paced.LayersReused - reused;
                 var shot = rig.Screenshot("review", w, h);
                 var e = WindowRig.Stats(empty);
                 var r = WindowRig.Stats(review);
                 var a = WindowRig.Stats(alone);
-                var frameCount = review.Count + alone.Count;
+                var frameCount = calls;
                 WindowRig.PrintBlocks(rig.Window.Width, rig.Window.Height, perBlock);
                 WindowRig.PrintEmpty(44, e);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -101,13 +107,13 @@ public static class ReviewPopupBenchmark
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  {"review popup alone, attacking",-44} mean {a.Mean * 1000,7:0.000} ms   p95 {a.P95 * 1000,7:0.000} ms   ratio {a.Mean / e.Mean:0.00} (target <= 3)"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  managed bytes: {(double)bytes / frameCount:0.##} per frame over {frameCount} frames, {attacks} attacks started ({(attacks == 0 ? 0 : (double)bytes / attacks):0} B each); screenshot {shot}"));
+                    $"  drawn {review.Count + alone.Count} of {calls} frames (the rest the pacer skipped, left out of the times), {reused} drawn over the kept picture, warm-up included; managed bytes: {(double)bytes / frameCount:0.##} per frame over {frameCount} frames, {attacks} attacks started ({(attacks == 0 ? 0 : (double)bytes / attacks):0} B each); screenshot {shot}"));
                 miss |= a.Mean / e.Mean > 3;
                 report?.Add($"frame ratio, review popup attacking {w}x{h}", F($"{a.Mean * 1000:0.00} ms"), F($"{e.Mean * 1000:0.00} ms (empty frame)"), F($"{a.Mean / e.Mean:0.00} x"), "<= 3 x", a.Mean / e.Mean <= 3);
                 report?.Add($"managed bytes per frame, review popup attacking {w}x{h}", F($"{(double)bytes / frameCount:0.##} B"), "0 B", "-", "0 B", bytes == 0);
             }
             return 0;
-        });
+        }, paced: true);
         if (exit != 0) return exit;
         Console.WriteLine(miss ? "Review popup: at least one target missed." : "Review popup: every target met.");
         return miss ? 1 : 0;

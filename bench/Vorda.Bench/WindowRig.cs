@@ -2,6 +2,7 @@ using System.Globalization;
 using Vorda.Engine.Backend;
 using Vorda.Engine.Core;
 using Vorda.Engine.Logging;
+using Vorda.Engine.Pacing;
 using Vorda.Engine.Raylib;
 using Rl = Raylib_cs.Raylib;
 
@@ -34,12 +35,17 @@ internal sealed class WindowRig
     /// <summary>Null until the runtime is made, that is inside <c>body</c> only.</summary>
     public Runtime Runtime { get; private set; } = null!;
 
+    /// <summary>The pacer the runtime draws through, as in the program, when the suite asked for one.</summary>
+    public PacedRenderer? Paced { get; private set; }
+
     /// <summary>
     /// Opens the window and runs <paramref name="body"/> with the runtime up; <paramref name="beforeRuntime"/>
     /// runs in the window before the runtime exists. The data folder goes once the runtime is disposed.
+    /// With <paramref name="paced"/> the frames go through the program's pacer, which keeps a still
+    /// UI behind a popup as a picture and skips frames that would show nothing new.
     /// </summary>
     /// <returns>1 without a display, else what <paramref name="body"/> returns.</returns>
-    public static int Run(string title, string dataName, Func<WindowRig, int> body, Action<WindowRig>? beforeRuntime = null)
+    public static int Run(string title, string dataName, Func<WindowRig, int> body, Action<WindowRig>? beforeRuntime = null, bool paced = false)
     {
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
         {
@@ -51,10 +57,10 @@ internal sealed class WindowRig
         var data = Path.Combine(Path.GetTempPath(), dataName + "-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         using var window = new RaylibWindow(Sizes[0].W, Sizes[0].H, title, fullscreen: false, fps: 0);
         using var renderer = new RaylibRenderer();
-        var rig = new WindowRig(new SystemClock(), window, renderer);
+        var rig = new WindowRig(new SystemClock(), window, renderer) { Paced = paced ? new PacedRenderer(renderer) : null };
         beforeRuntime?.Invoke(rig);
         int exit;
-        using (var runtime = new Runtime(Options(rig.Clock, window, renderer, renderer, data)))
+        using (var runtime = new Runtime(Options(rig.Clock, window, rig.Paced is { } pacer ? pacer : renderer, renderer, data)))
         {
             rig.Runtime = runtime;
             exit = body(rig);
@@ -101,21 +107,33 @@ internal sealed class WindowRig
         for (var i = 0; i < 10; i++) Runtime.Frame();
     }
 
-    /// <summary>Warms <paramref name="frame"/> up, then times one call per slot of <paramref name="times"/>.</summary>
-    /// <returns>A copy of the times, in seconds; <paramref name="bytes"/> is what the timed calls allocated.</returns>
-    public double[] Block(double[] times, Action frame, out long bytes)
+    /// <summary>
+    /// Warms <paramref name="frame"/> up, then times one call per slot of <paramref name="times"/>;
+    /// through the pacer, only calls that drew fill a slot (a skipped frame is no frame drawn), up
+    /// to four calls a slot.
+    /// </summary>
+    /// <returns>A copy of the times, in seconds; <paramref name="bytes"/> is what the timed calls allocated, <paramref name="calls"/> how many there were.</returns>
+    public double[] Block(double[] times, Action frame, out long bytes, out int calls)
     {
+        // The empty frame draws beside the pacer, which then says nothing about it.
+        var throughPacer = Paced is not null && frame != (Action)EmptyFrame;
         for (var i = 0; i < Warmup; i++) frame();
         var before = GC.GetTotalAllocatedBytes(precise: true);
-        for (var i = 0; i < times.Length; i++)
+        var filled = 0;
+        calls = 0;
+        while (filled < times.Length && calls < 4 * times.Length)
         {
             var start = Clock.Seconds;
             frame();
-            times[i] = Clock.Seconds - start;
+            var spent = Clock.Seconds - start;
+            calls++;
+            if (!throughPacer || Paced!.LastFrameDrawn) times[filled++] = spent;
         }
         bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
-        return (double[])times.Clone();
+        return times[..filled];
     }
+
+    public double[] Block(double[] times, Action frame, out long bytes) => Block(times, frame, out bytes, out _);
 
     /// <summary>Mean and p95 of <paramref name="samples"/>, which it sorts.</summary>
     public static (double Mean, double P95) Stats(List<double> samples)

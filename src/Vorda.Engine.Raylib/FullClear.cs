@@ -27,6 +27,14 @@ internal static unsafe class FullClear
         Clear(ColorBit | DepthBit | StencilBit);
     }
 
+    /// <summary>Depth and stencil only, for a frame whose colour is all replaced.</summary>
+    public static void WindowDepth()
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (Clear == null) Raylib_cs.Rlgl.ClearScreenBuffers();
+        else Clear(DepthBit | StencilBit);
+    }
+
     private static delegate* unmanaged<uint, void> Find()
     {
         // The library the window's context came from; glClear is one of its oldest exports.

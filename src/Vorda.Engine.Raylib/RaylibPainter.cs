@@ -142,29 +142,38 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
             // Its colour is premultiplied by coverage (see the 3D pass), and so must the tint be.
             var kx = (float)drawn.Width / rt.Width;
             var ky = (float)drawn.Height / rt.Height;
-            Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            // One cleared to an opaque colour stays opaque whatever is drawn into it: at full
+            // strength it replaces what is under it, unblended (see the opaque pictures below).
+            var replaces = rt.ClearColor.A >= 1 && tint.A >= 1;
+            if (replaces) BeginReplace();
+            else Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             Raylib_cs.Raylib.DrawTexturePro(drawn, new Rectangle(source.X * kx, (rt.Height - source.Y - source.Height) * ky, source.Width * kx, -source.Height * ky),
                 new Rectangle(target.X, target.Y, target.Width, target.Height), Vector2.Zero, 0,
                 ToRl(new Mathematics.Color(tint.R * tint.A, tint.G * tint.A, tint.B * tint.A, tint.A)));
-            Raylib_cs.Raylib.EndBlendMode();
+            if (replaces) EndReplace();
+            else Raylib_cs.Raylib.EndBlendMode();
             return;
         }
         if (texture is not RaylibTexture t) return;
         // An opaque picture at full strength replaces what is under it: drawn without blending, the
         // software rasteriser neither reads the pixels beneath nor keeps the work drawn under it.
-        var replaces = t.Opaque && tint.A >= 1;
-        if (replaces)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-        }
+        var opaque = t.Opaque && tint.A >= 1;
+        if (opaque) BeginReplace();
         Raylib_cs.Raylib.DrawTexturePro(t.Texture, new Rectangle(source.X, source.Y, source.Width, source.Height),
             new Rectangle(target.X, target.Y, target.Width, target.Height), Vector2.Zero, 0, ToRl(tint));
-        if (replaces)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
+        if (opaque) EndReplace();
+    }
+
+    private static void BeginReplace()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+    }
+
+    private static void EndReplace()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void DrawPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Mathematics.Color tint)

@@ -33,11 +33,27 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerCache, IDisposable
     {
         Raylib_cs.Raylib.BeginDrawing();
         FullClear.Window(RaylibPainter.ToRl(clear));
+        _depthUncleared = false;
     }
+
+    public void BeginCoveredFrame()
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        _depthUncleared = true;
+    }
+
+    /// <summary>The window's depth holds whatever the last frame left: a 3D pass onto it clears it first.</summary>
+    private bool _depthUncleared;
 
     public void DrawStageTargets(StageView stage) => _stage.DrawTargets(stage);
 
-    public void DrawStage(StageView stage) => _stage.DrawMain(stage);
+    public void DrawStage(StageView stage)
+    {
+        if (!_stage.ShowsOnWindow(stage)) return;
+        if (_depthUncleared) FullClear.WindowDepth();
+        _depthUncleared = false;
+        _stage.DrawMain(stage);
+    }
 
     public void EndFrame()
     {

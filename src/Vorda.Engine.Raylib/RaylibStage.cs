@@ -87,7 +87,11 @@ internal sealed unsafe partial class RaylibStage : IDisposable
     /// The device pixels (bottom-up, as GL counts them) that the moving meshes, the shadows (unless
     /// the layer holds them) and the particles may cover through the camera: each as a sphere that holds it, boxed on screen.
     /// </summary>
-    private static PixelRect MovingBounds(StageView stage, StageCamera camera, int w, int h, bool shadows)
+    private static PixelRect MovingBounds(StageView stage, StageCamera camera, int w, int h, bool shadows) =>
+        Bounds(stage, camera, w, h, shadows, still: false);
+
+    /// <summary>The device pixels that the meshes (the still ones too, if asked), the shadows if asked and the particles may cover.</summary>
+    private static PixelRect Bounds(StageView stage, StageCamera camera, int w, int h, bool shadows, bool still)
     {
         var lens = new Lens(camera, w, h);
         var bounds = PixelRect.Empty;
@@ -96,7 +100,7 @@ internal sealed unsafe partial class RaylibStage : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Still || r.Mesh is not { VertexCount: > 0 } || !camera.MaySee(r, aspect)) continue;
+            if ((r.Still && !still) || r.Mesh is not { VertexCount: > 0 } || !camera.MaySee(r, aspect)) continue;
             var (centre, radius) = r.WorldSphere;
             bounds = bounds.Union(lens.Box(centre, radius));
         }
@@ -193,6 +197,14 @@ internal sealed unsafe partial class RaylibStage : IDisposable
     internal static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     internal const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100;
+
+    /// <summary>Whether anything the window's camera draws lies in its view.</summary>
+    public bool ShowsOnWindow(StageView stage)
+    {
+        if (stage.MainCamera is not { } camera) return false;
+        var (w, h) = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        return !Bounds(stage, camera, w, h, shadows: true, still: true).IsEmpty;
+    }
 
     public void DrawMain(StageView stage)
     {

@@ -248,7 +248,17 @@ public sealed class PacingTests : IDisposable
         public NullPainter Painter { get; } = new();
         public IUiPainter Ui => Painter;
         public int Made, Shown;
-        public void BeginFrame(Color clear) => Painter.ResetCount();
+        public int Cleared, Uncleared;
+        public void BeginFrame(Color clear)
+        {
+            Cleared++;
+            Painter.ResetCount();
+        }
+        public void BeginCoveredFrame()
+        {
+            Uncleared++;
+            Painter.ResetCount();
+        }
         public void DrawStageTargets(Vorda.Engine.Stage.StageView stage) { }
         public void DrawStage(Vorda.Engine.Stage.StageView stage) { }
         public void EndFrame() { }
@@ -312,6 +322,8 @@ public sealed class PacingTests : IDisposable
         }
         Assert.Equal((1, 9), (screen.Made, screen.Shown));
         Assert.Equal(8, paced.LayersReused);
+        // Every frame that copies the picture replaces each pixel: only the first is cleared.
+        Assert.Equal((1, 9), (screen.Cleared, screen.Uncleared));
 
         // A change behind it, and a change reported from outside the passes, each make it anew.
         behind.Text = "changed";

@@ -16,4 +16,11 @@ public interface ILayerCache
     /// <paramref name="hole"/> (window pixels), where an opaque picture is drawn next.
     /// </summary>
     void DrawLayer(Mathematics.Rect hole = default);
+
+    /// <summary>
+    /// Begins a window frame in place of <see cref="IRenderBackend.BeginFrame"/> without clearing its
+    /// colour: the kept picture and the opaque picture in its hole replace every pixel. The depth
+    /// is cleared before a 3D pass draws onto the window, if one does.
+    /// </summary>
+    void BeginCoveredFrame();
 }

@@ -118,10 +118,22 @@ public sealed class PacedRenderer : IRenderBackend
         else if (_settle > 0) _settle--;
         _sinceDrawn = 0;
         FramesDrawn++;
-        _inner.BeginFrame(_clear);
-        ReplayThroughLayer(activity);
+        var reports = activity?.Reports ?? 0;
+        var key = LayerKey();
+        // The kept picture and the opaque picture in its hole replace every pixel: the frame needs
+        // no clear of its colour, which costs about as much as a copy.
+        if (_inner is ILayerCache covered && key != 0 && reports == _layerReports && (key == _layerKey || key == _lastBackdrop))
+            covered.BeginCoveredFrame();
+        else
+            _inner.BeginFrame(_clear);
+        ReplayThroughLayer(key, reports);
         _inner.EndFrame();
     }
+
+    /// <summary>What the kept picture would hold this frame, and at what size, folded into one number; 0 when nothing is kept.</summary>
+    private int LayerKey() => _inner is ILayerCache && _recorder.BackdropEnd > 0
+        ? HashCode.Combine(_recorder.BackdropHash, _recorder.SplitAfterBackdrop(), _clear, _recorder.Size)
+        : 0;
 
     /// <summary>
     /// Replays the frame; what stands behind the backdrop is copied from the kept picture when it
@@ -129,7 +141,7 @@ public sealed class PacedRenderer : IRenderBackend
     /// in place does not show in the fingerprint), and kept anew once it has stayed the same for
     /// two drawn frames, so a backdrop that changes every frame is not drawn twice.
     /// </summary>
-    private void ReplayThroughLayer(FrameActivity? activity)
+    private void ReplayThroughLayer(int key, long reports)
     {
         var end = _recorder.BackdropEnd;
         if (_inner is not ILayerCache layer || end <= 0)
@@ -138,8 +150,6 @@ public sealed class PacedRenderer : IRenderBackend
             _recorder.Replay(_inner, 0, _recorder.Count, skipTargets: false);
             return;
         }
-        var key = HashCode.Combine(_recorder.BackdropHash, _recorder.SplitAfterBackdrop(), _clear);
-        var reports = activity?.Reports ?? 0;
         _recorder.Replay(_inner, 0, end, onlyTargets: true);
         if (key == _layerKey && reports == _layerReports)
         {
@@ -184,6 +194,9 @@ public sealed class PacedRenderer : IRenderBackend
         private int _depth;
         private bool _targetShown;
         private int _width, _height;
+
+        /// <summary>The window's size this frame.</summary>
+        public (int Width, int Height) Size => (_width, _height);
 
         public int Hash => _hash.ToHashCode();
 
