@@ -527,14 +527,6 @@ internal sealed unsafe partial class RaylibStage : IDisposable
         }
         var m = Build(mesh);
         Raylib_cs.Raylib.UploadMesh(ref m, false);
-        // The GPU has its own copy of the vertex arrays; the CPU's go (a few MiB over every
-        // monster). The indices stay: drawing tells an indexed mesh by them.
-        Raylib_cs.Raylib.MemFree(m.Vertices);
-        Raylib_cs.Raylib.MemFree(m.Normals);
-        Raylib_cs.Raylib.MemFree(m.Colors);
-        m.Vertices = null;
-        m.Normals = null;
-        m.Colors = null;
         var uploaded = new Uploaded(m, mesh.Version);
         _meshes[mesh] = uploaded;
         return uploaded;
