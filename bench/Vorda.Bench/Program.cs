@@ -27,6 +27,8 @@ public static class Program
           scan        the card recogniser on painted pictures: recognition, wrong cards, false reports,
                       corner error, jitter, search and tracking time (exit 1 on a miss);
                       scan [--pictures N] [--without N] [--dump FOLDER]
+          scan-images the card recogniser on the PNG files of a folder, each played as a still camera
+                      for two seconds: which cards it found (FILE.found.jpg shows where); scan-images FOLDER
           arframe     real window: camera mode with two monsters on two painted cards vs the empty frame
                       at 540x960 and 1280x720 (exit 1 on a miss)
           runtime     alloc, then empty components tweens routines widgets (the default)
@@ -76,6 +78,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args is [Desktop.BareWindow.Verb, ..]) return Desktop.BareWindow.Run(args[1..]);
+        if (args is ["scan-images", var folder]) return ScanBenchmark.Images(folder);
         if (args is ["scan", ..]) return RunScan(args);
         var quick = false;
         var suites = new List<string>();

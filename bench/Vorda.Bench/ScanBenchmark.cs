@@ -37,6 +37,7 @@ internal static class ScanBenchmark
         if (dumpFolder is not null) Directory.CreateDirectory(dumpFolder);
 
         var searchMs = new List<double>();
+        var searchBytes = new List<double>();
         var cornerErrors = new List<double>();
         int correct = 0, wrong = 0, missed = 0, falseReports = 0, focusedFound = 0;
         var missedBy = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -48,9 +49,11 @@ internal static class ScanBenchmark
             ToGrey(pixels, grey);
             if (dumpFolder is not null && i % 50 == 0) Save(pixels, Path.Combine(dumpFolder, $"{(hasCard ? "card" : "none")}-{i:0000}.png"));
             matcher.Reset();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = clock.Seconds;
             matcher.Process(grey, found);
             searchMs.Add((clock.Seconds - start) * 1000);
+            searchBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
             if (!hasCard)
             {
                 if (found.Count > 0) falseReports++;
@@ -84,8 +87,10 @@ internal static class ScanBenchmark
         // A still card: two seconds at 30 pictures a second, fresh noise in each.
         var still = Track(matcher, painter, pixels, grey, shot, truths, found, clock, "still", 60);
         var moving = Track(matcher, painter, pixels, grey, shot, truths, found, clock, "orbit", 150);
+        var secondAfter = SecondCard(matcher, painter, pixels, grey, shot, truths, found);
 
         searchMs.Sort();
+        searchBytes.Sort();
         cornerErrors.Sort();
         var rows = new List<(string, string, string, bool)>
         {
@@ -101,8 +106,12 @@ internal static class ScanBenchmark
             ("search time 95th percentile", Ms(Quantile(searchMs, 0.95)), "", true),
             ("tracking time median (still)", Ms(still.TrackMs), "<= 4 ms", still.TrackMs <= 4),
             ("tracking time median (moving)", Ms(moving.TrackMs), "<= 4 ms", moving.TrackMs <= 4),
+            ("managed bytes per tracked picture (still)", Bytes(still.TrackBytes), "", true),
+            ("managed bytes per tracked picture (moving)", Bytes(moving.TrackBytes), "", true),
+            ("managed bytes per search, median", Bytes(Quantile(searchBytes, 0.5)), "", true),
             ("moving card found, share of pictures", Percent(moving.Found, moving.Pictures), "", true),
             ("moving card corner error median", Px(moving.CornerMedian), "", true),
+            ("duel: pictures until a second card is found", secondAfter < 0 ? "never" : $"{secondAfter}", "", true),
         };
         Console.WriteLine();
         Console.WriteLine($"Scan: {withCards} pictures with a card, {without} without, 1280x720, one core");
@@ -118,13 +127,47 @@ internal static class ScanBenchmark
         return rows.TrueForAll(static r => r.Item3.Length == 0 || r.Item4) ? 0 : 1;
     }
 
-    private sealed record Tracking(double RawJitter, double SmoothJitter, double TrackMs, int Found, int Pictures, double CornerMedian);
+    /// <summary>
+    /// Plays each PNG of <paramref name="folder"/> as a still camera for two seconds (60 pictures)
+    /// and tells which cards were found; writes FILE.found.jpg beside it with their outlines.
+    /// </summary>
+    public static int Images(string folder)
+    {
+        Cv2.SetNumThreads(1);
+        var content = WindowRig.ContentFolder();
+        using var library = CardFeatureLibrary.LoadOrBuild(content, Path.Combine(Path.GetTempPath(), "vorda-bench-scan"));
+        using var matcher = new CardMatcher(library);
+        var found = new List<FoundCard>();
+        foreach (var file in Directory.GetFiles(folder, "*.png").Order())
+        {
+            using var colour = Cv2.ImRead(file);
+            using var grey = new Mat();
+            Cv2.CvtColor(colour, grey, ColorConversionCodes.BGR2GRAY);
+            matcher.Reset();
+            var ids = new List<int>();
+            var counts = new int[60];
+            for (var k = 0; k < counts.Length; k++)
+            {
+                matcher.Process(grey, found);
+                counts[k] = found.Count;
+            }
+            var settled = Array.FindLastIndex(counts, c => c != found.Count) + 2;
+            foreach (var f in found) ids.Add(f.CardId);
+            foreach (var f in found) Cv2.Polylines(colour, [new[] { f.Corners.TopLeft, f.Corners.TopRight, f.Corners.BottomRight, f.Corners.BottomLeft }.Select(p => new Point(p.X, p.Y)).ToArray()], true, Scalar.Red, 2);
+            Cv2.ImWrite(file + ".found.jpg", colour);
+            Console.WriteLine($"{Path.GetFileName(file)}: {found.Count} cards ({string.Join(",", ids.Order())}), all of them from picture {settled} on");
+        }
+        return 0;
+    }
+
+    private sealed record Tracking(double RawJitter, double SmoothJitter, double TrackMs, double TrackBytes, int Found, int Pictures, double CornerMedian);
 
     private static Tracking Track(CardMatcher matcher, ScenePainter painter, byte[] pixels, Mat grey, SceneShot shot, List<SceneTruth> truths,
         List<FoundCard> found, SystemClock clock, string path, int pictures)
     {
         matcher.Reset();
         var trackMs = new List<double>();
+        var trackBytes = new List<double>();
         var raw = new List<Vector2>();
         var smooth = new List<Vector2>();
         var errors = new List<double>();
@@ -137,10 +180,16 @@ internal static class ScanBenchmark
             shot.NoiseSeed = i * 7919;
             painter.Paint(pixels, shot, truths);
             ToGrey(pixels, grey);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = clock.Seconds;
             matcher.Process(grey, found);
             var ms = (clock.Seconds - start) * 1000;
-            if (matcher.LastWasTracking) trackMs.Add(ms);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (matcher.LastWasTracking)
+            {
+                trackMs.Add(ms);
+                trackBytes.Add(bytes);
+            }
             if (found.Count == 0 || found[0].CardId != truths[0].CardId) continue;
             hits++;
             errors.Add(found[0].Corners.MeanDistance(truths[0].Corners));
@@ -151,8 +200,30 @@ internal static class ScanBenchmark
             smooth.Add(s.TopLeft);
         }
         trackMs.Sort();
+        trackBytes.Sort();
         errors.Sort();
-        return new Tracking(Spread(raw), Spread(smooth), Quantile(trackMs, 0.5), hits, pictures, Quantile(errors, 0.5));
+        return new Tracking(Spread(raw), Spread(smooth), Quantile(trackMs, 0.5), Quantile(trackBytes, 0.5), hits, pictures, Quantile(errors, 0.5));
+    }
+
+    /// <summary>
+    /// A duel: one card is followed for half a second, then the second is put down beside it;
+    /// how many pictures pass, counting its first, until it is found as well (−1: not in three seconds).
+    /// </summary>
+    private static int SecondCard(CardMatcher matcher, ScenePainter painter, byte[] pixels, Mat grey, SceneShot shot, List<SceneTruth> truths, List<FoundCard> found)
+    {
+        matcher.Reset();
+        const int before = 15;
+        for (var i = 0; i < before + 90; i++)
+        {
+            SceneShots.Live(painter, "duel", [0, 1], i / 30.0, false, shot);
+            if (i < before) shot.Items.RemoveAt(1);
+            shot.NoiseSeed = i * 7919;
+            painter.Paint(pixels, shot, truths);
+            ToGrey(pixels, grey);
+            matcher.Process(grey, found);
+            if (i >= before && found.Count == 2 && found.TrueForAll(f => truths.Exists(t => t.CardId == f.CardId))) return i - before + 1;
+        }
+        return -1;
     }
 
     /// <summary>The root-mean-square distance of the points from their mean.</summary>
@@ -196,6 +267,8 @@ internal static class ScanBenchmark
     private static string Percent(int n, int of) => of == 0 ? "-" : string.Create(CultureInfo.InvariantCulture, $"{100.0 * n / of:0.00} %");
 
     private static string Px(double v) => string.Create(CultureInfo.InvariantCulture, $"{v:0.00} px");
+
+    private static string Bytes(double v) => string.Create(CultureInfo.InvariantCulture, $"{v:0} B");
 
     private static string Ms(double v) => string.Create(CultureInfo.InvariantCulture, $"{v:0.00} ms");
 }

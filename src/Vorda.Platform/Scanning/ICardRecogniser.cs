@@ -49,4 +49,11 @@ public interface ICardRecogniser : IDisposable
 
     /// <summary>The next searches look around this point of the picture first (pixels, y down).</summary>
     void FocusAt(Vector2 picturePoint);
+
+    /// <summary>
+    /// True while pictures arrive upside down (a mirrored camera): the recogniser looks at them the
+    /// right way round, since a mirrored print matches no card, and still reports corners and takes
+    /// focus points in the picture as delivered.
+    /// </summary>
+    bool PicturesUpsideDown { get; set; }
 }

@@ -15,6 +15,9 @@ public sealed class CardMatcherTests(CardFixtures fixtures) : IClassFixture<Card
         { 2, 900, 420, 0.5f, 35, 160 },
         { 3, 640, 360, 0.8f, 20, -90 },
         { 4, 700, 330, 0.5f, 55, 10 },
+        // Far away: the card's print is a few pixels a letter, its outline still clear.
+        { 5, 300, 520, 0.17f, 50, 120 },
+        { 1, 1000, 200, 0.16f, 30, 200 },
     };
 
     [Theory]
@@ -31,6 +34,27 @@ public sealed class CardMatcherTests(CardFixtures fixtures) : IClassFixture<Card
         var card = Assert.Single(found);
         Assert.Equal(truths[0].CardId, card.CardId);
         Assert.InRange(card.Corners.MaxDistance(truths[0].Corners), 0, 2.5f);
+    }
+
+    [Fact]
+    public void A_picture_from_a_mirrored_camera_is_looked_at_the_right_way_up_and_its_corners_told_as_delivered()
+    {
+        var (grey, truths) = fixtures.Paint(fixtures.Shot(2, new Vector2(520, 300), 0.5f, 35, 20));
+        using var _ = grey;
+        // The camera delivers the rows bottom to top, so the print reads mirrored.
+        OpenCvSharp.Cv2.Flip(grey, grey, OpenCvSharp.FlipMode.X);
+        var truth = truths[0].Corners;
+        var delivered = new CardCorners(Flip(truth.TopLeft), Flip(truth.TopRight), Flip(truth.BottomRight), Flip(truth.BottomLeft));
+        using var matcher = new CardMatcher(fixtures.Library);
+        var found = new List<FoundCard>();
+
+        OpenCvCardRecogniser.Look(matcher, grey, upsideDown: true, found);
+
+        var card = Assert.Single(found);
+        Assert.Equal(truths[0].CardId, card.CardId);
+        Assert.InRange(card.Corners.MaxDistance(delivered), 0, 2.5f);
+
+        static Vector2 Flip(Vector2 p) => new(p.X, CardFixtures.Height - p.Y);
     }
 
     [Fact]
@@ -66,6 +90,56 @@ public sealed class CardMatcherTests(CardFixtures fixtures) : IClassFixture<Card
         matcher.Process(grey, found);
 
         Assert.Equal(truths.Select(t => t.CardId).Order(), found.Select(f => f.CardId).Order());
+    }
+
+    [Fact]
+    public void Cards_laid_edge_to_edge_are_each_found_within_a_third_of_a_second()
+    {
+        // A printed page: the cards' outlines run together, only their insides tell them apart.
+        var width = 0.42f * CardFixtures.Height * CardGeometry.WidthMm / CardGeometry.HeightMm;
+        using var matcher = new CardMatcher(fixtures.Library);
+        var found = new List<FoundCard>();
+        List<SceneTruth> truths = [];
+        for (var i = 0; i < 10 && found.Count < 3; i++)
+        {
+            var shot = new SceneShot { Blur = 0.8f, Noise = 3, NoiseSeed = i };
+            for (var k = 0; k < 3; k++)
+                shot.Items.Add(new SceneItem(k + 2, SceneShots.Pose(fixtures.Painter, new Vector2(640 + (k - 1) * width, 360), 0.42f, 0, 0)));
+            (var grey, truths) = fixtures.Paint(shot);
+            using (grey) matcher.Process(grey, found);
+        }
+
+        Assert.Equal(truths.Select(t => t.CardId).Order(), found.Select(f => f.CardId).Order());
+        foreach (var f in found) Assert.InRange(f.Corners.MaxDistance(truths.Single(t => t.CardId == f.CardId).Corners), 0, 2.5f);
+    }
+
+    [Fact]
+    public void A_second_card_put_down_beside_a_followed_one_is_found_within_three_pictures()
+    {
+        using var matcher = new CardMatcher(fixtures.Library);
+        var found = new List<FoundCard>();
+        var first = new SceneItem(0, SceneShots.Pose(fixtures.Painter, new Vector2(400, 360), 0.45f, 30, -5));
+        var second = new SceneItem(3, SceneShots.Pose(fixtures.Painter, new Vector2(880, 360), 0.45f, 30, 5));
+        for (var i = 0; i < 3; i++)
+        {
+            var shot = new SceneShot { Blur = 0.8f, Noise = 3, NoiseSeed = i };
+            shot.Items.Add(first);
+            var (grey, _) = fixtures.Paint(shot);
+            using (grey) matcher.Process(grey, found);
+        }
+        Assert.True(matcher.LastWasTracking);
+        var pictures = 0;
+        while (found.Count < 2 && pictures < 3)
+        {
+            var shot = new SceneShot { Blur = 0.8f, Noise = 3, NoiseSeed = 10 + pictures };
+            shot.Items.Add(first);
+            shot.Items.Add(second);
+            var (grey, _) = fixtures.Paint(shot);
+            using (grey) matcher.Process(grey, found);
+            pictures++;
+        }
+
+        Assert.Equal([fixtures.Painter.CardIds[0], fixtures.Painter.CardIds[3]], found.Select(f => f.CardId).Order());
     }
 
     [Fact]

@@ -75,6 +75,7 @@ public sealed class CardScanner : Component
                 PictureSize = (frame.Width, frame.Height);
             }
             // A picture the busy recogniser refused is offered again next frame, until a newer one comes.
+            recogniser.PicturesUpsideDown = camera.IsVerticallyMirrored;
             if (_wanted && frame.Sequence != _offered && recogniser.Offer(frame))
             {
                 _offered = frame.Sequence;

@@ -19,7 +19,7 @@ internal sealed class CardFeatureLibrary : IDisposable
     public const int PatchWidth = 48, PatchHeight = 66;
 
     public const string CacheFileName = "card-features.bin";
-    private const int Recipe = 8;
+    private const int Recipe = 9;
 
     /// <summary>The size of the kept grey copy of each card that corners are refined against.</summary>
     public const int TemplateWidth = 256, TemplateHeight = 372;
@@ -33,14 +33,16 @@ internal sealed class CardFeatureLibrary : IDisposable
         (210, 0.55f, 0, 120), (210, 0.55f, 45, 120), (210, 0.55f, 90, 120), (210, 0.55f, 135, 120),
     ];
 
-    public CardFeatureLibrary(int[] cardIds, Mat descriptors, Point2f[] places, int[] cardOf, float[][] patches, Mat[] templates)
+    public CardFeatureLibrary(int[] cardIds, Mat descriptors, Point2f[] places, int[] cardOf, byte[] viewOf, float[][] patches, Mat[] templates)
     {
         CardIds = cardIds;
         Descriptors = descriptors;
         Places = places;
         CardOf = cardOf;
+        ViewOf = viewOf;
         Patches = patches;
         Templates = templates;
+        TrackPoints = [.. templates.Select(TrackPointsOf)];
         Mean = MeanOf(patches);
         Distinct = [.. patches.Select(p =>
         {
@@ -67,11 +69,27 @@ internal sealed class CardFeatureLibrary : IDisposable
     /// <summary>The card index (into <see cref="CardIds"/>) of each feature.</summary>
     public int[] CardOf { get; }
 
+    /// <summary>The view of its card (an index into the recipe's views) each feature was taken from.</summary>
+    public byte[] ViewOf { get; }
+
+    /// <summary>True for a feature of a view of the card seen face on, not squeezed.</summary>
+    public bool IsFaceOn(int feature) => Views[ViewOf[feature]].Squeeze >= 1;
+
     /// <summary>Per card, its grey copy at <see cref="PatchWidth"/> × <see cref="PatchHeight"/>, made zero-mean and unit-length.</summary>
     public float[][] Patches { get; }
 
     /// <summary>Per card, its grey picture at <see cref="TemplateWidth"/> × <see cref="TemplateHeight"/>.</summary>
     public Mat[] Templates { get; }
+
+    /// <summary>Per card, well-spread corners of its picture (card pixels) that a card found by its outline is followed by.</summary>
+    public Point2f[][] TrackPoints { get; }
+
+    private static Point2f[] TrackPointsOf(Mat template)
+    {
+        var points = Cv2.GoodFeaturesToTrack(template, 80, 0.01, 14, null!, 5, false, 0);
+        var scale = (float)CardWidth / TemplateWidth;
+        return [.. points.Select(p => new Point2f(p.X * scale, p.Y * scale))];
+    }
 
     public void Dispose()
     {
@@ -96,6 +114,7 @@ internal sealed class CardFeatureLibrary : IDisposable
         var ids = new List<int>();
         var places = new List<Point2f>();
         var cardOf = new List<int>();
+        var viewOf = new List<byte>();
         var patches = new List<float[]>();
         var templates = new List<Mat>();
         var all = new Mat();
@@ -105,8 +124,9 @@ internal sealed class CardFeatureLibrary : IDisposable
             using var grey = GreyCard(card);
             var index = ids.Count;
             ids.Add(card.Id);
-            foreach (var (height, squeeze, degrees, count) in Views)
+            for (var v = 0; v < Views.Length; v++)
             {
+                var (height, squeeze, degrees, count) = Views[v];
                 using var small = new Mat();
                 var toCard = View(grey, small, height / (float)CardHeight, squeeze, degrees);
                 orb.MaxFeatures = count;
@@ -117,6 +137,7 @@ internal sealed class CardFeatureLibrary : IDisposable
                 {
                     places.Add(toCard(key.Pt));
                     cardOf.Add(index);
+                    viewOf.Add((byte)v);
                 }
                 all.PushBack(descriptors);
             }
@@ -125,7 +146,7 @@ internal sealed class CardFeatureLibrary : IDisposable
             Cv2.Resize(grey, template, new Size(TemplateWidth, TemplateHeight), 0, 0, InterpolationFlags.Area);
             templates.Add(template);
         }
-        return new CardFeatureLibrary([.. ids], all, [.. places], [.. cardOf], [.. patches], [.. templates]);
+        return new CardFeatureLibrary([.. ids], all, [.. places], [.. cardOf], [.. viewOf], [.. patches], [.. templates]);
     }
 
     /// <summary>
@@ -217,9 +238,11 @@ internal sealed class CardFeatureLibrary : IDisposable
         return Normalised(small);
     }
 
-    public static float[] Normalised(Mat small)
+    public static float[] Normalised(Mat small) => Normalised(small, new float[PatchWidth * PatchHeight]);
+
+    /// <summary>The patch-sized grey picture into <paramref name="values"/>, zero-mean and unit-length; returns it.</summary>
+    public static float[] Normalised(Mat small, float[] values)
     {
-        var values = new float[PatchWidth * PatchHeight];
         var sum = 0.0;
         for (var y = 0; y < PatchHeight; y++)
             for (var x = 0; x < PatchWidth; x++)
@@ -272,11 +295,14 @@ internal sealed class CardFeatureLibrary : IDisposable
             var count = reader.ReadInt32();
             var places = new Point2f[count];
             var cardOf = new int[count];
+            var viewOf = new byte[count];
             for (var i = 0; i < count; i++)
             {
                 places[i] = new Point2f(reader.ReadSingle(), reader.ReadSingle());
                 cardOf[i] = reader.ReadInt32();
                 if (cardOf[i] < 0 || cardOf[i] >= ids.Length) return null;
+                viewOf[i] = reader.ReadByte();
+                if (viewOf[i] >= Views.Length) return null;
             }
             var bytes = reader.ReadBytes(count * 32);
             if (bytes.Length != count * 32) return null;
@@ -296,7 +322,7 @@ internal sealed class CardFeatureLibrary : IDisposable
             }
             var descriptors = new Mat(count, 32, MatType.CV_8UC1);
             System.Runtime.InteropServices.Marshal.Copy(bytes, 0, descriptors.Data, bytes.Length);
-            return new CardFeatureLibrary(ids, descriptors, places, cardOf, patches, templates);
+            return new CardFeatureLibrary(ids, descriptors, places, cardOf, viewOf, patches, templates);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException or FormatException)
         {
@@ -323,6 +349,7 @@ internal sealed class CardFeatureLibrary : IDisposable
                     writer.Write(Places[i].X);
                     writer.Write(Places[i].Y);
                     writer.Write(CardOf[i]);
+                    writer.Write(ViewOf[i]);
                 }
                 var bytes = new byte[Places.Length * 32];
                 if (bytes.Length > 0) System.Runtime.InteropServices.Marshal.Copy(Descriptors.Data, bytes, 0, bytes.Length);

@@ -27,9 +27,12 @@ internal sealed class CardMatcher : IDisposable
     /// </summary>
     public const float TrackMargin = 0.05f;
 
+    /// <summary>So many places agreeing, and far more than for any other card, name a card by themselves.</summary>
+    private const int Strong = 24;
     private const int MinInliers = 6;
     private const int TrustedInliers = 20;
     private const int SearchEvery = 10;
+    private const int OutlinesEvery = 3;
     private const float Ratio = 0.85f;
 
     private readonly CardFeatureLibrary _library;
@@ -37,6 +40,10 @@ internal sealed class CardMatcher : IDisposable
     private readonly FlannBasedMatcher _matcher;
     private readonly List<Track> _tracks = [];
     private readonly CornerRefiner _refiner = new();
+    private readonly CardOutlines _outlines = new();
+    private readonly QuadEdges _quadEdges = new();
+    private readonly WarpedCardCheck _check;
+    private readonly List<Point2f[]> _quads = [];
     private readonly int[] _votes;
     private readonly Mat _half = new();
     private readonly Mat _quarter = new();
@@ -51,6 +58,7 @@ internal sealed class CardMatcher : IDisposable
     {
         _library = library;
         _votes = new int[library.CardIds.Length];
+        _check = new WarpedCardCheck(library);
         _matcher = new FlannBasedMatcher(new LshIndexParams(8, 20, 0), new SearchParams(32));
         _matcher.Add([library.Descriptors]);
         _matcher.Train();
@@ -96,6 +104,8 @@ internal sealed class CardMatcher : IDisposable
             _sinceSearch = 0;
             Search(_current);
         }
+        // A second card put down beside a followed one shows its outline soon: look for it often.
+        else if (_sinceSearch % OutlinesEvery == 0) SearchOutlines();
         foreach (var track in _tracks) found.Add(new FoundCard(_library.CardIds[track.Card], track.Corners, track.Confidence));
     }
 
@@ -103,6 +113,10 @@ internal sealed class CardMatcher : IDisposable
     {
         _orb.Dispose();
         _refiner.Dispose();
+        _outlines.Dispose();
+        _patchToPicture.Dispose();
+        _patchPixels.Dispose();
+        _check.Dispose();
         _matcher.Dispose();
         _previous.Dispose();
         _current.Dispose();
@@ -128,7 +142,7 @@ internal sealed class CardMatcher : IDisposable
                 imagePoints.Add(next[i]);
             }
             if (cardPoints.Count < MinInliers || !Fit(cardPoints, imagePoints, 3, out var fitted, out var inliers) || inliers.Count < MinInliers
-                || Refined(fitted, track.Card, 0) is not { } h)
+                || Refined(fitted, track.Card, 0, close: true) is not { } h)
             {
                 _tracks.RemoveAt(t);
                 continue;
@@ -146,6 +160,8 @@ internal sealed class CardMatcher : IDisposable
 
     private void Search(Mat picture)
     {
+        // A card whose outline shows is found by it alone; features are for one whose outline is broken.
+        if (SearchOutlines() > 0) return;
         if (_focusLeft > 0 && _focus is { } focus)
         {
             _focusLeft--;
@@ -160,6 +176,176 @@ internal sealed class CardMatcher : IDisposable
             SearchIn(large, new Point2f(x, y), 0.5f);
         }
         SearchIn(picture, new Point2f(0, 0), 1);
+    }
+
+    /// <summary>Looks at every card-shaped outline of the picture not on a tracked card; how many cards it found.</summary>
+    private int SearchOutlines()
+    {
+        _outlines.Find(_half, 2, _quads);
+        if (_quads.Count > 0) _quadEdges.Load(_current);
+        var added = 0;
+        foreach (var quad in _quads)
+        {
+            if (IsOnTrack(quad)) continue;
+            if (TryAdd(quad) || (AroundArt(quad) is { } card && TryAdd(card))) added++;
+        }
+        return added;
+    }
+
+    /// <summary>Where the card's picture box takes up, as shares of the card's width and height: every card has it there.</summary>
+    private const float ArtLeft = 0.047f, ArtRight = 0.949f, ArtTop = 0.140f, ArtBottom = 0.737f;
+
+    /// <summary>
+    /// The card around <paramref name="quad"/> were it a card's picture box, turned whichever way
+    /// looks most like a card; null when that card would not show whole. Cards side by side (a
+    /// printed page) share their outlines, but each box inside stands clear.
+    /// </summary>
+    private Point2f[]? AroundArt(Point2f[] quad)
+    {
+        Span<Point2f> unit = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+        Point2f[]? best = null;
+        var bestLikeness = MinLikeness;
+        for (var turn = 0; turn < 4; turn++)
+        {
+            var to = new Point2f[4];
+            for (var i = 0; i < 4; i++) to[i] = quad[(i + turn) % 4];
+            using var boxToPicture = Cv2.GetPerspectiveTransform(ArtBox, to);
+            var card = Cv2.PerspectiveTransform(CardUnit, boxToPicture);
+            var margin = 0.03f * _current.Height;
+            if (Array.Exists(card, p => p.X < -margin || p.Y < -margin || p.X > _current.Width + margin || p.Y > _current.Height + margin)) continue;
+            using var h = QuadHomography(card, 0);
+            var likeness = Likeness(h);
+            if (likeness > bestLikeness) (best, bestLikeness) = (card, likeness);
+        }
+        return best;
+    }
+
+    private static readonly Point2f[] ArtBox = [new(ArtLeft, ArtTop), new(ArtRight, ArtTop), new(ArtRight, ArtBottom), new(ArtLeft, ArtBottom)];
+    private static readonly Point2f[] CardUnit = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+
+    /// <summary>How much the picture under <paramref name="h"/> looks like some card, beyond what all cards share.</summary>
+    private float Likeness(Mat h)
+    {
+        var values = Warp(_current, h);
+        CardFeatureLibrary.Residual(values, _library.Mean);
+        var likeness = float.MinValue;
+        for (var c = 0; c < _library.Distinct.Length; c++) likeness = Math.Max(likeness, Dot(values, _library.Distinct[c]));
+        return likeness;
+    }
+
+    /// <summary>Fits the quad to its edges, names its card and follows it from now on; false when it is no card of ours.</summary>
+    private bool TryAdd(Point2f[] quad)
+    {
+        var diagonal = MathF.Sqrt((quad[2].X - quad[0].X) * (quad[2].X - quad[0].X) + (quad[2].Y - quad[0].Y) * (quad[2].Y - quad[0].Y));
+        var onEdges = _quadEdges.Fit(quad, Math.Clamp(0.025f * diagonal, 3, 8));
+        if (Identify(quad) is not var (card, h, agreeing, runnerUp)) return false;
+        if (IsTracked(card))
+        {
+            h.Dispose();
+            return false;
+        }
+        // Where the card's print is too small for the refiner, the fitted edges stand; shown
+        // larger, a card the refiner cannot place is something else (a card's own picture box).
+        var refined = _refiner.Refine(_pyramid, h, _library.Templates[card]);
+        if (refined is null && onEdges && diagonal < MaxUnrefinedDiagonal * _current.Height) refined = h;
+        else h.Dispose();
+        if (refined is null) return false;
+        if (!IsPlausible(refined))
+        {
+            refined.Dispose();
+            return false;
+        }
+        // Both tests must agree: the print at its places, and the likeness of the whole. Where
+        // the print speaks clearly, the whole (dim, blurred, under a finger) need only look
+        // more like this card than like any other.
+        var verified = Verify(_current, refined, card, 0);
+        if (verified is null && agreeing >= Strong && agreeing >= 2.5f * runnerUp
+            && Verify(_current, refined, card, 0, alike: 0, distinct: float.MinValue) is not null) verified = Math.Min(1, agreeing / 60f);
+        if (verified is not { } score)
+        {
+            refined.Dispose();
+            return false;
+        }
+        var cardPoints = _library.TrackPoints[card];
+        var imagePoints = Cv2.PerspectiveTransform(cardPoints, refined);
+        var keptCard = new List<Point2f>(cardPoints.Length);
+        var keptImage = new List<Point2f>(cardPoints.Length);
+        for (var i = 0; i < cardPoints.Length; i++)
+        {
+            var p = imagePoints[i];
+            if (p.X < 4 || p.Y < 4 || p.X > _current.Width - 5 || p.Y > _current.Height - 5) continue;
+            keptCard.Add(cardPoints[i]);
+            keptImage.Add(p);
+        }
+        _tracks.Add(new Track(card, refined, [.. keptCard], [.. keptImage], score));
+        return true;
+    }
+
+    /// <summary>The longest diagonal, as a share of the picture's height, at which a card the refiner cannot place is still taken.</summary>
+    private const float MaxUnrefinedDiagonal = 0.22f;
+
+    /// <summary>
+    /// Which card the quad's inside is, turned whichever of the four ways fits best, and the
+    /// homography from the card to the quad; null when it is none of them.
+    /// </summary>
+    private (int Card, Mat H, int Agreeing, int RunnerUp)? Identify(Point2f[] quad)
+    {
+        // A cheap look first: a quad whose inside is like no card at all, whichever way up, is no card.
+        var likeness = float.MinValue;
+        for (var turn = 0; turn < 4 && likeness < MinLikeness; turn++)
+        {
+            using var h = QuadHomography(quad, turn);
+            likeness = Math.Max(likeness, Likeness(h));
+        }
+        if (likeness < MinLikeness) return null;
+        // The print decides which card it is and which way up: features turn with the card, so
+        // one look serves a quad and its half turn.
+        (int Card, int Agreeing, int RunnerUp, int Turn) best = (-1, 0, 0, 0);
+        for (var turn = 0; turn < 2 && !(best.Agreeing >= Strong && best.Agreeing >= 3 * best.RunnerUp); turn++)
+        {
+            using var h = QuadHomography(quad, turn);
+            _check.Look(_current, h);
+            for (var half = 0; half < 2; half++)
+            {
+                var (card, agreeing, runnerUp) = _check.Score(half == 1);
+                if (card >= 0 && agreeing > best.Agreeing) best = (card, agreeing, runnerUp, turn + 2 * half);
+            }
+        }
+        return best.Card < 0 ? null : (best.Card, QuadHomography(quad, best.Turn), best.Agreeing, best.RunnerUp);
+    }
+
+    /// <summary>How like some card's (beyond what all share) a quad's inside must be to be looked at closely.</summary>
+    private const float MinLikeness = 0.05f;
+
+    /// <summary>The homography from a card's pixels to the quad, its top left at corner <paramref name="turn"/>.</summary>
+    private static Mat QuadHomography(Point2f[] quad, int turn)
+    {
+        var to = new Point2f[4];
+        for (var i = 0; i < 4; i++) to[i] = quad[(i + turn) % 4];
+        return Cv2.GetPerspectiveTransform(CardFrame, to);
+    }
+
+    private static readonly Point2f[] CardFrame =
+        [new(0, 0), new(CardFeatureLibrary.CardWidth, 0), new(CardFeatureLibrary.CardWidth, CardFeatureLibrary.CardHeight), new(0, CardFeatureLibrary.CardHeight)];
+
+    /// <summary>True when the quad's centre lies on a tracked card: it is that card, or something on it.</summary>
+    private bool IsOnTrack(Point2f[] quad)
+    {
+        var centre = new Vector2((quad[0].X + quad[1].X + quad[2].X + quad[3].X) / 4, (quad[0].Y + quad[1].Y + quad[2].Y + quad[3].Y) / 4);
+        foreach (var track in _tracks)
+            if (Contains(track.Corners, centre)) return true;
+        return false;
+    }
+
+    private static bool Contains(in CardCorners quad, Vector2 p)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var a = quad[i];
+            var b = quad[(i + 1) % 4];
+            if ((b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X) < 0) return false;
+        }
+        return true;
     }
 
     /// <summary>Searches <paramref name="image"/>, whose pixels map to the picture by scale then offset.</summary>
@@ -203,6 +389,14 @@ internal sealed class CardMatcher : IDisposable
                 h.Dispose();
                 continue;
             }
+            // The print at its places must bear the fit out, as for a card found by its outline.
+            _check.Look(_current, h);
+            var (named, _, _) = _check.Score(false);
+            if (_check.AgreeingWith(best) < WarpedCardCheck.MinAgreeing || (named >= 0 && named != best))
+            {
+                h.Dispose();
+                continue;
+            }
             _tracks.Add(new Track(best, h, [.. inliers.Select(i => cardPoints[i])], [.. inliers.Select(i => imagePoints[i])], score));
         }
     }
@@ -212,9 +406,9 @@ internal sealed class CardMatcher : IDisposable
     /// A card shown small or blurred may give the refiner too little to work with: then a search's
     /// fit stands, if enough features agree on it. A track is never followed unrefined: it would drift.
     /// </remarks>
-    private Mat? Refined(Mat h, int card, int inliers)
+    private Mat? Refined(Mat h, int card, int inliers, bool close = false)
     {
-        var refined = _refiner.Refine(_pyramid, h, _library.Templates[card]);
+        var refined = _refiner.Refine(_pyramid, h, _library.Templates[card], close);
         if (refined is null) return inliers >= TrustedInliers ? h : Drop(h);
         h.Dispose();
         if (IsPlausible(refined)) return refined;
@@ -313,33 +507,40 @@ internal sealed class CardMatcher : IDisposable
     /// The picture under the fitted card, warped back to the card's frame and shrunk, compared
     /// with every card's copy: the score when it is most like <paramref name="card"/>, by a margin; else null.
     /// </summary>
-    private float? Verify(Mat picture, Mat h, int card, float margin)
+    private float? Verify(Mat picture, Mat h, int card, float margin, float alike = Alike, float distinct = Distinct)
     {
         var values = Warp(picture, h);
         var whole = Dot(values, _library.Patches[card]);
-        if (whole < Alike) return null;
+        if (whole < alike) return null;
         CardFeatureLibrary.Residual(values, _library.Mean);
         var own = Dot(values, _library.Distinct[card]);
-        if (own < Distinct) return null;
+        if (own < distinct) return null;
         for (var c = 0; c < _library.Distinct.Length; c++)
             if (c != card && Dot(values, _library.Distinct[c]) > own + margin) return null;
         return whole;
     }
 
-    private static float[] Warp(Mat picture, Mat h)
+    /// <summary>The picture under <paramref name="h"/> at the patch size, normalised, in a buffer the next warp reuses.</summary>
+    private float[] Warp(Mat picture, Mat h)
     {
         var sx = (double)CardFeatureLibrary.CardWidth / CardFeatureLibrary.PatchWidth;
         var sy = (double)CardFeatureLibrary.CardHeight / CardFeatureLibrary.PatchHeight;
-        using var scale = Mat.Eye(3, 3, MatType.CV_64FC1).ToMat();
-        scale.Set(0, 0, sx);
-        scale.Set(1, 1, sy);
-        using var patchToPicture = h * scale;
-        using var warped = new Mat();
+        // patch → picture is h · diag(sx, sy, 1).
+        for (var r = 0; r < 3; r++)
+        {
+            _patchToPicture.Set(r, 0, h.At<double>(r, 0) * sx);
+            _patchToPicture.Set(r, 1, h.At<double>(r, 1) * sy);
+            _patchToPicture.Set(r, 2, h.At<double>(r, 2));
+        }
         // Shrink first where the card shows large, so the warp does not alias.
-        Cv2.WarpPerspective(picture, warped, patchToPicture.ToMat(), new Size(CardFeatureLibrary.PatchWidth, CardFeatureLibrary.PatchHeight),
+        Cv2.WarpPerspective(picture, _patchPixels, _patchToPicture, new Size(CardFeatureLibrary.PatchWidth, CardFeatureLibrary.PatchHeight),
             InterpolationFlags.Area | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
-        return CardFeatureLibrary.Normalised(warped);
+        return CardFeatureLibrary.Normalised(_patchPixels, _patch);
     }
+
+    private readonly Mat _patchToPicture = new(3, 3, MatType.CV_64FC1);
+    private readonly Mat _patchPixels = new();
+    private readonly float[] _patch = new float[CardFeatureLibrary.PatchWidth * CardFeatureLibrary.PatchHeight];
 
     private static float Dot(float[] a, float[] b)
     {

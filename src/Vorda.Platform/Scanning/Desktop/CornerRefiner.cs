@@ -37,11 +37,13 @@ internal sealed class CornerRefiner : IDisposable
     /// The refined homography (card pixels → picture), or null when too few patches were found.
     /// <paramref name="pyramid"/> holds the picture and its halvings, so that no warp shrinks by more than two.
     /// </summary>
-    public Mat? Refine(IReadOnlyList<Mat> pyramid, Mat h, Mat cardTemplate)
+    /// <param name="close">The homography is a followed card's, a pixel or two off at most: one fine round serves.</param>
+    public Mat? Refine(IReadOnlyList<Mat> pyramid, Mat h, Mat cardTemplate, bool close = false)
     {
         var current = h;
         Mat? refined = null;
-        for (var round = 0; round < 3; round++)
+        var first = close || !NeedsCoarse(h, cardTemplate) ? 1 : 0;
+        for (var round = first; round < (close ? 2 : 3); round++)
         {
             var next = RefineOnce(pyramid, current, cardTemplate, coarse: round == 0);
             if (next is null) break;
@@ -50,6 +52,16 @@ internal sealed class CornerRefiner : IDisposable
             current = next;
         }
         return refined;
+    }
+
+    /// <summary>False where the card is shown so small that a coarse round would be no coarser than a fine one.</summary>
+    private static bool NeedsCoarse(Mat h, Mat cardTemplate)
+    {
+        var corners = Cv2.PerspectiveTransform(
+            [new Point2f(0, 0), new Point2f(0, CardFeatureLibrary.CardHeight), new Point2f(CardFeatureLibrary.CardWidth, 0), new Point2f(CardFeatureLibrary.CardWidth, CardFeatureLibrary.CardHeight)], h);
+        var shown = (Distance(corners[0], corners[1]) + Distance(corners[2], corners[3])) / 2;
+        var templateScale = (float)cardTemplate.Height / CardFeatureLibrary.CardHeight;
+        return Math.Clamp(shown / CardFeatureLibrary.CardHeight, 0.12f, templateScale) > CoarseScale * 1.5f;
     }
 
     private Mat? RefineOnce(IReadOnlyList<Mat> pyramid, Mat h, Mat cardTemplate, bool coarse)

@@ -23,6 +23,9 @@ public sealed class OpenCvCardRecogniser : ICardRecogniser
     private byte[] _incoming = [];
     private int _incomingWidth, _incomingHeight;
     private long _incomingSequence;
+    private bool _incomingUpsideDown;
+
+    public bool PicturesUpsideDown { get; set; }
     private int _busy;
     private int _delivering;
     private volatile bool _stopping;
@@ -57,6 +60,7 @@ public sealed class OpenCvCardRecogniser : ICardRecogniser
         _incomingWidth = frame.Width;
         _incomingHeight = frame.Height;
         _incomingSequence = frame.Sequence;
+        _incomingUpsideDown = PicturesUpsideDown;
         if (_worker is null)
         {
             State = RecogniserState.Starting;
@@ -102,22 +106,23 @@ public sealed class OpenCvCardRecogniser : ICardRecogniser
             Log.Info($"Card recogniser ready: {library.CardIds.Length} cards, {library.Places.Length} features.");
             var width = 0;
             var height = 0;
+            var upsideDown = false;
             while (!_stopping)
             {
                 _wake.Wait();
                 if (_stopping) break;
-                if (Interlocked.Exchange(ref _focusBox, null) is { } focus) matcher.FocusAt(focus.Value);
-                if (_incomingWidth != width || _incomingHeight != height)
+                if (_incomingWidth != width || _incomingHeight != height || _incomingUpsideDown != upsideDown)
                 {
-                    (width, height) = (_incomingWidth, _incomingHeight);
+                    (width, height, upsideDown) = (_incomingWidth, _incomingHeight, _incomingUpsideDown);
                     matcher.Reset();
                 }
+                if (Interlocked.Exchange(ref _focusBox, null) is { } focus) matcher.FocusAt(upsideDown ? FlipRows(focus.Value, height) : focus.Value);
                 colour = Mat.FromPixelData(height, width, MatType.CV_8UC4, _incoming);
                 Cv2.CvtColor(colour, grey, ColorConversionCodes.RGBA2GRAY);
                 colour.Dispose();
                 colour = null;
                 var report = _back;
-                matcher.Process(grey, report.Cards);
+                Look(matcher, grey, upsideDown, report.Cards);
                 report.Sequence = _incomingSequence;
                 report.Width = width;
                 report.Height = height;
@@ -143,6 +148,27 @@ public sealed class OpenCvCardRecogniser : ICardRecogniser
             grey.Dispose();
             matcher?.Dispose();
             library?.Dispose();
+        }
+    }
+
+    /// <summary>Finds the cards in one grey picture, turned the right way up first when it arrived upside down; corners as delivered.</summary>
+    internal static void Look(CardMatcher matcher, Mat grey, bool upsideDown, List<FoundCard> found)
+    {
+        if (upsideDown) Cv2.Flip(grey, grey, FlipMode.X);
+        matcher.Process(grey, found);
+        if (upsideDown) FlipRows(found, grey.Rows);
+    }
+
+    /// <summary>Where a point of the picture looked at lies in the picture as delivered, or back: the rows run the other way.</summary>
+    internal static Vector2 FlipRows(Vector2 p, int height) => new(p.X, height - p.Y);
+
+    private static void FlipRows(List<FoundCard> cards, int height)
+    {
+        for (var i = 0; i < cards.Count; i++)
+        {
+            var (id, c, confidence) = cards[i];
+            cards[i] = new FoundCard(id, new CardCorners(FlipRows(c.TopLeft, height), FlipRows(c.TopRight, height),
+                FlipRows(c.BottomRight, height), FlipRows(c.BottomLeft, height)), confidence);
         }
     }
 

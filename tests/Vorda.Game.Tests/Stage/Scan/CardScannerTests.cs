@@ -29,6 +29,8 @@ public sealed class CardScannerTests
 
         public void FocusAt(Vector2 picturePoint) { }
 
+        public bool PicturesUpsideDown { get; set; }
+
         public void Raise(ScanReport report) => Scanned?.Invoke(report);
 
         public void Fail() => Failed?.Invoke("gone");
