@@ -137,6 +137,17 @@ public sealed class DesktopSession : IDisposable
         _launched.Clear();
     }
 
+    /// <summary>Whether each program this session started still runs, or how it ended, and whether the display is still up.</summary>
+    private string Fates()
+    {
+        var fates = _launched.Select(p =>
+        {
+            try { return p.HasExited ? $"program {p.Id} ended with {p.ExitCode}" : $"program {p.Id} still runs"; }
+            catch (InvalidOperationException) { return "a program already disposed"; }
+        });
+        return string.Join(", ", fates) + (_xvfb is { HasExited: true } ? "; the display's server has ended" : "; the display is up");
+    }
+
     /// <summary>Runs xdotool on this display and returns what it printed.</summary>
     public string XDo(params string[] args)
     {
@@ -214,7 +225,7 @@ public sealed class DesktopSession : IDisposable
     {
         var geometry = XDo("getwindowgeometry", "--shell", window).Split('\n')
             .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
-        Assert.True(geometry.ContainsKey("WIDTH"), $"window {window} is gone (the program ended?):\n{Printed()}");
+        Assert.True(geometry.ContainsKey("WIDTH"), $"window {window} is gone ({Fates()}):\n{Printed()}");
         var crop = $"{geometry["WIDTH"]}x{geometry["HEIGHT"]}+{geometry["X"]}+{geometry["Y"]}";
         Assert.True(RunTool("import", "-window", "root", "-crop", crop, "+repage", path).Exit == 0 && File.Exists(path), $"the window could not be grabbed into {path}");
         return new Screenshot(path);
