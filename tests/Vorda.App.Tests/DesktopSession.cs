@@ -166,7 +166,8 @@ public sealed class DesktopSession : IDisposable
     }
 
     /// <summary>The id of the program's window once it is mapped.</summary>
-    public string WaitForWindow() => XDo("search", "--sync", "--onlyvisible", "--name", "^Vorda AR$").Split('\n')[0];
+    public string WaitForWindow() =>
+        _launched.Count > 0 ? WaitForWindow(_launched[^1]) : XDo("search", "--sync", "--onlyvisible", "--name", "^Vorda AR$").Split('\n')[0];
 
     /// <summary>Whether any line the program printed so far holds <paramref name="text"/>.</summary>
     public bool Logged(string text)
@@ -187,7 +188,9 @@ public sealed class DesktopSession : IDisposable
         Assert.True(WaitFor(() =>
         {
             if (app.HasExited) return true;
-            id = XDo("search", "--onlyvisible", "--name", "^Vorda AR$").Split('\n')[0];
+            // By the program's own id too: the window of a program the last test ended may still be
+            // on screen for a moment, and it would vanish under this test.
+            id = XDo("search", "--all", "--onlyvisible", "--pid", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Vorda AR$").Split('\n')[0];
             return id.Length > 0;
         }, 30) && !app.HasExited, $"no window appeared:\n{Printed()}");
         return id;
