@@ -405,12 +405,7 @@ public sealed class PacingTests : IDisposable
         }
         var on = Text("on", Vector2.Zero);
         var beside = Text("beside", new Vector2(0, 700));
-        var camera = new SceneObject("Camera");
-        camera.Transform.LocalPosition = new Vector3(0, 0, 5);
-        camera.AddComponent<Vorda.Engine.Stage.StageCamera>().Target = target;
-        var model = new SceneObject("Model");
-        model.AddComponent<Vorda.Engine.Meshes.MeshRenderer>().Mesh = new Vorda.Engine.Meshes.Mesh("Tri", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], null, null, [0, 1, 2]);
-        model.AddComponent<Spinner>().Spinning = true;
+        SpinningModelSeenInto(target);
         _input.HoldKey(Key.Space, true);
         void Step(int n)
         {
@@ -438,6 +433,17 @@ public sealed class PacingTests : IDisposable
         Assert.Equal(2, screen.Made);
     }
 
+    /// <summary>A camera drawing into <paramref name="target"/> and a turning triangle in its view: a picture that changes every frame.</summary>
+    private static void SpinningModelSeenInto(Vorda.Engine.Stage.RenderTarget target)
+    {
+        var camera = new SceneObject("Camera");
+        camera.Transform.LocalPosition = new Vector3(0, 0, 5);
+        camera.AddComponent<Vorda.Engine.Stage.StageCamera>().Target = target;
+        var model = new SceneObject("Model");
+        model.AddComponent<Vorda.Engine.Meshes.MeshRenderer>().Mesh = new Vorda.Engine.Meshes.Mesh("Tri", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], null, null, [0, 1, 2]);
+        model.AddComponent<Spinner>().Spinning = true;
+    }
+
     [Theory]
     [InlineData(1f, 1f, "221,430 99x100")]      // opaque: the copy leaves out what the picture covers
     [InlineData(1f, 0.5f, "0,0 0x0")]          // faded: what is under it shows through
@@ -454,12 +460,7 @@ public sealed class PacingTests : IDisposable
         var image = picture.AddComponent<RawImage>();
         image.Texture = target;
         image.Color = new Color(1, 1, 1, tintAlpha);
-        var camera = new SceneObject("Camera");
-        camera.Transform.LocalPosition = new Vector3(0, 0, 5);
-        camera.AddComponent<Vorda.Engine.Stage.StageCamera>().Target = target;
-        var model = new SceneObject("Model");
-        model.AddComponent<Vorda.Engine.Meshes.MeshRenderer>().Mesh = new Vorda.Engine.Meshes.Mesh("Tri", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], null, null, [0, 1, 2]);
-        model.AddComponent<Spinner>().Spinning = true;
+        SpinningModelSeenInto(target);
         _input.HoldKey(Key.Space, true);
         for (var i = 0; i < 4; i++)
         {
