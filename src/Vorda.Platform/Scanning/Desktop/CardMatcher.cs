@@ -266,6 +266,13 @@ internal sealed class CardMatcher : IDisposable
             refined.Dispose();
             return false;
         }
+        // A card's picture box is nearly a card itself (its print is the card's, only smaller):
+        // the card around it, where it shows and looks more like the card, is what was seen.
+        if (GrownFromArt(refined, card) is var (grown, grownScore))
+        {
+            refined.Dispose();
+            (refined, score) = (grown, grownScore);
+        }
         var cardPoints = _library.TrackPoints[card];
         var imagePoints = Cv2.PerspectiveTransform(cardPoints, refined);
         var keptCard = new List<Point2f>(cardPoints.Length);
@@ -279,6 +286,47 @@ internal sealed class CardMatcher : IDisposable
         }
         _tracks.Add(new Track(card, refined, [.. keptCard], [.. keptImage], score));
         return true;
+    }
+
+    /// <summary>
+    /// The card whose picture box <paramref name="h"/> would be, refined where the refiner manages,
+    /// with its score; null when it would not show whole or looks less like the card than the box does.
+    /// </summary>
+    private (Mat H, float Score)? GrownFromArt(Mat h, int card)
+    {
+        var score = Dot(Warp(_current, h), _library.Patches[card]);
+        var boxToCard = FromArtBox(h);
+        var corners = Corners(boxToCard);
+        var margin = 0.03f * _current.Height;
+        if (!IsPlausible(boxToCard) || Array.Exists(corners, p => p.X < -margin || p.Y < -margin || p.X > _current.Width + margin || p.Y > _current.Height + margin)
+            || Verify(_current, boxToCard, card, 0) is not { } rough || rough <= score)
+        {
+            boxToCard.Dispose();
+            return null;
+        }
+        var grown = _refiner.Refine(_pyramid, boxToCard, _library.Templates[card]);
+        if (grown is null || !IsPlausible(grown)) grown = boxToCard;
+        else boxToCard.Dispose();
+        if (Verify(_current, grown, card, 0) is { } grownScore && grownScore > score) return (grown, grownScore);
+        grown.Dispose();
+        return null;
+    }
+
+    /// <summary><paramref name="h"/> taken as the homography of a card's picture box, made that of the whole card.</summary>
+    private static Mat FromArtBox(Mat h)
+    {
+        // Card pixels to box pixels is a scale and a shift; the card is h after its inverse.
+        double w = CardFeatureLibrary.CardWidth, t = CardFeatureLibrary.CardHeight;
+        double sx = ArtRight - ArtLeft, sy = ArtBottom - ArtTop;
+        using var fromCard = new Mat(3, 3, MatType.CV_64FC1);
+        fromCard.SetTo(Scalar.All(0));
+        fromCard.Set(0, 0, 1 / sx);
+        fromCard.Set(0, 2, -ArtLeft * w / sx);
+        fromCard.Set(1, 1, 1 / sy);
+        fromCard.Set(1, 2, -ArtTop * t / sy);
+        fromCard.Set(2, 2, 1.0);
+        using var product = h * fromCard;
+        return product.ToMat();
     }
 
     /// <summary>The longest diagonal, as a share of the picture's height, at which a card the refiner cannot place is still taken.</summary>
