@@ -11,6 +11,7 @@ namespace Vorda.Engine.Raylib;
 internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPainter, IDisposable
 {
     private readonly FontSet _fonts = new();
+    private readonly CornerAtlas _corners = new();
     private readonly Stack<Rect> _clips = new();
     private readonly Stack<bool> _mirrors = new();
     private int _flipped;
@@ -33,14 +34,14 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
 
     /// <summary>
     /// A rounded rectangle (a circle when its corners meet) with an anti-aliased edge of its
-    /// own: the outline inset by half a pixel is filled solid, and a one-pixel rim around it fades
-    /// from the colour to nothing, so the edge shows the shape's true coverage without a
-    /// multisampled window. The solid part is three bands and a small fan in each corner: the
-    /// software rasteriser pays for each triangle's extent, and long slivers from the centre to
-    /// the outline cost it several times the pixels they fill. All of it is quads on the shapes
-    /// texture's white spot, in the batch of the text and rectangles around it.
+    /// own: each pixel takes the shape's coverage, a one-pixel ramp across the outline, so the
+    /// edge is smooth without a multisampled window. It is nine quads: the four corners read a
+    /// quarter disc from the corner atlas, the four sides a straight ramp beside it, and the
+    /// centre the atlas's white spot. The software rasteriser pays mostly for each triangle it
+    /// sets up, so this costs little more than a plain rectangle, and it stays in the batch of
+    /// the rectangles and fans around it, which read the same white spot.
     /// </summary>
-    private static void FillRounded(Rect rect, float radius, RColor c)
+    private void FillRounded(Rect rect, float radius, RColor c)
     {
         var r = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2);
         if (r < Feather)
@@ -48,89 +49,47 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
             Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), c);
             return;
         }
-        // Enough segments a quarter that the chords stray less than a tenth of a pixel from the arc.
-        var n = Math.Clamp((int)MathF.Ceiling(MathF.PI / 4 / MathF.Acos(1 - 0.1f / (r + Feather))), 2, MaxSegments);
-        var shapes = Raylib_cs.Raylib.GetShapesTexture();
-        var spot = Raylib_cs.Raylib.GetShapesTextureRectangle();
-        var white = new Vector2((spot.X + spot.Width / 2) / shapes.Width, (spot.Y + spot.Height / 2) / shapes.Height);
-        Rlgl.SetTexture(shapes.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.TexCoord2f(white.X, white.Y);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        // The middle band from the top edge to the bottom one, and the two side bands between the corners.
+        var cell = _corners.Nearest(r);
+        // The cell's quarter disc has radius cell.Radius texels; scaled to r pixels, its ramp stays within a few percent of one pixel.
+        var extent = cell.Pivot * (r / cell.Radius);
         var (left, right, top, bottom) = (rect.X + r, rect.XMax - r, rect.Y + r, rect.YMax - r);
-        Quad(left, rect.Y + Feather, right, rect.YMax - Feather);
-        Quad(rect.X + Feather, top, left, bottom);
-        Quad(right, top, rect.XMax - Feather, bottom);
-        // The outline runs clockwise as seen (angles grow with y down): top right, bottom right,
-        // bottom left, top left; each quad is wound the way the backend's rectangles are.
-        Span<Vector2> inner = stackalloc Vector2[n + 1];
-        Span<Vector2> outer = stackalloc Vector2[n + 1];
-        Vector2 lastIn = default, lastOut = default;
-        for (var corner = 0; corner < 5; corner++)
-        {
-            var pivot = new Vector2(corner is 0 or 1 or 4 ? right : left, corner is 1 or 2 ? bottom : top);
-            for (var step = 0; step <= (corner == 4 ? 0 : n); step++)
-            {
-                var dir = Direction(corner & 3, step, n);
-                inner[step] = pivot + dir * (r - Feather);
-                outer[step] = pivot + dir * (r + Feather);
-            }
-            // The straight edge's rim from the corner before; the fifth corner only closes the outline.
-            if (corner > 0) Rim(lastIn, inner[0], outer[0], lastOut, c);
-            if (corner == 4) break;
-            // The corner's solid fan, two segments a quad: (pivot, i+2, i+1) and (pivot, i+1, i).
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            for (var i = 0; i < n; i += 2)
-            {
-                var far = inner[Math.Min(i + 2, n)];
-                Rlgl.Vertex2f(pivot.X, pivot.Y);
-                Rlgl.Vertex2f(far.X, far.Y);
-                Rlgl.Vertex2f(inner[i + 1].X, inner[i + 1].Y);
-                Rlgl.Vertex2f(inner[i].X, inner[i].Y);
-            }
-            for (var i = 0; i < n; i++) Rim(inner[i], inner[i + 1], outer[i + 1], outer[i], c);
-            (lastIn, lastOut) = (inner[n], outer[n]);
-        }
+        var (u0, v0, u1, v1) = _corners.Uv(cell);
+        var (straightU, straightV) = _corners.StraightRamp(cell);
+        var white = _corners.White;
+        Rlgl.SetTexture(_corners.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // The cell is the top left corner, its pivot at (u1, v1); the others read it mirrored.
+        Quad(left - extent, top - extent, left, top, u0, v0, u1, v1);
+        Quad(right, top - extent, right + extent, top, u1, v0, u0, v1);
+        Quad(right, bottom, right + extent, bottom + extent, u1, v1, u0, v0);
+        Quad(left - extent, bottom, left, bottom + extent, u0, v1, u1, v0);
+        // The sides: the ramp across each edge, constant along it.
+        Quad(left, top - extent, right, top, straightU, v0, straightU, v1);
+        Quad(left, bottom, right, bottom + extent, straightU, v1, straightU, v0);
+        Quad(left - extent, top, left, bottom, u0, straightV, u1, straightV);
+        Quad(right, top, right + extent, bottom, u1, straightV, u0, straightV);
+        Quad(left, top, right, bottom, white.X, white.Y, white.X, white.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>The outward direction of a corner's arc at one of its steps, exact at the ends so the fans meet the bands edge to edge.</summary>
-    private static Vector2 Direction(int corner, int step, int n)
-    {
-        // Corner 0 (top right) runs from straight up to straight right, and each next one a quarter further.
-        if (step == 0) return corner switch { 0 => new(0, -1), 1 => new(1, 0), 2 => new(0, 1), _ => new(-1, 0) };
-        if (step == n) return corner switch { 0 => new(1, 0), 1 => new(0, 1), 2 => new(-1, 0), _ => new(0, -1) };
-        var (sin, cos) = MathF.SinCos((corner - 1 + (float)step / n) * (MathF.PI / 2));
-        return new Vector2(cos, sin);
-    }
-
-    /// <summary>One quad of the soft rim: the colour along the inner edge, nothing along the outer one.</summary>
-    private static void Rim(Vector2 fromIn, Vector2 toIn, Vector2 toOut, Vector2 fromOut, RColor c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex2f(fromIn.X, fromIn.Y);
-        Rlgl.Vertex2f(toIn.X, toIn.Y);
-        Rlgl.Color4ub(c.R, c.G, c.B, 0);
-        Rlgl.Vertex2f(toOut.X, toOut.Y);
-        Rlgl.Vertex2f(fromOut.X, fromOut.Y);
-    }
-
-    /// <summary>A solid quad from (x0, y0) to (x1, y1) in the current colour, wound as the rim's; nothing when it has no area.</summary>
-    private static void Quad(float x0, float y0, float x1, float y1)
+    /// <summary>A quad from (x0, y0) to (x1, y1) reading the atlas from (u0, v0) to (u1, v1), wound as the backend's rectangles; nothing when it has no area.</summary>
+    private static void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
     {
         if (x1 <= x0 || y1 <= y0) return;
+        Rlgl.TexCoord2f(u0, v0);
         Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1);
         Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1);
         Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0);
         Rlgl.Vertex2f(x1, y0);
     }
 
     /// <summary>Half the width of the soft rim, in pixels.</summary>
     private const float Feather = 0.5f;
-
-    private const int MaxSegments = 24;
 
     public void DrawTexture(ITexture texture, Rect source, Rect target, Mathematics.Color tint)
     {
@@ -180,12 +139,10 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
     {
         if (points.Length < 3) return;
         var c = ToRl(tint);
-        // Untextured fans sample the shapes texture's white spot, like rectangles do.
-        var shapes = Raylib_cs.Raylib.GetShapesTexture();
-        var spot = Raylib_cs.Raylib.GetShapesTextureRectangle();
-        var white = new Vector2((spot.X + spot.Width / 2) / shapes.Width, (spot.Y + spot.Height / 2) / shapes.Height);
+        // Untextured fans sample the corner atlas's white spot, like rectangles and rounded fills do.
+        var white = _corners.White;
         var textured = texture is RaylibTexture;
-        Rlgl.SetTexture(texture is RaylibTexture t ? t.Texture.Id : shapes.Id);
+        Rlgl.SetTexture(texture is RaylibTexture t ? t.Texture.Id : _corners.Texture.Id);
         // Quads, not triangles, so the fan joins the batch of the rectangles and glyphs around it
         // (a change of mode would cost a draw call). Each triangle is a quad with its last corner doubled.
         Rlgl.Begin(DrawMode.Quads);
@@ -275,5 +232,113 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
         (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
         (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
 
-    public void Dispose() => _fonts.Dispose();
+    public void Dispose()
+    {
+        _corners.Dispose();
+        _fonts.Dispose();
+    }
+}
+
+/// <summary>
+/// One texture for every rounded fill: the coverage of a top left quarter disc at radii a few
+/// percent apart, each beside the straight ramp its sides use, and a white spot that plain
+/// rectangles and fans read, so none of them breaks the batch of the others.
+/// </summary>
+internal sealed unsafe class CornerAtlas : IDisposable
+{
+    /// <summary>
+    /// A quarter disc of <paramref name="Radius"/> texels in the square of <paramref name="Size"/>
+    /// texels at (X, Y), its pivot <paramref name="Pivot"/> texels from the square's outer sides.
+    /// </summary>
+    internal readonly record struct Cell(int X, int Y, int Size, float Radius, float Pivot);
+
+    private const int Width = 1024;
+
+    private readonly Cell[] _cells;
+    private readonly int _height;
+
+    public Texture2D Texture { get; }
+
+    /// <summary>The middle of the white spot, in texture coordinates.</summary>
+    public Vector2 White { get; }
+
+    public CornerAtlas()
+    {
+        _cells = Layout(out _height);
+        var image = Raylib_cs.Raylib.GenImageColor(Width, _height, new RColor(255, 255, 255, 0));
+        var pixels = (RColor*)image.Data;
+        for (var y = 0; y < 3; y++)
+            for (var x = 0; x < 3; x++) pixels[y * Width + x].A = 255;
+        foreach (var cell in _cells)
+            for (var j = -1; j <= cell.Size + 1; j++)
+                for (var i = -1; i <= cell.Size + 1; i++)
+                    pixels[(cell.Y + j) * Width + cell.X + i].A = (byte)(Coverage(cell, i, j) * 255 + 0.5f);
+        Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        Raylib_cs.Raylib.UnloadImage(image);
+        Raylib_cs.Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
+        White = new Vector2(1.5f / Width, 1.5f / _height);
+        Raylib_cs.Raylib.SetShapesTexture(Texture, new Rectangle(1, 1, 1, 1));
+    }
+
+    /// <summary>
+    /// How much of texel (i, j) of a cell the disc covers: one at a pixel or more inside the arc,
+    /// none at a pixel or more outside, linear between. The ring of texels around the square is
+    /// padding for linear filtering: empty on the outer sides, and past the pivot the ramp of a
+    /// straight edge (the distance to the pivot along one axis only), which the sides read.
+    /// </summary>
+    internal static float Coverage(Cell cell, int i, int j)
+    {
+        var dx = MathF.Max(cell.Pivot - i - 0.5f, 0);
+        var dy = MathF.Max(cell.Pivot - j - 0.5f, 0);
+        return Math.Clamp(cell.Radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
+    }
+
+    /// <summary>
+    /// The cells in rows across the texture after the white spot, each square with a texel of
+    /// padding before it and two after. Radii go by half texels up to 16, whole ones up to 64 and
+    /// two up to 128, so the nearest is never more than about 3% off a corner larger than 16
+    /// pixels. The pivot sits where the ramp's ends fall on texel centres (a texel corner for a
+    /// whole radius, a centre for a half one): linear filtering between texels then reproduces
+    /// the ramp exactly, rather than widening it where the coverage stops changing.
+    /// </summary>
+    internal static Cell[] Layout(out int height)
+    {
+        var cells = new List<Cell>();
+        var (x, y, rowHeight) = (3, 0, 3);
+        for (var radius = 0.5f; radius <= 128; radius += radius < 16 ? 0.5f : radius < 64 ? 1 : 2)
+        {
+            // A texel of nothing beyond the ramp, so a scaled or shifted corner never reads the next cell.
+            var size = (int)MathF.Ceiling(radius + 0.5f) + 1;
+            var block = size + 3;
+            if (x + block > Width) (x, y, rowHeight) = (0, y + rowHeight, 0);
+            cells.Add(new Cell(x + 1, y + 1, size, radius, size - (radius - MathF.Floor(radius))));
+            x += block;
+            rowHeight = Math.Max(rowHeight, block);
+        }
+        height = y + rowHeight;
+        return [.. cells];
+    }
+
+    /// <summary>The cell whose radius is nearest to <paramref name="radius"/> pixels.</summary>
+    public Cell Nearest(float radius) => _cells[Math.Clamp(IndexOf(radius), 0, _cells.Length - 1)];
+
+    /// <summary>The index of the cell nearest a radius: the inverse of the radii's steps in <see cref="Layout"/>.</summary>
+    internal static int IndexOf(float radius) =>
+        (int)MathF.Round(radius <= 16 ? 2 * radius - 1 : radius <= 64 ? 31 + (radius - 16) : 79 + (radius - 64) / 2);
+
+    /// <summary>The texture coordinates of a cell's square from its outer corner to its pivot.</summary>
+    public (float U0, float V0, float U1, float V1) Uv(Cell cell) =>
+        ((float)cell.X / Width, (float)cell.Y / _height, (cell.X + cell.Pivot) / Width, (cell.Y + cell.Pivot) / _height);
+
+    /// <summary>The column (as u) and row (as v) beside a cell that hold the ramp of a straight edge.</summary>
+    public (float U, float V) StraightRamp(Cell cell) =>
+        ((cell.X + cell.Size + 0.5f) / Width, (cell.Y + cell.Size + 0.5f) / _height);
+
+    public void Dispose()
+    {
+        // Back to the library's own white texel, so nothing drawn after this reads a freed texture.
+        Raylib_cs.Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+        Raylib_cs.Raylib.UnloadTexture(Texture);
+    }
 }

@@ -70,10 +70,14 @@ public sealed class CatalogueScrollSuite : ScreenSuite
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"catalogue first open ({popup.CardItems.Count} cards, {popup.ThemeItems.Count} themes, {runtime.Screen.Width}x{runtime.Screen.Height}): {ms:0.0} ms, {frames} frame(s) at 60 fps (target <= 2) {(frames <= 2 ? "pass" : "MISS")}"));
         }
-        // The first opening starts reading the monster models on worker threads: measured while
-        // it does, their allocations would count against the frames.
+        // The first opening starts reading the monster models on worker threads, once: measured
+        // while it does, their allocations (about 60 B a frame) would count against the frames.
+        // The scrolling rows are the steady state after it.
         if (UIGamePlay.Instance!.popupCardInfo?.Parent?.GetComponent<CataloguePreloader>() is { IsReadingModels: true }) return false;
-        return runtime.Time.RealTime - _openedAt >= 0.5;
+        if (runtime.Time.RealTime - _openedAt < 0.5) return false;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"catalogue scrolling ({runtime.Screen.Width}x{runtime.Screen.Height}) is measured in the steady state: from {runtime.Time.RealTime - _openedAt:0.00} s after the first open, once its loading (the models, read once on workers) has finished"));
+        return true;
     }
 }
 

@@ -19,6 +19,7 @@ public sealed class ContentStore
     private readonly Dictionary<string, ISound?> _sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteAtlas?> _atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, HashSet<string>> _atlasNames = new(StringComparer.Ordinal);
     private readonly IResourceBackend _resources;
     private readonly IAudioBackend _audio;
 
@@ -126,6 +127,18 @@ public sealed class ContentStore
         foreach (var problem in problems) Log.Error($"Sprite atlas {Path.Combine(Root, name + ".json")}: {problem}; left out.");
         _atlases[name] = atlas;
         return atlas;
+    }
+
+    /// <summary>
+    /// Whether the atlas <paramref name="name"/> lists a sprite <paramref name="sprite"/>, from its
+    /// description alone when the atlas is not loaded yet: the picture is neither read nor waited for.
+    /// </summary>
+    public bool AtlasLists(string name, string sprite)
+    {
+        if (_atlases.TryGetValue(name, out var atlas)) return atlas?.GetSprite(sprite) is not null;
+        if (!_atlasNames.TryGetValue(name, out var names))
+            _atlasNames[name] = names = ReadText(name + ".json") is { } json ? SpriteAtlas.NamesIn(json) : [];
+        return names.Contains(sprite);
     }
 
     public ISound? LoadSound(string name)

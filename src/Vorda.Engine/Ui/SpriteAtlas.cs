@@ -66,6 +66,20 @@ public sealed class SpriteAtlas
         }
     }
 
+    /// <summary>The names a description lists, whole rectangles or not; none when it is not JSON of this shape.</summary>
+    public static HashSet<string> NamesIn(string json)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("sprites", out var list) && list.ValueKind == JsonValueKind.Object)
+                foreach (var entry in list.EnumerateObject()) names.Add(entry.Name);
+        }
+        catch (JsonException) { }
+        return names;
+    }
+
     private static bool TryRect(JsonElement e, out Rect rect)
     {
         rect = default;

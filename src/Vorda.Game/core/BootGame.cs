@@ -88,14 +88,13 @@ public sealed class BootGame : Component
     }
 
     /// <summary>
-    /// The theme icons and the stored background are the main screen's first pictures: decoded
-    /// during the loading bar on worker threads, so that the main screen's first frame only
-    /// uploads them.
+    /// The stored background is the main screen's first picture: decoded during the loading bar on
+    /// a worker thread, so that the main screen's first frame only uploads it. The icons wait for
+    /// the catalogue or the calculator, which the main screen does not show.
     /// </summary>
     private void PrefetchFirstPictures()
     {
         var runtime = SceneObject.Runtime;
-        runtime.Content.Prefetch(Ui.SpriteManager.IconAtlas);
         if (GameModel.Instance is { profileData: not null } model)
             Ui.SpriteManager.Prefetch(runtime, model.IdBgSelected.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }

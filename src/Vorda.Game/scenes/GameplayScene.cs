@@ -130,6 +130,10 @@ public static class GameplayScene
         cards.Button.OnClicked += _ => main.ShowListCard();
         camera.Button.OnClicked += _ => main.ShowCameraAR();
         calculator.Button.OnClicked += _ => main.ClickOption3();
+        var icons = row.AddComponent<PrefetchOnAim>();
+        icons.opener = calculator.Button;
+        icons.hover = main.GetComponent<ButtonHover>();
+        icons.picture = SpriteManager.IconAtlas;
         // The camera view is what the board shows at start.
         camera.Toggle.SetIsOnWithoutNotify(true);
         main._arToggle = [cards.Toggle, camera.Toggle, calculator.Toggle];

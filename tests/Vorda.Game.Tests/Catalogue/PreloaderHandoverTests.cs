@@ -64,6 +64,29 @@ public class PreloaderHandoverTests
         Assert.True(world.Host.RunUntil(() => preloader.PreparedStage is not null, timeout: 3600));
     }
 
+    [Theory]
+    [InlineData("BtnCards")]
+    [InlineData("BtnCalculator")]
+    public void The_icon_atlas_is_not_read_for_the_main_screen_and_decodes_when_the_pointer_reaches_a_button_whose_screen_shows_it(string opener)
+    {
+        using var world = new MainScreen();
+        bool Uploaded() => Resources(world).Live.Any(t => t.Name == SpriteManager.IconAtlas);
+        int Asked() => Resources(world).Prefetched.Count(p => p.EndsWith(SpriteManager.IconAtlas + ".png", StringComparison.Ordinal));
+        world.Host.RunFor(2);
+        Assert.False(Uploaded());
+        Assert.Equal(0, Asked());
+
+        world.Host.Input.Pointer = world.Host.Runtime.Ui.CanvasToScreen(MainScreen.Find(opener).RectTransform.WorldRect.Center);
+        world.Host.RunFor(0.5);
+        Assert.Equal(1, Asked());
+        Assert.False(Uploaded());
+
+        world.Host.Tap(MainScreen.Find(opener));
+        world.Host.RunFor(0.5);
+        Assert.True(Uploaded());
+        Assert.Equal(1, Asked());
+    }
+
     [Fact]
     public void The_pointer_on_an_unlocked_theme_decodes_its_background_ahead_once_and_the_tap_takes_that_picture()
     {

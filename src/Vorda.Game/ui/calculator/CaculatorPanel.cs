@@ -1,5 +1,6 @@
 using Vorda.Engine.Core;
 using Vorda.Engine.Input;
+using Vorda.Engine.Ui;
 
 namespace Vorda.Game.Ui.Calculator;
 
@@ -28,8 +29,38 @@ public sealed class CaculatorPanel : Component
         }
     }
 
+    /// <summary>A button of the strip, its icon's image, the icon's name in the atlas and the caption shown without it.</summary>
+    public readonly record struct IconButton(XButton Button, Image Icon, string Sprite, string Caption);
+
+    public List<IconButton> _iconButtons = [];
+
+    private bool _iconsSet;
+
+    /// <summary>
+    /// The icons come from the shared atlas, read when the calculator first opens: the main
+    /// screen does not show it, and its pointer on the calculator's button decodes it ahead.
+    /// </summary>
+    private void SetIcons()
+    {
+        if (_iconsSet) return;
+        _iconsSet = true;
+        var icons = SceneObject.Runtime.Content.LoadAtlas(SpriteManager.IconAtlas);
+        foreach (var player in _listPlayer)
+        {
+            player._spriteAdd = icons?.GetSprite("plus");
+            player._spriteMinus = icons?.GetSprite("minus");
+        }
+        foreach (var (button, image, sprite, caption) in _iconButtons)
+        {
+            image.Sprite = icons?.GetSprite(sprite);
+            image.SceneObject.SetActive(image.Sprite is not null);
+            if (image.Sprite is null) button.Text = caption;
+        }
+    }
+
     public void InitPanel()
     {
+        SetIcons();
         foreach (var player in _listPlayer) player.InitPlayer();
         SceneObject.SetActive(true);
     }

@@ -29,11 +29,10 @@ public static class CalculatorBuilder
         var root = UiLayout.Fill("CaculatorPanel", boardArea, inset: 20);
         // Closed from the start, so the components wire themselves only once their fields are set.
         root.SetActive(false);
-        var icons = root.Runtime.Content.LoadAtlas("Icon");
-
-        var first = BuildPlayer(root, 1, FirstTint, icons);
-        var second = BuildPlayer(root, 2, SecondTint, icons);
-        var strip = BuildStrip(root, icons, out var chance);
+        var panel = root.AddComponent<CaculatorPanel>();
+        var first = BuildPlayer(root, 1, FirstTint);
+        var second = BuildPlayer(root, 2, SecondTint);
+        var strip = BuildStrip(root, panel, out var chance);
 
         var layout = root.AddComponent<DuelLayout>();
         layout._first = first.SceneObject.RectTransform;
@@ -43,13 +42,12 @@ public static class CalculatorBuilder
         layout._die = chance._btnDie!.SceneObject.RectTransform;
         layout._result = chance._txtResult!.SceneObject.RectTransform;
 
-        var panel = root.AddComponent<CaculatorPanel>();
         panel._listPlayer.Add(first);
         panel._listPlayer.Add(second);
         return panel;
     }
 
-    private static Player BuildPlayer(SceneObject parent, int id, Color tint, SpriteAtlas? icons)
+    private static Player BuildPlayer(SceneObject parent, int id, Color tint)
     {
         var half = SceneObject.CreateUi("Player" + id, parent);
         var face = half.AddComponent<Image>();
@@ -57,8 +55,6 @@ public static class CalculatorBuilder
         face.CornerRadius = 44;
         var player = half.AddComponent<Player>();
         player.IdUser = id;
-        player._spriteAdd = icons?.GetSprite("plus");
-        player._spriteMinus = icons?.GetSprite("minus");
 
         // Everything but the tinted face sits in a box of designed size that the layout fits to the half.
         var content = UiLayout.Box("Content", half, UiLayout.Centre, Vector2.Zero, PlayerLayout.WideDesign);
@@ -143,7 +139,7 @@ public static class CalculatorBuilder
         player.askClosable = closable;
     }
 
-    private static SceneObject BuildStrip(SceneObject parent, SpriteAtlas? icons, out DuelChance chance)
+    private static SceneObject BuildStrip(SceneObject parent, CaculatorPanel panel, out DuelChance chance)
     {
         var strip = SceneObject.CreateUi("DuelChance", parent);
         // Its own ground, so whatever stands behind the calculator (the first-run tip) does not show through.
@@ -152,8 +148,8 @@ public static class CalculatorBuilder
         ground.CornerRadius = 40;
         ground.RaycastTarget = false;
         chance = strip.AddComponent<DuelChance>();
-        chance._btnCoin = IconButton(strip, "_btnCoin", "Coin", icons?.GetSprite("coin"));
-        chance._btnDie = IconButton(strip, "_btnDie", "Die", icons?.GetSprite("die"));
+        chance._btnCoin = IconButton(strip, "_btnCoin", "Coin", "coin", panel);
+        chance._btnDie = IconButton(strip, "_btnDie", "Die", "die", panel);
         // The result stands on a plate of its own, readable over the brightest theme.
         var plate = UiLayout.Box("_txtResult", strip, UiLayout.Centre, Vector2.Zero, new Vector2(240, 100));
         var backing = plate.AddComponent<LabelBacking>();
@@ -168,14 +164,14 @@ public static class CalculatorBuilder
         return strip;
     }
 
-    private static XButton IconButton(SceneObject parent, string name, string caption, Sprite? icon)
+    /// <summary>A button whose icon the panel sets when it first opens; its caption shows if the icon is missing.</summary>
+    private static XButton IconButton(SceneObject parent, string name, string caption, string icon, CaculatorPanel panel)
     {
-        var button = SceneWidgets.Button(name, parent, UiLayout.Centre, Vector2.Zero, new Vector2(124, 124), icon is null ? caption : "", Palette.Pill, 36, 62);
-        if (icon is null) return button;
+        var button = SceneWidgets.Button(name, parent, UiLayout.Centre, Vector2.Zero, new Vector2(124, 124), "", Palette.Pill, 36, 62);
         var image = UiLayout.Fill("Icon", button.SceneObject, inset: 20).AddComponent<Image>();
-        image.Sprite = icon;
         image.PreserveAspect = true;
         image.RaycastTarget = false;
+        panel._iconButtons.Add(new CaculatorPanel.IconButton(button, image, icon, caption));
         return button;
     }
 }

@@ -11,8 +11,8 @@ namespace Vorda.Game.Ui.Catalogue;
 /// <summary>
 /// Gets the catalogue ready just ahead of need, and holds nothing while the player stays on the
 /// main screen. When the pointer comes over the button that opens the catalogue, or the keyboard
-/// focus reaches it, the pictures its grid will show (each card's face or back, the themes that
-/// have no icon) are decoded on worker threads, so that the first opening only uploads them.
+/// focus reaches it, the pictures its grid will show (each card's face or back, the theme icons,
+/// the backgrounds of themes that have no icon) are decoded on worker threads, so that the first opening only uploads them.
 /// Opened without that warning, the catalogue starts them all at once itself. Opening it starts
 /// reading the monster models on worker threads for the review popup. A review popup opened
 /// sooner takes the model reading over as it stands (a model still being read is waited for,
@@ -63,9 +63,13 @@ public sealed class CataloguePreloader : Component
             var unlocked = model is not null && model.IsCardUnlocked(card.Id);
             if (CardBack.Shown(content, card.imgSpr, unlocked) is { } shown) content.Prefetch(shown, width);
         }
+        content.Prefetch(SpriteManager.IconAtlas);
         if (SpriteManager.Instance is not { } sprites) return;
         foreach (var theme in config.ThemeConfigManager.ListThemeData)
-            if (sprites.GetSprIconBg(theme.Id) is null) sprites.PrefetchBackground(theme.Id.ToString(CultureInfo.InvariantCulture));
+        {
+            var id = theme.Id.ToString(CultureInfo.InvariantCulture);
+            if (!content.AtlasLists(SpriteManager.IconAtlas, id)) sprites.PrefetchBackground(id);
+        }
     }
 
     /// <summary>
