@@ -124,6 +124,9 @@ internal sealed class CardMatcher : IDisposable
         _quarter.Dispose();
     }
 
+    /// <summary>The points a track kept in the last picture, reused from picture to picture.</summary>
+    private readonly List<Point2f> _followedCard = new(256), _followedImage = new(256);
+
     /// <summary>Moves every track to the current picture; false when none survived.</summary>
     private bool FollowTracks()
     {
@@ -133,8 +136,10 @@ internal sealed class CardMatcher : IDisposable
             var next = new Point2f[track.Image.Length];
             Cv2.CalcOpticalFlowPyrLK(_previous, _current, track.Image, ref next, out var status, out _, new Size(21, 21), 3,
                 new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.03));
-            var cardPoints = new List<Point2f>(next.Length);
-            var imagePoints = new List<Point2f>(next.Length);
+            var cardPoints = _followedCard;
+            var imagePoints = _followedImage;
+            cardPoints.Clear();
+            imagePoints.Clear();
             for (var i = 0; i < next.Length; i++)
             {
                 if (status[i] == 0) continue;
@@ -153,7 +158,7 @@ internal sealed class CardMatcher : IDisposable
                 _tracks.RemoveAt(t);
                 continue;
             }
-            track.Update(h, [.. inliers.Select(i => cardPoints[i])], [.. inliers.Select(i => imagePoints[i])], score);
+            track.Update(h, Picked(cardPoints, inliers), Picked(imagePoints, inliers), score);
         }
         return _tracks.Count > 0;
     }
@@ -445,7 +450,7 @@ internal sealed class CardMatcher : IDisposable
                 h.Dispose();
                 continue;
             }
-            _tracks.Add(new Track(best, h, [.. inliers.Select(i => cardPoints[i])], [.. inliers.Select(i => imagePoints[i])], score));
+            _tracks.Add(new Track(best, h, Picked(cardPoints, inliers), Picked(imagePoints, inliers), score));
         }
     }
 
@@ -517,6 +522,14 @@ internal sealed class CardMatcher : IDisposable
         for (var i = 0; i < rows; i++)
             if (mask.At<byte>(i) != 0) inliers.Add(i);
         return IsPlausible(h);
+    }
+
+    /// <summary>The points at <paramref name="at"/>, in a new array.</summary>
+    private static Point2f[] Picked(List<Point2f> points, List<int> at)
+    {
+        var picked = new Point2f[at.Count];
+        for (var i = 0; i < picked.Length; i++) picked[i] = points[at[i]];
+        return picked;
     }
 
     /// <summary>A card seen by a camera: a convex quad, not folded, not a sliver, in front.</summary>
