@@ -137,6 +137,17 @@ public sealed class DesktopSession : IDisposable
         _launched.Clear();
     }
 
+    /// <summary>Whether each program this session started still runs, or how it ended, and whether the display is still up.</summary>
+    private string Fates()
+    {
+        var fates = _launched.Select(p =>
+        {
+            try { return p.HasExited ? $"program {p.Id} ended with {p.ExitCode}" : $"program {p.Id} still runs"; }
+            catch (InvalidOperationException) { return "a program already disposed"; }
+        });
+        return string.Join(", ", fates) + (_xvfb is { HasExited: true } ? "; the display's server has ended" : "; the display is up");
+    }
+
     /// <summary>Runs xdotool on this display and returns what it printed.</summary>
     public string XDo(params string[] args)
     {
@@ -155,7 +166,8 @@ public sealed class DesktopSession : IDisposable
     }
 
     /// <summary>The id of the program's window once it is mapped.</summary>
-    public string WaitForWindow() => XDo("search", "--sync", "--onlyvisible", "--name", "^Vorda AR$").Split('\n')[0];
+    public string WaitForWindow() =>
+        _launched.Count > 0 ? WaitForWindow(_launched[^1]) : XDo("search", "--sync", "--onlyvisible", "--name", "^Vorda AR$").Split('\n')[0];
 
     /// <summary>Whether any line the program printed so far holds <paramref name="text"/>.</summary>
     public bool Logged(string text)
@@ -176,7 +188,9 @@ public sealed class DesktopSession : IDisposable
         Assert.True(WaitFor(() =>
         {
             if (app.HasExited) return true;
-            id = XDo("search", "--onlyvisible", "--name", "^Vorda AR$").Split('\n')[0];
+            // By the program's own id too: the window of a program the last test ended may still be
+            // on screen for a moment, and it would vanish under this test.
+            id = XDo("search", "--all", "--onlyvisible", "--pid", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Vorda AR$").Split('\n')[0];
             return id.Length > 0;
         }, 30) && !app.HasExited, $"no window appeared:\n{Printed()}");
         return id;
@@ -214,7 +228,7 @@ public sealed class DesktopSession : IDisposable
     {
         var geometry = XDo("getwindowgeometry", "--shell", window).Split('\n')
             .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
-        Assert.True(geometry.ContainsKey("WIDTH"), $"window {window} is gone (the program ended?):\n{Printed()}");
+        Assert.True(geometry.ContainsKey("WIDTH"), $"window {window} is gone ({Fates()}):\n{Printed()}");
         var crop = $"{geometry["WIDTH"]}x{geometry["HEIGHT"]}+{geometry["X"]}+{geometry["Y"]}";
         Assert.True(RunTool("import", "-window", "root", "-crop", crop, "+repage", path).Exit == 0 && File.Exists(path), $"the window could not be grabbed into {path}");
         return new Screenshot(path);
