@@ -76,6 +76,7 @@ internal static class ScanBenchmark
                 missed++;
                 var key = Describe(shot, truth, painter.Height);
                 missedBy[key] = missedBy.GetValueOrDefault(key) + 1;
+                if (dumpFolder is not null) Save(pixels, Path.Combine(dumpFolder, $"missed-{i:0000}.png"));
                 // The player's way out: a tap on the card makes the next search look there first.
                 matcher.Reset();
                 matcher.FocusAt(truth.Corners.Centre);

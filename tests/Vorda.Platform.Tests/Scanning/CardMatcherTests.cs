@@ -114,6 +114,31 @@ public sealed class CardMatcherTests(CardFixtures fixtures) : IClassFixture<Card
     }
 
     [Fact]
+    public void Every_card_of_a_printed_page_is_found_whole_not_by_its_picture_box()
+    {
+        // The first sheet of the printed cards (0 to 8, edge to edge), seen leaning back: the
+        // cards share their outlines, each picture box stands clear and looks much like its card.
+        using var library = CardFeatureLibrary.Build([.. CardPictures.Load(fixtures.Content).Where(static c => c.Id < 9)]);
+        using var colour = OpenCvSharp.Cv2.ImRead(Path.Combine(AppContext.BaseDirectory, "Scanning", "printed-page.jpg"));
+        using var grey = new OpenCvSharp.Mat();
+        OpenCvSharp.Cv2.CvtColor(colour, grey, OpenCvSharp.ColorConversionCodes.BGR2GRAY);
+        using var matcher = new CardMatcher(library);
+        var found = new List<FoundCard>();
+
+        for (var i = 0; i < 40 && found.Count < 9; i++) matcher.Process(grey, found);
+
+        Assert.Equal(Enumerable.Range(0, 9), found.Select(f => f.CardId).Order());
+        foreach (var f in found)
+        {
+            // Leaning back, the top row's cards still show taller than wide, their picture boxes wider than tall.
+            var c = f.Corners;
+            var tall = Vector2.Distance(c.TopLeft, c.BottomLeft) + Vector2.Distance(c.TopRight, c.BottomRight);
+            var wide = Vector2.Distance(c.TopLeft, c.TopRight) + Vector2.Distance(c.BottomLeft, c.BottomRight);
+            Assert.True(tall > 1.05f * wide, $"card {f.CardId} was taken by a quad {tall / wide:0.00} times as tall as wide");
+        }
+    }
+
+    [Fact]
     public void A_second_card_put_down_beside_a_followed_one_is_found_within_three_pictures()
     {
         using var matcher = new CardMatcher(fixtures.Library);

@@ -124,6 +124,9 @@ internal sealed class CardMatcher : IDisposable
         _quarter.Dispose();
     }
 
+    /// <summary>The points a track kept in the last picture, reused from picture to picture.</summary>
+    private readonly List<Point2f> _followedCard = new(256), _followedImage = new(256);
+
     /// <summary>Moves every track to the current picture; false when none survived.</summary>
     private bool FollowTracks()
     {
@@ -133,8 +136,10 @@ internal sealed class CardMatcher : IDisposable
             var next = new Point2f[track.Image.Length];
             Cv2.CalcOpticalFlowPyrLK(_previous, _current, track.Image, ref next, out var status, out _, new Size(21, 21), 3,
                 new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.03));
-            var cardPoints = new List<Point2f>(next.Length);
-            var imagePoints = new List<Point2f>(next.Length);
+            var cardPoints = _followedCard;
+            var imagePoints = _followedImage;
+            cardPoints.Clear();
+            imagePoints.Clear();
             for (var i = 0; i < next.Length; i++)
             {
                 if (status[i] == 0) continue;
@@ -153,7 +158,7 @@ internal sealed class CardMatcher : IDisposable
                 _tracks.RemoveAt(t);
                 continue;
             }
-            track.Update(h, [.. inliers.Select(i => cardPoints[i])], [.. inliers.Select(i => imagePoints[i])], score);
+            track.Update(h, Picked(cardPoints, inliers), Picked(imagePoints, inliers), score);
         }
         return _tracks.Count > 0;
     }
@@ -266,6 +271,13 @@ internal sealed class CardMatcher : IDisposable
             refined.Dispose();
             return false;
         }
+        // A card's picture box is nearly a card itself (its print is the card's, only smaller):
+        // the card around it, where it shows and looks more like the card, is what was seen.
+        if (GrownFromArt(refined, card) is var (grown, grownScore))
+        {
+            refined.Dispose();
+            (refined, score) = (grown, grownScore);
+        }
         var cardPoints = _library.TrackPoints[card];
         var imagePoints = Cv2.PerspectiveTransform(cardPoints, refined);
         var keptCard = new List<Point2f>(cardPoints.Length);
@@ -279,6 +291,47 @@ internal sealed class CardMatcher : IDisposable
         }
         _tracks.Add(new Track(card, refined, [.. keptCard], [.. keptImage], score));
         return true;
+    }
+
+    /// <summary>
+    /// The card whose picture box <paramref name="h"/> would be, refined where the refiner manages,
+    /// with its score; null when it would not show whole or looks less like the card than the box does.
+    /// </summary>
+    private (Mat H, float Score)? GrownFromArt(Mat h, int card)
+    {
+        var score = Dot(Warp(_current, h), _library.Patches[card]);
+        var boxToCard = FromArtBox(h);
+        var corners = Corners(boxToCard);
+        var margin = 0.03f * _current.Height;
+        if (!IsPlausible(boxToCard) || Array.Exists(corners, p => p.X < -margin || p.Y < -margin || p.X > _current.Width + margin || p.Y > _current.Height + margin)
+            || Verify(_current, boxToCard, card, 0) is not { } rough || rough <= score)
+        {
+            boxToCard.Dispose();
+            return null;
+        }
+        var grown = _refiner.Refine(_pyramid, boxToCard, _library.Templates[card]);
+        if (grown is null || !IsPlausible(grown)) grown = boxToCard;
+        else boxToCard.Dispose();
+        if (Verify(_current, grown, card, 0) is { } grownScore && grownScore > score) return (grown, grownScore);
+        grown.Dispose();
+        return null;
+    }
+
+    /// <summary><paramref name="h"/> taken as the homography of a card's picture box, made that of the whole card.</summary>
+    private static Mat FromArtBox(Mat h)
+    {
+        // Card pixels to box pixels is a scale and a shift; the card is h after its inverse.
+        double w = CardFeatureLibrary.CardWidth, t = CardFeatureLibrary.CardHeight;
+        double sx = ArtRight - ArtLeft, sy = ArtBottom - ArtTop;
+        using var fromCard = new Mat(3, 3, MatType.CV_64FC1);
+        fromCard.SetTo(Scalar.All(0));
+        fromCard.Set(0, 0, 1 / sx);
+        fromCard.Set(0, 2, -ArtLeft * w / sx);
+        fromCard.Set(1, 1, 1 / sy);
+        fromCard.Set(1, 2, -ArtTop * t / sy);
+        fromCard.Set(2, 2, 1.0);
+        using var product = h * fromCard;
+        return product.ToMat();
     }
 
     /// <summary>The longest diagonal, as a share of the picture's height, at which a card the refiner cannot place is still taken.</summary>
@@ -397,7 +450,7 @@ internal sealed class CardMatcher : IDisposable
                 h.Dispose();
                 continue;
             }
-            _tracks.Add(new Track(best, h, [.. inliers.Select(i => cardPoints[i])], [.. inliers.Select(i => imagePoints[i])], score));
+            _tracks.Add(new Track(best, h, Picked(cardPoints, inliers), Picked(imagePoints, inliers), score));
         }
     }
 
@@ -469,6 +522,14 @@ internal sealed class CardMatcher : IDisposable
         for (var i = 0; i < rows; i++)
             if (mask.At<byte>(i) != 0) inliers.Add(i);
         return IsPlausible(h);
+    }
+
+    /// <summary>The points at <paramref name="at"/>, in a new array.</summary>
+    private static Point2f[] Picked(List<Point2f> points, List<int> at)
+    {
+        var picked = new Point2f[at.Count];
+        for (var i = 0; i < picked.Length; i++) picked[i] = points[at[i]];
+        return picked;
     }
 
     /// <summary>A card seen by a camera: a convex quad, not folded, not a sliver, in front.</summary>
