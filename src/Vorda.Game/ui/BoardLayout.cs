@@ -76,7 +76,7 @@ public sealed class BoardLayout : Component, ILayoutController
     }
 
     /// <summary>How much the rail's buttons shrink so that they and the gear fit a rail <paramref name="railHeight"/> high.</summary>
-    public float RailButtonScale(float railHeight)
+    private float RailButtonScale(float railHeight)
     {
         var needed = modeButtons.Length * RailButton + (modeButtons.Length - 1) * RailGap;
         if (needed <= 0) return 1;

@@ -74,8 +74,8 @@ public sealed class CardScanner : Component
                 _wanted = _pacing.Wants(now, frame);
                 PictureSize = (frame.Width, frame.Height);
             }
-            // A picture the busy recogniser refused is offered again next frame, until a newer one comes.
             recogniser.PicturesUpsideDown = camera.IsVerticallyMirrored;
+            // A picture the busy recogniser refused is offered again next frame, until a newer one comes.
             if (_wanted && frame.Sequence != _offered && recogniser.Offer(frame))
             {
                 _offered = frame.Sequence;
