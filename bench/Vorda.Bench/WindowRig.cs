@@ -130,6 +130,7 @@ internal sealed class WindowRig
             if (!throughPacer || Paced!.LastFrameDrawn) times[filled++] = spent;
         }
         bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+        if (!throughPacer) Renderer.WindowDrawnElsewhere();
         return times[..filled];
     }
 

@@ -26,6 +26,40 @@ internal sealed unsafe partial class RaylibStage : IDisposable
     private bool _ready;
     private int _locLight, _locLightColor, _locFill, _locFillColor, _locAmbient, _locGround, _locRim, _locEmissive, _locShine, _locUnlitEmissive, _locView;
 
+    /// <summary>The target drawn this frame, if only one was, and its device pixels (bottom-up) that differ from last frame's.</summary>
+    private RenderTarget? _drawnTarget;
+    private PixelRect _changed;
+    private int _targetsDrawn;
+
+    /// <summary>A new window frame begins: no target is drawn in it yet.</summary>
+    public void BeginFrame()
+    {
+        _drawnTarget = null;
+        _targetsDrawn = 0;
+    }
+
+    /// <summary>
+    /// Where <paramref name="target"/>'s picture differs from the one it held last frame, as a
+    /// share of it (0 to 1 each way, from the top left); false unless it was the only target
+    /// drawn this frame. Empty when nothing in it changed.
+    /// </summary>
+    public bool TryGetChange(RenderTarget target, out Mathematics.Rect share)
+    {
+        share = default;
+        if (_targetsDrawn != 1 || _drawnTarget != target || !_targets.TryGetValue(target, out var rt)) return false;
+        if (_changed.IsEmpty) return true;
+        var (w, h) = ((float)rt.Texture.Width, (float)rt.Texture.Height);
+        share = new Mathematics.Rect(_changed.X0 / w, 1 - _changed.Y1 / h, (_changed.X1 - _changed.X0) / w, (_changed.Y1 - _changed.Y0) / h);
+        return true;
+    }
+
+    private void Drew(RenderTarget target, PixelRect changed)
+    {
+        _targetsDrawn++;
+        _drawnTarget = target;
+        _changed = changed;
+    }
+
     public void DrawTargets(StageView stage)
     {
         var cameras = stage.Cameras;
@@ -44,6 +78,7 @@ internal sealed unsafe partial class RaylibStage : IDisposable
                 Raylib_cs.Raylib.ClearBackground(clear);
                 Draw(stage, camera, intoTarget: true, Pass.All, shadows: true);
                 Raylib_cs.Raylib.EndTextureMode();
+                Drew(target, new PixelRect(0, 0, texture.Texture.Width, texture.Texture.Height));
                 continue;
             }
             var layer = LayerFor(target, texture);
@@ -66,6 +101,7 @@ internal sealed unsafe partial class RaylibStage : IDisposable
             var (w, h) = (texture.Texture.Width, texture.Texture.Height);
             var moving = MovingBounds(stage, camera, w, h, shadows: !layer.HoldsShadows);
             var dirty = layer.Dirty(moving, w, h);
+            Drew(target, dirty);
             Raylib_cs.Raylib.BeginTextureMode(texture);
             if (!dirty.IsEmpty)
             {

@@ -23,4 +23,14 @@ public interface ILayerCache
     /// is cleared before a 3D pass draws onto the window, if one does.
     /// </summary>
     void BeginCoveredFrame();
+
+    /// <summary>
+    /// In place of <see cref="DrawLayer"/>, for a frame that shows the same kept picture and the same
+    /// calls over it as the last frame drawn, where only the opaque camera picture drawn next (its
+    /// <paramref name="source"/> onto <paramref name="target"/>, filling <paramref name="hole"/>) may
+    /// differ: a renderer whose window still holds the last frame leaves it as it stands, limits
+    /// the rest of the frame's drawing, and what reaches the screen, to where that picture
+    /// changed, and returns true. Otherwise it does nothing and returns false.
+    /// </summary>
+    bool DrawChangeOnly(Stage.RenderTarget picture, Mathematics.Rect source, Mathematics.Rect target, Mathematics.Rect hole);
 }
