@@ -136,9 +136,8 @@ internal sealed unsafe partial class RaylibStage : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if ((r.Still && !still) || r.Mesh is not { VertexCount: > 0 } || !camera.MaySee(r, aspect)) continue;
-            var (centre, radius) = r.WorldSphere;
-            bounds = bounds.Union(lens.Box(centre, radius));
+            if ((r.Still && !still) || r.Mesh is not { VertexCount: > 0 } mesh || !camera.MaySee(r, aspect)) continue;
+            bounds = bounds.Union(lens.Box(r.Transform.WorldMatrix, mesh.Bounds));
         }
         var discs = stage.GroundShadows;
         for (var i = 0; shadows && i < discs.Count; i++)
@@ -197,6 +196,28 @@ internal sealed unsafe partial class RaylibStage : IDisposable
             var right = (x + radius) / (x + radius > 0 ? nearest : farthest) / _tanX;
             var bottom = (y - radius) / (y - radius < 0 ? nearest : farthest) / _tanY;
             var top = (y + radius) / (y + radius > 0 ? nearest : farthest) / _tanY;
+            return new PixelRect(Pixel(left, _w) - 2, Pixel(bottom, _h) - 2, Pixel(right, _w) + 3, Pixel(top, _h) + 3).Within(_w, _h);
+        }
+
+        /// <summary>
+        /// The pixels a mesh's box, placed by <paramref name="world"/>, may cover: the box round its
+        /// eight corners as seen (tighter than a sphere round the box, for a long or flat part), two
+        /// more each way for filtering; the whole target when a corner reaches the camera's plane.
+        /// </summary>
+        public PixelRect Box(in Matrix4x4 world, (Vector3 Min, Vector3 Max) box)
+        {
+            float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+                var d = Vector3.Transform(corner, world) - _eye;
+                var ahead = Vector3.Dot(d, _forward);
+                if (ahead <= _near) return new PixelRect(0, 0, _w, _h);
+                var x = Vector3.Dot(d, _right) / ahead / _tanX;
+                var y = Vector3.Dot(d, _up) / ahead / _tanY;
+                (left, right) = (MathF.Min(left, x), MathF.Max(right, x));
+                (bottom, top) = (MathF.Min(bottom, y), MathF.Max(top, y));
+            }
             return new PixelRect(Pixel(left, _w) - 2, Pixel(bottom, _h) - 2, Pixel(right, _w) + 3, Pixel(top, _h) + 3).Within(_w, _h);
         }
 
