@@ -152,6 +152,7 @@ internal sealed unsafe partial class RaylibStage : IDisposable
             var quads = systems[s].Quads;
             for (var q = 0; q < quads.Length; q++)
             {
+                if (RaylibPainter.ToRl(quads[q].Color).A == 0) continue;
                 var half = quads[q].Size * 0.5f + 0.5f * quads[q].Velocity.Length() * stretch;
                 bounds = bounds.Union(lens.Box(quads[q].Position, half * Sqrt2));
             }
@@ -492,13 +493,19 @@ internal sealed unsafe partial class RaylibStage : IDisposable
                 break;
             }
         }
-        var (u0, u1) = ParticleSheet.Span(settings.Sprite);
         var c = RaylibPainter.ToRl(p.Color);
+        // A particle faded out leaves every pixel as it was, blended either way.
+        if (c.A == 0) return;
+        var (u0, u1) = ParticleSheet.Span(settings.Sprite);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Vertex(p.Position - r + u, u0, 0);
-        Vertex(p.Position - r - u, u0, 1);
-        Vertex(p.Position + r - u, u1, 1);
-        Vertex(p.Position + r + u, u1, 0);
+        // Only the part of the square that shows anything, read from the same texels.
+        var (x0, y0, x1, y1) = ParticleSheet.Extent(settings.Sprite);
+        var (s0, s1) = (u0 + (x0 + 1) / 2 * (u1 - u0), u0 + (x1 + 1) / 2 * (u1 - u0));
+        var (t0, t1) = ((1 - y1) / 2, (1 - y0) / 2);
+        Vertex(p.Position + r * x0 + u * y1, s0, t0);
+        Vertex(p.Position + r * x0 + u * y0, s0, t1);
+        Vertex(p.Position + r * x1 + u * y0, s1, t1);
+        Vertex(p.Position + r * x1 + u * y1, s1, t0);
     }
 
     /// <summary>The flight's direction in the screen's plane, or null for a particle moving (nearly) straight at the camera.</summary>
