@@ -105,6 +105,13 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerCache, IDisposable
 
     public void EndLayer() => Raylib_cs.Raylib.EndTextureMode();
 
+    public void ReleaseLayer()
+    {
+        if (_layer.Id == 0) return;
+        Raylib_cs.Raylib.UnloadRenderTexture(_layer);
+        _layer = default;
+    }
+
     public void DrawLayer(Mathematics.Rect hole = default)
     {
         // A copy, not a blend (the picture's alpha is whatever the blending left in it), and a
