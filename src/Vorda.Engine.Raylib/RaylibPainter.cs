@@ -265,26 +265,20 @@ internal sealed unsafe class CornerAtlas : IDisposable
     public CornerAtlas()
     {
         _cells = Layout(out _height);
-        // White everywhere, the coverage in the alpha: grey+alpha holds that in half the bytes of RGBA.
-        var pixels = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(Width * _height * 2));
-        new Span<ushort>(pixels, Width * _height).Fill(GreyAlpha(0));
+        var pixels = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(Width * _height));
+        new Span<byte>(pixels, Width * _height).Clear();
         for (var y = 0; y < 3; y++)
-            for (var x = 0; x < 3; x++) pixels[y * Width + x] = GreyAlpha(255);
+            for (var x = 0; x < 3; x++) pixels[y * Width + x] = 255;
         foreach (var cell in _cells)
             for (var j = -1; j <= cell.Size + 1; j++)
                 for (var i = -1; i <= cell.Size + 1; i++)
-                    pixels[(cell.Y + j) * Width + cell.X + i] = GreyAlpha((byte)(Coverage(cell, i, j) * 255 + 0.5f));
-        var image = new Image { Data = pixels, Width = Width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        Raylib_cs.Raylib.UnloadImage(image);
+                    pixels[(cell.Y + j) * Width + cell.X + i] = (byte)(Coverage(cell, i, j) * 255 + 0.5f);
+        Texture = CoverageTexture.Upload(new Image { Data = pixels, Width = Width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale });
         Raylib_cs.Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
         White = new Vector2(1.5f / Width, 1.5f / _height);
         Raylib_cs.Raylib.SetShapesTexture(Texture, new Rectangle(1, 1, 1, 1));
     }
-
-    /// <summary>A white texel of <paramref name="alpha"/>, grey first in memory.</summary>
-    private static ushort GreyAlpha(byte alpha) => (ushort)(0x00FF | alpha << 8);
 
     /// <summary>
     /// How much of texel (i, j) of a cell the disc covers: one at a pixel or more inside the arc,
