@@ -13,6 +13,9 @@ internal static unsafe class FullClear
 
     private static readonly delegate* unmanaged<uint, void> Clear = (delegate* unmanaged<uint, void>)GlLibrary.Export("glClear");
 
+    /// <summary>Whether depth can be cleared without the colour.</summary>
+    public static bool ClearsDepthAlone => Clear != null;
+
     public static void Window(Raylib_cs.Color color)
     {
         if (Clear == null)
