@@ -114,6 +114,7 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
             return;
         }
         if (texture is not RaylibTexture t) return;
+        if (t.Photo) ReadFor(t, source, target);
         // An opaque picture at full strength replaces what is under it: drawn without blending, the
         // software rasteriser neither reads the pixels beneath nor keeps the work drawn under it.
         var opaque = t.Opaque && tint.A >= 1;
@@ -121,6 +122,26 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
         Raylib_cs.Raylib.DrawTexturePro(t.Texture, new Rectangle(source.X, source.Y, source.Width, source.Height),
             new Rectangle(target.X, target.Y, target.Width, target.Height), Vector2.Zero, 0, ToRl(tint));
         if (opaque) EndReplace();
+    }
+
+    /// <summary>The largest enlargement at which a camera's picture reads its nearest texel: a doubled row or column at most every third.</summary>
+    internal const float NearestUpTo = 1.4f;
+
+    /// <summary>
+    /// Filtering costs the software rasteriser a good share of a window-wide picture's fill. A
+    /// camera's picture shown at its own size, or enlarged a little, looks the same read texel
+    /// for texel (its own noise is coarser than the rows that repeat); smaller or much larger,
+    /// it is filtered.
+    /// </summary>
+    private static void ReadFor(RaylibTexture t, Rect source, Rect target)
+    {
+        var scale = MathF.Min(MathF.Abs(target.Width / source.Width), MathF.Abs(target.Height / source.Height));
+        var filter = scale is >= 0.999f and <= NearestUpTo ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (filter == t.Filter) return;
+        // Batched draws read the texture as it is when they are flushed.
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.SetTextureFilter(t.Texture, filter);
+        t.Filter = filter;
     }
 
     private static void BeginReplace()

@@ -10,6 +10,12 @@ internal sealed class RaylibTexture(string name, Texture2D texture, bool opaque 
     public int Width => Texture.Width;
     public int Height => Texture.Height;
     public bool Opaque { get; } = opaque;
+
+    /// <summary>An opaque picture that code refills (a camera's): read texel for texel where it is shown at about its own size.</summary>
+    public bool Photo { get; init; }
+
+    /// <summary>The filter the texture reads with now.</summary>
+    public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
 }
 
 /// <summary>Textures on the GPU: image files from content, and textures that code fills.</summary>
@@ -71,7 +77,7 @@ public sealed unsafe class RaylibResources : IResourceBackend
         var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         Raylib_cs.Raylib.UnloadImage(image);
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return new RaylibTexture(name, texture, opaque);
+        return new RaylibTexture(name, texture, opaque) { Photo = opaque };
     }
 
     public void UpdateTexture(ITexture texture, ReadOnlySpan<byte> rgba)
