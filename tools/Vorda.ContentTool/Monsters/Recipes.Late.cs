@@ -13,9 +13,10 @@ internal static partial class Recipes
     {
         var m = new MonsterBuilder("Monster12");
         Vector4 armour = Rgb(0xB8322A), bright = Rgb(0xD8503A), deep = Rgb(0x6A1A16), gold = Rgb(0xE8B84A), steel = Rgb(0xD8DCE4);
-        Vector4 flame = Rgb(0xFF8A2A), hot = Rgb(0xFFE07A), blaze = Rgb(0xD8401A);
+        Vector4 flame = Rgb(0xFF8A2A), hot = Rgb(0xFFE07A), blaze = Rgb(0xD8401A), mail = Rgb(0x5A4C50);
+        // Dark mail under the plates, so crimson and gold read as armour.
         var b = Biped(m, new BipedSpec { HipY = 0.8f, HipWidth = 0.18f, LegRadius = 0.14f, Torso = V(0.32f, 0.36f, 0.25f), ArmRadius = 0.12f, HeadSize = 0.19f,
-            Skin = gold, Cloth = armour, Dark = Rgb(0x4A1A16), Eye = hot, EyeGlow = 0.9f });
+            Skin = mail, Cloth = armour, Dark = Rgb(0x4A1A16), Eye = hot, Eyes = false });
         // A breastplate that swells over the chest and narrows to the waist, a plated skirt.
         m.Polish(b.Body, () => m.Lathe(b.Body, b.Chest + V(0, -0.42f, 0.01f), Vector3.UnitY,
             [new(0, 0), new(0.24f, 0), new(0.3f, 0.3f), new(0.4f, 0.6f), new(0.24f, 0.8f), new(0, 0.82f)], 8, armour, bright, true));
@@ -38,7 +39,11 @@ internal static partial class Recipes
             var arm = s > 0 ? b.ArmL : b.ArmR;
             var hand = s > 0 ? b.HandL : b.HandR;
             var elbow = m.Pivot(arm) + V(s * 0.1f, -0.325f, -0.02f);
-            m.Polish(arm, () => m.Limb(arm, Vector3.Lerp(elbow, hand, 0.1f), Vector3.Lerp(elbow, hand, 0.85f), 0.14f, 0.12f, gold, gold, 8));
+            m.Polish(arm, () =>
+            {
+                m.Limb(arm, Vector3.Lerp(elbow, hand, 0.1f), Vector3.Lerp(elbow, hand, 0.85f), 0.14f, 0.12f, gold, gold, 8);
+                m.Blob(arm, hand, V(0.17f), gold, Rgb(0xFFE8A0), 10, 6);
+            });
             var leg = s > 0 ? b.LegL : b.LegR;
             var knee = V(s * 0.189f, 0.4f, 0.05f);
             m.Polish(leg, () =>
@@ -47,14 +52,18 @@ internal static partial class Recipes
                 m.Blob(leg, knee + V(0, 0, 0.06f), V(0.12f, 0.11f, 0.1f), gold, gold, 8, 5);
             });
         });
-        // A crimson helm down to the brow, with a gold nose guard; the crest of flame grows out of it.
+        // A closed crimson helm: a dome down to the brow, a visor over the face with a gold nose
+        // guard and a slit where the eyes burn; the crest of flame grows out of it.
+        var hc = b.HeadCentre;
         m.Polish(b.Head, () =>
         {
-            m.Lathe(b.Head, b.HeadCentre + V(0, 0.07f, 0), Vector3.UnitY, [new(0, 0), new(0.215f, 0), new(0.22f, 0.05f), new(0.19f, 0.14f), new(0.1f, 0.2f), new(0, 0.21f)], 10, armour, bright, true);
-            m.Box(b.Head, b.HeadCentre + V(0, 0.03f, 0.19f), V(0.018f, 0.06f, 0.02f), gold, gold);
+            m.Lathe(b.Head, hc + V(0, 0.07f, 0), Vector3.UnitY, [new(0, 0), new(0.215f, 0), new(0.22f, 0.05f), new(0.19f, 0.14f), new(0.1f, 0.2f), new(0, 0.21f)], 10, armour, bright, true);
+            m.Rock(b.Head, hc + V(0, -0.04f, 0.04f), Vector3.UnitY, V(0.19f, 0.16f, 0.18f), deep, armour, 0.5f);
+            m.Box(b.Head, hc + V(0, -0.02f, 0.215f), V(0.02f, 0.08f, 0.02f), gold, gold);
         });
+        m.Glow(b.Head, hot, 1f, () => m.Blob(b.Head, hc + V(0, 0.03f, 0.215f), V(0.14f, 0.024f, 0.03f), flame, hot, 10, 4));
         for (var i = 0; i < 5; i++)
-            m.Glow(b.Head, flame, 0.35f, () => m.Spike(b.Head, b.HeadCentre + V(0, 0.18f, -0.02f - i * 0.06f), V(0, 1, -0.6f - i * 0.3f), 0.05f, 0.34f - i * 0.04f, flame, hot, 5));
+            m.Glow(b.Head, flame, 0.35f, () => m.Spike(b.Head, hc + V(0, 0.18f, -0.02f - i * 0.06f), V(0, 1, -0.6f - i * 0.3f), 0.05f, 0.34f - i * 0.04f, flame, hot, 5));
 
         // Wings of flame: tongues of fire fanned from each shoulder blade, deep red at the root
         // and burning yellow at the tips, each tip shedding an ember.
@@ -666,10 +675,10 @@ internal static partial class Recipes
         // Wind: a bright teal base that its own light lifts toward white at the tips.
         Vector4 gust = Rgb(0x4AE0D8), wisp = Rgb(0xC8FFF8), windLight = Rgb(0x7AFFF0);
         var q = Quadruped(m, new QuadSpec { Length = 1.4f, Girth = 0.23f, Width = 0.22f, HipY = 0.74f, NeckUp = 0.28f, NeckForward = 0.36f, HeadSize = 0.18f,
-            Snout = 0.38f, LegRadius = 0.075f, TailLength = 0.75f, TailRadius = 0.08f, TailLift = 0.6f, TailBones = 4,
+            Snout = 0.38f, LegRadius = 0.075f, TailLength = 0.7f, TailRadius = 0.08f, TailLift = 1.1f, TailBones = 4,
             Coat = coat, Belly = belly, Dark = deep, Eye = eye, EyeGlow = 1f, Fierce = true });
         // A deep chest behind the forelegs, pale beneath; the waist stays narrow.
-        m.Blob(q.Body, q.BodyCentre + V(0, -0.04f, q.Length * 0.24f), V(0.25f, q.Girth * 1.4f, q.Length * 0.26f), Mix(belly, coat, 0.35f), coat, 12, 8);
+        m.Blob(q.Body, q.BodyCentre + V(0, -0.06f, q.Length * 0.2f), V(0.2f, q.Girth * 1.35f, q.Length * 0.2f), Mix(belly, coat, 0.35f), coat, 12, 8);
         // A storm-blue saddle over the back, so the coat shades dark above and pale below.
         m.Blob(q.Body, q.BodyCentre + V(0, q.Girth * 0.4f, -0.02f), V(0.2f, q.Girth * 0.72f, q.Length * 0.46f), coat, deep, 12, 8);
         // Storm-blue socks on every leg.
@@ -684,26 +693,41 @@ internal static partial class Recipes
             var ear = m.Bone(s > 0 ? "EarL" : "EarR", Role.Ear, q.Head, root, s);
             m.Slab(ear, root, V(s * 0.35f, 0.35f, -1), V(s, 0.4f, 0), [new(0, -0.07f), new(0.3f, -0.03f), new(0.5f, 0), new(0.3f, 0.04f), new(0, 0.07f)], 0.04f, coat, deep);
         });
-        // The mane: streamers of wind from the crown down over the shoulders, each swept back and up.
-        m.Glow(q.Head, windLight, 0.35f, () =>
+        // A streamer of wind: a ribbon that waves once along its length and thins to nothing.
+        void Streamer(int bone, Vector3 start, Vector3 end, float width)
+        {
+            Span<Vector3> path = stackalloc Vector3[5];
+            for (var k = 0; k < path.Length; k++)
+            {
+                var t = k / 4f;
+                path[k] = Vector3.Lerp(start, end, t) + V(0, MathF.Sin(t * MathF.PI * 1.5f) * 0.07f, 0);
+            }
+            m.Tube(bone, path, [width, width * 1.1f, width * 0.8f, width * 0.45f, 0], gust, wisp, 6, 0.5f);
+        }
+        // The mane: streamers from the crown down over the shoulders, swept back.
+        m.Glow(q.Head, windLight, 0.3f, () =>
         {
             for (var i = 0; i < 4; i++)
             {
                 var x = (i % 2 - 0.5f) * 0.08f;
-                var start = q.HeadCentre + V(x, 0.08f - i * 0.09f, -0.1f - i * 0.09f);
-                var end = start + V(x * 3f, 0.16f - i * 0.02f, -0.6f + i * 0.08f);
-                m.Tube(q.Head, [start, Vector3.Lerp(start, end, 0.5f) + V(0, 0.07f, 0), end], [0.05f, 0.035f, 0], gust, wisp, 6);
+                var start = q.HeadCentre + V(x, 0.02f - i * 0.09f, -0.14f - i * 0.07f);
+                Streamer(q.Head, start, start + V(x * 3f, 0.06f, -0.62f + i * 0.08f), 0.06f);
             }
         });
-        // The tail ends in three long streamers that curl apart.
-        var tip = m.Pivot(q.TailTip);
-        m.Glow(q.TailTip, windLight, 0.35f, () =>
+        // Wind peels off its shoulders and haunches and curls out behind it.
+        m.Glow(q.Body, windLight, 0.3f, () => Both(s =>
         {
-            for (var i = -1; i <= 1; i++)
+            foreach (var z in (ReadOnlySpan<float>)[0.42f, -0.3f])
             {
-                var end = tip + V(i * 0.25f, 0.2f - MathF.Abs(i) * 0.1f, -0.5f);
-                m.Tube(q.TailTip, [tip, Vector3.Lerp(tip, end, 0.5f) + V(i * 0.05f, 0.12f, 0), end], [0.06f, 0.04f, 0], gust, wisp, 6);
+                var start = q.BodyCentre + V(s * 0.18f, q.Girth * 0.6f, z);
+                Streamer(q.Body, start, start + V(s * 0.34f, 0.16f, -0.6f), 0.055f);
             }
+        }));
+        // The tail ends in three long streamers that fan apart.
+        var tip = m.Pivot(q.TailTip);
+        m.Glow(q.TailTip, windLight, 0.3f, () =>
+        {
+            for (var i = -1; i <= 1; i++) Streamer(q.TailTip, tip, tip + V(i * 0.25f, 0.3f - MathF.Abs(i) * 0.1f, -0.42f), 0.07f);
         });
         m.Fx(q.Jaw, q.Mouth);
         return m.Finish(new Motion { Attack = AttackKind.Charge, Lunge = 0.1f, TailSwing = 22, IdlePeriod = 1.8f, HeadLook = 10 }, 2.0f, 2.9f);

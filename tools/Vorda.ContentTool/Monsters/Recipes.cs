@@ -85,7 +85,7 @@ internal static partial class Recipes
         var (wingL, wingR) = Wings(m, q.Body, q.BodyCentre + V(0.18f, 0.25f, 0.18f), 1.3f, FeatherWing, Rgb(0xEEF2F8), Rgb(0x7EA8E0), gold, 0.5f, 0.45f, V(0, 1, -0.6f));
         // Flight feathers of deepening blue along each wing's trailing edge.
         foreach (var (wing, s) in (ReadOnlySpan<(int, int)>)[(wingL, 1), (wingR, -1)])
-            FlightFeathers(m, wing, s, 1.3f, 0.4f, 0.035f, 0.1f, 0.08f, Rgb(0xA8C8F0), sky, 0.5f, 0.45f, V(0, 1, -0.6f));
+            FlightFeathers(m, wing, s, 1.3f, 0.4f, 0.035f, 0.1f, 0.08f, Rgb(0x78A8E8), Rgb(0x3A6EC8), 0.5f, 0.45f, V(0, 1, -0.6f));
         m.Fx(q.Jaw, q.Mouth);
         return m.Finish(new Motion { Strikes = [1.4f], Hold = 0.25f, WingFlap = 14, TailSwing = 14 });
     }
