@@ -56,7 +56,7 @@ internal static partial class Recipes
     private static MonsterModel Aethon()
     {
         var m = new MonsterBuilder("Monster00");
-        Vector4 scale = Rgb(0xDCE4F0), belly = Rgb(0xE8C878), back = Rgb(0x86A6D8), horn = Rgb(0x9A6A26), hornTip = Rgb(0xF2DCA0);
+        Vector4 scale = Rgb(0xD2DBEA), belly = Rgb(0xE8C878), back = Rgb(0x86A6D8), horn = Rgb(0x9A6A26), hornTip = Rgb(0xF2DCA0);
         Vector4 claw = Rgb(0x34405A), sky = Rgb(0x4A86D8), skyLight = Rgb(0x9AD0FF), gold = Rgb(0xE2B64A);
         var q = Quadruped(m, new QuadSpec { Length = 1.25f, Girth = 0.34f, Width = 0.32f, HipY = 0.62f, NeckUp = 0.55f, NeckForward = 0.25f,
             HeadSize = 0.27f, Snout = 0.36f, TailLength = 1.0f, TailBones = 4, TailLift = 0.15f, Coat = scale, Belly = belly, Dark = claw, Eye = sky, EyeGlow = 1f });
@@ -82,7 +82,7 @@ internal static partial class Recipes
         for (var i = 0; i < 5; i++)
             m.Slab(q.Head, q.HeadCentre + V(0, 0.05f - i * 0.12f, -0.12f - i * 0.02f), V(0, 0.3f, -1), V(0, 1, 0),
                 [new(0, -0.05f), new(0.22f, 0.02f), new(0.05f, 0.07f)], 0.02f, Rgb(0xFFFFFF), sky);
-        var (wingL, wingR) = Wings(m, q.Body, q.BodyCentre + V(0.18f, 0.25f, 0.18f), 1.3f, FeatherWing, Rgb(0xEEF2F8), Rgb(0x7EA8E0), gold, 0.5f, 0.45f, V(0, 1, -0.6f));
+        var (wingL, wingR) = Wings(m, q.Body, q.BodyCentre + V(0.18f, 0.25f, 0.18f), 1.3f, FeatherWing, Rgb(0xE6EAF2), Rgb(0x6A98D8), gold, 0.5f, 0.45f, V(0, 1, -0.6f));
         // Flight feathers of deepening blue along each wing's trailing edge.
         foreach (var (wing, s) in (ReadOnlySpan<(int, int)>)[(wingL, 1), (wingR, -1)])
             FlightFeathers(m, wing, s, 1.3f, 0.4f, 0.035f, 0.1f, 0.08f, Rgb(0x78A8E8), Rgb(0x3A6EC8), 0.5f, 0.45f, V(0, 1, -0.6f));
