@@ -234,10 +234,10 @@ internal static partial class Recipes
         var hc = b.HeadCentre;
 
         // Shoulders far wider than the hips, a chest that rises to them, a sun in its middle.
-        m.Blob(b.Body, b.Chest + V(0, 0.1f, -0.03f), V(0.62f, 0.28f, 0.37f), skin, Mix(skin, gold, 0.2f), 12, 8);
+        m.Blob(b.Body, b.Chest + V(0, 0.1f, -0.03f), V(0.62f, 0.28f, 0.37f), skin, Mix(skin, gold, 0.2f), 10, 7);
         m.Polish(b.Body, () =>
         {
-            m.Blob(b.Body, b.Chest + V(0, 0.02f, 0.2f), V(0.38f, 0.26f, 0.16f), bronze, gold, 12, 8);
+            m.Blob(b.Body, b.Chest + V(0, 0.02f, 0.2f), V(0.38f, 0.26f, 0.16f), bronze, gold, 10, 7);
             m.Lathe(b.Body, V(0, 0.66f, 0), Vector3.UnitY, [new(0, 0), new(0.5f, 0), new(0.44f, 0.14f), new(0.38f, 0.3f), new(0, 0.32f)], 10, gold, bronze, true);
         });
         m.Glow(b.Body, fire, 0.8f, () => m.Blob(b.Body, b.Chest + V(0, 0.06f, 0.34f), V(0.13f, 0.13f, 0.07f), ember, core, 12, 7));
@@ -254,6 +254,8 @@ internal static partial class Recipes
         m.Rock(b.Head, hc + V(0, -0.12f, 0.07f), Vector3.UnitY, V(0.19f, 0.12f, 0.17f), bronze, skin, 0.2f);
         m.Polish(b.Head, () => m.Blob(b.Head, hc + V(0, 0.075f, 0.16f), V(0.22f, 0.055f, 0.05f), gold, paleGold, 10, 6));
         m.Blob(b.Head, hc + V(0, 0f, 0.2f), V(0.035f, 0.07f, 0.04f), skin, skin, 8, 5);
+        // A gold circlet round the crown carries the rays that rise from it.
+        m.Polish(b.Head, () => m.Lathe(b.Head, hc + V(0, 0.09f, -0.01f), Vector3.UnitY, [new(0.2f, 0), new(0.235f, 0.01f), new(0.24f, 0.06f), new(0.215f, 0.08f)], 12, gold, paleGold, true));
         Both(s => m.Glow(b.Head, core, 1f, () => m.Blob(b.Head, hc + V(s * 0.095f, 0.02f, 0.185f), V(0.06f, 0.028f, 0.035f), fire, core, 8, 5)));
         for (var i = 0; i < 5; i++)
         {
