@@ -66,7 +66,7 @@ internal static partial class Recipes
             m.Glow(b.Head, flame, 0.35f, () => m.Spike(b.Head, hc + V(0, 0.18f, -0.02f - i * 0.06f), V(0, 1, -0.6f - i * 0.3f), 0.05f, 0.34f - i * 0.04f, flame, hot, 5));
 
         // Wings of flame: tongues of fire fanned from each shoulder blade, deep red at the root
-        // and burning yellow at the tips, each tip shedding an ember.
+        // and burning orange at the tips, with glowing embers caught among them.
         foreach (var s in (ReadOnlySpan<int>)[1, -1])
         {
             var root = V(s * 0.12f, b.ShoulderY, -0.2f);
@@ -281,8 +281,8 @@ internal static partial class Recipes
         for (var i = 0; i < 12; i++)
         {
             var a = i * MathF.Tau / 12 + MathF.PI / 12;
-            var out_ = V(MathF.Sin(a), MathF.Cos(a), 0);
-            m.Glow(halo, flare, 0.55f, () => m.Gem(halo, ringCentre + out_ * 0.46f, out_, i % 2 == 0 ? 0.09f : 0.065f, i % 2 == 0 ? 0.4f : 0.24f, ray, core, 4));
+            var outward = V(MathF.Sin(a), MathF.Cos(a), 0);
+            m.Glow(halo, flare, 0.55f, () => m.Gem(halo, ringCentre + outward * 0.46f, outward, i % 2 == 0 ? 0.09f : 0.065f, i % 2 == 0 ? 0.4f : 0.24f, ray, core, 4));
         }
 
         // Gold vambraces and burning fists; greaves and gold-capped boots.
@@ -302,8 +302,8 @@ internal static partial class Recipes
             });
         });
 
-        // Where it stands the ground still glows: a molten pool under each foot and prints behind.
-        // The marks lie on the ground the figure stands on: the lowest point of its feet.
+        // Where it stands the ground still glows: a molten pool under each foot and prints behind,
+        // laid on the lowest point of its feet, the ground the figure stands on.
         var floor = float.MaxValue;
         foreach (var p in m.Mesh(b.LegL).Positions) floor = MathF.Min(floor, p.Y);
         var ground = m.Bone("Footprints", Role.Fixed, -1, V(0, floor, 0));
@@ -311,9 +311,7 @@ internal static partial class Recipes
         {
             Both(s => m.Blob(ground, V(s * 0.34f, floor + 0.01f, 0.1f), V(0.3f, 0.01f, 0.36f), ember, fire, 10, 4));
             foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(0.34f, -0.75f), (-0.3f, -1.2f)])
-            {
                 m.Blob(ground, V(x, floor + 0.01f, z), V(0.14f, 0.01f, 0.2f), ember, fire, 10, 4);
-            }
         });
         m.Fx(b.Body, b.Chest + V(0, 0.06f, 0.45f));
         return m.Finish(new Motion { Attack = AttackKind.Slam, BothArms = true, Vigour = 0.8f, HeadLook = 5, IdlePeriod = 3.0f }, 2.2f);

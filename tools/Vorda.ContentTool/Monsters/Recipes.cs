@@ -71,12 +71,12 @@ internal static partial class Recipes
         for (var i = 0; i < 4; i++)
             m.Glow(q.Body, gold, 0.45f, () => m.Spike(q.Body, q.BodyCentre + V(0, 0.3f, 0.3f - i * 0.22f), V(0, 1, -0.4f), 0.05f, 0.18f, gold, Rgb(0xFFF0B0)));
         // Slate claws on every foot.
-        foreach (var hip in q.Hips)
+        for (var k = 0; k < q.Legs.Length; k++)
         {
-            var foot = V(hip.X, 0.05f, hip.Z + 0.16f);
-            var leg = Array.IndexOf(q.Hips, hip);
+            var leg = q.Legs[k];
+            var foot = V(q.Hips[k].X, 0.05f, q.Hips[k].Z + 0.16f);
             for (var t = -1; t <= 1; t++)
-                m.Polish(q.Legs[leg], () => m.Spike(q.Legs[leg], foot + V(t * 0.045f, 0, 0), V(t * 0.3f, -0.3f, 1), 0.025f, 0.09f, claw, claw, 4));
+                m.Polish(leg, () => m.Spike(leg, foot + V(t * 0.045f, 0, 0), V(t * 0.3f, -0.3f, 1), 0.025f, 0.09f, claw, claw, 4));
         }
         // A crest of feathers down the back of the neck, white to sky.
         for (var i = 0; i < 5; i++)
