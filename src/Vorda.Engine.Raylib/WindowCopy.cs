@@ -24,17 +24,15 @@ internal static unsafe class WindowCopy
 
     static WindowCopy()
     {
-        if (!OperatingSystem.IsLinux()) return;
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl) && !NativeLibrary.TryLoad("libGL.so", out gl)) return;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return;
-        if (!NativeLibrary.TryGetExport(gl, "glXGetCurrentDisplay", out var display)
-            || !NativeLibrary.TryGetExport(gl, "glXGetCurrentDrawable", out var drawable)
-            || !NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out var extensions)
-            || !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var address)
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libX11.so.6", out var x11)) return;
+        var (display, drawable, extensions, address) = (GlLibrary.Export("glXGetCurrentDisplay"), GlLibrary.Export("glXGetCurrentDrawable"),
+            GlLibrary.Export("glXQueryExtensionsString"), GlLibrary.Export("glXGetProcAddressARB"));
+        if (display == 0 || drawable == 0 || extensions == 0 || address == 0
             || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var screen)
             || !NativeLibrary.TryGetExport(x11, "XSetErrorHandler", out var handler)
             || !NativeLibrary.TryGetExport(x11, "XSync", out var sync)) return;
-        if (!NativeLibrary.TryGetExport(gl, "glXCopySubBufferMESA", out var copy))
+        var copy = GlLibrary.Export("glXCopySubBufferMESA");
+        if (copy == 0)
         {
             // A UTF-8 literal ends in a zero byte past its length.
             fixed (byte* name = "glXCopySubBufferMESA"u8) copy = ((delegate* unmanaged<byte*, nint>)address)(name);

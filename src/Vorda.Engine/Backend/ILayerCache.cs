@@ -33,4 +33,10 @@ public interface ILayerCache
     /// changed, and returns true. Otherwise it does nothing and returns false.
     /// </summary>
     bool DrawChangeOnly(Stage.RenderTarget picture, Mathematics.Rect source, Mathematics.Rect target, Mathematics.Rect hole);
+
+    /// <summary>
+    /// Nothing stands behind a popup any more: the kept picture's memory goes back (a window-sized
+    /// picture and its depth are megabytes), and the next <see cref="BeginLayer"/> makes it anew.
+    /// </summary>
+    void ReleaseLayer();
 }
