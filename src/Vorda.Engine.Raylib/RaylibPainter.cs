@@ -286,16 +286,15 @@ internal sealed unsafe class CornerAtlas : IDisposable
     public CornerAtlas()
     {
         _cells = Layout(out _height);
-        var image = Raylib_cs.Raylib.GenImageColor(Width, _height, new RColor(255, 255, 255, 0));
-        var pixels = (RColor*)image.Data;
+        var pixels = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(Width * _height));
+        new Span<byte>(pixels, Width * _height).Clear();
         for (var y = 0; y < 3; y++)
-            for (var x = 0; x < 3; x++) pixels[y * Width + x].A = 255;
+            for (var x = 0; x < 3; x++) pixels[y * Width + x] = 255;
         foreach (var cell in _cells)
             for (var j = -1; j <= cell.Size + 1; j++)
                 for (var i = -1; i <= cell.Size + 1; i++)
-                    pixels[(cell.Y + j) * Width + cell.X + i].A = (byte)(Coverage(cell, i, j) * 255 + 0.5f);
-        Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        Raylib_cs.Raylib.UnloadImage(image);
+                    pixels[(cell.Y + j) * Width + cell.X + i] = (byte)(Coverage(cell, i, j) * 255 + 0.5f);
+        Texture = CoverageTexture.Upload(new Image { Data = pixels, Width = Width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale });
         Raylib_cs.Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
         White = new Vector2(1.5f / Width, 1.5f / _height);
