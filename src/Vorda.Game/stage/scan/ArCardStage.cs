@@ -332,7 +332,7 @@ public sealed class ArCardStage : Component
     }
 
     /// <summary>The scale that fits a caption <paramref name="captionWidth"/> wide into most of a card <paramref name="cardWidth"/> wide: never enlarged, never below a readable size.</summary>
-    internal static float CaptionScale(float captionWidth, float cardWidth) =>
+    private static float CaptionScale(float captionWidth, float cardWidth) =>
         Math.Clamp(cardWidth * 0.94f / Math.Max(1, captionWidth), 0.6f, 1f);
 
     private Vector2 ToCanvas(ArCard card, Vector2 picture)
