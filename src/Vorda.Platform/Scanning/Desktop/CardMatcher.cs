@@ -62,7 +62,8 @@ internal sealed class CardMatcher : IDisposable
         _library = library;
         _votes = new int[library.CardIds.Length];
         _check = new WarpedCardCheck(library);
-        _matcher = new FlannBasedMatcher(new LshIndexParams(8, 20, 0), new SearchParams(32));
+        // Four hash tables find as many cards as eight did on the bench, in half the memory.
+        _matcher = new FlannBasedMatcher(new LshIndexParams(4, 20, 0), new SearchParams(32));
         _matcher.Add([library.Descriptors]);
         _matcher.Train();
     }
