@@ -196,7 +196,9 @@ internal sealed class CardMatcher : IDisposable
         foreach (var quad in _quads)
         {
             if (IsOnTrack(quad)) continue;
-            if (TryAdd(quad) || (AroundArt(quad) is { } card && TryAdd(card))) added++;
+            // A card grown around a picture box stands among its neighbours' outlines on a page;
+            // where its sides show no edge it is no card, and naming it would cost a look at its print.
+            if (TryAdd(quad) || (AroundArt(quad) is { } card && TryAdd(card, onEdgesOnly: true))) added++;
         }
         return added;
     }
@@ -242,11 +244,15 @@ internal sealed class CardMatcher : IDisposable
         return likeness;
     }
 
-    /// <summary>Fits the quad to its edges, names its card and follows it from now on; false when it is no card of ours.</summary>
-    private bool TryAdd(Point2f[] quad)
+    /// <summary>
+    /// Fits the quad to its edges, names its card and follows it from now on; false when it is no
+    /// card of ours, or with <paramref name="onEdgesOnly"/> when its sides show no edges to fit.
+    /// </summary>
+    private bool TryAdd(Point2f[] quad, bool onEdgesOnly = false)
     {
         var diagonal = MathF.Sqrt((quad[2].X - quad[0].X) * (quad[2].X - quad[0].X) + (quad[2].Y - quad[0].Y) * (quad[2].Y - quad[0].Y));
         var onEdges = _quadEdges.Fit(quad, Math.Clamp(0.025f * diagonal, 3, 8));
+        if (onEdgesOnly && !onEdges) return false;
         if (Identify(quad) is not var (card, h, agreeing, runnerUp)) return false;
         if (IsTracked(card))
         {
