@@ -47,6 +47,7 @@ public sealed class PacedRenderer : IRenderBackend
     private int _layerKey;
     private int _lastBackdrop;
     private long _layerReports = -1;
+    private bool _layerHeld;
 
     public PacedRenderer(IRenderBackend inner, int refreshFrames = 60)
     {
@@ -146,6 +147,8 @@ public sealed class PacedRenderer : IRenderBackend
         var end = _recorder.BackdropEnd;
         if (_inner is not ILayerCache layer || end <= 0)
         {
+            if (_layerHeld && _inner is ILayerCache unused) unused.ReleaseLayer();
+            _layerHeld = false;
             _layerKey = 0;
             _recorder.Replay(_inner, 0, _recorder.Count, skipTargets: false);
             return;
@@ -160,6 +163,7 @@ public sealed class PacedRenderer : IRenderBackend
         else if (key == _lastBackdrop && reports == _layerReports)
         {
             layer.BeginLayer(_clear);
+            _layerHeld = true;
             _recorder.Replay(_inner, 0, end, skipTargets: true);
             _recorder.ReplayParts(_inner, kept: true);
             layer.EndLayer();
