@@ -32,6 +32,11 @@ internal sealed class CardMatcher : IDisposable
 
     /// <summary>How many times the runner-up's agreeing places make the print's word final.</summary>
     private const float Overwhelming = 4;
+
+    /// <summary>So many agreeing places make three times the runner-up's enough.</summary>
+    private const int Clear = 30;
+    private const float ClearLead = 3;
+
     private const int MinInliers = 6;
     private const int TrustedInliers = 20;
     private const int SearchEvery = 10;
@@ -278,7 +283,7 @@ internal sealed class CardMatcher : IDisposable
             && Verify(_current, refined, card, 0, alike: 0, distinct: float.MinValue) is not null) verified = Math.Min(1, agreeing / 60f);
         // Where the print names the card by far, the whole need only look like a card at all:
         // a finger over a quarter of it can make what sets it apart look like another's.
-        if (verified is null && agreeing >= Strong && agreeing >= Overwhelming * runnerUp
+        if (verified is null && agreeing >= Strong && agreeing >= (agreeing >= Clear ? ClearLead : Overwhelming) * runnerUp
             && Verify(_current, refined, card, float.PositiveInfinity, distinct: float.MinValue) is not null) verified = Math.Min(1, agreeing / 60f);
         if (verified is not { } score)
         {
