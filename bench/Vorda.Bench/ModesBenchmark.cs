@@ -14,8 +14,9 @@ namespace Vorda.Bench;
 /// The main screen's two busy modes in the real window, each against the empty raylib frame in
 /// alternating blocks: the calculator while a count runs (a new change accepted every 1.1 s,
 /// so a count is always under way), and the camera picture from a 1280x720 test pattern at 30
-/// pictures a second, uploaded and drawn behind the stage. At 540x960 and 1280x720; the last
-/// frame of each is written as a PNG to look at.
+/// pictures a second, uploaded and drawn behind the stage. Both draw through the program's pacer,
+/// as the program does, told to draw every frame: the cost of a frame that changes. At 540x960
+/// and 1280x720; the last frame of each is written as a PNG to look at.
 /// </summary>
 public static class ModesBenchmark
 {
@@ -44,7 +45,7 @@ public static class ModesBenchmark
             for (var i = 0; i < 30 && !camera.background!.Enabled; i++) runtime.Frame();
             miss |= Measure(rig, frames, "camera, 1280x720 at 30/s", "camera", 2, () => camera.backCam?.Frame.Sequence ?? 0, report);
             return 0;
-        });
+        }, paced: true);
         if (exit != 0) return exit;
         Console.WriteLine(miss ? "Modes: at least one target missed." : "Modes: every target met.");
         return miss ? 1 : 0;
@@ -54,6 +55,12 @@ public static class ModesBenchmark
     internal static bool Measure(WindowRig rig, int frames, string label, string shotName, double target, Func<long> events, Desktop.Report? report)
     {
         var miss = false;
+        void Drawn()
+        {
+            rig.Paced!.RequestRedraw();
+            rig.Runtime.Frame();
+        }
+        Action drawn = Drawn;
         foreach (var (w, h) in WindowRig.Sizes)
         {
             rig.Resize(w, h);
@@ -66,7 +73,7 @@ public static class ModesBenchmark
             for (var b = 0; b < WindowRig.Blocks; b++)
             {
                 empty.AddRange(rig.Block(times, WindowRig.EmptyFrame, out _));
-                mode.AddRange(rig.Block(times, rig.Runtime.Frame, out var blockBytes));
+                mode.AddRange(rig.Block(times, drawn, out var blockBytes));
                 bytes += blockBytes;
             }
             var happened = events() - before;
