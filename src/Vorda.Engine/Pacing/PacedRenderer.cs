@@ -188,16 +188,19 @@ public sealed class PacedRenderer : IRenderBackend
     /// <summary>Keeps the UI pass's calls in reusable buffers and folds them into a fingerprint.</summary>
     private sealed class Recorder : IUiPainter
     {
-        private readonly List<Command> _commands = [];
+        /// <summary>Room for the calls of a busy screen from the start: a list that grows in a frame allocates in it.</summary>
+        private const int Room = 512;
+
+        private readonly List<Command> _commands = new(Room);
         private readonly List<Vector2> _points = [];
 
         /// <summary>The calls after the backdrop, in runs (one call, or a clip or turn with all inside it), and whether each goes into the kept picture.</summary>
-        private readonly List<(int From, int To, bool Kept)> _parts = [];
+        private readonly List<(int From, int To, bool Kept)> _parts = new(Room);
 
         /// <summary>Where each call at the top level begins (with what it opens, a run), and what each run draws, as a number; the last frame's numbers.</summary>
-        private readonly List<int> _runStarts = [];
-        private List<int> _runHashes = [];
-        private List<int> _lastRunHashes = [];
+        private readonly List<int> _runStarts = new(Room);
+        private List<int> _runHashes = new(Room);
+        private List<int> _lastRunHashes = new(Room);
 
         /// <summary>The runs from the first that differs from the last frame's to the last that does; empty when none does.</summary>
         private (int From, int To) _changed;
