@@ -72,7 +72,7 @@ public static class ModesBenchmark
             var times = new double[perBlock];
             var empty = new List<double>();
             var mode = new List<double>();
-            long bytes = 0;
+            long bytes = 0, mainBytes = 0;
             var before = events();
             for (var b = 0; b < WindowRig.Blocks; b++)
             {
@@ -80,6 +80,7 @@ public static class ModesBenchmark
                 beforeBlock?.Invoke();
                 mode.AddRange(rig.Block(times, drawn, out var blockBytes));
                 bytes += blockBytes;
+                mainBytes += rig.LastMainThreadBytes;
             }
             var happened = events() - before;
             var shot = rig.Screenshot(shotName, w, h);
@@ -90,7 +91,7 @@ public static class ModesBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {label,-30} mean {m.Mean * 1000,7:0.000} ms   p95 {m.P95 * 1000,7:0.000} ms   ratio {m.Mean / e.Mean:0.00} (target <= {target:0.0})"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  managed bytes: {(double)bytes / mode.Count:0.##} per frame over {mode.Count} frames (target 0), {happened} {(shotName == "camera" ? "pictures" : "changes")} in them and their warm-ups; screenshot {shot}"));
+                $"  managed bytes: {(double)bytes / mode.Count:0.##} per frame on all threads, {(double)mainBytes / mode.Count:0.##} on the main thread, over {mode.Count} frames (target 0), {happened} {(shotName == "camera" ? "pictures" : "changes")} in them and their warm-ups; screenshot {shot}"));
             miss |= m.Mean / e.Mean > target || bytes > 0;
             var at = string.Create(CultureInfo.InvariantCulture, $"{label} {w}x{h}");
             report?.Add($"frame ratio, {at}", string.Create(CultureInfo.InvariantCulture, $"{m.Mean * 1000:0.00} ms"), string.Create(CultureInfo.InvariantCulture, $"{e.Mean * 1000:0.00} ms (empty frame)"),

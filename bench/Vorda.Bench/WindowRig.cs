@@ -119,6 +119,7 @@ internal sealed class WindowRig
         var throughPacer = Paced is not null && frame != (Action)EmptyFrame;
         for (var i = 0; i < Warmup; i++) frame();
         var before = GC.GetTotalAllocatedBytes(precise: true);
+        var mainBefore = GC.GetAllocatedBytesForCurrentThread();
         var filled = 0;
         calls = 0;
         while (filled < times.Length && calls < 4 * times.Length)
@@ -129,9 +130,14 @@ internal sealed class WindowRig
             calls++;
             if (!throughPacer || Paced!.LastFrameDrawn) times[filled++] = spent;
         }
+        // The main thread's share first: the total's own reading allocates on it.
+        LastMainThreadBytes = GC.GetAllocatedBytesForCurrentThread() - mainBefore;
         bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
         return times[..filled];
     }
+
+    /// <summary>What the last block's timed calls allocated on the main thread alone (the bytes <see cref="Block(double[], Action, out long, out int)"/> gives count every thread).</summary>
+    public long LastMainThreadBytes { get; private set; }
 
     public double[] Block(double[] times, Action frame, out long bytes) => Block(times, frame, out bytes, out _);
 

@@ -33,6 +33,17 @@ internal static partial class NativeHeap
         catch (EntryPointNotFoundException) { return false; }
     }
 
+    /// <summary>Returns the C heap's free room to the system (glibc only; elsewhere nothing happens).</summary>
+    public static void Trim()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { _ = MallocTrim(0); }
+        catch (EntryPointNotFoundException) { }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int parameter, int value);
 }

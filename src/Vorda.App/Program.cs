@@ -167,9 +167,10 @@ public static class Program
         if (ConsoleLevel(options, LogLevel.Information) > LogLevel.Information) Console.WriteLine($"Vorda AR: data in {dataDir}");
 
         runtime.Scenes.LoadScene(first);
-        new WindowHost(runtime, window, renderer) { QuitAfter = options.QuitAfter, ScreenshotPath = options.Screenshot, Audio = audio, Pacing = paced, FrameRate = options.Fps }.Run();
+        var settler = MemorySettler.ForProcess();
+        new WindowHost(runtime, window, renderer) { QuitAfter = options.QuitAfter, ScreenshotPath = options.Screenshot, Audio = audio, Pacing = paced, FrameRate = options.Fps, AfterFrame = settler.AfterFrame }.Run();
         window.Placement.Save(dataDir);
-        Log.Debug($"Frames drawn {paced.FramesDrawn}, skipped {paced.FramesSkipped}; the screen behind a popup copied in {paced.LayersReused} of them.");
+        Log.Debug($"Frames drawn {paced.FramesDrawn}, skipped {paced.FramesSkipped}; the screen behind a popup copied in {paced.LayersReused} of them; memory settled after loading {settler.Settled} times.");
         Log.Info("Vorda AR closed.");
         return 0;
     }

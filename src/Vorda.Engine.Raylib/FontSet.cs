@@ -8,7 +8,7 @@ namespace Vorda.Engine.Raylib;
 /// <summary>
 /// The four faces of the UI font (DejaVu Sans, shipped in content/fonts beside the program; the
 /// backend's built-in font only when those files are missing), rendered once at a large size and
-/// scaled down with mipmaps, in one grey+alpha atlas. No system font folder is read.
+/// scaled down with mipmaps, in one coverage atlas. No system font folder is read.
 /// All faces share one texture, which also holds a white square that shapes draw with: a UI
 /// frame then never switches textures between text and rectangles, and software renderers
 /// draw it in a handful of calls instead of one per widget.
@@ -152,11 +152,11 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
         }
         var height = y + shelf;
 
-        var texels = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(AtlasWidth * height * 2));
-        // Little-endian grey+alpha: grey 255 everywhere, so filtered edges never darken.
-        new Span<ushort>(texels, AtlasWidth * height).Fill(0x00FF);
+        // Coverage only: the texture reads it as white with that alpha.
+        var texels = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(AtlasWidth * height));
+        new Span<byte>(texels, AtlasWidth * height).Clear();
         for (var py = 0; py < WhiteSize; py++)
-            for (var px = 0; px < WhiteSize; px++) texels[py * AtlasWidth + px] = 0xFFFF;
+            for (var px = 0; px < WhiteSize; px++) texels[py * AtlasWidth + px] = 255;
         for (var i = 0; i < order.Length; i++)
         {
             var (face, glyph, _, _) = order[i];
@@ -168,7 +168,7 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
             {
                 var target = texels + (gy + row) * AtlasWidth + gx;
                 var from = source + row * image.Width;
-                for (var col = 0; col < image.Width; col++) target[col] = (ushort)(0x00FF | from[col] << 8);
+                new Span<byte>(from, image.Width).CopyTo(new Span<byte>(target, image.Width));
             }
         }
         for (var f = 0; f < 4; f++)
@@ -182,7 +182,7 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
             faces[f] = new Font { BaseSize = BaseSize, GlyphCount = count, GlyphPadding = Padding, Recs = recs[f], Glyphs = glyphs[f] };
         }
 
-        var atlas = new Image { Data = texels, Width = AtlasWidth, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var atlas = new Image { Data = texels, Width = AtlasWidth, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         // Mipmaps stay: labels are drawn from a third of the base size to the full size, and
         // minified glyphs without them shimmer and lose their thin strokes. They are made here, on
         // the CPU, so that the upload needs no generation step on the graphics thread.
@@ -203,8 +203,7 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
     private void Upload(Prepared prepared)
     {
         var atlas = prepared.Atlas;
-        _atlas = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
-        Raylib_cs.Raylib.UnloadImage(atlas);
+        _atlas = CoverageTexture.Upload(atlas);
         Raylib_cs.Raylib.SetTextureFilter(_atlas, TextureFilter.Trilinear);
         for (var i = 0; i < 4; i++)
         {
@@ -213,9 +212,9 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
         }
         // Shapes sample the middle of the white square, away from any edge a mipmap could blur.
         Raylib_cs.Raylib.SetShapesTexture(_atlas, new Rectangle(WhiteSize / 2f - 1, WhiteSize / 2f - 1, 2, 2));
-        AtlasBytes = atlas.Width * atlas.Height * 2L * 4 / 3;
+        AtlasBytes = CoverageTexture.Bytes(atlas.Width, atlas.Height, atlas.Mipmaps);
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Font atlas {atlas.Width}x{atlas.Height} grey+alpha with mipmaps, {AtlasBytes / 1048576.0:0.0} MiB."));
+            $"Font atlas {atlas.Width}x{atlas.Height} with mipmaps, {AtlasBytes / 1048576.0:0.0} MiB."));
     }
 
     /// <summary>Bytes of the font texture with its mipmaps (about), for the memory figures.</summary>

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Vorda.Engine.Raylib;
 
 /// <summary>
@@ -13,7 +11,10 @@ internal static unsafe class FullClear
 {
     private const uint ColorBit = 0x4000, DepthBit = 0x100, StencilBit = 0x400;
 
-    private static readonly delegate* unmanaged<uint, void> Clear = Find();
+    private static readonly delegate* unmanaged<uint, void> Clear = (delegate* unmanaged<uint, void>)GlLibrary.Export("glClear");
+
+    /// <summary>Whether depth can be cleared without the colour.</summary>
+    public static bool ClearsDepthAlone => Clear != null;
 
     public static void Window(Raylib_cs.Color color)
     {
@@ -33,19 +34,5 @@ internal static unsafe class FullClear
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         if (Clear == null) Raylib_cs.Rlgl.ClearScreenBuffers();
         else Clear(DepthBit | StencilBit);
-    }
-
-    private static delegate* unmanaged<uint, void> Find()
-    {
-        // The library the window's context came from; glClear is one of its oldest exports.
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so"];
-        foreach (var name in names)
-        {
-            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glClear", out var clear))
-                return (delegate* unmanaged<uint, void>)clear;
-        }
-        return null;
     }
 }

@@ -114,6 +114,7 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
             return;
         }
         if (texture is not RaylibTexture t) return;
+        if (t.Photo) ReadFor(t, source, target);
         // An opaque picture at full strength replaces what is under it: drawn without blending, the
         // software rasteriser neither reads the pixels beneath nor keeps the work drawn under it.
         var opaque = t.Opaque && tint.A >= 1;
@@ -121,6 +122,26 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
         Raylib_cs.Raylib.DrawTexturePro(t.Texture, new Rectangle(source.X, source.Y, source.Width, source.Height),
             new Rectangle(target.X, target.Y, target.Width, target.Height), Vector2.Zero, 0, ToRl(tint));
         if (opaque) EndReplace();
+    }
+
+    /// <summary>The largest enlargement at which a camera's picture reads its nearest texel: a doubled row or column at most every third.</summary>
+    internal const float NearestUpTo = 1.4f;
+
+    /// <summary>
+    /// Filtering costs the software rasteriser a good share of a window-wide picture's fill. A
+    /// camera's picture shown at its own size, or enlarged a little, looks the same read texel
+    /// for texel (its own noise is coarser than the rows that repeat); smaller or much larger,
+    /// it is filtered.
+    /// </summary>
+    private static void ReadFor(RaylibTexture t, Rect source, Rect target)
+    {
+        var scale = MathF.Min(MathF.Abs(target.Width / source.Width), MathF.Abs(target.Height / source.Height));
+        var filter = scale is >= 0.999f and <= NearestUpTo ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (filter == t.Filter) return;
+        // Batched draws read the texture as it is when they are flushed.
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.SetTextureFilter(t.Texture, filter);
+        t.Filter = filter;
     }
 
     private static void BeginReplace()
@@ -265,16 +286,15 @@ internal sealed unsafe class CornerAtlas : IDisposable
     public CornerAtlas()
     {
         _cells = Layout(out _height);
-        var image = Raylib_cs.Raylib.GenImageColor(Width, _height, new RColor(255, 255, 255, 0));
-        var pixels = (RColor*)image.Data;
+        var pixels = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(Width * _height));
+        new Span<byte>(pixels, Width * _height).Clear();
         for (var y = 0; y < 3; y++)
-            for (var x = 0; x < 3; x++) pixels[y * Width + x].A = 255;
+            for (var x = 0; x < 3; x++) pixels[y * Width + x] = 255;
         foreach (var cell in _cells)
             for (var j = -1; j <= cell.Size + 1; j++)
                 for (var i = -1; i <= cell.Size + 1; i++)
-                    pixels[(cell.Y + j) * Width + cell.X + i].A = (byte)(Coverage(cell, i, j) * 255 + 0.5f);
-        Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        Raylib_cs.Raylib.UnloadImage(image);
+                    pixels[(cell.Y + j) * Width + cell.X + i] = (byte)(Coverage(cell, i, j) * 255 + 0.5f);
+        Texture = CoverageTexture.Upload(new Image { Data = pixels, Width = Width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale });
         Raylib_cs.Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
         White = new Vector2(1.5f / Width, 1.5f / _height);

@@ -50,6 +50,7 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerCache, IDisposable
     public void DrawStage(StageView stage)
     {
         if (!_stage.ShowsOnWindow(stage)) return;
+        if (_inLayer && _layer.Depth.Id == 0) AttachLayerDepth();
         if (_depthUncleared) FullClear.WindowDepth();
         _depthUncleared = false;
         _stage.DrawMain(stage);
@@ -96,14 +97,56 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerCache, IDisposable
         var (w, h) = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         if (_layer.Texture.Width != w || _layer.Texture.Height != h)
         {
-            if (_layer.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_layer);
-            _layer = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+            ReleaseLayer();
+            // Without a depth-only clear, a depth buffer added mid-picture could not be cleared alone.
+            _layer = FullClear.ClearsDepthAlone ? ColourOnlyTarget(w, h) : Raylib_cs.Raylib.LoadRenderTexture(w, h);
         }
         Raylib_cs.Raylib.BeginTextureMode(_layer);
         Raylib_cs.Raylib.ClearBackground(RaylibPainter.ToRl(clear));
+        _inLayer = true;
     }
 
-    public void EndLayer() => Raylib_cs.Raylib.EndTextureMode();
+    public void EndLayer()
+    {
+        Raylib_cs.Raylib.EndTextureMode();
+        _inLayer = false;
+    }
+
+    /// <summary>The kept picture is being drawn: a 3D pass onto the window goes into it.</summary>
+    private bool _inLayer;
+
+    /// <summary>
+    /// A window-sized target with no depth: behind most popups lies only the UI, which needs none,
+    /// and a software driver holds every buffer in ordinary memory. A 3D pass drawn into it adds one.
+    /// </summary>
+    private static RenderTexture2D ColourOnlyTarget(int w, int h)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        target.Texture = new Texture2D { Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        unsafe { target.Texture.Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1); }
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (Rlgl.FramebufferComplete(target.Id)) return target;
+        Raylib_cs.Raylib.UnloadRenderTexture(target);
+        return Raylib_cs.Raylib.LoadRenderTexture(w, h);
+    }
+
+    /// <summary>Gives the kept picture a depth buffer, cleared, in the middle of drawing into it.</summary>
+    private void AttachLayerDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _layer.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(_layer.Texture.Width, _layer.Texture.Height, false), Width = _layer.Texture.Width, Height = _layer.Texture.Height };
+        // Attaching leaves no framebuffer bound: the picture is bound again to go on drawing.
+        Rlgl.FramebufferAttach(_layer.Id, _layer.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.EnableFramebuffer(_layer.Id);
+        FullClear.WindowDepth();
+    }
+
+    public void ReleaseLayer()
+    {
+        if (_layer.Id == 0) return;
+        Raylib_cs.Raylib.UnloadRenderTexture(_layer);
+        _layer = default;
+    }
 
     public void DrawLayer(Mathematics.Rect hole = default)
     {

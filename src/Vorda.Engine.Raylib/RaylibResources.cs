@@ -10,6 +10,12 @@ internal sealed class RaylibTexture(string name, Texture2D texture, bool opaque 
     public int Width => Texture.Width;
     public int Height => Texture.Height;
     public bool Opaque { get; } = opaque;
+
+    /// <summary>An opaque picture that code refills (a camera's): read texel for texel where it is shown at about its own size.</summary>
+    public bool Photo { get; init; }
+
+    /// <summary>The filter the texture reads with now.</summary>
+    public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
 }
 
 /// <summary>Textures on the GPU: image files from content, and textures that code fills.</summary>
@@ -43,11 +49,24 @@ public sealed unsafe class RaylibResources : IResourceBackend
         var mipmapped = texture.Mipmaps > 1;
         Raylib_cs.Raylib.SetTextureFilter(texture, mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        if (mipmapped) FoldLevels(texture);
         var name = Path.GetFileNameWithoutExtension(path);
         Logging.Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Texture {name} {texture.Width}x{texture.Height} (file {fileWidth}x{fileHeight}) {texture.Format}, {(mipmapped ? levelBytes * 4 / 3 : levelBytes) / 1024} KiB{(mipmapped ? " with mipmaps" : "")}."));
         // A picture without an alpha channel hides what it is drawn over.
         return new RaylibTexture(name, texture, opaque: texture.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedR5G6B5 or PixelFormat.UncompressedGrayscale);
+    }
+
+    /// <summary>
+    /// A texture uploaded level by level is held twice by a software driver until its first draw:
+    /// the first level on its own, and the whole chain it builds on the second level. A picture
+    /// loaded ahead of its screen (a tab not open yet) would keep both for as long as it goes
+    /// unseen; one texel drawn out of sight has the driver fold them now.
+    /// </summary>
+    private static void FoldLevels(Texture2D texture)
+    {
+        Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 1, 1), new Rectangle(-8, -8, 1, 1), System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     public ITexture CreateTexture(string name, int width, int height) => CreateTexture(name, width, height, opaque: false);
@@ -58,7 +77,7 @@ public sealed unsafe class RaylibResources : IResourceBackend
         var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         Raylib_cs.Raylib.UnloadImage(image);
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return new RaylibTexture(name, texture, opaque);
+        return new RaylibTexture(name, texture, opaque) { Photo = opaque };
     }
 
     public void UpdateTexture(ITexture texture, ReadOnlySpan<byte> rgba)

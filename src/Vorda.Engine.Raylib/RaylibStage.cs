@@ -527,9 +527,25 @@ internal sealed unsafe partial class RaylibStage : IDisposable
         }
         var m = Build(mesh);
         Raylib_cs.Raylib.UploadMesh(ref m, false);
+        DropVertexCopies(ref m);
         var uploaded = new Uploaded(m, mesh.Version);
         _meshes[mesh] = uploaded;
         return uploaded;
+    }
+
+    /// <summary>
+    /// The driver has the vertices now (a software one in ordinary memory): the library's copy
+    /// would only double them. The indices stay, since drawing looks at them to choose indexed
+    /// drawing; a mesh that changes is built and uploaded anew from the engine's own arrays.
+    /// </summary>
+    private static void DropVertexCopies(ref RlMesh m)
+    {
+        Raylib_cs.Raylib.MemFree(m.Vertices);
+        Raylib_cs.Raylib.MemFree(m.Normals);
+        Raylib_cs.Raylib.MemFree(m.Colors);
+        m.Vertices = null;
+        m.Normals = null;
+        m.Colors = null;
     }
 
     /// <summary>raylib indexes with 16 bits: a larger mesh is drawn unindexed, its triangles spelled out.</summary>

@@ -30,6 +30,9 @@ public sealed class WindowHost(Runtime runtime, RaylibWindow window, RaylibRende
     /// <summary>Stepped after each frame: looping voices restart, finished ones are freed.</summary>
     public RaylibAudio? Audio { get; init; }
 
+    /// <summary>Called after every frame with the window's clock in seconds: the program's own housekeeping.</summary>
+    public Action<double>? AfterFrame { get; init; }
+
     private Scenes.Scene? _shown;
 
     /// <summary>Says when a newly active scene's first frame has reached the screen: what a player sees, and what start-up is timed to.</summary>
@@ -72,6 +75,7 @@ public sealed class WindowHost(Runtime runtime, RaylibWindow window, RaylibRende
             NoteSceneOnScreen();
             Audio?.Update();
             if (last) break;
+            AfterFrame?.Invoke(window.Now);
             // Read from the frame's key queue, which keeps quick taps that the key state can miss.
             if (runtime.Input.GetKeyDown(RaylibWindow.FullscreenKey))
             {

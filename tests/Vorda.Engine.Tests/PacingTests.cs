@@ -262,8 +262,10 @@ public sealed class PacingTests : IDisposable
         public void DrawStageTargets(Vorda.Engine.Stage.StageView stage) { }
         public void DrawStage(Vorda.Engine.Stage.StageView stage) { }
         public void EndFrame() { }
+        public int Released;
         public void BeginLayer(Color clear) => Made++;
         public void EndLayer() { }
+        public void ReleaseLayer() => Released++;
         public Rect Hole;
         public void DrawLayer(Rect hole = default)
         {
@@ -340,12 +342,18 @@ public sealed class PacingTests : IDisposable
         Assert.Equal(3, screen.Made);
         Assert.Equal(8, paced.LayersReused);
 
-        // Without the dim there is nothing to keep.
+        // Without the dim there is nothing to keep: the picture is given up once, and made anew when a dim comes back.
+        Assert.Equal(0, screen.Released);
         dim.SetActive(false);
         var shown = screen.Shown;
         front.Text = "e";
         Step(3);
         Assert.Equal(shown, screen.Shown);
+        Assert.Equal(1, screen.Released);
+        dim.SetActive(true);
+        front.Text = "f";
+        Step(3);
+        Assert.Equal((4, 1), (screen.Made, screen.Released));
     }
 
     [Fact]
@@ -579,6 +587,7 @@ public sealed class PacingTests : IDisposable
         }
         public void EndLayer() => _intoLayer = false;
         public void DrawLayer(Rect hole = default) { if (!Quiet) Window.Add("kept picture"); }
+        public void ReleaseLayer() { }
         public void FillRect(Rect rect, Color color, float cornerRadius = 0) { if (!Quiet) Log(FormattableString.Invariant($"fill {rect.X},{rect.Y}")); }
         public void DrawTexture(ITexture texture, Rect source, Rect target, Color tint) { if (!Quiet) Log("picture"); }
         public void DrawPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint) { if (!Quiet) Log("polygon"); }

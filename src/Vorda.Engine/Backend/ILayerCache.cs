@@ -23,4 +23,10 @@ public interface ILayerCache
     /// is cleared before a 3D pass draws onto the window, if one does.
     /// </summary>
     void BeginCoveredFrame();
+
+    /// <summary>
+    /// Nothing stands behind a popup any more: the kept picture's memory goes back (a window-sized
+    /// picture and its depth are megabytes), and the next <see cref="BeginLayer"/> makes it anew.
+    /// </summary>
+    void ReleaseLayer();
 }

@@ -50,6 +50,7 @@ public sealed class PacedRenderer : IRenderBackend
     private int _layerKey;
     private int _lastBackdrop;
     private long _layerReports = -1;
+    private bool _layerHeld;
 
     public PacedRenderer(IRenderBackend inner, int refreshFrames = 60)
     {
@@ -154,6 +155,8 @@ public sealed class PacedRenderer : IRenderBackend
         var end = _recorder.KeptEnd;
         if (_inner is not ILayerCache layer || key == 0)
         {
+            if (_layerHeld && _inner is ILayerCache unused) unused.ReleaseLayer();
+            _layerHeld = false;
             _layerKey = 0;
             _recorder.Replay(_inner, 0, _recorder.Count, skipTargets: false);
             return;
@@ -168,6 +171,7 @@ public sealed class PacedRenderer : IRenderBackend
         else if (key == _lastBackdrop && reports == _layerReports)
         {
             layer.BeginLayer(_clear);
+            _layerHeld = true;
             _recorder.Replay(_inner, 0, end, skipTargets: true);
             _recorder.ReplayParts(_inner, kept: true);
             layer.EndLayer();

@@ -11,7 +11,8 @@ namespace Vorda.Game.Scenes;
 /// <summary>
 /// The camera picture's canvas: behind the stage and every popup, in front of the theme, filling
 /// the window. The picture keeps its proportions and covers the window, cropping what overhangs.
-/// The card scanner sits on it: the monsters on the cards, their captions and the status line.
+/// The card scanner sits on it: the monsters on the cards and the status line; the cards'
+/// captions have a canvas of their own in front of the monsters.
 /// </summary>
 public static class CameraBackground
 {
@@ -28,11 +29,11 @@ public static class CameraBackground
         camera.background = picture;
         camera.fit = fit;
         camera.frame = frame.RectTransform;
-        BuildScanner(canvas, camera, picture);
+        BuildScanner(canvas, camera, picture, sortOrder);
         return camera;
     }
 
-    private static void BuildScanner(SceneObject canvas, PhoneCamera camera, RawImage picture)
+    private static void BuildScanner(SceneObject canvas, PhoneCamera camera, RawImage picture, int sortOrder)
     {
         var table = new SceneObject("ArStage");
         table.Transform.LocalPosition = ArCardStage.Origin;
@@ -42,7 +43,9 @@ public static class CameraBackground
         lens.Near = 0.05f;
         lens.Far = 80;
         stage.arCamera = lens;
-        stage.captions = UiLayout.Fill("Captions", canvas).RectTransform;
+        // In front of the monsters, behind the screen's bars and popups: a caption on its card
+        // stays readable where the monster leans over it.
+        stage.captions = Canvas.Create("CanvasCaptions", sortOrder).SceneObject.RectTransform;
 
         var status = UiLayout.Box("txtScanStatus", canvas, UiLayout.Top, new Vector2(0, -(Ui.BoardLayout.TopBarHeight + 40)), new Vector2(980, 80));
         var backing = status.AddComponent<Ui.LabelBacking>();
@@ -55,7 +58,7 @@ public static class CameraBackground
         backing.Label = line;
         status.SetActive(false);
 
-        // Above the picture, below the captions: the ring shows where a tap asked the scanner to look.
+        // Above the picture: the ring shows where a tap asked the scanner to look.
         var markObject = UiLayout.Box("FocusMark", canvas, Vector2.Zero, Vector2.Zero, new Vector2(150, 150));
         var markImage = markObject.AddComponent<RawImage>();
         markObject.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
@@ -63,7 +66,6 @@ public static class CameraBackground
         var mark = markObject.AddComponent<FocusMark>();
         mark.image = markImage;
         markObject.SetActive(false);
-        markObject.SetSiblingIndex(stage.captions.SceneObject.SiblingIndex);
 
         var scanner = canvas.AddComponent<CardScanner>();
         scanner.focusMark = mark;

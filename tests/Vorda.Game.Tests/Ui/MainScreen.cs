@@ -23,14 +23,15 @@ internal sealed class MainScreen : IDisposable
     ];
 
     public MainScreen(Action<AdsManager>? placeAds = null, Action? beforeMain = null, string? dataFolder = null, float bannerPixels = 100,
-        int width = 540, int height = 960, ILinkOpener? links = null, params (string Key, string Value)[] settings)
+        int width = 540, int height = 960, ILinkOpener? links = null, Func<Vorda.Engine.Core.Runtime, Vorda.Platform.Camera.ICameraDevices>? cameras = null,
+        Vorda.Platform.Scanning.ICardRecogniser? recogniser = null, params (string Key, string Value)[] settings)
     {
         Host = new HeadlessHost(new HeadlessHostOptions { ContentFolder = RepoContent.Folder, DataFolder = dataFolder, Width = width, Height = height, LinkOpener = links });
         NumberText.Current = NumberFormatInfo.InvariantInfo;
         Primary.BannerHeightInPixels = bannerPixels;
         var appSettings = AppSettings.Empty;
         foreach (var (key, value) in settings) appSettings.Set(key, value);
-        PlatformServices.Install(new PlatformServices { Settings = appSettings, PrimaryAds = Primary, OvraAds = new ScriptedOvraAds() });
+        PlatformServices.Install(new PlatformServices { Settings = appSettings, PrimaryAds = Primary, OvraAds = new ScriptedOvraAds(), Cameras = cameras?.Invoke(Host.Runtime), CardRecogniser = recogniser });
         BootHarness.Start(Host, onPrepare: () =>
         {
             if (AdsManager.Instance is { } ads) placeAds?.Invoke(ads);

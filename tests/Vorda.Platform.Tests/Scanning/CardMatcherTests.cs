@@ -77,6 +77,45 @@ public sealed class CardMatcherTests(CardFixtures fixtures) : IClassFixture<Card
         Assert.Equal(truths[0].CardId, Assert.Single(found).CardId);
     }
 
+    /// <summary>Card index, centre, share, lean, turn; the side the finger crosses, where along it, its radius and reach (shares of the card's height).</summary>
+    public static TheoryData<int, float, float, float, float, float, int, float, float, float> FingersAcrossASide => new()
+    {
+        { 2, 459, 287, 0.21f, 51, 332, 0, 0.51f, 0.11f, 0.26f },
+        { 5, 674, 293, 0.3f, 8, 239, 1, 0.62f, 0.06f, 0.37f },
+        { 2, 454, 422, 0.46f, 4, 274, 0, 0.43f, 0.06f, 0.28f },
+        { 0, 415, 337, 0.59f, 6, 43, 2, 0.39f, 0.11f, 0.2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FingersAcrossASide))]
+    public void A_finger_across_one_side_of_the_card_does_not_hide_it(int art, float x, float y, float share, float tilt, float turn,
+        int side, float along, float radius, float reach)
+    {
+        var shot = fixtures.Shot(art, new Vector2(x, y), share, tilt, turn);
+        shot.Blur = 1.8f;
+        shot.Noise = 7;
+        shot.Gain = new Vector3(0.65f, 0.7f, 0.6f);
+        var c = CardGeometry.ProjectCorners(shot.Items[0].Pose, fixtures.Painter.Focal, fixtures.Painter.Centre);
+        var size = Vector2.Distance(c.TopLeft, c.BottomLeft);
+        var at = Vector2.Lerp(c[side], c[(side + 1) % 4], along);
+        var inward = Vector2.Normalize(c.Centre - at);
+        shot.HasFinger = true;
+        shot.FingerRadius = radius * size;
+        shot.FingerFrom = at - inward * size * 0.8f;
+        shot.FingerTip = at + inward * reach * size;
+        var (grey, truths) = fixtures.Paint(shot);
+        using var _ = grey;
+        Assert.InRange(truths[0].Covered, 0.03f, 0.25f);
+        using var matcher = new CardMatcher(fixtures.Library);
+        var found = new List<FoundCard>();
+
+        matcher.Process(grey, found);
+
+        var card = Assert.Single(found);
+        Assert.Equal(truths[0].CardId, card.CardId);
+        Assert.InRange(card.Corners.MaxDistance(truths[0].Corners), 0, 4);
+    }
+
     [Fact]
     public void Two_cards_in_one_picture_are_both_found()
     {

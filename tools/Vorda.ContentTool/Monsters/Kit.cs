@@ -185,6 +185,8 @@ internal static class Kit
         public required Vector4 Dark { get; init; }
         public required Vector4 Eye { get; init; }
         public float EyeGlow { get; init; }
+        /// <summary>False for a monster that builds a face of its own on the head.</summary>
+        public bool Eyes { get; init; } = true;
     }
 
     public readonly record struct BipedBones(int Body, int Head, int ArmL, int ArmR, Vector3 HeadCentre, Vector3 HandL, Vector3 HandR,
@@ -218,7 +220,7 @@ internal static class Kit
         var headCentre = neck + new Vector3(0, b.NeckLength + b.HeadSize * 0.9f, 0.02f);
         m.Limb(head, neck - new Vector3(0, 0.05f, 0), headCentre, b.HeadSize * 0.45f, b.HeadSize * 0.4f, b.Skin, b.Skin);
         m.Blob(head, headCentre, new Vector3(b.HeadSize, b.HeadSize * 0.95f, b.HeadSize * 0.9f), b.Skin, b.Skin);
-        m.Eyes(head, headCentre + new Vector3(b.HeadSize * 0.38f, b.HeadSize * 0.12f, b.HeadSize * 0.74f), b.HeadSize * 0.18f, b.Eye, Black, glow: b.EyeGlow);
+        if (b.Eyes) m.Eyes(head, headCentre + new Vector3(b.HeadSize * 0.38f, b.HeadSize * 0.12f, b.HeadSize * 0.74f), b.HeadSize * 0.18f, b.Eye, Black, glow: b.EyeGlow);
 
         Span<int> arms = stackalloc int[2];
         Span<Vector3> hands = stackalloc Vector3[2];
@@ -272,6 +274,30 @@ internal static class Kit
             ids[k++] = wing;
         }
         return (ids[0], ids[1]);
+    }
+
+    /// <summary>
+    /// Flight feathers along the trailing edge of a <see cref="FeatherWing"/> made by <see cref="Wings"/>
+    /// with the same span, sweep, lift and across; each is <paramref name="length"/> long, the next
+    /// <paramref name="taper"/> shorter, and starts <paramref name="inset"/> inside the wing's edge.
+    /// </summary>
+    public static void FlightFeathers(MonsterBuilder m, int wing, int side, float span, float length, float taper, float inset, float width,
+        Vector4 inner, Vector4 outer, float sweep, float lift, Vector3 across)
+    {
+        var root = m.Pivot(wing);
+        var u = Vector3.Normalize(new Vector3(side, lift, -sweep));
+        var v = Vector3.Normalize(across);
+        v = Vector3.Normalize(v - Vector3.Dot(v, u) * u);
+        for (var i = 4; i < FeatherWing.Length; i++)
+        {
+            var p = FeatherWing[i];
+            var out2 = Vector2.Normalize(p - new Vector2(0.4f, 0.1f));
+            var along = u * out2.X + v * out2.Y;
+            var sideways = u * -out2.Y + v * out2.X;
+            var l = length - (i - 4) * taper;
+            m.Slab(wing, root + (u * p.X + v * p.Y) * span - along * inset, along, sideways,
+                [new(0, -width), new(l * 0.75f, -width), new(l, 0), new(l * 0.75f, width), new(0, width)], 0.02f, inner, outer);
+        }
     }
 
     public static readonly Vector2[] BatWing =

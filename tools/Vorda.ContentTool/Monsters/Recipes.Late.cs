@@ -7,38 +7,110 @@ internal static partial class Recipes
 {
     private static void Both(Action<int> part) => MonsterBuilder.Both(part);
 
-    // A phoenix knight: crimson armour, a sword, wings of flame and a crested helm.
+    // A phoenix knight: crimson plate with gold trim over a crested helm, great pauldrons and
+    // greaves, a longsword whose fuller burns, and wings of flame that shed glowing embers.
     private static MonsterModel Ashvane()
     {
         var m = new MonsterBuilder("Monster12");
-        Vector4 armour = Rgb(0xB8322A), gold = Rgb(0xE8B84A), flame = Rgb(0xFF8A2A), hot = Rgb(0xFFE07A);
-        var b = Biped(m, new BipedSpec { HipY = 0.8f, HipWidth = 0.17f, LegRadius = 0.13f, Torso = V(0.3f, 0.36f, 0.24f), ArmRadius = 0.1f, HeadSize = 0.19f,
-            Skin = gold, Cloth = armour, Dark = Rgb(0x4A1A16), Eye = hot, EyeGlow = 0.9f });
-        // A breastplate over the chest that narrows to the waist, a plated skirt and greaves.
-        m.Polish(b.Body, () => m.Lathe(b.Body, b.Chest + V(0, -0.42f, 0.01f), Vector3.UnitY, [new(0, 0), new(0.22f, 0), new(0.28f, 0.3f), new(0.36f, 0.62f), new(0.2f, 0.78f), new(0, 0.8f)], 8,
-            armour, Rgb(0xD8503A), true));
-        m.Lathe(b.Body, V(0, 0.8f - 0.22f, 0), Vector3.UnitY, [new(0, 0), new(0.3f, 0), new(0.24f, 0.26f), new(0, 0.28f)], 8, Rgb(0x7A1E1A), armour, true);
-        m.Glow(b.Body, flame, 0.5f, () => m.Gem(b.Body, b.Chest + V(0, 0.05f, 0.27f), V(0, 0, 1), 0.07f, 0.08f, flame, hot, 6));
-        for (var i = 0; i < 5; i++) m.Spike(b.Head, b.HeadCentre + V(0, 0.18f, -0.02f - i * 0.06f), V(0, 1, -0.6f - i * 0.3f), 0.05f, 0.32f - i * 0.04f, flame, hot, 5);
-        Both(s => m.Polish(b.Body, () => m.Pod(b.Body, V(s * 0.35f, b.ShoulderY + 0.05f, 0), V(s, 0.4f, 0), V(0.16f, 0.14f, 0.18f), armour, gold)));
-        // A crimson helm down to the brow, with a gold nose guard; the crest of flame grows out of it.
+        Vector4 armour = Rgb(0xB8322A), bright = Rgb(0xD8503A), deep = Rgb(0x6A1A16), gold = Rgb(0xE8B84A), steel = Rgb(0xD8DCE4);
+        Vector4 flame = Rgb(0xFF8A2A), hot = Rgb(0xFFE07A), blaze = Rgb(0xD8401A), mail = Rgb(0x5A4C50);
+        // Dark mail under the plates, so crimson and gold read as armour.
+        var b = Biped(m, new BipedSpec { HipY = 0.8f, HipWidth = 0.18f, LegRadius = 0.14f, Torso = V(0.32f, 0.36f, 0.25f), ArmRadius = 0.12f, HeadSize = 0.19f,
+            Skin = mail, Cloth = armour, Dark = Rgb(0x4A1A16), Eye = hot, Eyes = false });
+        // A breastplate that swells over the chest and narrows to the waist, a plated skirt.
+        m.Polish(b.Body, () => m.Lathe(b.Body, b.Chest + V(0, -0.42f, 0.01f), Vector3.UnitY,
+            [new(0, 0), new(0.24f, 0), new(0.3f, 0.3f), new(0.4f, 0.6f), new(0.24f, 0.8f), new(0, 0.82f)], 8, armour, bright, true));
+        m.Lathe(b.Body, V(0, 0.56f, 0), Vector3.UnitY, [new(0, 0), new(0.34f, 0), new(0.26f, 0.3f), new(0, 0.32f)], 8, deep, armour, true);
+        m.Glow(b.Body, flame, 0.6f, () => m.Gem(b.Body, b.Chest + V(0, 0.05f, 0.36f), V(0, 0, 1), 0.08f, 0.08f, flame, hot, 6));
+        // Layered pauldrons with a gold rim.
+        Both(s =>
+        {
+            var at = V(s * 0.36f, b.ShoulderY + 0.06f, 0);
+            m.Polish(b.Body, () =>
+            {
+                m.Pod(b.Body, at, V(s, 0.5f, 0), V(0.2f, 0.16f, 0.21f), armour, bright);
+                m.Blob(b.Body, at + V(s * 0.06f, -0.12f, 0), V(0.17f, 0.07f, 0.18f), gold, gold, 10, 5);
+                m.Spike(b.Body, at + V(s * 0.06f, 0.1f, 0), V(s * 0.4f, 1, -0.2f), 0.05f, 0.17f, gold, hot, 4);
+            });
+        });
+        // Gold vambraces; greaves with knee cops.
+        Both(s =>
+        {
+            var arm = s > 0 ? b.ArmL : b.ArmR;
+            var hand = s > 0 ? b.HandL : b.HandR;
+            var elbow = m.Pivot(arm) + V(s * 0.1f, -0.325f, -0.02f);
+            m.Polish(arm, () =>
+            {
+                m.Limb(arm, Vector3.Lerp(elbow, hand, 0.1f), Vector3.Lerp(elbow, hand, 0.85f), 0.14f, 0.12f, gold, gold, 8);
+                m.Blob(arm, hand, V(0.17f), gold, Rgb(0xFFE8A0), 10, 6);
+            });
+            var leg = s > 0 ? b.LegL : b.LegR;
+            var knee = V(s * 0.189f, 0.4f, 0.05f);
+            m.Polish(leg, () =>
+            {
+                m.Limb(leg, knee + V(0, -0.04f, 0), V(s * 0.198f, 0.12f, 0.03f), 0.17f, 0.15f, armour, bright, 8);
+                m.Blob(leg, knee + V(0, 0, 0.06f), V(0.12f, 0.11f, 0.1f), gold, gold, 8, 5);
+            });
+        });
+        // A closed crimson helm: a dome down to the brow, a visor over the face with a gold nose
+        // guard and a slit where the eyes burn; the crest of flame grows out of it.
+        var hc = b.HeadCentre;
         m.Polish(b.Head, () =>
         {
-            m.Lathe(b.Head, b.HeadCentre + V(0, 0.07f, 0), Vector3.UnitY, [new(0, 0), new(0.215f, 0), new(0.22f, 0.05f), new(0.19f, 0.14f), new(0.1f, 0.2f), new(0, 0.21f)], 10, armour, Rgb(0xD8503A), true);
-            m.Box(b.Head, b.HeadCentre + V(0, 0.03f, 0.19f), V(0.018f, 0.06f, 0.02f), gold, gold);
+            m.Lathe(b.Head, hc + V(0, 0.07f, 0), Vector3.UnitY, [new(0, 0), new(0.215f, 0), new(0.22f, 0.05f), new(0.19f, 0.14f), new(0.1f, 0.2f), new(0, 0.21f)], 10, armour, bright, true);
+            m.Rock(b.Head, hc + V(0, -0.04f, 0.04f), Vector3.UnitY, V(0.19f, 0.16f, 0.18f), deep, armour, 0.5f);
+            m.Box(b.Head, hc + V(0, -0.02f, 0.215f), V(0.02f, 0.08f, 0.02f), gold, gold);
         });
-        // Wings of fire: deep red at the shoulder, burning yellow at the tips.
-        var (wl, wr) = Wings(m, b.Body, V(0.12f, b.ShoulderY, -0.2f), 1.05f, FeatherWing, Rgb(0xD8401A), Rgb(0xFFC040), gold, 0.6f, 0.8f);
-        foreach (var w in (ReadOnlySpan<int>)[wl, wr]) m.GlowFrom(w, 0, Rgb(0xFF6A1A), 0.3f);
-        // A long sword held up and out from the body, so its length shows: grip, a broad
-        // crossguard, and a blade whose edge glows with fire.
+        m.Glow(b.Head, hot, 1f, () => m.Blob(b.Head, hc + V(0, 0.03f, 0.215f), V(0.14f, 0.024f, 0.03f), flame, hot, 10, 4));
+        for (var i = 0; i < 5; i++)
+            m.Glow(b.Head, flame, 0.35f, () => m.Spike(b.Head, hc + V(0, 0.18f, -0.02f - i * 0.06f), V(0, 1, -0.6f - i * 0.3f), 0.05f, 0.34f - i * 0.04f, flame, hot, 5));
+
+        // Wings of flame: tongues of fire fanned from each shoulder blade, deep red at the root
+        // and burning orange at the tips, with glowing embers caught among them.
+        foreach (var s in (ReadOnlySpan<int>)[1, -1])
+        {
+            var root = V(s * 0.12f, b.ShoulderY, -0.2f);
+            var wing = m.Bone(s > 0 ? "WingL" : "WingR", Role.Wing, b.Body, root, s);
+            m.Glow(wing, Rgb(0xFF5A10), 0.35f, () =>
+            {
+                for (var i = 0; i < 5; i++)
+                {
+                    var a = 0.3f + i * 0.3f;
+                    var d = Vector3.Normalize(V(s * MathF.Sin(a), MathF.Cos(a), -0.45f));
+                    var length = 1.0f - MathF.Abs(i - 1.5f) * 0.12f;
+                    // Each tongue swells past its root and licks upward at the tip.
+                    var tip = root + d * length + V(0, 0.3f, 0);
+                    m.Tube(wing, [root, root + d * length * 0.35f, root + d * length * 0.7f + V(0, 0.1f, 0), tip], [0.1f, 0.14f, 0.09f, 0], blaze, flame, 6);
+                }
+            });
+            m.Glow(wing, hot, 0.9f, () =>
+            {
+                for (var i = 0; i < 3; i++)
+                {
+                    var a = 0.38f + i * 0.52f;
+                    var d = Vector3.Normalize(V(s * MathF.Sin(a), MathF.Cos(a), -0.45f));
+                    m.Gem(wing, root + d * 0.7f + V(0, 0.16f, 0), V(s * 0.3f, 1, 0), 0.035f, 0.09f, flame, hot, 4);
+                }
+            });
+        }
+
+        // A longsword held up and out from the body, so its length shows: a leather grip, a
+        // broad gold crossguard, a flat steel blade with a fuller that burns.
         var up = Vector3.Normalize(V(0.5f, 0.8f, 0.2f));
-        var guard = Vector3.Normalize(Vector3.Cross(up, Vector3.UnitZ)) * 0.15f;
-        m.Limb(b.ArmL, b.HandL - up * 0.12f, b.HandL + up * 0.04f, 0.03f, 0.03f, Rgb(0x3A2418), Rgb(0x3A2418), 6);
-        m.Limb(b.ArmL, b.HandL + up * 0.05f - guard, b.HandL + up * 0.05f + guard, 0.03f, 0.03f, gold, gold, 6);
-        m.Gem(b.ArmL, b.HandL + up * 0.06f, up, 0.055f, 0.8f, Rgb(0xE0E0E8), Rgb(0xFFFFFF), 4);
-        m.Glow(b.ArmL, flame, 0.7f, () => m.Gem(b.ArmL, b.HandL + up * 0.09f, up, 0.02f, 0.72f, flame, hot, 4));
-        m.Fx(b.ArmL, b.HandL + up * 0.7f);
+        var across = Vector3.Normalize(Vector3.Cross(up, Vector3.UnitZ));
+        m.Limb(b.ArmL, b.HandL - up * 0.14f, b.HandL + up * 0.05f, 0.032f, 0.032f, Rgb(0x3A2418), Rgb(0x3A2418), 6);
+        m.Polish(b.ArmL, () =>
+        {
+            m.Blob(b.ArmL, b.HandL - up * 0.16f, V(0.045f), gold, gold, 8, 5);
+            m.Limb(b.ArmL, b.HandL + up * 0.06f - across * 0.2f, b.HandL + up * 0.06f + across * 0.2f, 0.035f, 0.035f, gold, gold, 6);
+            m.Slab(b.ArmL, b.HandL + up * 0.07f, up, across, [new(0, -0.065f), new(0.85f, -0.05f), new(1.02f, 0), new(0.85f, 0.05f), new(0, 0.065f)], 0.04f, steel, Rgb(0xFFFFFF));
+        });
+        m.Glow(b.ArmL, flame, 0.8f, () =>
+        {
+            Both(t => m.Gem(b.ArmL, b.HandL + up * 0.06f + across * t * 0.22f, across * t, 0.04f, 0.06f, flame, hot, 4));
+            m.Slab(b.ArmL, b.HandL + up * 0.1f, up, across, [new(0, -0.018f), new(0.7f, -0.014f), new(0.78f, 0), new(0.7f, 0.014f), new(0, 0.018f)], 0.062f, flame, hot);
+        });
+        m.Fx(b.ArmL, b.HandL + up * 0.85f);
         return m.Finish(new Motion { Attack = AttackKind.Swipe, WingFlap = 10 }, 2.1f);
     }
 
@@ -102,25 +174,7 @@ internal static partial class Recipes
         var (wingL, wingR) = Wings(m, body, V(0.22f, 1.2f, -0.1f), 1.15f, FeatherWing, plume, storm, crown, 0.5f, 0.45f);
         // Flight feathers along each wing's trailing edge, edged with wind-light.
         foreach (var (wing, s) in (ReadOnlySpan<(int, int)>)[(wingL, 1), (wingR, -1)])
-        {
-            var root = m.Pivot(wing);
-            var u = Vector3.Normalize(V(s, 0.45f, -0.5f));
-            var v = Vector3.Normalize(V(0, 1, -0.35f));
-            v = Vector3.Normalize(v - Vector3.Dot(v, u) * u);
-            m.Glow(wing, windLight, 0.22f, () =>
-            {
-                for (var i = 4; i < FeatherWing.Length; i++)
-                {
-                    var p = FeatherWing[i];
-                    var out2 = Vector2.Normalize(p - new Vector2(0.4f, 0.1f));
-                    var along = u * out2.X + v * out2.Y;
-                    var across = u * -out2.Y + v * out2.X;
-                    var length = 0.34f - (i - 4) * 0.03f;
-                    m.Slab(wing, root + (u * p.X + v * p.Y) * 1.15f - along * 0.08f, along, across,
-                        [new(0, -0.07f), new(length * 0.75f, -0.07f), new(length, 0), new(length * 0.75f, 0.07f), new(0, 0.07f)], 0.02f, storm, wind);
-                }
-            });
-        }
+            m.Glow(wing, windLight, 0.22f, () => FlightFeathers(m, wing, s, 1.15f, 0.34f, 0.03f, 0.08f, 0.07f, storm, wind, 0.5f, 0.45f, V(0, 1, -0.35f)));
         for (var i = 0; i < 5; i++)
             m.Glow(body, windLight, 0.2f, () => m.Slab(body, V(0, 0.62f, -0.3f), V((i - 2) * 0.25f, -0.5f, -1), V(1, 0, 0),
                 [new(0, -0.04f), new(0.4f, -0.07f), new(0.45f, 0), new(0.4f, 0.07f), new(0, 0.04f)], 0.02f, plume, wind));
@@ -166,37 +220,101 @@ internal static partial class Recipes
         return m.Finish(new Motion { Bob = 0.01f, HeadLook = 6, TailSwing = 16, IdlePeriod = 3.2f, Lunge = 0.06f }, 1.3f, 2.7f);
     }
 
-    // A sun titan: golden, broad, armoured in a flared solar mantle, crowned and haloed by a thick
-    // turning sun disc; its fists and chest burn.
+    // A sun titan: a broad, heavy body of dark bronze under plates of gold, a square-jawed face
+    // under a heavy brow, a ring of thick sun rays turning behind its head, a sun burning in its
+    // chest and fists, and the ground glowing where it has stood.
     private static MonsterModel Solkarn()
     {
         var m = new MonsterBuilder("Monster18");
-        // A body of dark bronze and deep crimson, so the gold plates and what burns stand out against it.
-        Vector4 gold = Rgb(0xE8B040), skin = Rgb(0xA45A2C), bronze = Rgb(0x6A2A1C), sun = Rgb(0xFFE89A), glow = Rgb(0xFFF6D0);
+        Vector4 gold = Rgb(0xE8B040), paleGold = Rgb(0xFFE08A), skin = Rgb(0x74361F), bronze = Rgb(0x4A1C14), dark = Rgb(0x2E140E);
         // What burns keeps a deep base and gives off a warm light, so it reads gold and ember, not white.
-        Vector4 disc = Rgb(0xB8601A), flare = Rgb(0xFF9020), ray = Rgb(0xE8A030), ember = Rgb(0xE07A20), fire = Rgb(0xFF9A30);
-        var b = Biped(m, new BipedSpec { HipY = 0.75f, HipWidth = 0.25f, LegRadius = 0.15f, Torso = V(0.45f, 0.45f, 0.32f), ArmLength = 0.75f, ArmRadius = 0.13f,
-            HeadSize = 0.2f, Skin = skin, Cloth = bronze, Dark = Rgb(0x3A1A12), Eye = glow, EyeGlow = 0.8f });
-        var halo = m.Spinner("Halo", b.Head, b.HeadCentre + V(0, 0.05f, -0.2f), Vector3.UnitZ);
-        m.Glow(halo, flare, 0.55f, () => m.Lathe(halo, b.HeadCentre + V(0, 0.05f, -0.22f), Vector3.UnitZ, [new(0, 0), new(0.45f, 0), new(0.47f, 0.05f), new(0.45f, 0.1f), new(0, 0.1f)], 16, disc, ray, true));
-        for (var i = 0; i < 12; i++)
+        Vector4 ray = Rgb(0xE89A28), flare = Rgb(0xFF9020), ember = Rgb(0xE07020), fire = Rgb(0xFF8A24), core = Rgb(0xFFD870);
+        var b = Biped(m, new BipedSpec { HipY = 0.72f, HipWidth = 0.3f, LegRadius = 0.19f, Torso = V(0.5f, 0.42f, 0.34f), ArmLength = 0.8f, ArmRadius = 0.16f,
+            HeadSize = 0.23f, NeckLength = 0.04f, Skin = skin, Cloth = bronze, Dark = dark, Eye = core, Eyes = false });
+        var hc = b.HeadCentre;
+
+        // Shoulders far wider than the hips, a chest that rises to them, a sun in its middle.
+        m.Blob(b.Body, b.Chest + V(0, 0.1f, -0.03f), V(0.62f, 0.28f, 0.37f), skin, Mix(skin, gold, 0.2f), 10, 7);
+        m.Polish(b.Body, () =>
         {
-            var a = i * MathF.Tau / 12;
-            m.Glow(halo, sun, 0.5f, () => m.Spike(halo, b.HeadCentre + V(MathF.Sin(a) * 0.42f, 0.05f + MathF.Cos(a) * 0.42f, -0.17f), V(MathF.Sin(a), MathF.Cos(a), 0), 0.07f, 0.22f, ray, sun, 4));
-        }
-        Both(s => m.Polish(b.Body, () => m.Pod(b.Body, V(s * 0.45f, b.ShoulderY + 0.05f, 0), V(s, 0.5f, 0), V(0.2f, 0.16f, 0.22f), bronze, gold)));
-        m.Glow(b.Body, fire, 0.6f, () => m.Gem(b.Body, b.Chest + V(0, 0.05f, 0.3f), V(0, 0, 1), 0.1f, 0.12f, ember, flare, 6));
-        // A flared mantle of plates from the hips, a crown of rays, burning fists.
-        m.Polish(b.Body, () => m.Lathe(b.Body, V(0, 0.62f, 0), Vector3.UnitY, [new(0, 0), new(0.52f, 0), new(0.46f, 0.12f), new(0.36f, 0.32f), new(0, 0.36f)], 10, gold, Rgb(0x9A4A1C), true));
+            m.Blob(b.Body, b.Chest + V(0, 0.02f, 0.2f), V(0.38f, 0.26f, 0.16f), bronze, gold, 10, 7);
+            m.Lathe(b.Body, V(0, 0.66f, 0), Vector3.UnitY, [new(0, 0), new(0.5f, 0), new(0.44f, 0.14f), new(0.38f, 0.3f), new(0, 0.32f)], 10, gold, bronze, true);
+        });
+        m.Glow(b.Body, fire, 0.8f, () => m.Blob(b.Body, b.Chest + V(0, 0.06f, 0.34f), V(0.13f, 0.13f, 0.07f), ember, core, 12, 7));
+        // Great pauldrons, each crested with short rays.
+        Both(s =>
+        {
+            var at = V(s * 0.58f, b.ShoulderY + 0.08f, 0);
+            m.Polish(b.Body, () => m.Pod(b.Body, at, V(s, 0.6f, 0), V(0.26f, 0.2f, 0.28f), bronze, gold));
+            for (var i = 0; i < 3; i++)
+                m.Polish(b.Body, () => m.Spike(b.Body, at + V(s * 0.05f, 0.12f, -0.12f + i * 0.12f), V(s * 0.5f, 1, 0), 0.05f, 0.16f, gold, paleGold, 4));
+        });
+
+        // A face of hewn bronze: a heavy gold brow, a square jaw, eyes burning under the brow.
+        m.Rock(b.Head, hc + V(0, -0.12f, 0.07f), Vector3.UnitY, V(0.19f, 0.12f, 0.17f), bronze, skin, 0.2f);
+        m.Polish(b.Head, () => m.Blob(b.Head, hc + V(0, 0.075f, 0.16f), V(0.22f, 0.055f, 0.05f), gold, paleGold, 10, 6));
+        m.Blob(b.Head, hc + V(0, 0f, 0.2f), V(0.035f, 0.07f, 0.04f), skin, skin, 8, 5);
+        // A gold circlet round the crown carries the rays that rise from it.
+        m.Polish(b.Head, () => m.Lathe(b.Head, hc + V(0, 0.09f, -0.01f), Vector3.UnitY, [new(0.2f, 0), new(0.235f, 0.01f), new(0.24f, 0.06f), new(0.215f, 0.08f)], 12, gold, paleGold, true));
+        Both(s => m.Glow(b.Head, core, 1f, () => m.Blob(b.Head, hc + V(s * 0.095f, 0.02f, 0.185f), V(0.06f, 0.028f, 0.035f), fire, core, 8, 5)));
         for (var i = 0; i < 5; i++)
         {
-            var a = (i - 2) * 0.38f;
-            m.Glow(b.Head, flare, 0.45f, () => m.Gem(b.Head, b.HeadCentre + V(MathF.Sin(a) * 0.14f, 0.15f, MathF.Cos(a) * 0.05f + 0.02f), V(MathF.Sin(a) * 0.6f, 1, 0.1f),
-                0.04f, 0.2f - MathF.Abs(i - 2) * 0.04f, ray, sun, 4));
+            var a = (i - 2) * 0.42f;
+            m.Glow(b.Head, flare, 0.45f, () => m.Gem(b.Head, hc + V(MathF.Sin(a) * 0.19f, 0.17f, MathF.Cos(a) * 0.07f + 0.04f), V(MathF.Sin(a) * 0.7f, 1, 0.1f),
+                0.045f, 0.24f - MathF.Abs(i - 2) * 0.05f, ray, core, 4));
         }
-        Both(s => m.Glow(s > 0 ? b.ArmL : b.ArmR, fire, 0.5f, () => m.Pod(s > 0 ? b.ArmL : b.ArmR, s > 0 ? b.HandL : b.HandR, Vector3.UnitY, V(0.17f, 0.15f, 0.17f), ember, ray, true)));
-        m.Fx(b.Body, b.Chest + V(0, 0.05f, 0.45f));
-        return m.Finish(new Motion { Attack = AttackKind.Slam, BothArms = true, Vigour = 0.8f, HeadLook = 5 }, 2.2f);
+
+        // The sun ring: open in the middle so the head stands clear, thick rays long and short.
+        var ringCentre = hc + V(0, 0.04f, -0.28f);
+        var halo = m.Spinner("Halo", b.Head, ringCentre, Vector3.UnitZ);
+        var circle = new Vector3[21];
+        var radii = new float[21];
+        for (var i = 0; i < circle.Length; i++)
+        {
+            var a = i * MathF.Tau / (circle.Length - 1);
+            circle[i] = ringCentre + V(MathF.Sin(a), MathF.Cos(a), 0) * 0.5f;
+            radii[i] = 0.055f;
+        }
+        m.Glow(halo, flare, 0.6f, () => m.Tube(halo, circle, radii, ray, ray, 6));
+        // A bar across the back of the ring carries it on the head.
+        m.Limb(halo, hc + V(0, 0.02f, -0.12f), ringCentre, 0.06f, 0.05f, bronze, ray, 6);
+        for (var i = 0; i < 12; i++)
+        {
+            var a = i * MathF.Tau / 12 + MathF.PI / 12;
+            var outward = V(MathF.Sin(a), MathF.Cos(a), 0);
+            m.Glow(halo, flare, 0.55f, () => m.Gem(halo, ringCentre + outward * 0.46f, outward, i % 2 == 0 ? 0.09f : 0.065f, i % 2 == 0 ? 0.4f : 0.24f, ray, core, 4));
+        }
+
+        // Gold vambraces and burning fists; greaves and gold-capped boots.
+        Both(s =>
+        {
+            var arm = s > 0 ? b.ArmL : b.ArmR;
+            var hand = s > 0 ? b.HandL : b.HandR;
+            var elbow = m.Pivot(arm) + V(s * 0.1f, -0.4f, -0.02f);
+            m.Polish(arm, () => m.Limb(arm, Vector3.Lerp(elbow, hand, 0.15f), Vector3.Lerp(elbow, hand, 0.8f), 0.19f, 0.17f, bronze, gold, 8));
+            m.Glow(arm, fire, 0.6f, () => m.Rock(arm, hand + V(0, -0.04f, 0.02f), Vector3.UnitY, V(0.2f, 0.18f, 0.2f), ember, core, s * 0.5f));
+            var leg = s > 0 ? b.LegL : b.LegR;
+            var foot = V(s * 0.33f, 0.11f, 0.02f);
+            m.Polish(leg, () =>
+            {
+                m.Limb(leg, V(s * 0.32f, 0.5f, 0.04f), V(s * 0.33f, 0.2f, 0.03f), 0.22f, 0.21f, bronze, gold, 8);
+                m.Rock(leg, foot + V(0, 0.01f, 0.1f), Vector3.UnitY, V(0.2f, 0.12f, 0.26f), dark, gold, 0.3f);
+            });
+        });
+
+        // Where it stands the ground still glows: a molten pool under each foot and prints behind,
+        // laid on the lowest point of its feet, the ground the figure stands on.
+        var floor = float.MaxValue;
+        foreach (var p in m.Mesh(b.LegL).Positions) floor = MathF.Min(floor, p.Y);
+        var ground = m.Bone("Footprints", Role.Fixed, -1, V(0, floor, 0));
+        m.Glow(ground, fire, 0.7f, () =>
+        {
+            Both(s => m.Blob(ground, V(s * 0.34f, floor + 0.01f, 0.1f), V(0.3f, 0.01f, 0.36f), ember, fire, 10, 4));
+            foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(0.34f, -0.75f), (-0.3f, -1.2f)])
+                m.Blob(ground, V(x, floor + 0.01f, z), V(0.14f, 0.01f, 0.2f), ember, fire, 10, 4);
+        });
+        m.Fx(b.Body, b.Chest + V(0, 0.06f, 0.45f));
+        return m.Finish(new Motion { Attack = AttackKind.Slam, BothArms = true, Vigour = 0.8f, HeadLook = 5, IdlePeriod = 3.0f }, 2.2f);
     }
 
     // A ghostly lantern bearer: a hooded cloak with no feet, a long arm and a glowing lantern.
@@ -547,25 +665,72 @@ internal static partial class Recipes
     private static MonsterModel Dravok() =>
         Dragon("Monster31", Rgb(0xA8261E), Rgb(0xE8A86A), Rgb(0xE8DCC0), Rgb(0x5A1A18), Rgb(0xFFD040), false, 1.4f, height: 2.35f, roar: 3.0f);
 
-    // A wind hound: lean, pale mint, swept-back ears and a streaming tail.
+    // A wind hound: long-legged and deep-chested with a tucked waist, a narrow head with burning
+    // gold eyes and swept-back ears, a turquoise coat with storm-blue points, and streamers of
+    // living wind for a mane and a tail.
     private static MonsterModel Zephyrak()
     {
         var m = new MonsterBuilder("Monster29");
-        // A sea-green coat with deep teal points, so the pale wind trails stand off it.
-        Vector4 coat = Rgb(0x6FB4A6), deep = Rgb(0x2A6A66), wisp = Rgb(0xE8FFFA), gust = Rgb(0x9AFFF0);
-        var q = Quadruped(m, new QuadSpec { Length = 1.45f, Girth = 0.27f, Width = 0.25f, HipY = 0.78f, NeckUp = 0.3f, NeckForward = 0.3f, HeadSize = 0.2f,
-            Snout = 0.32f, LegRadius = 0.07f, TailLength = 1.0f, TailRadius = 0.09f, TailLift = 0.5f, TailBones = 4, Coat = coat, Belly = wisp, Dark = deep, Eye = Rgb(0x3AA8E8), EyeGlow = 0.8f });
+        Vector4 coat = Rgb(0x2FB4B0), deep = Rgb(0x1A3E66), belly = Rgb(0xD8F6F0), eye = Rgb(0xFFC830);
+        // Wind: a bright teal base that its own light lifts toward white at the tips.
+        Vector4 gust = Rgb(0x4AE0D8), wisp = Rgb(0xC8FFF8), windLight = Rgb(0x7AFFF0);
+        var q = Quadruped(m, new QuadSpec { Length = 1.4f, Girth = 0.23f, Width = 0.22f, HipY = 0.74f, NeckUp = 0.28f, NeckForward = 0.36f, HeadSize = 0.18f,
+            Snout = 0.38f, LegRadius = 0.075f, TailLength = 0.7f, TailRadius = 0.08f, TailLift = 1.1f, TailBones = 4,
+            Coat = coat, Belly = belly, Dark = deep, Eye = eye, EyeGlow = 1f, Fierce = true });
+        // A deep chest behind the forelegs, pale beneath; the waist stays narrow.
+        m.Blob(q.Body, q.BodyCentre + V(0, -0.06f, q.Length * 0.2f), V(0.2f, q.Girth * 1.35f, q.Length * 0.2f), Mix(belly, coat, 0.35f), coat, 12, 8);
+        // A storm-blue saddle over the back, so the coat shades dark above and pale below.
+        m.Blob(q.Body, q.BodyCentre + V(0, q.Girth * 0.4f, -0.02f), V(0.2f, q.Girth * 0.72f, q.Length * 0.46f), coat, deep, 12, 8);
+        // Storm-blue socks on every leg.
+        foreach (var leg in q.Legs)
+        {
+            var hip = m.Pivot(leg);
+            m.Limb(leg, V(hip.X, 0.3f, hip.Z + 0.02f), V(hip.X, 0.06f, hip.Z + 0.04f), 0.085f, 0.07f, deep, deep, 8);
+        }
         Both(s =>
         {
-            var ear = m.Bone(s > 0 ? "EarL" : "EarR", Role.Ear, q.Head, q.HeadCentre + V(s * 0.1f, 0.12f, -0.05f), s);
-            m.Slab(ear, q.HeadCentre + V(s * 0.1f, 0.12f, -0.05f), V(s * 0.3f, 0.5f, -1), V(s, 0, 0), [new(0, -0.06f), new(0.45f, 0), new(0, 0.06f)], 0.03f, coat, deep);
+            var root = q.HeadCentre + V(s * 0.1f, 0.12f, -0.06f);
+            var ear = m.Bone(s > 0 ? "EarL" : "EarR", Role.Ear, q.Head, root, s);
+            m.Slab(ear, root, V(s * 0.35f, 0.35f, -1), V(s, 0.4f, 0), [new(0, -0.07f), new(0.3f, -0.03f), new(0.5f, 0), new(0.3f, 0.04f), new(0, 0.07f)], 0.04f, coat, deep);
         });
-        // A mane and a tail fan of wind: pale trails with a faint light of their own.
-        for (var i = 0; i < 3; i++) m.Glow(q.Body, gust, 0.25f, () => m.Slab(q.Body, q.BodyCentre + V(0, 0.12f + i * 0.08f, -0.2f + i * 0.25f), V(0, 0.3f, -1), V(1, 0, 0),
-            [new(0, -0.05f), new(0.5f, 0), new(0, 0.05f)], 0.02f, wisp, deep));
-        m.Glow(q.TailTip, gust, 0.25f, () => m.Slab(q.TailTip, m.Pivot(q.TailTip), V(0, 0.2f, -1), V(1, 0, 0), [new(0, -0.08f), new(0.5f, -0.15f), new(0.7f, 0), new(0.5f, 0.15f), new(0, 0.08f)], 0.02f, wisp, deep));
+        // A streamer of wind: a ribbon that waves once along its length and thins to nothing.
+        void Streamer(int bone, Vector3 start, Vector3 end, float width)
+        {
+            Span<Vector3> path = stackalloc Vector3[5];
+            for (var k = 0; k < path.Length; k++)
+            {
+                var t = k / 4f;
+                path[k] = Vector3.Lerp(start, end, t) + V(0, MathF.Sin(t * MathF.PI * 1.5f) * 0.07f, 0);
+            }
+            m.Tube(bone, path, [width, width * 1.1f, width * 0.8f, width * 0.45f, 0], gust, wisp, 6, 0.5f);
+        }
+        // The mane: streamers from the crown down over the shoulders, swept back.
+        m.Glow(q.Head, windLight, 0.3f, () =>
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                var x = (i % 2 - 0.5f) * 0.08f;
+                var start = q.HeadCentre + V(x, 0.02f - i * 0.09f, -0.14f - i * 0.07f);
+                Streamer(q.Head, start, start + V(x * 3f, 0.06f, -0.62f + i * 0.08f), 0.06f);
+            }
+        });
+        // Wind peels off its shoulders and haunches and curls out behind it.
+        m.Glow(q.Body, windLight, 0.3f, () => Both(s =>
+        {
+            foreach (var z in (ReadOnlySpan<float>)[0.42f, -0.3f])
+            {
+                var start = q.BodyCentre + V(s * 0.18f, q.Girth * 0.6f, z);
+                Streamer(q.Body, start, start + V(s * 0.34f, 0.16f, -0.6f), 0.055f);
+            }
+        }));
+        // The tail ends in three long streamers that fan apart.
+        var tip = m.Pivot(q.TailTip);
+        m.Glow(q.TailTip, windLight, 0.3f, () =>
+        {
+            for (var i = -1; i <= 1; i++) Streamer(q.TailTip, tip, tip + V(i * 0.25f, 0.3f - MathF.Abs(i) * 0.1f, -0.42f), 0.07f);
+        });
         m.Fx(q.Jaw, q.Mouth);
-        return m.Finish(new Motion { Attack = AttackKind.Charge, Lunge = 0.1f, TailSwing = 22, IdlePeriod = 1.8f, HeadLook = 10 });
+        return m.Finish(new Motion { Attack = AttackKind.Charge, Lunge = 0.1f, TailSwing = 22, IdlePeriod = 1.8f, HeadLook = 10 }, 2.0f, 2.9f);
     }
 
     // A hollow oak spirit: a living trunk with a glowing doorway and windows, branch arms and a leafy crown.

@@ -50,20 +50,42 @@ internal static partial class Recipes
 
     private static Vector3 V(float all) => new(all);
 
-    // A sky drake: pale scales, gold horns, wide feathered wings; a breath of light from the mouth.
+    // A sky drake: white scales shading to sky blue along the back and pale gold beneath, bronze
+    // horns and slate claws, wide feathered wings with blue flight feathers, and a light of its
+    // own in the eyes, the brow stone and the spines; a breath of light from the mouth.
     private static MonsterModel Aethon()
     {
         var m = new MonsterBuilder("Monster00");
-        Vector4 scale = Rgb(0xE8EEF6), belly = Rgb(0xF6E7B8), gold = Rgb(0xE2B64A), sky = Rgb(0x7FB8F0);
+        Vector4 scale = Rgb(0xD2DBEA), belly = Rgb(0xE8C878), back = Rgb(0x86A6D8), horn = Rgb(0x9A6A26), hornTip = Rgb(0xF2DCA0);
+        Vector4 claw = Rgb(0x34405A), sky = Rgb(0x4A86D8), skyLight = Rgb(0x9AD0FF), gold = Rgb(0xE2B64A);
         var q = Quadruped(m, new QuadSpec { Length = 1.25f, Girth = 0.34f, Width = 0.32f, HipY = 0.62f, NeckUp = 0.55f, NeckForward = 0.25f,
-            HeadSize = 0.27f, Snout = 0.36f, TailLength = 1.0f, TailBones = 4, TailLift = 0.15f, Coat = scale, Belly = belly, Dark = Rgb(0x8A93A8), Eye = sky, EyeGlow = 0.7f });
-        Both(s => m.Horn(q.Head, q.HeadCentre + V(s * 0.12f, 0.15f, -0.05f), V(s * 0.3f, 0.7f, -1f), V(0, 1, 0), 0.4f, 0.05f, 0.6f, gold, Rgb(0xFFF4C0)));
-        for (var i = 0; i < 4; i++) m.Spike(q.Body, q.BodyCentre + V(0, 0.3f, 0.3f - i * 0.22f), V(0, 1, -0.4f), 0.05f, 0.16f, gold, gold);
-        // A crest of pale feathers down the back of the neck.
+            HeadSize = 0.27f, Snout = 0.36f, TailLength = 1.0f, TailBones = 4, TailLift = 0.15f, Coat = scale, Belly = belly, Dark = claw, Eye = sky, EyeGlow = 1f });
+        // Sky blue along the spine, fading into the white flanks.
+        m.Blob(q.Body, q.BodyCentre + V(0, q.Girth * 0.42f, -0.02f), V(0.27f, q.Girth * 0.66f, q.Length * 0.47f), scale, back, 12, 8);
+        // Pale gold scales down the throat and over the chest.
+        var neckBase = q.BodyCentre + V(0, q.Girth * 0.3f, q.Length * 0.38f);
+        m.Tube(q.Head, [neckBase + V(0, -0.2f, 0.12f), neckBase + V(0, 0.2f, 0.1f), q.HeadCentre + V(0, -0.2f, 0.02f)], [0.17f, 0.15f, 0.12f], belly, Mix(belly, scale, 0.4f), 10, 0.8f);
+        m.Blob(q.Body, q.BodyCentre + V(0, -0.06f, q.Length * 0.36f), V(0.24f, 0.26f, 0.16f), belly, scale, 10, 7);
+        Both(s => m.Horn(q.Head, q.HeadCentre + V(s * 0.12f, 0.15f, -0.05f), V(s * 0.3f, 0.7f, -1f), V(0, 1, 0), 0.42f, 0.055f, 0.6f, horn, hornTip));
+        m.Glow(q.Head, skyLight, 0.8f, () => m.Gem(q.Head, q.HeadCentre + V(0, 0.2f, 0.12f), V(0, 0.6f, 1), 0.05f, 0.07f, sky, skyLight, 5));
+        for (var i = 0; i < 4; i++)
+            m.Glow(q.Body, gold, 0.45f, () => m.Spike(q.Body, q.BodyCentre + V(0, 0.3f, 0.3f - i * 0.22f), V(0, 1, -0.4f), 0.05f, 0.18f, gold, Rgb(0xFFF0B0)));
+        // Slate claws on every foot.
+        for (var k = 0; k < q.Legs.Length; k++)
+        {
+            var leg = q.Legs[k];
+            var foot = V(q.Hips[k].X, 0.05f, q.Hips[k].Z + 0.16f);
+            for (var t = -1; t <= 1; t++)
+                m.Polish(leg, () => m.Spike(leg, foot + V(t * 0.045f, 0, 0), V(t * 0.3f, -0.3f, 1), 0.025f, 0.09f, claw, claw, 4));
+        }
+        // A crest of feathers down the back of the neck, white to sky.
         for (var i = 0; i < 5; i++)
             m.Slab(q.Head, q.HeadCentre + V(0, 0.05f - i * 0.12f, -0.12f - i * 0.02f), V(0, 0.3f, -1), V(0, 1, 0),
                 [new(0, -0.05f), new(0.22f, 0.02f), new(0.05f, 0.07f)], 0.02f, Rgb(0xFFFFFF), sky);
-        Wings(m, q.Body, q.BodyCentre + V(0.18f, 0.25f, 0.18f), 1.3f, FeatherWing, Rgb(0xFFFFFF), sky, gold, 0.5f, 0.45f, V(0, 1, -0.6f));
+        var (wingL, wingR) = Wings(m, q.Body, q.BodyCentre + V(0.18f, 0.25f, 0.18f), 1.3f, FeatherWing, Rgb(0xE6EAF2), Rgb(0x6A98D8), gold, 0.5f, 0.45f, V(0, 1, -0.6f));
+        // Flight feathers of deepening blue along each wing's trailing edge.
+        foreach (var (wing, s) in (ReadOnlySpan<(int, int)>)[(wingL, 1), (wingR, -1)])
+            FlightFeathers(m, wing, s, 1.3f, 0.4f, 0.035f, 0.1f, 0.08f, Rgb(0x78A8E8), Rgb(0x3A6EC8), 0.5f, 0.45f, V(0, 1, -0.6f));
         m.Fx(q.Jaw, q.Mouth);
         return m.Finish(new Motion { Strikes = [1.4f], Hold = 0.25f, WingFlap = 14, TailSwing = 14 });
     }

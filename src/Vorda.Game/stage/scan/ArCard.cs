@@ -52,6 +52,9 @@ internal sealed class ArCard
     public bool HasFacing { get; set; }
     public float UserYaw { get; set; }
 
+    /// <summary>The caption's width at full size with its margin, in canvas units.</summary>
+    public float CaptionWidth { get; set; }
+
     public int PictureWidth { get; set; }
     public int PictureHeight { get; set; }
 

@@ -248,6 +248,7 @@ public sealed class ArCardStage : Component
         card.UserYaw = 0;
         card.HasFacing = false;
         card.Caption.Text = CaptionText(config, card.Locked);
+        card.CaptionWidth = card.Caption.PreferredWidth + 2 * CaptionPadding.X;
         card.Anchor.SetActive(true);
         _cards.Add(card);
         return card;
@@ -258,12 +259,13 @@ public sealed class ArCardStage : Component
         var anchor = new SceneObject($"Card{id:00}", SceneObject);
         var tap = anchor.AddComponent<ArLockedTap>();
         tap.cardId = id;
-        var captionObject = Scenes.UiLayout.Box($"Caption{id:00}", captions?.SceneObject ?? SceneObject, Vector2.Zero, Vector2.Zero, new Vector2(520, 100));
-        // Hangs from the point under the card's bottom edge.
-        captionObject.RectTransform.Pivot = new Vector2(0.5f, 1);
+        var captionObject = Scenes.UiLayout.Box($"Caption{id:00}", captions?.SceneObject ?? SceneObject, Vector2.Zero, Vector2.Zero, new Vector2(440, 150));
+        // Centred on the card's lower part (see PlaceCaption).
+        captionObject.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         var backing = captionObject.AddComponent<LabelBacking>();
         backing.Color = new Engine.Mathematics.Color(0.04f, 0.05f, 0.1f, 0.72f);
         backing.CornerRadius = 26;
+        backing.Padding = CaptionPadding;
         var caption = captionObject.AddComponent<Label>();
         backing.Label = caption;
         caption.Rich = true;
@@ -299,28 +301,53 @@ public sealed class ArCardStage : Component
         for (var i = _cards.Count - 1; i >= 0; i--) Remove(_cards[i]);
     }
 
-    protected override void OnDestroy() => Clear();
+    protected override void OnDestroy()
+    {
+        Clear();
+        // The captions' canvas is the stage's own.
+        if (captions is { SceneObject.IsDestroyed: false } canvas) canvas.SceneObject.Destroy();
+    }
 
+    /// <summary>Room around a caption's text, in canvas units.</summary>
+    private static readonly Vector2 CaptionPadding = new(26, 14);
+
+    /// <summary>The share of the card's length, from its top edge, at which its caption is centred: over the printed text, clear of the monster's feet.</summary>
+    public const float CaptionAt = 0.8f;
+
+    /// <summary>
+    /// A caption sits on its own card's lower part, over the printed text (which says the same),
+    /// shrunk to fit the card's width down to a size still read at a glance. Under the card it
+    /// would cover the next card of a printed page, which the recogniser may not have named.
+    /// </summary>
     private void PlaceCaption(ArCard card, in CardCorners corners)
     {
         if (captions is null) return;
-        // Just below the card's bottom edge, as read by the player.
-        var bottom = (corners.BottomLeft + corners.BottomRight) / 2;
-        var top = (corners.TopLeft + corners.TopRight) / 2;
-        var below = bottom + (bottom - top) * 0.14f;
-        var screen = SceneObject.Runtime.Screen;
-        var pixel = CardPose.PictureToScreen(below, card.PictureWidth, card.PictureHeight, screen.Width, screen.Height);
-        var canvas = SceneObject.Runtime.Ui.ScreenToCanvas(pixel);
+        var left = ToCanvas(card, Vector2.Lerp(corners.TopLeft, corners.BottomLeft, CaptionAt));
+        var right = ToCanvas(card, Vector2.Lerp(corners.TopRight, corners.BottomRight, CaptionAt));
         var rect = card.Caption.RectTransform;
-        if (rect.AnchoredPosition != canvas) rect.AnchoredPosition = canvas;
+        var centre = (left + right) / 2;
+        if (rect.AnchoredPosition != centre) rect.AnchoredPosition = centre;
+        var scale = CaptionScale(card.CaptionWidth, Vector2.Distance(left, right));
+        if (rect.LocalScale.X != scale) rect.LocalScale = new Vector3(scale, scale, 1);
     }
 
+    /// <summary>The scale that fits a caption <paramref name="captionWidth"/> wide into most of a card <paramref name="cardWidth"/> wide: never enlarged, never below a readable size.</summary>
+    internal static float CaptionScale(float captionWidth, float cardWidth) =>
+        Math.Clamp(cardWidth * 0.94f / Math.Max(1, captionWidth), 0.6f, 1f);
+
+    private Vector2 ToCanvas(ArCard card, Vector2 picture)
+    {
+        var screen = SceneObject.Runtime.Screen;
+        return SceneObject.Runtime.Ui.ScreenToCanvas(CardPose.PictureToScreen(picture, card.PictureWidth, card.PictureHeight, screen.Width, screen.Height));
+    }
+
+    /// <summary>A card's caption: its name, then its numbers, or for a locked card its price and what a tap does.</summary>
     internal static string CaptionText(MonterConfig config, bool locked)
     {
         var data = config.Data;
         var name = data?.Name ?? "";
         return locked
-            ? string.Create(CultureInfo.InvariantCulture, $"<b>{name}</b>  <color=#FFD36B>Locked · {data?.Price ?? 0} piece</color><br><size=26>Tap to unlock</size>")
+            ? string.Create(CultureInfo.InvariantCulture, $"<b>{name}</b><br><size=28><color=#FFD36B>Locked · {data?.Price ?? 0} piece</color><br>Tap to unlock</size>")
             : string.Create(CultureInfo.InvariantCulture, $"<b>{name}</b><br><size=28><b>Atk</b> {data?.Atk ?? 0}   <b>Def</b> {data?.Def ?? 0}</size>");
     }
 

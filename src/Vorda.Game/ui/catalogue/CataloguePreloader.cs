@@ -96,19 +96,9 @@ public sealed class CataloguePreloader : Component
         var reading = stage.Prepare(StageSetup.PrefabsOf(catalogue.MontersConfigManager.ListMonterConfig));
         while (reading.MoveNext()) yield return null;
         _reading = null;
+        // The buffers the reading made are garbage now: the program gives their room back once
+        // its allocations go quiet, whoever read the models.
         if (!HandedOver) PreparedStage = stage;
-        ReturnReadingMemory();
-    }
-
-    /// <summary>
-    /// Reading every model made tens of megabytes of buffers that are garbage now; without a
-    /// collection the heap keeps the room they took for the rest of the run. Once, while the
-    /// player looks over the catalogue.
-    /// </summary>
-    private static void ReturnReadingMemory()
-    {
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>

@@ -29,6 +29,9 @@ internal sealed class CardMatcher : IDisposable
 
     /// <summary>So many places agreeing, and far more than for any other card, name a card by themselves.</summary>
     private const int Strong = 24;
+
+    /// <summary>How many times the runner-up's agreeing places make the print's word final.</summary>
+    private const float Overwhelming = 4;
     private const int MinInliers = 6;
     private const int TrustedInliers = 20;
     private const int SearchEvery = 10;
@@ -266,6 +269,10 @@ internal sealed class CardMatcher : IDisposable
         var verified = Verify(_current, refined, card, 0);
         if (verified is null && agreeing >= Strong && agreeing >= 2.5f * runnerUp
             && Verify(_current, refined, card, 0, alike: 0, distinct: float.MinValue) is not null) verified = Math.Min(1, agreeing / 60f);
+        // Where the print names the card by far, the whole need only look like a card at all:
+        // a finger over a quarter of it can make what sets it apart look like another's.
+        if (verified is null && agreeing >= Strong && agreeing >= Overwhelming * runnerUp
+            && Verify(_current, refined, card, float.PositiveInfinity, distinct: float.MinValue) is not null) verified = Math.Min(1, agreeing / 60f);
         if (verified is not { } score)
         {
             refined.Dispose();

@@ -143,14 +143,17 @@ internal sealed class CardOutlines : IDisposable
     private void FromRuns(Point[] contour, double enclosed, double hullPerimeter, float minDiagonal, List<(double Cover, Point2f[] Quad)> into)
     {
         into.Clear();
-        var polygon = Cv2.ApproxPolyDP(contour, 0.01 * hullPerimeter, true);
+        // A finger reaching in from afar stretches the hull far beyond the card: straightness
+        // and the least run are measured by what the outline encloses, which is mostly card.
+        var scale = Math.Min(hullPerimeter, 5 * Math.Sqrt(enclosed));
+        var polygon = Cv2.ApproxPolyDP(contour, 0.01 * scale, true);
         var n = polygon.Length;
         if (n < 5) return;
         _runs.Clear();
         for (var i = 0; i < n; i++)
         {
             var length = Length(polygon[i], polygon[(i + 1) % n]);
-            if (length >= 0.05 * hullPerimeter) _runs.Add((polygon[i], polygon[(i + 1) % n], length));
+            if (length >= 0.05 * scale) _runs.Add((polygon[i], polygon[(i + 1) % n], length));
         }
         // The longest few, still in their order round the outline.
         while (_runs.Count > MaxRuns)
@@ -183,9 +186,10 @@ internal sealed class CardOutlines : IDisposable
                         if (cover <= MinCover || cover > 1.05 || (into.Count == RunQuads && cover <= into[^1].Cover)) continue;
                         var candidate = Clockwise((Point2f[])quad.Clone());
                         if (!IsCardLike(candidate, minDiagonal)) continue;
-                        // The card lies inside its outline (with whatever covers it), and is most of it.
+                        // The card is most of its outline; a finger over it, open to the picture beyond,
+                        // is outside the outline, so the card may be up to a third larger than what it encloses.
                         var area = Math.Abs(Cv2.ContourArea(candidate));
-                        if (area > 1.08 * enclosed || area < 0.3 * enclosed) continue;
+                        if (area > 1.4 * enclosed || area < 0.3 * enclosed) continue;
                         if (into.Count == RunQuads) into.RemoveAt(into.Count - 1);
                         var at = 0;
                         while (at < into.Count && into[at].Cover >= cover) at++;

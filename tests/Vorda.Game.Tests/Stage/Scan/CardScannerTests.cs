@@ -12,32 +12,6 @@ namespace Vorda.Game.Tests.Stage.Scan;
 
 public sealed class CardScannerTests
 {
-    private sealed class FakeRecogniser : ICardRecogniser
-    {
-        public RecogniserState State { get; set; } = RecogniserState.Ready;
-        public string? Failure => null;
-        public List<long> Offered { get; } = [];
-        public event Action<ScanReport>? Scanned;
-        public event Action<string>? Failed;
-
-        public bool Offer(in CameraFrame frame)
-        {
-            if (State == RecogniserState.Failed) return false;
-            Offered.Add(frame.Sequence);
-            return true;
-        }
-
-        public void FocusAt(Vector2 picturePoint) { }
-
-        public bool PicturesUpsideDown { get; set; }
-
-        public void Raise(ScanReport report) => Scanned?.Invoke(report);
-
-        public void Fail() => Failed?.Invoke("gone");
-
-        public void Dispose() { }
-    }
-
     private sealed class World : IDisposable
     {
         public World(bool withCamera, RecogniserState state)
