@@ -208,8 +208,9 @@ public sealed class PacedRenderer : IRenderBackend
 
         /// <summary>The runs from the first that differs from the last frame's to the last that does; empty when none does.</summary>
         private (int From, int To) _changed;
-        /// <summary>The stretch the last split drew each frame, and how many runs its frame had.</summary>
-        private (int From, int To, int Runs) _lastSplit;
+
+        /// <summary>The stretch the last split drew each frame: its first run, and how many runs came after it.</summary>
+        private (int From, int After) _lastSplit;
 
         /// <summary>The opaque, square, flat fills and pictures of the frame, in order: what lies wholly under one is not drawn.</summary>
         private readonly List<(int Index, Rect Rect)> _covers = [];
@@ -590,16 +591,20 @@ public sealed class PacedRenderer : IRenderBackend
         /// <summary>
         /// Without a backdrop: what comes before the runs that changed since the last frame, and
         /// what comes after them clear of them, is kept; the changed runs, and whatever after them
-        /// they reach, are drawn each frame. When nothing changed, the last split's stretch is drawn
-        /// each frame again if <paramref name="holdLast"/> and the frame has as many runs. Returns the
-        /// fingerprint of the kept calls, or null when nothing is to be kept (a settling frame is drawn whole).
+        /// they reach, are drawn each frame. With <paramref name="holdLast"/> (the kept picture is in
+        /// use) the stretch takes in the last split's too, counted from both ends, so that changes
+        /// that wander within it (a count, and a fade beside it) keep the same picture; when nothing
+        /// changed, the last stretch is drawn again. Returns the fingerprint of the kept calls, or
+        /// null when nothing is to be kept (a settling frame is drawn whole).
         /// </summary>
         public int? SplitAroundChange(bool holdLast)
         {
             var (from, to) = _changed;
-            if (from >= to && holdLast && _lastSplit.Runs == _runStarts.Count) (from, to) = (_lastSplit.From, _lastSplit.To);
-            if (from >= to || (from == 0 && to == _runStarts.Count)) return null;
-            _lastSplit = (from, to, _runStarts.Count);
+            var runs = _runStarts.Count;
+            if (holdLast && from >= to) (from, to) = (_lastSplit.From, runs - _lastSplit.After);
+            else if (holdLast) (from, to) = (Math.Min(from, _lastSplit.From), runs - Math.Min(runs - to, _lastSplit.After));
+            if (from >= to || to > runs || (from == 0 && to == runs)) return null;
+            _lastSplit = (from, runs - to);
             var end = _runStarts[from];
             var changedEnd = to < _runStarts.Count ? _runStarts[to] : _commands.Count;
             var kept = new HashCode();
