@@ -12,10 +12,11 @@ namespace Vorda.Bench;
 
 /// <summary>
 /// The main screen's two busy modes in the real window, each against the empty raylib frame in
-/// alternating blocks: the calculator while a count runs (a new change accepted every 1.1 s,
-/// so a count is always under way), and the camera picture from a 1280x720 test pattern at 30
-/// pictures a second, uploaded and drawn behind the stage. At 540x960 and 1280x720; the last
-/// frame of each is written as a PNG to look at.
+/// alternating blocks: the calculator while a count runs (a change is accepted just before each
+/// block's warm-up, so the whole block counts, as a player's count does after the tap), and the camera picture from a 1280x720 test pattern at 30
+/// pictures a second, uploaded and drawn behind the stage. Both draw through the program's pacer,
+/// as the program does, told to draw every frame: the cost of a frame that changes. At 540x960
+/// and 1280x720; the last frame of each is written as a PNG to look at.
 /// </summary>
 public static class ModesBenchmark
 {
@@ -36,24 +37,34 @@ public static class ModesBenchmark
             area.RectTransform.Stretch(0, BoardLayout.ModeBarHeight, 0, BoardLayout.TopBarHeight);
             var panel = CalculatorBuilder.Build(area);
             panel.InitPanel();
-            canvas.AddComponent<Counter>().Panel = panel;
-            miss |= Measure(rig, frames, "calculator, counting", "calculator", 1.5, () => Counter.Changes, report);
+            var counter = canvas.AddComponent<Counter>();
+            counter.Panel = panel;
+            miss |= Measure(rig, frames, "calculator, counting", "calculator", 1.5, () => counter.Changes, report, counter.Next);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  each accepted change (the tap that starts a count, outside the timed frames): {(double)counter.Bytes / Math.Max(1, counter.Changes):0} managed bytes"));
             canvas.Destroy();
 
             var camera = CameraBackground.Build(GameplayScene.CameraOrder);
             for (var i = 0; i < 30 && !camera.background!.Enabled; i++) runtime.Frame();
             miss |= Measure(rig, frames, "camera, 1280x720 at 30/s", "camera", 2, () => camera.backCam?.Frame.Sequence ?? 0, report);
             return 0;
-        });
+        }, paced: true);
         if (exit != 0) return exit;
         Console.WriteLine(miss ? "Modes: at least one target missed." : "Modes: every target met.");
         return miss ? 1 : 0;
     }
 
     /// <returns>True when the mode missed its target ratio or allocated in its frames.</returns>
-    internal static bool Measure(WindowRig rig, int frames, string label, string shotName, double target, Func<long> events, Desktop.Report? report)
+    /// <param name="beforeBlock">Runs before each of the mode's blocks (and its warm-up).</param>
+    internal static bool Measure(WindowRig rig, int frames, string label, string shotName, double target, Func<long> events, Desktop.Report? report, Action? beforeBlock = null)
     {
         var miss = false;
+        void Drawn()
+        {
+            rig.Paced!.RequestRedraw();
+            rig.Runtime.Frame();
+        }
+        Action drawn = Drawn;
         foreach (var (w, h) in WindowRig.Sizes)
         {
             rig.Resize(w, h);
@@ -66,7 +77,8 @@ public static class ModesBenchmark
             for (var b = 0; b < WindowRig.Blocks; b++)
             {
                 empty.AddRange(rig.Block(times, WindowRig.EmptyFrame, out _));
-                mode.AddRange(rig.Block(times, rig.Runtime.Frame, out var blockBytes));
+                beforeBlock?.Invoke();
+                mode.AddRange(rig.Block(times, drawn, out var blockBytes));
                 bytes += blockBytes;
                 mainBytes += rig.LastMainThreadBytes;
             }
@@ -89,21 +101,22 @@ public static class ModesBenchmark
         return miss;
     }
 
-    /// <summary>Accepts a change every 1.1 s, alternating players, adding below 4,000 and taking above.</summary>
+    /// <summary>Accepts a change when asked, alternating players, adding below 4,000 and taking above.</summary>
     private sealed class Counter : Component
     {
         private static readonly int[] Steps = [500, 1000, 100, 50];
-        private double _next;
 
-        public static long Changes { get; private set; }
+        public long Changes { get; private set; }
+
+        /// <summary>What the changes allocated, all told.</summary>
+        public long Bytes { get; private set; }
 
         public CaculatorPanel? Panel { get; set; }
 
-        protected override void OnUpdate()
+        public void Next()
         {
-            var now = SceneObject.Runtime.Time.GameTime;
-            if (now < _next || Panel is null) return;
-            _next = now + 1.1;
+            if (Panel is null) return;
+            var before = GC.GetTotalAllocatedBytes(precise: true);
             var player = Panel._listPlayer[(int)(Changes % 2)];
             player.ChangeOption(isAdd: player.LifePoint < 4000);
             var step = Steps[(int)(Changes / 2 % Steps.Length)];
@@ -111,6 +124,7 @@ public static class ModesBenchmark
                 if (item._value == step) item._btnClick?.Click();
             player._btnAccept?.Click();
             Changes++;
+            Bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
         }
     }
 }

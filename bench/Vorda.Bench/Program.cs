@@ -47,6 +47,8 @@ public static class Program
           --program   the program whose start-up, idle CPU and memory are measured (default: this
                       repository's Release build), e.g. an older build to compare with
           --no-frames the desktop suite without the in-window frame measurements
+          --screens   only these screens' frame rows of the desktop suite, by the start of their
+                      names (e.g. --screens catalogue,main), without the other measures
         """;
 
     private static readonly Dictionary<string, Type> Harnessed = new(StringComparer.Ordinal)
@@ -87,6 +89,7 @@ public static class Program
         var idleSeconds = 20.0;
         string? program = null;
         var framesToo = true;
+        string[]? screens = null;
         for (var i = 0; i < args.Length; i++)
         {
             var arg = args[i];
@@ -100,6 +103,7 @@ public static class Program
                 case "desktop": suites.Add(arg); break;
                 case "--program" when i + 1 < args.Length: program = args[++i]; break;
                 case "--no-frames": framesToo = false; break;
+                case "--screens" when i + 1 < args.Length: screens = args[++i].Split(','); break;
                 case "--quick": quick = true; break;
                 case "-h" or "--help": Console.WriteLine(Usage); return 0;
                 case "runtime": suites.AddRange(["alloc", .. Harnessed.Keys]); break;
@@ -127,11 +131,11 @@ public static class Program
         if (suites.Contains("review")) exit |= ReviewPopupBenchmark.Run(frames);
         if (suites.Contains("modes")) exit |= ModesBenchmark.Run(frames);
         if (suites.Contains("arframe")) exit |= ArFrameBenchmark.Run(frames);
-        if (suites.Contains("desktop")) exit |= RunDesktop(sizes, startups, idleSeconds, program ?? Desktop.ProcessMeasures.BuiltProgram, framesToo);
+        if (suites.Contains("desktop")) exit |= RunDesktop(sizes, startups, idleSeconds, program ?? Desktop.ProcessMeasures.BuiltProgram, framesToo, screens);
         return exit;
     }
 
-    private static int RunDesktop(List<(int, int)> sizes, int startups, double idleSeconds, string program, bool framesToo)
+    private static int RunDesktop(List<(int, int)> sizes, int startups, double idleSeconds, string program, bool framesToo, string[]? screens)
     {
         if (Engine.Raylib.DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
         {
@@ -139,6 +143,12 @@ public static class Program
             return 1;
         }
         var report = new Desktop.Report();
+        if (screens is not null)
+        {
+            Desktop.DesktopBench.Run(sizes, report, screens);
+            report.Print(Console.Out);
+            return report.AllPass ? 0 : 1;
+        }
         if (framesToo)
         {
             Desktop.DesktopBench.Run(sizes, report);

@@ -614,6 +614,133 @@ public sealed class PacingTests : IDisposable
         ], painter.Drawn);
     }
 
+    /// <summary>A renderer that can keep a picture and writes down, in order, what it draws into the picture and onto the window.</summary>
+    private sealed class LoggedLayers : IRenderBackend, ILayerCache, IUiPainter
+    {
+        public List<string> Window { get; } = [];
+        public List<string> Layer { get; } = [];
+        private bool _intoLayer;
+
+        /// <summary>Writes nothing down (writing allocates), to count what pacing itself allocates.</summary>
+        public bool Quiet { get; set; }
+        private void Log(string line) => (_intoLayer ? Layer : Window).Add(line);
+        public IUiPainter Ui => this;
+        public void BeginFrame(Color clear) => Window.Clear();
+        public void BeginCoveredFrame() => Window.Clear();
+        public void DrawStageTargets(Vorda.Engine.Stage.StageView stage) { }
+        public void DrawStage(Vorda.Engine.Stage.StageView stage) { }
+        public void EndFrame() { }
+        public void BeginLayer(Color clear)
+        {
+            Layer.Clear();
+            _intoLayer = true;
+        }
+        public void EndLayer() => _intoLayer = false;
+        public void DrawLayer(Rect hole = default) { if (!Quiet) Window.Add("kept picture"); }
+        public void ReleaseLayer() { }
+        public void FillRect(Rect rect, Color color, float cornerRadius = 0) { if (!Quiet) Log(FormattableString.Invariant($"fill {rect.X},{rect.Y}")); }
+        public void DrawTexture(ITexture texture, Rect source, Rect target, Color tint) { if (!Quiet) Log("picture"); }
+        public void DrawPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint) { if (!Quiet) Log("polygon"); }
+        public void DrawText(string text, int start, int length, Vector2 position, float size, FontStyle style, Color color) { if (!Quiet) Log(text); }
+        public void PushTransform(Vector2 pivot, float degrees, Vector2 mirror) { if (!Quiet) Log("turn"); }
+        public void PopTransform() { if (!Quiet) Log("end turn"); }
+        public void PushClip(Rect rect) { if (!Quiet) Log(FormattableString.Invariant($"clip {rect.X},{rect.Y} {rect.Width}x{rect.Height}")); }
+        public void PopClip() { if (!Quiet) Log("end clip"); }
+    }
+
+    private static readonly Color Panel = new(0.1f, 0.1f, 0.2f);
+
+    /// <summary>
+    /// A list scrolling in its mask between a panel and a bar over the mask's lower edge, with a
+    /// title clear of the list, and <paramref name="over"/> drawn last where it is given.
+    /// </summary>
+    private static void ListFrame(PacedRenderer paced, float scrolled, Rect? over = null, float barY = 800.25f)
+    {
+        paced.RequestRedraw();
+        paced.BeginFrame(Color.Clear);
+        var ui = paced.Ui;
+        ui.FillRect(new Rect(0, 0, 540, 960), Panel);
+        ui.PushClip(new Rect(20, 200.5f, 500, 600.25f));
+        ui.FillRect(new Rect(40, 150 + scrolled, 200, 300), new Color(1, 0, 0));
+        ui.FillRect(new Rect(40, 500 + scrolled, 200, 300), new Color(0, 1, 0));
+        ui.PopClip();
+        ui.FillRect(new Rect(0, barY, 540, 160), Panel);
+        ui.DrawText("bar", 0, 3, new Vector2(200, 850), 20, FontStyle.Normal, Color.White);
+        ui.DrawText("title", 0, 5, new Vector2(20, 100), 20, FontStyle.Normal, Color.White);
+        if (over is { } o) ui.FillRect(o, new Color(1, 1, 1, 0.5f));
+        paced.EndFrame();
+    }
+
+    [Fact]
+    public void A_frame_that_changes_in_one_stretch_draws_only_that_stretch_over_a_kept_picture_of_the_rest()
+    {
+        var screen = new LoggedLayers();
+        var paced = new PacedRenderer(screen, Refresh);
+        // The first frame has nothing to compare with, the second finds the list moving, the third keeps the rest.
+        for (var i = 0; i < 3; i++) ListFrame(paced, i);
+        Assert.Equal(["fill 0,0", "fill 0,800.25", "bar", "title"], screen.Layer);
+        screen.Quiet = true;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 3; i < 19; i++) ListFrame(paced, i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        screen.Quiet = false;
+        ListFrame(paced, 19);
+        Assert.Equal(17, paced.LayersReused);
+        // The list is drawn over the copy in its mask, less the rows whose centres the opaque bar
+        // covers (from 800 down): the bar, kept under it, would have hidden them.
+        Assert.Equal(["kept picture", "clip 38,200 204x600", "clip 20,200.5 500x600.25", "fill 40,169", "fill 40,519", "end clip", "end clip"], screen.Window);
+
+        // A frame with nothing new, while the picture is in use, draws the same stretch again.
+        ListFrame(paced, 19);
+        Assert.Equal(18, paced.LayersReused);
+
+        // A bar whose edge falls past a row's centre leaves that row to the list.
+        for (var i = 0; i < 4; i++) ListFrame(paced, i, barY: 800.75f);
+        Assert.Equal("clip 38,200 204x601", screen.Window[1]);
+
+        // What lies over the moving stretch is drawn after it, each frame, in its order.
+        for (var i = 0; i < 4; i++) ListFrame(paced, i, over: new Rect(30, 300, 100, 100));
+        Assert.Equal(["kept picture", "clip 38,200 204x600", "clip 20,200.5 500x600.25", "fill 40,153", "fill 40,503", "end clip", "end clip", "fill 30,300"], screen.Window);
+        Assert.DoesNotContain("fill 30,300", screen.Layer);
+
+        // A change in what is kept makes the picture anew; a frame that changes all of itself is drawn whole.
+        var made = screen.Layer.Count;
+        ListFrame(paced, 3, barY: 810);
+        Assert.DoesNotContain("kept picture", screen.Window);
+        paced.RequestRedraw();
+        paced.BeginFrame(Color.Clear);
+        paced.Ui.DrawText("alone", 0, 5, new Vector2(0, 0), 20, FontStyle.Normal, Color.White);
+        paced.EndFrame();
+        Assert.Equal(["alone"], screen.Window);
+    }
+
+    [Theory]
+    [InlineData(180f, 1f, "kept")]     // turned in place: the box it turns in stays clear of the label below
+    [InlineData(90f, 1f, "drawn")]     // turned on its side it reaches down over the label
+    [InlineData(0f, -1f, "kept")]      // mirrored top to bottom about its middle
+    public void What_a_turned_stretch_reaches_is_found_through_its_turn(float degrees, float mirrorY, string label)
+    {
+        var screen = new LoggedLayers();
+        var paced = new PacedRenderer(screen, Refresh);
+        for (var i = 0; i < 4; i++)
+        {
+            paced.RequestRedraw();
+            paced.BeginFrame(Color.Clear);
+            var ui = paced.Ui;
+            ui.FillRect(new Rect(0, 0, 540, 960), Panel);
+            // A player's half, 400 wide and 100 tall about (270, 150), its number counting.
+            ui.PushTransform(new Vector2(270, 150), degrees, new Vector2(1, mirrorY));
+            ui.FillRect(new Rect(70, 100, 400, 100), new Color(0.5f, 0, 0));
+            ui.DrawText("0123456789", i, 1, new Vector2(100, 120), 40, FontStyle.Normal, Color.White);
+            ui.PopTransform();
+            ui.DrawText("label", 0, 5, new Vector2(250, 300), 20, FontStyle.Normal, Color.White);
+            paced.EndFrame();
+        }
+        Assert.Equal(1, paced.LayersReused);
+        Assert.Equal(label == "kept", screen.Layer.Contains("label"));
+        Assert.Equal(label == "drawn", screen.Window.Contains("label"));
+    }
+
     private sealed class OpaquePicture : ITexture
     {
         public string Name => "camera";

@@ -75,8 +75,12 @@ public sealed class CatalogueScrollSuite : ScreenSuite
         // The scrolling rows are the steady state after it.
         if (UIGamePlay.Instance!.popupCardInfo?.Parent?.GetComponent<CataloguePreloader>() is { IsReadingModels: true }) return false;
         if (runtime.Time.RealTime - _openedAt < 0.5) return false;
+        // And once the page has been scrolled from end to end: the frame's draw list grows, once,
+        // to the most calls any scroll position needs (about 28 KB when the first frame to show
+        // that many comes), which belongs to the first scroll, not to every one after it.
+        if (UIGamePlay.Instance.popupCardInfo?.GetComponent<PopupCardInfo>()?._content?.Parent?.GetComponent<BenchScroller>() is { SweptOnce: false }) return false;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"catalogue scrolling ({runtime.Screen.Width}x{runtime.Screen.Height}) is measured in the steady state: from {runtime.Time.RealTime - _openedAt:0.00} s after the first open, once its loading (the models, read once on workers) has finished"));
+            $"catalogue scrolling ({runtime.Screen.Width}x{runtime.Screen.Height}) is measured in the steady state: from {runtime.Time.RealTime - _openedAt:0.00} s after the first open, once its loading (the models, read once on workers) has finished and the page has been scrolled from end to end"));
         return true;
     }
 }
@@ -85,6 +89,10 @@ public sealed class CatalogueScrollSuite : ScreenSuite
 public sealed class BenchScroller : Component
 {
     private ScrollRect? _scroll;
+    private double _startedAt = -1;
+
+    /// <summary>A whole period has passed: every scroll position has been shown at least once.</summary>
+    public bool SweptOnce => _startedAt >= 0 && SceneObject.Runtime.Time.RealTime - _startedAt >= MathF.PI;
 
     protected override void OnCreate() => _scroll = GetComponent<ScrollRect>();
 
@@ -92,6 +100,7 @@ public sealed class BenchScroller : Component
     {
         if (_scroll is null) return;
         var t = SceneObject.Runtime.Time.RealTime;
+        if (_startedAt < 0) _startedAt = t;
         _scroll.ScrollPosition = new Vector2(0, _scroll.MaxScroll.Y * (0.5f + 0.5f * MathF.Sin((float)t * 2f)));
     }
 }

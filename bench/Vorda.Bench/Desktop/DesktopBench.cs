@@ -36,7 +36,8 @@ public static class DesktopBench
             .OrderBy(t => t.Name, StringComparer.Ordinal)
             .Select(t => (ScreenSuite)Activator.CreateInstance(t)!)];
 
-    public static void Run(IReadOnlyList<(int W, int H)> sizes, Report report)
+    /// <param name="only">When given, only the suites whose names start with one of these.</param>
+    public static void Run(IReadOnlyList<(int W, int H)> sizes, Report report, string[]? only = null)
     {
         var clock = new SystemClock();
         using var logs = LogSetup.Create(console: false, logFolder: null, now: null);
@@ -45,7 +46,8 @@ public static class DesktopBench
         {
             using var window = new RaylibWindow(w, h, "Vorda bench", fullscreen: false, fps: 0);
             using var renderer = new RaylibRenderer();
-            foreach (var suite in Suites())
+            // Fresh suites for each size: a suite keeps the state of its own run.
+            foreach (var suite in Suites().Where(s => only is null || only.Any(o => s.Name.StartsWith(o, StringComparison.Ordinal))))
             {
                 var result = Measure(suite, window, renderer, clock);
                 var label = string.Create(CultureInfo.InvariantCulture, $"{suite.Name} {w}x{h}");

@@ -21,6 +21,9 @@ namespace Vorda.Engine.Pacing;
 /// frame is kept as a picture, where the renderer can keep one (<see cref="ILayerCache"/>), and
 /// copied while it stays the same, so a popup that moves over a still screen redraws only itself;
 /// so is what lies under the picture of a camera's render target, which moves with its model.
+/// With neither, a frame that changes in one stretch of its calls (a list scrolling in its mask, a
+/// number counting) keeps what it draws before that stretch, and what it draws after it clear of it,
+/// as the picture, and draws only the stretch over its copy.
 /// The frame's logic runs either way, so timers keep firing on time; only the drawing is saved.
 /// </summary>
 public sealed class PacedRenderer : IRenderBackend
@@ -92,6 +95,7 @@ public sealed class PacedRenderer : IRenderBackend
 
     public void EndFrame()
     {
+        _recorder.CompareRuns();
         var hash = HashCode.Combine(_recorder.Hash, _clear);
         var activity = Runtime.CurrentOrNull?.Activity;
         var moved = _recorder.Live || activity is { Moved: true };
@@ -140,9 +144,13 @@ public sealed class PacedRenderer : IRenderBackend
     }
 
     /// <summary>What the kept picture would hold this frame, and at what size, folded into one number; 0 when nothing is kept.</summary>
-    private int LayerKey() => _inner is ILayerCache && _recorder.BackdropEnd > 0
-        ? HashCode.Combine(_recorder.BackdropHash, _recorder.SplitAfterBackdrop(), _clear, _recorder.Size)
-        : 0;
+    private int LayerKey()
+    {
+        if (_inner is not ILayerCache) return 0;
+        if (_recorder.BackdropEnd > 0) return HashCode.Combine(_recorder.BackdropHash, _recorder.SplitAfterBackdrop(), _clear, _recorder.Size);
+        // A frame in which nothing changed keeps the last stretch while the kept picture is in use (a count's slow end).
+        return _recorder.SplitAroundChange(holdLast: _layerKey != 0) is { } kept ? HashCode.Combine(kept, _clear, _recorder.Size) : 0;
+    }
 
     /// <summary>
     /// Replays the frame; what stands behind the backdrop is copied from the kept picture when it
@@ -152,8 +160,8 @@ public sealed class PacedRenderer : IRenderBackend
     /// </summary>
     private void ReplayThroughLayer(int key, long reports, bool changeOnly)
     {
-        var end = _recorder.BackdropEnd;
-        if (_inner is not ILayerCache layer || end <= 0)
+        var end = _recorder.KeptEnd;
+        if (_inner is not ILayerCache layer || key == 0)
         {
             if (_layerHeld && _inner is ILayerCache unused) unused.ReleaseLayer();
             _layerHeld = false;
@@ -203,11 +211,25 @@ public sealed class PacedRenderer : IRenderBackend
     /// <summary>Keeps the UI pass's calls in reusable buffers and folds them into a fingerprint.</summary>
     private sealed class Recorder : IUiPainter
     {
-        private readonly List<Command> _commands = [];
+        /// <summary>Room for the calls of a busy screen from the start: a list that grows in a frame allocates in it.</summary>
+        private const int Room = 512;
+
+        private readonly List<Command> _commands = new(Room);
         private readonly List<Vector2> _points = [];
 
         /// <summary>The calls after the backdrop, in runs (one call, or a clip or turn with all inside it), and whether each goes into the kept picture.</summary>
-        private readonly List<(int From, int To, bool Kept)> _parts = [];
+        private readonly List<(int From, int To, bool Kept)> _parts = new(Room);
+
+        /// <summary>Where each call at the top level begins (with what it opens, a run), and what each run draws, as a number; the last frame's numbers.</summary>
+        private readonly List<int> _runStarts = new(Room);
+        private List<int> _runHashes = new(Room);
+        private List<int> _lastRunHashes = new(Room);
+
+        /// <summary>The runs from the first that differs from the last frame's to the last that does; empty when none does.</summary>
+        private (int From, int To) _changed;
+
+        /// <summary>The stretch the last split drew each frame: its first run, and how many runs came after it.</summary>
+        private (int From, int After) _lastSplit;
 
         /// <summary>The opaque, square, flat fills and pictures of the frame, in order: what lies wholly under one is not drawn.</summary>
         private readonly List<(int Index, Rect Rect)> _covers = [];
@@ -236,6 +258,9 @@ public sealed class PacedRenderer : IRenderBackend
         /// it shows one of them.
         /// </summary>
         public int BackdropHash { get; private set; }
+
+        /// <summary>The call at which the kept picture's first part ends: the backdrop's end, or where the stretch that changed begins.</summary>
+        public int KeptEnd { get; private set; }
 
         /// <summary>Something in the frame moves whatever the fingerprint says (live particles).</summary>
         public bool Live { get; private set; }
@@ -550,33 +575,107 @@ public sealed class PacedRenderer : IRenderBackend
         /// </summary>
         public int SplitAfterBackdrop()
         {
-            _parts.Clear();
-            _anyKept = false;
             var end = BackdropEnd;
-            _parts.Add((end, end + 1, false));
             var picture = _commands[end].Op == Op.Texture && _commands[end].Texture is RenderTarget;
-            var live = new Rect(0, 0, 0, 0);
-            var liveSet = false;
-            var kept = new HashCode();
-            for (var i = end + 1; i < _commands.Count;)
+            return SplitAfter(end, end + 1, picture ? _commands[end].B : null, new HashCode(), mayTrim: false);
+        }
+
+        /// <summary>
+        /// Notes which runs differ from the last frame's: those from the first that differs to the
+        /// last that does, matched from both ends so that a stretch that grew or shrank (a number
+        /// with more or fewer parts) is found as well.
+        /// </summary>
+        public void CompareRuns()
+        {
+            (_lastRunHashes, _runHashes) = (_runHashes, _lastRunHashes);
+            _runHashes.Clear();
+            _runStarts.Clear();
+            for (var i = 0; i < _commands.Count;)
             {
                 var to = RunEnd(i);
-                var bounds = picture ? BoundsOf(i, to) : null;
+                var h = new HashCode();
+                for (var k = i; k < to; k++) h.Add(HashOf(k));
+                _runStarts.Add(i);
+                _runHashes.Add(h.ToHashCode());
+                i = to;
+            }
+            var (n, m) = (_runHashes.Count, _lastRunHashes.Count);
+            var same = 0;
+            while (same < n && same < m && _runHashes[same] == _lastRunHashes[same]) same++;
+            var sameAtEnd = 0;
+            while (sameAtEnd < n - same && sameAtEnd < m - same && _runHashes[n - 1 - sameAtEnd] == _lastRunHashes[m - 1 - sameAtEnd]) sameAtEnd++;
+            _changed = (same, n - sameAtEnd);
+        }
+
+        /// <summary>
+        /// Without a backdrop: what comes before the runs that changed since the last frame, and
+        /// what comes after them clear of them, is kept; the changed runs, and whatever after them
+        /// they reach, are drawn each frame. With <paramref name="holdLast"/> (the kept picture is in
+        /// use) the stretch takes in the last split's too, counted from both ends, so that changes
+        /// that wander within it (a count, and a fade beside it) keep the same picture; when nothing
+        /// changed, the last stretch is drawn again. Returns the fingerprint of the kept calls, or
+        /// null when nothing is to be kept (a settling frame is drawn whole).
+        /// </summary>
+        public int? SplitAroundChange(bool holdLast)
+        {
+            var (from, to) = _changed;
+            var runs = _runStarts.Count;
+            if (holdLast && from >= to) (from, to) = (_lastSplit.From, runs - _lastSplit.After);
+            else if (holdLast) (from, to) = (Math.Min(from, _lastSplit.From), runs - Math.Min(runs - to, _lastSplit.After));
+            if (from >= to || to > runs || (from == 0 && to == runs)) return null;
+            _lastSplit = (from, runs - to);
+            var end = _runStarts[from];
+            var changedEnd = to < _runStarts.Count ? _runStarts[to] : _commands.Count;
+            var kept = new HashCode();
+            for (var r = 0; r < from; r++) kept.Add(_runHashes[r]);
+            var keptHash = SplitAfter(end, changedEnd, ReachOf(end, changedEnd), kept, mayTrim: true);
+            return from > 0 || _anyKept ? keptHash : null;
+        }
+
+        /// <summary>
+        /// Calls <paramref name="end"/> to <paramref name="eachFrameEnd"/> are drawn each frame, over
+        /// the kept picture; after them, each run is kept when it lies wholly clear of every pixel
+        /// drawn each frame so far (<paramref name="reach"/> to begin with; none may when that is not
+        /// known), else drawn each frame in its order. With <paramref name="mayTrim"/>, an opaque
+        /// panel over an edge of the first part (a bar over the end of a scrolling list) is kept
+        /// too, and the first part is drawn each frame clipped to what the panel leaves of it,
+        /// since the panel would hide the rest. Returns the fingerprint of what is kept.
+        /// </summary>
+        private int SplitAfter(int end, int eachFrameEnd, Rect? reach, HashCode kept, bool mayTrim)
+        {
+            KeptEnd = end;
+            _parts.Clear();
+            _anyKept = false;
+            Trim = null;
+            _parts.Add((end, eachFrameEnd, false));
+            var known = reach is not null;
+            var live = reach ?? default;
+            for (var i = eachFrameEnd; i < _commands.Count;)
+            {
+                var to = RunEnd(i);
+                var bounds = known ? ReachOf(i, to) : null;
                 // Only what lies wholly clear of every pixel drawn each frame so far may go first.
-                var keep = bounds is { } b && !Overlaps(b, _commands[end].B) && (!liveSet || !Overlaps(b, live));
+                var keep = bounds is { } b && !Overlaps(b, live);
+                if (!keep && mayTrim && bounds is not null && TrimUnder(i, to, live) is { } rest)
+                {
+                    live = rest;
+                    Trim = rest;
+                    keep = true;
+                }
                 if (keep)
                 {
                     for (var k = i; k < to; k++) kept.Add(HashOf(k));
                 }
                 else if (bounds is { } lb)
                 {
-                    live = liveSet ? Union(live, lb) : lb;
-                    liveSet = true;
+                    // The first part no longer stands alone: it is drawn as it is from here on.
+                    mayTrim = false;
+                    live = Union(live, lb);
                 }
                 else
                 {
                     // Nothing after a call of unknown reach may go before it.
-                    picture = false;
+                    known = false;
                 }
                 _parts.Add((i, to, keep));
                 _anyKept |= keep;
@@ -585,16 +684,57 @@ public sealed class PacedRenderer : IRenderBackend
             return kept.ToHashCode();
         }
 
+        /// <summary>
+        /// The clip the first part drawn each frame is drawn in, in whole pixels: what the opaque
+        /// panels kept over its edges leave of it; null when none is.
+        /// </summary>
+        public Rect? Trim { get; private set; }
+
+        /// <summary>
+        /// What of <paramref name="live"/> (the pixels the first part may touch) is left in view
+        /// when run <paramref name="from"/> is a flat, square, opaque fill across it that covers
+        /// one of its edges, in whole pixels: the rows or columns whose centres the fill covers are
+        /// taken away (none when it sets no pixel of them). Null for any other run, or a fill that
+        /// would leave no rectangle.
+        /// </summary>
+        private Rect? TrimUnder(int from, int to, Rect live)
+        {
+            if (to != from + 1 || _commands[from] is not { Op: Op.Fill, Flat: true } c || c.F > SquareCorner || c.Color.A < 1) return null;
+            var (x0, y0, x1, y1) = (MathF.Floor(live.X), MathF.Floor(live.Y), MathF.Ceiling(live.XMax), MathF.Ceiling(live.YMax));
+            // The pixels a filled rectangle sets are those whose centres lie in it.
+            var (cx0, cy0, cx1, cy1) = (MathF.Ceiling(c.A.X - 0.5f), MathF.Ceiling(c.A.Y - 0.5f), MathF.Ceiling(c.A.XMax - 0.5f), MathF.Ceiling(c.A.YMax - 0.5f));
+            // Its soft-edge margin aside, a square fill may set no pixel the first part sets.
+            if (cx1 <= x0 || cx0 >= x1 || cy1 <= y0 || cy0 >= y1) return new Rect(x0, y0, x1 - x0, y1 - y0);
+            if (cx0 <= x0 && cx1 >= x1)
+            {
+                if (cy0 <= y0 && cy1 > y0 && cy1 < y1) return new Rect(x0, cy1, x1 - x0, y1 - cy1);
+                if (cy0 > y0 && cy0 < y1 && cy1 >= y1) return new Rect(x0, y0, x1 - x0, cy0 - y0);
+            }
+            if (cy0 <= y0 && cy1 >= y1)
+            {
+                if (cx0 <= x0 && cx1 > x0 && cx1 < x1) return new Rect(cx1, y0, x1 - cx1, y1 - y0);
+                if (cx0 > x0 && cx0 < x1 && cx1 >= x1) return new Rect(x0, y0, cx0 - x0, y1 - y0);
+            }
+            return null;
+        }
+
         /// <summary>Replays the runs after the backdrop that are kept with it, or the others (all in one go when none is kept, so an opaque one still hides what it covers).</summary>
         public void ReplayParts(IRenderBackend renderer, bool kept)
         {
             if (!kept && !_anyKept)
             {
-                Replay(renderer, BackdropEnd, _commands.Count, skipTargets: false);
+                Replay(renderer, KeptEnd, _commands.Count, skipTargets: false);
                 return;
             }
-            foreach (var (from, to, isKept) in _parts)
-                if (isKept == kept) Replay(renderer, from, to, skipTargets: kept);
+            for (var p = 0; p < _parts.Count; p++)
+            {
+                var (from, to, isKept) = _parts[p];
+                if (isKept != kept) continue;
+                var trimmed = p == 0 && Trim is not null;
+                if (trimmed) renderer.Ui.PushClip(Trim!.Value);
+                Replay(renderer, from, to, skipTargets: kept);
+                if (trimmed) renderer.Ui.PopClip();
+            }
         }
 
         private bool _anyKept;
@@ -635,32 +775,87 @@ public sealed class PacedRenderer : IRenderBackend
             return _commands.Count;
         }
 
+        /// <summary>Clips and turns nested deeper than this leave a run's reach unknown.</summary>
+        private const int MaxNesting = 16;
+
         /// <summary>
         /// The window pixels that calls <paramref name="from"/> to <paramref name="to"/> may touch,
-        /// with a margin for soft edges; null when that is not known (a turn, the 3D pass, a camera's
-        /// picture, which changes every frame).
+        /// with a margin for soft edges, through the turns they make and within the clips they set
+        /// (a clip is a scissor of whole pixels in window space, turned or not); null when that is
+        /// not known (the 3D pass, a camera's picture, which changes every frame, text of several lines).
         /// </summary>
-        private Rect? BoundsOf(int from, int to)
+        private Rect? ReachOf(int from, int to)
         {
-            var c = _commands[from];
-            Rect? r = c.Op switch
+            Span<Matrix3x2> turns = stackalloc Matrix3x2[MaxNesting];
+            Span<Rect> clips = stackalloc Rect[MaxNesting];
+            var (turnDepth, clipDepth) = (0, 0);
+            var turn = Matrix3x2.Identity;
+            var clip = new Rect(0, 0, _width, _height);
+            var scissor = clip;
+            var reach = default(Rect);
+            var any = false;
+            for (var k = from; k < to; k++)
             {
-                Op.Fill => c.A,
-                Op.Texture when c.Texture is not RenderTarget => c.B,
-                // Text runs no wider than 1.2 of its size a character, and a line tall.
-                Op.Text when c.Text.AsSpan(c.Start, c.Length).IndexOf('\n') < 0 => new Rect(c.P.X, c.P.Y, c.Length * c.F * 1.2f, c.F * 1.5f),
-                Op.Polygon when c.Texture is not RenderTarget => PointsBounds(c),
-                Op.PushClip when !HasTarget(from, to) => c.A,
-                _ => null,
-            };
-            return r is { } b ? new Rect(b.X - 2, b.Y - 2, b.Width + 4, b.Height + 4) : null;
+                var c = _commands[k];
+                Rect drawn;
+                switch (c.Op)
+                {
+                    case Op.Fill: drawn = c.A; break;
+                    case Op.Texture when c.Texture is not RenderTarget: drawn = c.B; break;
+                    // Text runs no wider than 1.2 of its size a character, and a line tall.
+                    case Op.Text when c.Text.AsSpan(c.Start, c.Length).IndexOf('\n') < 0: drawn = new Rect(c.P.X, c.P.Y, c.Length * c.F * 1.2f, c.F * 1.5f); break;
+                    case Op.Polygon when c.Texture is not RenderTarget: drawn = PointsBounds(c); break;
+                    case Op.PushClip when clipDepth < MaxNesting:
+                        clips[clipDepth++] = clip;
+                        clip = Intersect(clip, c.A);
+                        scissor = Scissor(clip);
+                        continue;
+                    case Op.PopClip when clipDepth > 0:
+                        clip = clips[--clipDepth];
+                        scissor = Scissor(clip);
+                        continue;
+                    case Op.PushTransform when turnDepth < MaxNesting:
+                        turns[turnDepth++] = turn;
+                        turn = Turn(c.P, c.F, c.Q) * turn;
+                        continue;
+                    case Op.PopTransform when turnDepth > 0:
+                        turn = turns[--turnDepth];
+                        continue;
+                    default: return null;
+                }
+                var box = turn.IsIdentity ? drawn : Turned(drawn, turn);
+                var touched = Intersect(new Rect(box.X - 2, box.Y - 2, box.Width + 4, box.Height + 4), scissor);
+                if (touched.Width <= 0 || touched.Height <= 0) continue;
+                reach = any ? Union(reach, touched) : touched;
+                any = true;
+            }
+            return reach;
         }
 
-        private bool HasTarget(int from, int to)
+        /// <summary>The turn the painter makes about <paramref name="pivot"/>: window pixels run y down, so a counterclockwise turn as seen is a negative angle.</summary>
+        private static Matrix3x2 Turn(Vector2 pivot, float degrees, Vector2 mirror) =>
+            Matrix3x2.CreateTranslation(-pivot) * Matrix3x2.CreateScale(mirror) * Matrix3x2.CreateRotation(-degrees * MathF.PI / 180) * Matrix3x2.CreateTranslation(pivot);
+
+        /// <summary>The box around <paramref name="rect"/> turned by <paramref name="turn"/>.</summary>
+        private static Rect Turned(Rect rect, Matrix3x2 turn)
         {
-            for (var k = from; k < to; k++)
-                if (_commands[k].Op is Op.Stage or Op.StageTargets or Op.PushTransform || _commands[k].Texture is RenderTarget) return true;
-            return false;
+            var a = Vector2.Transform(new Vector2(rect.X, rect.Y), turn);
+            var b = Vector2.Transform(new Vector2(rect.XMax, rect.Y), turn);
+            var c = Vector2.Transform(new Vector2(rect.X, rect.YMax), turn);
+            var d = Vector2.Transform(new Vector2(rect.XMax, rect.YMax), turn);
+            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+            return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        }
+
+        /// <summary>The whole pixels the renderer's scissor lets through for a clip.</summary>
+        private static Rect Scissor(Rect clip) => new((int)clip.X, (int)clip.Y, MathF.Max(0, MathF.Ceiling(clip.Width)), MathF.Max(0, MathF.Ceiling(clip.Height)));
+
+        private static Rect Intersect(Rect a, Rect b)
+        {
+            var x = MathF.Max(a.X, b.X);
+            var y = MathF.Max(a.Y, b.Y);
+            return new Rect(x, y, MathF.Max(0, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0, MathF.Min(a.YMax, b.YMax) - y));
         }
 
         private Rect PointsBounds(in Command c)
@@ -704,8 +899,11 @@ public sealed class PacedRenderer : IRenderBackend
 
         private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
+        /// <summary>The box around both; an empty one adds nothing.</summary>
         private static Rect Union(Rect a, Rect b)
         {
+            if (a.Width <= 0 || a.Height <= 0) return b;
+            if (b.Width <= 0 || b.Height <= 0) return a;
             var x = MathF.Min(a.X, b.X);
             var y = MathF.Min(a.Y, b.Y);
             return new Rect(x, y, MathF.Max(a.XMax, b.XMax) - x, MathF.Max(a.YMax, b.YMax) - y);
