@@ -638,6 +638,7 @@ public sealed class PacingTests : IDisposable
         public void EndLayer() => _intoLayer = false;
         public void DrawLayer(Rect hole = default) { if (!Quiet) Window.Add("kept picture"); }
         public void ReleaseLayer() { }
+        public bool DrawChangeOnly(Vorda.Engine.Stage.RenderTarget picture, Rect source, Rect target, Rect hole) => false;
         public void FillRect(Rect rect, Color color, float cornerRadius = 0) { if (!Quiet) Log(FormattableString.Invariant($"fill {rect.X},{rect.Y}")); }
         public void DrawTexture(ITexture texture, Rect source, Rect target, Color tint) { if (!Quiet) Log("picture"); }
         public void DrawPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint) { if (!Quiet) Log("polygon"); }

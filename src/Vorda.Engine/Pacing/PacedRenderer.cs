@@ -748,8 +748,9 @@ public sealed class PacedRenderer : IRenderBackend
         /// </summary>
         public int OverHash()
         {
-            var end = BackdropEnd;
-            if (end <= 0 || _commands[end] is not { Op: Op.Texture, Texture: RenderTarget }) return 0;
+            var end = KeptEnd;
+            // Only behind a popup's backdrop: a kept stretch of a screen without one changes in ways this does not cover.
+            if (BackdropEnd <= 0 || end != BackdropEnd || Trim is not null || _commands[end] is not { Op: Op.Texture, Texture: RenderTarget }) return 0;
             var h = new HashCode();
             foreach (var (from, to, isKept) in _parts)
             {
