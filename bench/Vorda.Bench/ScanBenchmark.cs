@@ -23,16 +23,20 @@ internal static class ScanBenchmark
         var cards = CardPictures.Load(content);
         var cache = Path.Combine(Path.GetTempPath(), "vorda-bench-scan");
         var clock = new SystemClock();
+        var bare = ResidentMiB();
         var t0 = clock.Seconds;
         using var library = CardFeatureLibrary.LoadOrBuild(content, cache);
         Console.WriteLine($"Card features ready in {(clock.Seconds - t0) * 1000:0} ms ({library.Places.Length} features of {library.CardIds.Length} cards).");
+        var libraryMiB = ResidentMiB() - bare;
         var painter = new ScenePainter(cards, 1280, 720);
         var pixels = new byte[painter.BufferLength];
         using var grey = new Mat(720, 1280, MatType.CV_8UC1);
         var shot = new SceneShot();
         var truths = new List<SceneTruth>();
         var found = new List<FoundCard>();
+        var beforeMatcher = ResidentMiB();
         using var matcher = new CardMatcher(library);
+        var matcherMiB = ResidentMiB() - beforeMatcher;
         var random = new Random(20270103);
         if (dumpFolder is not null) Directory.CreateDirectory(dumpFolder);
 
@@ -110,6 +114,8 @@ internal static class ScanBenchmark
             ("managed bytes per tracked picture (still)", Bytes(still.TrackBytes), "", true),
             ("managed bytes per tracked picture (moving)", Bytes(moving.TrackBytes), "", true),
             ("managed bytes per search, median", Bytes(Quantile(searchBytes, 0.5)), "", true),
+            ("memory held: card library", MiB(libraryMiB), "", true),
+            ("memory held: matcher and its index", MiB(matcherMiB), "", true),
             ("moving card found, share of pictures", Percent(moving.Found, moving.Pictures), "", true),
             ("moving card corner error median", Px(moving.CornerMedian), "", true),
             ("duel: pictures until a second card is found", secondAfter < 0 ? "never" : $"{secondAfter}", "", true),
@@ -270,6 +276,20 @@ internal static class ScanBenchmark
     private static string Px(double v) => string.Create(CultureInfo.InvariantCulture, $"{v:0.00} px");
 
     private static string Bytes(double v) => string.Create(CultureInfo.InvariantCulture, $"{v:0} B");
+
+    private static string MiB(double v) => string.Create(CultureInfo.InvariantCulture, $"{v:0.0} MiB");
+
+    /// <summary>The process's anonymous resident memory after a full collection: what OpenCV allocates shows here, its code does not.</summary>
+    private static double ResidentMiB()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("RssAnon:", StringComparison.Ordinal))
+                return double.Parse(line.AsSpan(8).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) / 1024;
+        return double.NaN;
+    }
 
     private static string Ms(double v) => string.Create(CultureInfo.InvariantCulture, $"{v:0.00} ms");
 }

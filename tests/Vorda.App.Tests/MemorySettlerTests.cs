@@ -14,6 +14,12 @@ public sealed class MemorySettlerTests
         { [0, 5 * MiB, 10 * MiB, 15 * MiB, 20 * MiB], 0 },
         // A steady screen with a trickle that never adds up to a burst.
         { [0, 100 << 10, 200 << 10, 300 << 10, 400 << 10, 500 << 10], 0 },
+        // Loading, then a stream of camera pictures that never stops allocating a little: once, and not again.
+        { [0, 12 * MiB, 24 * MiB, 24 * MiB + 600_000, 24 * MiB + 1_200_000, 24 * MiB + 1_800_000, 24 * MiB + 2_400_000, 24 * MiB + 3_000_000, 24 * MiB + 3_600_000, 24 * MiB + 4_200_000], 1 },
+        // Half a megabyte a second for a long time adds up, but is no load.
+        { [0, 512 << 10, 1 * MiB, 3 * MiB / 2, 2 * MiB, 5 * MiB / 2, 3 * MiB, 7 * MiB / 2, 4 * MiB, 9 * MiB / 2, 5 * MiB], 0 },
+        // A small load: busy for a second, but too little to be worth a pause.
+        { [0, 3 * MiB, 3 * MiB, 3 * MiB], 0 },
         // Two loads with a quiet spell after each: one settling each.
         { [0, 10 * MiB, 10 * MiB, 10 * MiB, 30 * MiB, 30 * MiB, 30 * MiB], 2 },
     };

@@ -16,6 +16,7 @@ public static class ProcessMeasures
 {
     public const string MainSceneLine = "Scene '1.Gameplay' is on screen.";
     public const string BareReadyLine = "bare window ready";
+    public const string ReviewAtRestLine = "Preview: the review popup is at rest.";
 
     /// <summary>The loading bar's floor: the main scene never shows before this.</summary>
     public const double BarFloorSeconds = 1.0;
@@ -34,10 +35,11 @@ public static class ProcessMeasures
     [
         new("main screen", [], MainSceneLine, 0, 10),
         new("catalogue", ["--set", "dev.popup=cards"], "Preview: the cards popup is open.", 0, 10),
-        new("review popup at rest", ["--set", "dev.popup=review"], "Preview: the review popup is open.", 30, 40),
+        // At rest once the monster's entrance (drawn at the full rate) has played and only its idle loop plays on.
+        new("review popup at rest", ["--set", "dev.popup=review"], ReviewAtRestLine, 30, 40),
         new("calculator", ["--set", "dev.popup=calculator"], "Preview: the calculator popup is open.", 0, 10),
         new("camera, 30 pictures/s", ["--set", "camera.source=testPattern"], MainSceneLine, 30, 40),
-        new("review popup at rest, 1920x1080", ["--set", "dev.popup=review"], "Preview: the review popup is open.", 30, 80, "1920x1080"),
+        new("review popup at rest, 1920x1080", ["--set", "dev.popup=review"], ReviewAtRestLine, 30, 80, "1920x1080"),
     ];
 
     public static void Run(string program, int startups, double idleSeconds, Report report)
@@ -65,7 +67,7 @@ public static class ProcessMeasures
         var ratio = appStart / (bareStart + BarFloorSeconds);
         report.Add("start-up to the first drawn main-scene frame", F($"{appStart:0.000} s ({startups} pairs)"), F($"{bareStart + BarFloorSeconds:0.000} s (bare first frame {bareStart:0.000} s + 1 s bar)"), F($"{ratio:0.00} x"), "<= 1.15 x", ratio <= 1.15);
 
-        double? bareRss = null;
+        Resident? bareRss = null;
         foreach (var screen in Screens)
         {
             var floorArgs = screen.FloorFps == 0 ? BareWindow.PollOnly : screen.FloorFps.ToString(CultureInfo.InvariantCulture);
@@ -77,7 +79,8 @@ public static class ProcessMeasures
             // Memory is weighed against the bare window at the default size only.
             if (screen.Window is not null) continue;
             var memoryTarget = screen.Name == "main screen" ? 1.5 : 1.8;
-            report.Add($"resident memory, {screen.Name}", F($"{appRss / 1024.0:0.0} MiB"), F($"{bareRss.Value / 1024.0:0.0} MiB (bare window)"), F($"{appRss / bareRss.Value:0.00} x"), F($"<= {memoryTarget:0.0} x"), appRss <= memoryTarget * bareRss.Value);
+            var bareTotal = bareRss.Value.Total;
+            report.Add($"resident memory, {screen.Name}", F($"{appRss.Total / 1024.0:0.0} MiB ({appRss.Split})"), F($"{bareTotal / 1024.0:0.0} MiB (bare window: {bareRss.Value.Split})"), F($"{appRss.Total / bareTotal:0.00} x"), F($"<= {memoryTarget:0.0} x"), appRss.Total <= memoryTarget * bareTotal);
         }
         try { Directory.Delete(data, recursive: true); }
         catch (IOException) { }
@@ -132,12 +135,12 @@ public static class ProcessMeasures
         return (ok ? seenAt - t0 : double.NaN, p);
     }
 
-    private static (double CpuPercent, double RssKib) Idle(SystemClock clock, ProcessStartInfo start, string line, double seconds)
+    private static (double CpuPercent, Resident Rss) Idle(SystemClock clock, ProcessStartInfo start, string line, double seconds)
     {
         var (_, p) = TimeToLine(clock, start, line, keep: true);
         try
         {
-            if (p.HasExited) return (double.NaN, double.NaN);
+            if (p.HasExited) return (double.NaN, new Resident(double.NaN, double.NaN, double.NaN, double.NaN));
             Pause(clock, 3);
             var (cpu0, t0) = (CpuTicks(p.Id), clock.Seconds);
             Pause(clock, seconds);
@@ -157,11 +160,22 @@ public static class ProcessMeasures
         return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
     }
 
-    private static double RssKib(int pid)
+    /// <summary>Resident memory in KiB, with its split: private anonymous pages (heaps, the driver's textures), mapped files (code, libraries) and shared memory (the JIT's code).</summary>
+    private static Resident RssKib(int pid)
     {
-        foreach (var l in File.ReadLines($"/proc/{pid}/status"))
-            if (l.StartsWith("VmRSS:", StringComparison.Ordinal)) return double.Parse(l[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
-        return double.NaN;
+        double Field(string[] lines, string name)
+        {
+            foreach (var l in lines)
+                if (l.StartsWith(name, StringComparison.Ordinal)) return double.Parse(l[name.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+            return double.NaN;
+        }
+        var status = File.ReadAllLines($"/proc/{pid}/status");
+        return new Resident(Field(status, "VmRSS:"), Field(status, "RssAnon:"), Field(status, "RssFile:"), Field(status, "RssShmem:"));
+    }
+
+    private readonly record struct Resident(double Total, double Anon, double Files, double Shared)
+    {
+        public string Split => F($"anon {Anon / 1024:0.0}, files {Files / 1024:0.0}, shared {Shared / 1024:0.0}");
     }
 
     private static void Pause(SystemClock clock, double seconds)

@@ -34,8 +34,11 @@ public sealed class ArCardStage : Component
     /// <summary>How much of the card's width a monster's footprint may take.</summary>
     public const float Footprint = 0.75f;
 
-    /// <summary>At most this many cards are kept at once.</summary>
-    public const int MaxCards = 4;
+    /// <summary>
+    /// At most this many cards are kept at once: a printed page's nine, so that the page's
+    /// locked cards get their silhouettes too and not only the first cards found.
+    /// </summary>
+    public const int MaxCards = 9;
 
     public StageCamera? arCamera;
     public RectTransform? captions;
@@ -332,7 +335,7 @@ public sealed class ArCardStage : Component
     }
 
     /// <summary>The scale that fits a caption <paramref name="captionWidth"/> wide into most of a card <paramref name="cardWidth"/> wide: never enlarged, never below a readable size.</summary>
-    internal static float CaptionScale(float captionWidth, float cardWidth) =>
+    private static float CaptionScale(float captionWidth, float cardWidth) =>
         Math.Clamp(cardWidth * 0.94f / Math.Max(1, captionWidth), 0.6f, 1f);
 
     private Vector2 ToCanvas(ArCard card, Vector2 picture)

@@ -32,6 +32,11 @@ internal sealed class CardMatcher : IDisposable
 
     /// <summary>How many times the runner-up's agreeing places make the print's word final.</summary>
     private const float Overwhelming = 4;
+
+    /// <summary>So many agreeing places make three times the runner-up's enough.</summary>
+    private const int Clear = 30;
+    private const float ClearLead = 3;
+
     private const int MinInliers = 6;
     private const int TrustedInliers = 20;
     private const int SearchEvery = 10;
@@ -62,7 +67,8 @@ internal sealed class CardMatcher : IDisposable
         _library = library;
         _votes = new int[library.CardIds.Length];
         _check = new WarpedCardCheck(library);
-        _matcher = new FlannBasedMatcher(new LshIndexParams(8, 20, 0), new SearchParams(32));
+        // Four hash tables find as many cards as eight did on the bench, in half the memory.
+        _matcher = new FlannBasedMatcher(new LshIndexParams(4, 20, 0), new SearchParams(32));
         _matcher.Add([library.Descriptors]);
         _matcher.Train();
     }
@@ -78,10 +84,12 @@ internal sealed class CardMatcher : IDisposable
         _sinceSearch = SearchEvery;
     }
 
-    /// <summary>Forgets the tracks (the picture source changed).</summary>
+    /// <summary>Forgets the tracks and any focus point (the picture source changed).</summary>
     public void Reset()
     {
         _tracks.Clear();
+        _focus = null;
+        _focusLeft = 0;
         _sinceSearch = SearchEvery;
     }
 
@@ -195,7 +203,9 @@ internal sealed class CardMatcher : IDisposable
         foreach (var quad in _quads)
         {
             if (IsOnTrack(quad)) continue;
-            if (TryAdd(quad) || (AroundArt(quad) is { } card && TryAdd(card))) added++;
+            // A card grown around a picture box stands among its neighbours' outlines on a page;
+            // where its sides show no edge it is no card, and naming it would cost a look at its print.
+            if (TryAdd(quad) || (AroundArt(quad) is { } card && TryAdd(card, onEdgesOnly: true))) added++;
         }
         return added;
     }
@@ -241,11 +251,15 @@ internal sealed class CardMatcher : IDisposable
         return likeness;
     }
 
-    /// <summary>Fits the quad to its edges, names its card and follows it from now on; false when it is no card of ours.</summary>
-    private bool TryAdd(Point2f[] quad)
+    /// <summary>
+    /// Fits the quad to its edges, names its card and follows it from now on; false when it is no
+    /// card of ours, or with <paramref name="onEdgesOnly"/> when its sides show no edges to fit.
+    /// </summary>
+    private bool TryAdd(Point2f[] quad, bool onEdgesOnly = false)
     {
         var diagonal = MathF.Sqrt((quad[2].X - quad[0].X) * (quad[2].X - quad[0].X) + (quad[2].Y - quad[0].Y) * (quad[2].Y - quad[0].Y));
         var onEdges = _quadEdges.Fit(quad, Math.Clamp(0.025f * diagonal, 3, 8));
+        if (onEdgesOnly && !onEdges) return false;
         if (Identify(quad) is not var (card, h, agreeing, runnerUp)) return false;
         if (IsTracked(card))
         {
@@ -271,7 +285,7 @@ internal sealed class CardMatcher : IDisposable
             && Verify(_current, refined, card, 0, alike: 0, distinct: float.MinValue) is not null) verified = Math.Min(1, agreeing / 60f);
         // Where the print names the card by far, the whole need only look like a card at all:
         // a finger over a quarter of it can make what sets it apart look like another's.
-        if (verified is null && agreeing >= Strong && agreeing >= Overwhelming * runnerUp
+        if (verified is null && agreeing >= Strong && agreeing >= (agreeing >= Clear ? ClearLead : Overwhelming) * runnerUp
             && Verify(_current, refined, card, float.PositiveInfinity, distinct: float.MinValue) is not null) verified = Math.Min(1, agreeing / 60f);
         if (verified is not { } score)
         {

@@ -198,7 +198,7 @@ internal sealed class CardOutlines : IDisposable
     }
 
     /// <summary>How many quads of straight runs one outline gives at most, best covered first, and the least cover.</summary>
-    private const int RunQuads = 3;
+    private const int RunQuads = 5;
     private const double MinCover = 0.5;
 
     private static double Length(Point a, Point b) => Math.Sqrt((b.X - a.X) * (double)(b.X - a.X) + (b.Y - a.Y) * (double)(b.Y - a.Y));
