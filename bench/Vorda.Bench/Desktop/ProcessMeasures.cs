@@ -36,6 +36,7 @@ public static class ProcessMeasures
         new("catalogue", ["--set", "dev.popup=cards"], "Preview: the cards popup is open.", 0, 10),
         new("review popup at rest", ["--set", "dev.popup=review"], "Preview: the review popup is open.", 30, 40),
         new("calculator", ["--set", "dev.popup=calculator"], "Preview: the calculator popup is open.", 0, 10),
+        new("review popup after all monsters opened", ["--set", "dev.popup=allmonsters"], "monsters were opened.", 30, 40),
         new("camera, 30 pictures/s", ["--set", "camera.source=testPattern"], MainSceneLine, 30, 40),
         new("review popup at rest, 1920x1080", ["--set", "dev.popup=review"], "Preview: the review popup is open.", 30, 80, "1920x1080"),
     ];
