@@ -136,7 +136,9 @@ public static class ProcessMeasures
 
     private static (double CpuPercent, Resident Rss) Idle(SystemClock clock, ProcessStartInfo start, string line, double seconds)
     {
-        var (_, p) = TimeToLine(clock, start, line, keep: true);
+        var (seenAt, p) = TimeToLine(clock, start, line, keep: true);
+        // A program that never said it shows the screen was ended already: no figures.
+        if (double.IsNaN(seenAt)) return (double.NaN, new Resident(double.NaN, double.NaN, double.NaN, double.NaN));
         try
         {
             if (p.HasExited) return (double.NaN, new Resident(double.NaN, double.NaN, double.NaN, double.NaN));
