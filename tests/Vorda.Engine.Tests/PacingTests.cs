@@ -272,6 +272,14 @@ public sealed class PacingTests : IDisposable
             Shown++;
             Hole = hole;
         }
+        /// <summary>Whether the window still holds the last frame, so that only a change need be drawn.</summary>
+        public bool HoldsLastFrame;
+        public int ChangesDrawn;
+        public bool DrawChangeOnly(Vorda.Engine.Stage.RenderTarget picture, Rect source, Rect target, Rect hole)
+        {
+            if (HoldsLastFrame) ChangesDrawn++;
+            return HoldsLastFrame;
+        }
     }
 
     /// <summary>A world of its own drawn through pacing onto <paramref name="screen"/>, in place of the fixture's.</summary>
@@ -441,6 +449,48 @@ public sealed class PacingTests : IDisposable
         Assert.Equal(2, screen.Made);
     }
 
+    [Fact]
+    public void While_only_an_opaque_camera_picture_changes_the_renderer_may_redraw_just_its_change()
+    {
+        var screen = new LayeredScreen { HoldsLastFrame = true };
+        using var runtime = OnLayeredScreen(screen, out var paced);
+        var canvas = LabelOnCanvas("panel").SceneObject.Parent!;
+        var target = new Vorda.Engine.Stage.RenderTarget("View", 200, 200) { ClearColor = new Color(0.1f, 0.1f, 0.2f, 1) };
+        var picture = SceneObject.CreateUi("Picture", canvas);
+        picture.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        picture.AddComponent<RawImage>().Texture = target;
+        var on = SceneObject.CreateUi("On", canvas);
+        on.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 40));
+        var hint = on.AddComponent<Label>();
+        hint.Text = "hint";
+        SpinningModelSeenInto(target);
+        _input.HoldKey(Key.Space, true);
+        (int Changes, int Copies) Step(int n)
+        {
+            var (changes, copies) = (screen.ChangesDrawn, screen.Shown);
+            for (var i = 0; i < n; i++)
+            {
+                _clock.Advance(1.0 / 60);
+                runtime.Frame();
+            }
+            return (screen.ChangesDrawn - changes, screen.Shown - copies);
+        }
+
+        Step(6);
+        Assert.Equal((10, 0), Step(10));
+        Assert.Equal(screen.ChangesDrawn, paced.ChangesOnly);
+        // What is drawn over the picture changes: that frame is drawn whole, the next only where it changed.
+        hint.Text = "hint, changed";
+        Assert.Equal((0, 1), Step(1));
+        Assert.Equal((1, 0), Step(1));
+        // A redraw asked for (an uncovered window) puts the whole frame on screen.
+        paced.RequestRedraw();
+        Assert.Equal((0, 1), Step(1));
+        // A renderer that no longer holds the last frame copies the kept picture.
+        screen.HoldsLastFrame = false;
+        Assert.Equal((0, 3), Step(3));
+    }
+
     /// <summary>A camera drawing into <paramref name="target"/> and a turning triangle in its view: a picture that changes every frame.</summary>
     private static void SpinningModelSeenInto(Vorda.Engine.Stage.RenderTarget target)
     {
@@ -588,6 +638,7 @@ public sealed class PacingTests : IDisposable
         public void EndLayer() => _intoLayer = false;
         public void DrawLayer(Rect hole = default) { if (!Quiet) Window.Add("kept picture"); }
         public void ReleaseLayer() { }
+        public bool DrawChangeOnly(Vorda.Engine.Stage.RenderTarget picture, Rect source, Rect target, Rect hole) => false;
         public void FillRect(Rect rect, Color color, float cornerRadius = 0) { if (!Quiet) Log(FormattableString.Invariant($"fill {rect.X},{rect.Y}")); }
         public void DrawTexture(ITexture texture, Rect source, Rect target, Color tint) { if (!Quiet) Log("picture"); }
         public void DrawPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint) { if (!Quiet) Log("polygon"); }

@@ -52,6 +52,9 @@ public sealed class PacedRenderer : IRenderBackend
     private long _layerReports = -1;
     private bool _layerHeld;
 
+    /// <summary>What the last frame drew over the kept picture (see <see cref="Recorder.OverHash"/>).</summary>
+    private int _lastOver;
+
     public PacedRenderer(IRenderBackend inner, int refreshFrames = 60)
     {
         _inner = inner;
@@ -72,6 +75,9 @@ public sealed class PacedRenderer : IRenderBackend
     /// <summary>Drawn frames that copied the kept picture of what stands behind a popup instead of drawing it.</summary>
     public long LayersReused { get; private set; }
     public long FramesSkipped { get; private set; }
+
+    /// <summary>Drawn frames in which the renderer redrew only where the camera picture over the kept one changed.</summary>
+    public long ChangesOnly { get; private set; }
 
     /// <summary>The next frame is drawn whatever it shows (a screenshot, a restored or exposed window).</summary>
     public void RequestRedraw() => _redraw = true;
@@ -112,6 +118,8 @@ public sealed class PacedRenderer : IRenderBackend
         var draw = _redraw
             || (_pending ? _sinceDrawn >= (calm ? CalmInterval : 1) : _settle > 0 && _still >= SettleDelay)
             || _sinceDrawn >= RefreshFrames;
+        // A redraw asked for, a refresh and the settling frames put the whole picture on screen again.
+        var changeOnly = _pending && !_redraw;
         _redraw = false;
         LastFrameDrawn = draw;
         if (!draw)
@@ -131,7 +139,7 @@ public sealed class PacedRenderer : IRenderBackend
             covered.BeginCoveredFrame();
         else
             _inner.BeginFrame(_clear);
-        ReplayThroughLayer(key, reports);
+        ReplayThroughLayer(key, reports, changeOnly);
         _inner.EndFrame();
     }
 
@@ -150,7 +158,7 @@ public sealed class PacedRenderer : IRenderBackend
     /// in place does not show in the fingerprint), and kept anew once it has stayed the same for
     /// two drawn frames, so a backdrop that changes every frame is not drawn twice.
     /// </summary>
-    private void ReplayThroughLayer(int key, long reports)
+    private void ReplayThroughLayer(int key, long reports, bool changeOnly)
     {
         var end = _recorder.KeptEnd;
         if (_inner is not ILayerCache layer || key == 0)
@@ -165,8 +173,18 @@ public sealed class PacedRenderer : IRenderBackend
         if (key == _layerKey && reports == _layerReports)
         {
             LayersReused++;
-            layer.DrawLayer(_recorder.OpaqueAt(end));
+            var over = _recorder.OverHash();
+            var hole = _recorder.OpaqueAt(end);
+            var picture = _recorder.CommandAt(end);
+            // Only the camera picture can have changed since the last frame drawn: the renderer may
+            // redraw just where it did.
+            if (!(changeOnly && over == _lastOver && over != 0 && hole.Width > 0
+                && layer.DrawChangeOnly((RenderTarget)picture.Texture!, picture.A, picture.B, hole)))
+                layer.DrawLayer(hole);
+            else
+                ChangesOnly++;
             _recorder.ReplayParts(_inner, kept: false);
+            _lastOver = over;
         }
         else if (key == _lastBackdrop && reports == _layerReports)
         {
@@ -178,6 +196,7 @@ public sealed class PacedRenderer : IRenderBackend
             layer.DrawLayer(_recorder.OpaqueAt(end));
             _recorder.ReplayParts(_inner, kept: false);
             _layerKey = key;
+            _lastOver = _recorder.OverHash();
         }
         else
         {
@@ -719,6 +738,31 @@ public sealed class PacedRenderer : IRenderBackend
         }
 
         private bool _anyKept;
+
+        public Command CommandAt(int index) => _commands[index];
+
+        /// <summary>
+        /// What is drawn each frame over the kept picture, from the camera picture on, as one
+        /// number (the picture's place, not what its camera drew); 0 when it starts with no
+        /// camera picture or holds a 3D pass, whose drawing the number does not cover.
+        /// </summary>
+        public int OverHash()
+        {
+            var end = KeptEnd;
+            // Only behind a popup's backdrop: a kept stretch of a screen without one changes in ways this does not cover.
+            if (BackdropEnd <= 0 || end != BackdropEnd || Trim is not null || _commands[end] is not { Op: Op.Texture, Texture: RenderTarget }) return 0;
+            var h = new HashCode();
+            foreach (var (from, to, isKept) in _parts)
+            {
+                if (isKept) continue;
+                for (var k = from; k < to; k++)
+                {
+                    if (_commands[k].Op is Op.Stage or Op.StageTargets) return 0;
+                    h.Add(HashOf(k));
+                }
+            }
+            return h.ToHashCode() | 1;
+        }
 
         /// <summary>The index just past call <paramref name="i"/>, or past the pop that closes it when it opens a clip or a turn.</summary>
         private int RunEnd(int i)

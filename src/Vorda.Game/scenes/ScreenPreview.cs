@@ -76,6 +76,14 @@ public sealed class ScreenPreview : Component
                 return;
         }
         Log.Info($"Preview: the {name} popup is open.");
+        if (name == "review" && UIGamePlay.Instance?.GetPopupReviewMonter() is { } review) StartRoutine(SayWhenAtRest(review));
+    }
+
+    /// <summary>Says when the opened monster has played its entrance and only its idle loop plays on: the popup at rest.</summary>
+    private static System.Collections.IEnumerator SayWhenAtRest(Stage.PopupReviewMonter popup)
+    {
+        while (popup._currentMonter?.SceneObject.GetComponent<Stage.MonterView>()?.anim is not { FullRate: false }) yield return null;
+        Log.Info("Preview: the review popup is at rest.");
     }
 
     protected override void OnUpdate()
