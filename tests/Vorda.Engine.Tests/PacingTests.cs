@@ -695,13 +695,14 @@ public sealed class PacingTests : IDisposable
         ListFrame(paced, 19);
         Assert.Equal(18, paced.LayersReused);
 
-        // A bar whose edge falls past a row's centre leaves that row to the list.
-        for (var i = 0; i < 4; i++) ListFrame(paced, i, barY: 800.75f);
+        // A bar whose edge falls past a row's centre leaves that row to the list. (The bar's move
+        // is drawn each frame for a few frames, then kept again.)
+        for (var i = 0; i < 9; i++) ListFrame(paced, i, barY: 800.75f);
         Assert.Equal("clip 38,200 204x601", screen.Window[1]);
 
         // What lies over the moving stretch is drawn after it, each frame, in its order.
-        for (var i = 0; i < 4; i++) ListFrame(paced, i, over: new Rect(30, 300, 100, 100));
-        Assert.Equal(["kept picture", "clip 38,200 204x600", "clip 20,200.5 500x600.25", "fill 40,153", "fill 40,503", "end clip", "end clip", "fill 30,300"], screen.Window);
+        for (var i = 0; i < 9; i++) ListFrame(paced, i, over: new Rect(30, 300, 100, 100));
+        Assert.Equal(["kept picture", "clip 38,200 204x600", "clip 20,200.5 500x600.25", "fill 40,158", "fill 40,508", "end clip", "end clip", "fill 30,300"], screen.Window);
         Assert.DoesNotContain("fill 30,300", screen.Layer);
 
         // A change in what is kept makes the picture anew; a frame that changes all of itself is drawn whole.
@@ -713,6 +714,30 @@ public sealed class PacingTests : IDisposable
         paced.Ui.DrawText("alone", 0, 5, new Vector2(0, 0), 20, FontStyle.Normal, Color.White);
         paced.EndFrame();
         Assert.Equal(["alone"], screen.Window);
+    }
+
+    [Fact]
+    public void Changes_that_take_turns_within_a_stretch_keep_one_picture()
+    {
+        var screen = new LoggedLayers { Quiet = true };
+        var paced = new PacedRenderer(screen, Refresh);
+        const string digits = "0123456789";
+        for (var i = 0; i < 12; i++)
+        {
+            paced.RequestRedraw();
+            paced.BeginFrame(Color.Clear);
+            var ui = paced.Ui;
+            ui.FillRect(new Rect(0, 0, 540, 960), Panel);
+            // A number that counts on even frames, a label, and a fade beside them that moves on odd ones.
+            ui.DrawText(digits, i / 2 % 10, 1, new Vector2(100, 300), 40, FontStyle.Normal, Color.White);
+            ui.DrawText("label", 0, 5, new Vector2(100, 400), 20, FontStyle.Normal, Color.White);
+            ui.FillRect(new Rect(100, 500, 300, 100), new Color(1, 1, 1, 0.1f * ((i + 1) / 2 % 10)));
+            ui.DrawText("title", 0, 5, new Vector2(20, 100), 20, FontStyle.Normal, Color.White);
+            paced.EndFrame();
+        }
+        // Three frames find the two changes and take them in as one stretch, the fourth keeps the
+        // rest, and every frame after it copies it.
+        Assert.Equal(8, paced.LayersReused);
     }
 
     [Theory]

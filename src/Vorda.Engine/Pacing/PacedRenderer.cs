@@ -147,10 +147,19 @@ public sealed class PacedRenderer : IRenderBackend
     private int LayerKey()
     {
         if (_inner is not ILayerCache) return 0;
-        if (_recorder.BackdropEnd > 0) return HashCode.Combine(_recorder.BackdropHash, _recorder.SplitAfterBackdrop(), _clear, _recorder.Size);
+        if (_recorder.BackdropEnd > 0)
+        {
+            _splitBefore = false;
+            return HashCode.Combine(_recorder.BackdropHash, _recorder.SplitAfterBackdrop(), _clear, _recorder.Size);
+        }
         // A frame in which nothing changed keeps the last stretch while the kept picture is in use (a count's slow end).
-        return _recorder.SplitAroundChange(holdLast: _layerKey != 0) is { } kept ? HashCode.Combine(kept, _clear, _recorder.Size) : 0;
+        var split = _recorder.SplitAroundChange(holdLast: _layerKey != 0, takeInLast: _splitBefore);
+        _splitBefore = split is not null;
+        return split is { } kept ? HashCode.Combine(kept, _clear, _recorder.Size) : 0;
     }
+
+    /// <summary>The last drawn frame was split around what changed in it.</summary>
+    private bool _splitBefore;
 
     /// <summary>
     /// Replays the frame; what stands behind the backdrop is copied from the kept picture when it
@@ -230,6 +239,14 @@ public sealed class PacedRenderer : IRenderBackend
 
         /// <summary>The stretch the last split drew each frame: its first run, and how many runs came after it.</summary>
         private (int From, int After) _lastSplit;
+
+        /// <summary>Drawn frames whose changes the stretch drawn each frame takes in.</summary>
+        private const int RecentFrames = 4;
+
+        /// <summary>What changed in the last few drawn frames that were split, counted from both ends.</summary>
+        private readonly (int From, int After)[] _recent = new (int, int)[RecentFrames];
+        private int _recentCount;
+        private int _recentNext;
 
         /// <summary>The opaque, square, flat fills and pictures of the frame, in order: what lies wholly under one is not drawn.</summary>
         private readonly List<(int Index, Rect Rect)> _covers = [];
@@ -610,19 +627,32 @@ public sealed class PacedRenderer : IRenderBackend
         /// <summary>
         /// Without a backdrop: what comes before the runs that changed since the last frame, and
         /// what comes after them clear of them, is kept; the changed runs, and whatever after them
-        /// they reach, are drawn each frame. With <paramref name="holdLast"/> (the kept picture is in
-        /// use) the stretch takes in the last split's too, counted from both ends, so that changes
-        /// that wander within it (a count, and a fade beside it) keep the same picture; when nothing
-        /// changed, the last stretch is drawn again. Returns the fingerprint of the kept calls, or
-        /// null when nothing is to be kept (a settling frame is drawn whole).
+        /// they reach, are drawn each frame. With <paramref name="takeInLast"/> (the last drawn frame
+        /// was split too) the stretch takes in what changed in the last few drawn frames, counted
+        /// from both ends, so that changes that take turns (a count, and a fade beside it) keep one
+        /// picture, and a change made once leaves the stretch a few frames later; with
+        /// <paramref name="holdLast"/> (the kept picture is in use) a frame in which nothing changed
+        /// draws the last stretch again. Returns the fingerprint of the kept calls, or null when
+        /// nothing is to be kept (a settling frame is drawn whole).
         /// </summary>
-        public int? SplitAroundChange(bool holdLast)
+        public int? SplitAroundChange(bool holdLast, bool takeInLast)
         {
             var (from, to) = _changed;
             var runs = _runStarts.Count;
-            if (holdLast && from >= to) (from, to) = (_lastSplit.From, runs - _lastSplit.After);
-            else if (holdLast) (from, to) = (Math.Min(from, _lastSplit.From), runs - Math.Min(runs - to, _lastSplit.After));
-            if (from >= to || to > runs || (from == 0 && to == runs)) return null;
+            if (!takeInLast) (_recentCount, _recentNext) = (0, 0);
+            if (from >= to)
+            {
+                (from, to) = holdLast ? (_lastSplit.From, runs - _lastSplit.After) : (0, 0);
+            }
+            else
+            {
+                _recent[_recentNext] = (from, runs - to);
+                _recentNext = (_recentNext + 1) % RecentFrames;
+                _recentCount = Math.Min(_recentCount + 1, RecentFrames);
+                for (var k = 0; k < _recentCount; k++)
+                    (from, to) = (Math.Min(from, _recent[k].From), Math.Max(to, runs - _recent[k].After));
+            }
+            if (from >= to || from < 0 || to > runs || (from == 0 && to == runs)) return null;
             _lastSplit = (from, runs - to);
             var end = _runStarts[from];
             var changedEnd = to < _runStarts.Count ? _runStarts[to] : _commands.Count;
