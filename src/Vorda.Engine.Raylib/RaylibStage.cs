@@ -568,14 +568,20 @@ internal sealed unsafe partial class RaylibStage : IDisposable
     private RenderTexture2D TextureFor(RenderTarget target)
     {
         var (w, h) = target.DeviceSize;
-        if (_targets.TryGetValue(target, out var rt))
+        return Sized(_targets, target, w, h);
+    }
+
+    /// <summary>The smoothed render texture <paramref name="kept"/> holds for a target, made anew when it is not <paramref name="w"/> × <paramref name="h"/>.</summary>
+    private static RenderTexture2D Sized(Dictionary<RenderTarget, RenderTexture2D> kept, RenderTarget target, int w, int h)
+    {
+        if (kept.TryGetValue(target, out var rt))
         {
             if (rt.Texture.Width == w && rt.Texture.Height == h) return rt;
             Raylib_cs.Raylib.UnloadRenderTexture(rt);
         }
         rt = Raylib_cs.Raylib.LoadRenderTexture(w, h);
         Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        _targets[target] = rt;
+        kept[target] = rt;
         return rt;
     }
 

@@ -99,17 +99,6 @@ internal sealed unsafe partial class RaylibStage
         return r.IsEmpty ? PixelRect.Empty : r;
     }
 
-    private RenderTexture2D CoarseFor(RenderTarget target, int w, int h)
-    {
-        var (lw, lh) = ((w + ParticleGrain - 1) / ParticleGrain, (h + ParticleGrain - 1) / ParticleGrain);
-        if (_coarse.TryGetValue(target, out var layer))
-        {
-            if (layer.Texture.Width == lw && layer.Texture.Height == lh) return layer;
-            Raylib_cs.Raylib.UnloadRenderTexture(layer);
-        }
-        layer = Raylib_cs.Raylib.LoadRenderTexture(lw, lh);
-        Raylib_cs.Raylib.SetTextureFilter(layer.Texture, TextureFilter.Bilinear);
-        _coarse[target] = layer;
-        return layer;
-    }
+    private RenderTexture2D CoarseFor(RenderTarget target, int w, int h) =>
+        Sized(_coarse, target, (w + ParticleGrain - 1) / ParticleGrain, (h + ParticleGrain - 1) / ParticleGrain);
 }
