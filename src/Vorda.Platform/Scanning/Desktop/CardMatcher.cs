@@ -84,10 +84,12 @@ internal sealed class CardMatcher : IDisposable
         _sinceSearch = SearchEvery;
     }
 
-    /// <summary>Forgets the tracks (the picture source changed).</summary>
+    /// <summary>Forgets the tracks and any focus point (the picture source changed).</summary>
     public void Reset()
     {
         _tracks.Clear();
+        _focus = null;
+        _focusLeft = 0;
         _sinceSearch = SearchEvery;
     }
 
