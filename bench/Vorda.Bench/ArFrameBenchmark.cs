@@ -17,7 +17,8 @@ namespace Vorda.Bench;
 /// it. Then two monsters standing on two cards, against the empty raylib frame in alternating
 /// blocks: the scene camera films a duel (cards 0 and 5) at 30 pictures a second, the recogniser
 /// follows both cards on its worker, and the main thread uploads the picture, places both
-/// monsters and draws. Its frame is the main thread's cost.
+/// monsters and draws through the program's pacer, told to draw every frame. Its frame is the
+/// main thread's cost.
 /// </summary>
 public static class ArFrameBenchmark
 {
@@ -51,7 +52,7 @@ public static class ArFrameBenchmark
             if (stage.CardCount < 2) return 1;
             miss |= ModesBenchmark.Measure(rig, frames, "two monsters on cards", "ar-duel", 2.5, () => camera.backCam?.Frame.Sequence ?? 0, null);
             return 0;
-        });
+        }, paced: true);
         if (exit != 0) return exit;
         Console.WriteLine(miss ? "Camera mode: at least one target missed." : "Camera mode: every target met.");
         return miss ? 1 : 0;

@@ -156,6 +156,8 @@ internal sealed class WindowRig
     {
         var shot = Path.Combine(Path.GetTempPath(), string.Create(CultureInfo.InvariantCulture, $"vorda-bench-{name}-{width}x{height}.png"));
         Renderer.CaptureNextFrame(shot);
+        // Through the pacer a frame that shows nothing new is skipped, and the capture would wait for a later one.
+        Paced?.RequestRedraw();
         Runtime.Frame();
         return shot;
     }
