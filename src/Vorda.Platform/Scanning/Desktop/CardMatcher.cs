@@ -133,6 +133,7 @@ internal sealed class CardMatcher : IDisposable
         _current.Dispose();
         _half.Dispose();
         _quarter.Dispose();
+        _inlierMask.Dispose();
     }
 
     /// <summary>The points a track kept in the last picture, reused from picture to picture.</summary>
@@ -431,7 +432,8 @@ internal sealed class CardMatcher : IDisposable
         if (keys.Length < MinInliers) return;
         var matches = _matcher.KnnMatch(descriptors, 2);
         Array.Clear(_votes);
-        var good = new List<(int Query, int Train)>(matches.Length);
+        var good = _good;
+        good.Clear();
         foreach (var pair in matches)
         {
             if (pair.Length < 2 || pair[0].Distance > Ratio * pair[1].Distance || pair[0].Distance > 64) continue;
@@ -447,8 +449,9 @@ internal sealed class CardMatcher : IDisposable
             if (best < 0) return;
             _votes[best] = 0;
             if (IsTracked(best)) continue;
-            var cardPoints = new List<Point2f>();
-            var imagePoints = new List<Point2f>();
+            var (cardPoints, imagePoints) = (_candidateCard, _candidateImage);
+            cardPoints.Clear();
+            imagePoints.Clear();
             foreach (var (query, train) in good)
             {
                 if (_library.CardOf[train] != best) continue;
@@ -474,6 +477,10 @@ internal sealed class CardMatcher : IDisposable
             _tracks.Add(new Track(best, h, Picked(cardPoints, inliers), Picked(imagePoints, inliers), score));
         }
     }
+
+    /// <summary>A search's matches and one candidate card's points, reused from search to search.</summary>
+    private readonly List<(int Query, int Train)> _good = new(1400);
+    private readonly List<Point2f> _candidateCard = new(256), _candidateImage = new(256);
 
     /// <summary>The homography with exact corners where the refiner manages; as it was otherwise.</summary>
     /// <remarks>
@@ -529,12 +536,14 @@ internal sealed class CardMatcher : IDisposable
         return mask;
     }
 
-    private static bool Fit(List<Point2f> cardPoints, List<Point2f> imagePoints, double threshold, out Mat h, out List<int> inliers)
+    /// <summary>Fits a homography with RANSAC; <paramref name="inliers"/> is a list the next fit reuses.</summary>
+    private bool Fit(List<Point2f> cardPoints, List<Point2f> imagePoints, double threshold, out Mat h, out List<int> inliers)
     {
-        inliers = [];
+        inliers = _inliers;
+        inliers.Clear();
         h = new Mat();
         if (cardPoints.Count < MinInliers) return false;
-        using var mask = new Mat();
+        var mask = _inlierMask;
         using var from = Mat.FromArray(cardPoints.ToArray());
         using var to = Mat.FromArray(imagePoints.ToArray());
         h = Cv2.FindHomography(from, to, HomographyMethods.Ransac, threshold, mask, 500, 0.995);
@@ -544,6 +553,9 @@ internal sealed class CardMatcher : IDisposable
             if (mask.At<byte>(i) != 0) inliers.Add(i);
         return IsPlausible(h);
     }
+
+    private readonly List<int> _inliers = new(256);
+    private readonly Mat _inlierMask = new();
 
     /// <summary>The points at <paramref name="at"/>, in a new array.</summary>
     private static Point2f[] Picked(List<Point2f> points, List<int> at)
