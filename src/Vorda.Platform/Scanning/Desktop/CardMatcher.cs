@@ -261,7 +261,7 @@ internal sealed class CardMatcher : IDisposable
         var diagonal = MathF.Sqrt((quad[2].X - quad[0].X) * (quad[2].X - quad[0].X) + (quad[2].Y - quad[0].Y) * (quad[2].Y - quad[0].Y));
         var onEdges = _quadEdges.Fit(quad, Math.Clamp(0.025f * diagonal, 3, 8));
         if (onEdgesOnly && !onEdges) return false;
-        if (Identify(quad) is not var (card, h, agreeing, runnerUp)) return false;
+        if (Identify(quad, onEdges ? diagonal : float.PositiveInfinity) is not var (card, h, agreeing, runnerUp)) return false;
         if (IsTracked(card))
         {
             h.Dispose();
@@ -363,7 +363,8 @@ internal sealed class CardMatcher : IDisposable
     /// Which card the quad's inside is, turned whichever of the four ways fits best, and the
     /// homography from the card to the quad; null when it is none of them.
     /// </summary>
-    private (int Card, Mat H, int Agreeing, int RunnerUp)? Identify(Point2f[] quad)
+    /// <param name="edgedDiagonal">The quad's diagonal where its sides lie on edges (a card's outline for sure); infinite otherwise.</param>
+    private (int Card, Mat H, int Agreeing, int RunnerUp)? Identify(Point2f[] quad, float edgedDiagonal)
     {
         // A cheap look first: a quad whose inside is like no card at all, whichever way up, is no card.
         var likeness = float.MinValue;
@@ -386,8 +387,29 @@ internal sealed class CardMatcher : IDisposable
                 if (card >= 0 && agreeing > best.Agreeing) best = (card, agreeing, runnerUp, turn + 2 * half);
             }
         }
+        // A clear outline shown small: its print, blown up to the usual size, blurs into too few
+        // features; looked at nearer the size it shows, it may name the card.
+        var shown = edgedDiagonal / SmallLookDiagonal * WarpedCardCheck.WarpHeight;
+        if (best.Card < 0 && shown < 0.9f * WarpedCardCheck.WarpHeight)
+        {
+            var height = Math.Max(SmallLookHeight, (int)shown);
+            for (var turn = 0; turn < 2 && best.Card < 0; turn++)
+            {
+                using var h = QuadHomography(quad, turn);
+                _check.Look(_current, h, height);
+                for (var half = 0; half < 2; half++)
+                {
+                    var (card, agreeing, runnerUp) = _check.Score(half == 1);
+                    if (card >= 0 && agreeing > best.Agreeing) best = (card, agreeing, runnerUp, turn + 2 * half);
+                }
+            }
+        }
         return best.Card < 0 ? null : (best.Card, QuadHomography(quad, best.Turn), best.Agreeing, best.RunnerUp);
     }
+
+    /// <summary>The diagonal of a card shown <see cref="WarpedCardCheck.WarpHeight"/> tall, and the least height a small card's look is taken at.</summary>
+    private static readonly float SmallLookDiagonal = WarpedCardCheck.WarpHeight * MathF.Sqrt(1 + CardGeometry.WidthMm * CardGeometry.WidthMm / (CardGeometry.HeightMm * CardGeometry.HeightMm));
+    private const int SmallLookHeight = 110;
 
     /// <summary>How like some card's (beyond what all share) a quad's inside must be to be looked at closely.</summary>
     private const float MinLikeness = 0.05f;
