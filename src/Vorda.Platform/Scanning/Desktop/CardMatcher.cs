@@ -261,7 +261,7 @@ internal sealed class CardMatcher : IDisposable
         var diagonal = MathF.Sqrt((quad[2].X - quad[0].X) * (quad[2].X - quad[0].X) + (quad[2].Y - quad[0].Y) * (quad[2].Y - quad[0].Y));
         var onEdges = _quadEdges.Fit(quad, Math.Clamp(0.025f * diagonal, 3, 8));
         if (onEdgesOnly && !onEdges) return false;
-        if (Identify(quad, onEdges ? diagonal : float.PositiveInfinity) is not var (card, h, agreeing, runnerUp)) return false;
+        if (Identify(quad, onEdges ? diagonal : float.PositiveInfinity) is not var (card, h, agreeing, runnerUp, nearer)) return false;
         if (IsTracked(card))
         {
             h.Dispose();
@@ -282,12 +282,15 @@ internal sealed class CardMatcher : IDisposable
         // the print speaks clearly, the whole (dim, blurred, under a finger) need only look
         // more like this card than like any other.
         var verified = Verify(_current, refined, card, 0);
-        if (verified is null && agreeing >= Strong && agreeing >= 2.5f * runnerUp
-            && Verify(_current, refined, card, 0, alike: 0, distinct: float.MinValue) is not null) verified = Math.Min(1, agreeing / 60f);
-        // Where the print names the card by far, the whole need only look like a card at all:
-        // a finger over a quarter of it can make what sets it apart look like another's.
-        if (verified is null && agreeing >= Strong && agreeing >= (agreeing >= Clear ? ClearLead : Overwhelming) * runnerUp
-            && Verify(_current, refined, card, float.PositiveInfinity, distinct: float.MinValue) is not null) verified = Math.Min(1, agreeing / 60f);
+        if (!nearer)
+        {
+            if (verified is null && agreeing >= Strong && agreeing >= 2.5f * runnerUp
+                && Verify(_current, refined, card, 0, alike: 0, distinct: float.MinValue) is not null) verified = Math.Min(1, agreeing / 60f);
+            // Where the print names the card by far, the whole need only look like a card at all:
+            // a finger over a quarter of it can make what sets it apart look like another's.
+            if (verified is null && agreeing >= Strong && agreeing >= (agreeing >= Clear ? ClearLead : Overwhelming) * runnerUp
+                && Verify(_current, refined, card, float.PositiveInfinity, distinct: float.MinValue) is not null) verified = Math.Min(1, agreeing / 60f);
+        }
         if (verified is not { } score)
         {
             refined.Dispose();
@@ -364,7 +367,7 @@ internal sealed class CardMatcher : IDisposable
     /// homography from the card to the quad; null when it is none of them.
     /// </summary>
     /// <param name="edgedDiagonal">The quad's diagonal where its sides lie on edges (a card's outline for sure); infinite otherwise.</param>
-    private (int Card, Mat H, int Agreeing, int RunnerUp)? Identify(Point2f[] quad, float edgedDiagonal)
+    private (int Card, Mat H, int Agreeing, int RunnerUp, bool Nearer)? Identify(Point2f[] quad, float edgedDiagonal)
     {
         // A cheap look first: a quad whose inside is like no card at all, whichever way up, is no card.
         var likeness = float.MinValue;
@@ -389,6 +392,7 @@ internal sealed class CardMatcher : IDisposable
         }
         // A clear outline shown small: its print, blown up to the usual size, blurs into too few
         // features; looked at nearer the size it shows, it may name the card.
+        var nearer = false;
         var shown = edgedDiagonal / SmallLookDiagonal * WarpedCardCheck.WarpHeight;
         if (best.Card < 0 && shown < 0.9f * WarpedCardCheck.WarpHeight)
         {
@@ -400,16 +404,18 @@ internal sealed class CardMatcher : IDisposable
                 for (var half = 0; half < 2; half++)
                 {
                     var (card, agreeing, runnerUp) = _check.Score(half == 1);
-                    if (card >= 0 && agreeing > best.Agreeing) best = (card, agreeing, runnerUp, turn + 2 * half);
+                    // Fewer features at this size: the print must lead by more, and the whole must agree in full.
+                    if (card >= 0 && agreeing > best.Agreeing && agreeing >= SmallLookLead * runnerUp) (best, nearer) = ((card, agreeing, runnerUp, turn + 2 * half), true);
                 }
             }
         }
-        return best.Card < 0 ? null : (best.Card, QuadHomography(quad, best.Turn), best.Agreeing, best.RunnerUp);
+        return best.Card < 0 ? null : (best.Card, QuadHomography(quad, best.Turn), best.Agreeing, best.RunnerUp, nearer);
     }
 
     /// <summary>The diagonal of a card shown <see cref="WarpedCardCheck.WarpHeight"/> tall, and the least height a small card's look is taken at.</summary>
     private static readonly float SmallLookDiagonal = WarpedCardCheck.WarpHeight * MathF.Sqrt(1 + CardGeometry.WidthMm * CardGeometry.WidthMm / (CardGeometry.HeightMm * CardGeometry.HeightMm));
     private const int SmallLookHeight = 110;
+    private const float SmallLookLead = 3;
 
     /// <summary>How like some card's (beyond what all share) a quad's inside must be to be looked at closely.</summary>
     private const float MinLikeness = 0.05f;
