@@ -81,6 +81,7 @@ public static class ReviewPopupBenchmark
                 var calls = 0;
                 var attacks = Attacker.Count;
                 var reused = rig.Paced!.LayersReused;
+                var changesOnly = rig.Paced.ChangesOnly;
                 for (var b = 0; b < WindowRig.Blocks; b++)
                 {
                     empty.AddRange(rig.Block(times, WindowRig.EmptyFrame, out _));
@@ -95,6 +96,7 @@ public static class ReviewPopupBenchmark
                 }
                 attacks = Attacker.Count - attacks;
                 reused = rig.Paced.LayersReused - reused;
+                changesOnly = rig.Paced.ChangesOnly - changesOnly;
                 var shot = rig.Screenshot("review", w, h);
                 var e = WindowRig.Stats(empty);
                 var r = WindowRig.Stats(review);
@@ -107,7 +109,7 @@ public static class ReviewPopupBenchmark
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  {"review popup alone, attacking",-44} mean {a.Mean * 1000,7:0.000} ms   p95 {a.P95 * 1000,7:0.000} ms   ratio {a.Mean / e.Mean:0.00} (target <= 3)"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  drawn {review.Count + alone.Count} of {calls} frames (the rest the pacer skipped, left out of the times), {reused} drawn over the kept picture, warm-up included; managed bytes: {(double)bytes / frameCount:0.##} per frame over {frameCount} frames, {attacks} attacks started ({(attacks == 0 ? 0 : (double)bytes / attacks):0} B each); screenshot {shot}"));
+                    $"  drawn {review.Count + alone.Count} of {calls} frames (the rest the pacer skipped, left out of the times), {reused} drawn over the kept picture ({changesOnly} of them only where the stage's picture changed), warm-up included; managed bytes: {(double)bytes / frameCount:0.##} per frame over {frameCount} frames, {attacks} attacks started ({(attacks == 0 ? 0 : (double)bytes / attacks):0} B each); screenshot {shot}"));
                 miss |= a.Mean / e.Mean > 3;
                 report?.Add($"frame ratio, review popup attacking {w}x{h}", F($"{a.Mean * 1000:0.00} ms"), F($"{e.Mean * 1000:0.00} ms (empty frame)"), F($"{a.Mean / e.Mean:0.00} x"), "<= 3 x", a.Mean / e.Mean <= 3);
                 report?.Add($"managed bytes per frame, review popup attacking {w}x{h}", F($"{(double)bytes / frameCount:0.##} B"), "0 B", "-", "0 B", bytes == 0);

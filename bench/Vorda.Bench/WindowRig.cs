@@ -133,6 +133,7 @@ internal sealed class WindowRig
         // The main thread's share first: the total's own reading allocates on it.
         LastMainThreadBytes = GC.GetAllocatedBytesForCurrentThread() - mainBefore;
         bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+        if (!throughPacer) Renderer.WindowDrawnElsewhere();
         return times[..filled];
     }
 

@@ -20,6 +20,43 @@ internal static class ParticleSheet
         return ((i * Cell + 0.5f) / Width, ((i + 1) * Cell - 0.5f) / Width);
     }
 
+    /// <summary>
+    /// The part of a particle's quad that can show anything, in the quad's own frame (-1 to 1,
+    /// y up): outside it the picture is clear, and so is every bilinear read there. A streak or
+    /// a shard is a thin band of its square: drawn as that band, it covers the same pixels with
+    /// the same colours for a fraction of the fill.
+    /// </summary>
+    public static (float X0, float Y0, float X1, float Y1) Extent(ParticleSprite sprite) => Extents[(int)sprite];
+
+    private static readonly (float X0, float Y0, float X1, float Y1)[] Extents = Measure(Paint());
+
+    private static (float, float, float, float)[] Measure(byte[] pixels)
+    {
+        var extents = new (float, float, float, float)[Count];
+        for (var s = 0; s < Count; s++)
+        {
+            int x0 = Cell, y0 = Cell, x1 = -1, y1 = -1;
+            for (var y = 0; y < Cell; y++)
+            for (var x = 0; x < Cell; x++)
+            {
+                if (pixels[(y * Width + s * Cell + x) * 4 + 3] == 0) continue;
+                (x0, x1, y0, y1) = (Math.Min(x0, x), Math.Max(x1, x), Math.Min(y0, y), Math.Max(y1, y));
+            }
+            if (x1 < 0)
+            {
+                extents[s] = (0, 0, 0, 0);
+                continue;
+            }
+            // Reads at the centre of the clear texel beside the last coloured one, or beyond,
+            // take nothing from it. The quad spans texel positions 0.5 to Cell - 0.5 across
+            // (see Span) and 0 to Cell down.
+            float AcrossX(float texel) => Math.Clamp((texel - 0.5f) / (Cell - 1) * 2 - 1, -1, 1);
+            float DownY(float texel) => Math.Clamp(1 - texel / Cell * 2, -1, 1);
+            extents[s] = (AcrossX(x0 - 0.5f), DownY(y1 + 1.5f), AcrossX(x1 + 1.5f), DownY(y0 - 0.5f));
+        }
+        return extents;
+    }
+
     /// <summary>RGBA rows, top first, <see cref="Width"/> by <see cref="Cell"/>.</summary>
     public static byte[] Paint()
     {

@@ -239,6 +239,19 @@ internal sealed unsafe class RaylibPainter(RaylibStage? stage = null) : IUiPaint
         if (_clips.TryPeek(out var outer)) Apply(outer);
     }
 
+    /// <summary>Nothing is drawn outside <paramref name="rect"/> (window pixels) until <see cref="EndBound"/>: the outermost clip.</summary>
+    public void BeginBound(Rect rect)
+    {
+        _clips.Clear();
+        PushClip(rect);
+    }
+
+    public void EndBound()
+    {
+        _clips.Clear();
+        Raylib_cs.Raylib.EndScissorMode();
+    }
+
     private static void Apply(Rect r) =>
         Raylib_cs.Raylib.BeginScissorMode((int)r.X, (int)r.Y, Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
 

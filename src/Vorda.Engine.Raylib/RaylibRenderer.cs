@@ -31,16 +31,35 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerCache, IDisposable
 
     public void BeginFrame(Mathematics.Color clear)
     {
-        Raylib_cs.Raylib.BeginDrawing();
+        Begin();
         FullClear.Window(RaylibPainter.ToRl(clear));
         _depthUncleared = false;
     }
 
     public void BeginCoveredFrame()
     {
-        Raylib_cs.Raylib.BeginDrawing();
+        Begin();
         _depthUncleared = true;
     }
+
+    private void Begin()
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        _stage.BeginFrame();
+        _changed = null;
+    }
+
+    /// <summary>The window pixels this frame redraws and puts on screen, when not all of them (top-down, as the UI counts).</summary>
+    private Mathematics.Rect? _changed;
+
+    /// <summary>The size of the window whose last frame the back buffer still holds (after a copy to the screen, not a swap); zero when it holds none.</summary>
+    private (int W, int H) _kept;
+
+    private const int WholeEvery = 60;
+    private int _partsSinceWhole;
+
+    /// <summary>The window's size at the last frame put on screen.</summary>
+    private (int W, int H) _presented;
 
     /// <summary>The window's depth holds whatever the last frame left: a 3D pass onto it clears it first.</summary>
     private bool _depthUncleared;
@@ -58,20 +77,75 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerCache, IDisposable
 
     public void EndFrame()
     {
+        if (_changed is not null) _painter.EndBound();
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
             Capture(path);
         }
-        if (HostReadsInput)
+        Rlgl.DrawRenderBatchActive();
+        Present();
+        if (!HostReadsInput) Raylib_cs.Raylib.PollInputEvents();
+    }
+
+    /// <summary>
+    /// Copies the frame (or what of it changed) to the screen where the driver can, so the back
+    /// buffer keeps it for the next frame; swaps it otherwise.
+    /// </summary>
+    private void Present()
+    {
+        var (w, h) = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        // The driver sizes its buffers to the window's anew only after a swap.
+        if (!WindowCopy.Available || (w, h) != _presented)
         {
-            Rlgl.DrawRenderBatchActive();
+            _presented = (w, h);
             Raylib_cs.Raylib.SwapScreenBuffer();
+            _kept = default;
+            return;
         }
-        else
+        // Now and then the whole window, which the back buffer holds either way: a part that
+        // another window uncovered is repainted within a second even while only a model moves.
+        var whole = _changed is null || ++_partsSinceWhole >= WholeEvery;
+        if (whole) _partsSinceWhole = 0;
+        var r = _changed.GetValueOrDefault();
+        // The window's rows count down from the top, the copy's up from the bottom.
+        var copied = whole
+            ? WindowCopy.Copy(0, 0, w, h)
+            : WindowCopy.Copy((int)r.X, h - (int)r.YMax, (int)r.XMax, h - (int)r.Y);
+        if (copied)
         {
-            Raylib_cs.Raylib.EndDrawing();
+            _kept = (w, h);
+            return;
         }
+        // The back buffer holds the whole frame either way.
+        Raylib_cs.Raylib.SwapScreenBuffer();
+        _kept = default;
+    }
+
+    /// <summary>Something else drew on the window (a bench's bare frame): the next frame is drawn whole.</summary>
+    public void WindowDrawnElsewhere() => _kept = default;
+
+    public bool DrawChangeOnly(RenderTarget picture, Mathematics.Rect source, Mathematics.Rect target, Mathematics.Rect hole)
+    {
+        var size = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        if (_kept != size || !_stage.TryGetChange(picture, out var share)) return false;
+        // The share of the whole picture that changed, where it lands through the part shown; a
+        // pixel more each way for the filtering that reads across texel edges.
+        var (sx, sy) = (target.Width / source.Width, target.Height / source.Height);
+        var x0 = target.X + (share.X * picture.Width - source.X) * sx;
+        var y0 = target.Y + (share.Y * picture.Height - source.Y) * sy;
+        var x1 = x0 + share.Width * picture.Width * sx;
+        var y1 = y0 + share.Height * picture.Height * sy;
+        var left = MathF.Max(MathF.Floor(x0) - 1, hole.X);
+        var top = MathF.Max(MathF.Floor(y0) - 1, hole.Y);
+        var right = MathF.Min(MathF.Ceiling(x1) + 1, hole.XMax);
+        var bottom = MathF.Min(MathF.Ceiling(y1) + 1, hole.YMax);
+        var changed = share.Width <= 0 || share.Height <= 0 || right <= left || bottom <= top
+            ? new Mathematics.Rect(hole.X, hole.Y, 0, 0)
+            : new Mathematics.Rect(left, top, right - left, bottom - top);
+        _changed = changed;
+        _painter.BeginBound(changed);
+        return true;
     }
 
     private static void Capture(string path)

@@ -26,6 +26,40 @@ internal sealed unsafe partial class RaylibStage : IDisposable
     private bool _ready;
     private int _locLight, _locLightColor, _locFill, _locFillColor, _locAmbient, _locGround, _locRim, _locEmissive, _locShine, _locUnlitEmissive, _locView;
 
+    /// <summary>The target drawn this frame, if only one was, and its device pixels (bottom-up) that differ from last frame's.</summary>
+    private RenderTarget? _drawnTarget;
+    private PixelRect _changed;
+    private int _targetsDrawn;
+
+    /// <summary>A new window frame begins: no target is drawn in it yet.</summary>
+    public void BeginFrame()
+    {
+        _drawnTarget = null;
+        _targetsDrawn = 0;
+    }
+
+    /// <summary>
+    /// Where <paramref name="target"/>'s picture differs from the one it held last frame, as a
+    /// share of it (0 to 1 each way, from the top left); false unless it was the only target
+    /// drawn this frame. Empty when nothing in it changed.
+    /// </summary>
+    public bool TryGetChange(RenderTarget target, out Mathematics.Rect share)
+    {
+        share = default;
+        if (_targetsDrawn != 1 || _drawnTarget != target || !_targets.TryGetValue(target, out var rt)) return false;
+        if (_changed.IsEmpty) return true;
+        var (w, h) = ((float)rt.Texture.Width, (float)rt.Texture.Height);
+        share = new Mathematics.Rect(_changed.X0 / w, 1 - _changed.Y1 / h, (_changed.X1 - _changed.X0) / w, (_changed.Y1 - _changed.Y0) / h);
+        return true;
+    }
+
+    private void Drew(RenderTarget target, PixelRect changed)
+    {
+        _targetsDrawn++;
+        _drawnTarget = target;
+        _changed = changed;
+    }
+
     public void DrawTargets(StageView stage)
     {
         var cameras = stage.Cameras;
@@ -44,6 +78,7 @@ internal sealed unsafe partial class RaylibStage : IDisposable
                 Raylib_cs.Raylib.ClearBackground(clear);
                 Draw(stage, camera, intoTarget: true, Pass.All, shadows: true);
                 Raylib_cs.Raylib.EndTextureMode();
+                Drew(target, new PixelRect(0, 0, texture.Texture.Width, texture.Texture.Height));
                 continue;
             }
             var layer = LayerFor(target, texture);
@@ -66,6 +101,7 @@ internal sealed unsafe partial class RaylibStage : IDisposable
             var (w, h) = (texture.Texture.Width, texture.Texture.Height);
             var moving = MovingBounds(stage, camera, w, h, shadows: !layer.HoldsShadows);
             var dirty = layer.Dirty(moving, w, h);
+            Drew(target, dirty);
             Raylib_cs.Raylib.BeginTextureMode(texture);
             if (!dirty.IsEmpty)
             {
@@ -100,9 +136,8 @@ internal sealed unsafe partial class RaylibStage : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if ((r.Still && !still) || r.Mesh is not { VertexCount: > 0 } || !camera.MaySee(r, aspect)) continue;
-            var (centre, radius) = r.WorldSphere;
-            bounds = bounds.Union(lens.Box(centre, radius));
+            if ((r.Still && !still) || r.Mesh is not { VertexCount: > 0 } mesh || !camera.MaySee(r, aspect)) continue;
+            bounds = bounds.Union(lens.Box(r.Transform.WorldMatrix, mesh.Bounds));
         }
         var discs = stage.GroundShadows;
         for (var i = 0; shadows && i < discs.Count; i++)
@@ -117,6 +152,7 @@ internal sealed unsafe partial class RaylibStage : IDisposable
             var quads = systems[s].Quads;
             for (var q = 0; q < quads.Length; q++)
             {
+                if (RaylibPainter.ToRl(quads[q].Color).A == 0) continue;
                 var half = quads[q].Size * 0.5f + 0.5f * quads[q].Velocity.Length() * stretch;
                 bounds = bounds.Union(lens.Box(quads[q].Position, half * Sqrt2));
             }
@@ -161,6 +197,28 @@ internal sealed unsafe partial class RaylibStage : IDisposable
             var right = (x + radius) / (x + radius > 0 ? nearest : farthest) / _tanX;
             var bottom = (y - radius) / (y - radius < 0 ? nearest : farthest) / _tanY;
             var top = (y + radius) / (y + radius > 0 ? nearest : farthest) / _tanY;
+            return new PixelRect(Pixel(left, _w) - 2, Pixel(bottom, _h) - 2, Pixel(right, _w) + 3, Pixel(top, _h) + 3).Within(_w, _h);
+        }
+
+        /// <summary>
+        /// The pixels a mesh's box, placed by <paramref name="world"/>, may cover: the box round its
+        /// eight corners as seen (tighter than a sphere round the box, for a long or flat part), two
+        /// more each way for filtering; the whole target when a corner reaches the camera's plane.
+        /// </summary>
+        public PixelRect Box(in Matrix4x4 world, (Vector3 Min, Vector3 Max) box)
+        {
+            float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+                var d = Vector3.Transform(corner, world) - _eye;
+                var ahead = Vector3.Dot(d, _forward);
+                if (ahead <= _near) return new PixelRect(0, 0, _w, _h);
+                var x = Vector3.Dot(d, _right) / ahead / _tanX;
+                var y = Vector3.Dot(d, _up) / ahead / _tanY;
+                (left, right) = (MathF.Min(left, x), MathF.Max(right, x));
+                (bottom, top) = (MathF.Min(bottom, y), MathF.Max(top, y));
+            }
             return new PixelRect(Pixel(left, _w) - 2, Pixel(bottom, _h) - 2, Pixel(right, _w) + 3, Pixel(top, _h) + 3).Within(_w, _h);
         }
 
@@ -435,13 +493,19 @@ internal sealed unsafe partial class RaylibStage : IDisposable
                 break;
             }
         }
-        var (u0, u1) = ParticleSheet.Span(settings.Sprite);
         var c = RaylibPainter.ToRl(p.Color);
+        // A particle faded out leaves every pixel as it was, blended either way.
+        if (c.A == 0) return;
+        var (u0, u1) = ParticleSheet.Span(settings.Sprite);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Vertex(p.Position - r + u, u0, 0);
-        Vertex(p.Position - r - u, u0, 1);
-        Vertex(p.Position + r - u, u1, 1);
-        Vertex(p.Position + r + u, u1, 0);
+        // Only the part of the square that shows anything, read from the same texels.
+        var (x0, y0, x1, y1) = ParticleSheet.Extent(settings.Sprite);
+        var (s0, s1) = (u0 + (x0 + 1) / 2 * (u1 - u0), u0 + (x1 + 1) / 2 * (u1 - u0));
+        var (t0, t1) = ((1 - y1) / 2, (1 - y0) / 2);
+        Vertex(p.Position + r * x0 + u * y1, s0, t0);
+        Vertex(p.Position + r * x0 + u * y0, s0, t1);
+        Vertex(p.Position + r * x1 + u * y0, s1, t1);
+        Vertex(p.Position + r * x1 + u * y1, s1, t0);
     }
 
     /// <summary>The flight's direction in the screen's plane, or null for a particle moving (nearly) straight at the camera.</summary>

@@ -4,7 +4,7 @@ namespace Vorda.App.Tests;
 
 /// <summary>
 /// How often the real program puts a frame on screen, counted by a small preloaded library that
-/// logs the time of every buffer swap (swapcount.c, built here with the C compiler). An idle loop
+/// logs the time of every frame put on screen (swapcount.c, built here with the C compiler). An idle loop
 /// that nobody touches (a monster at rest in the review popup) is drawn at half the rate it is
 /// drawn at while the pointer moves over it, and calms down again once the pointer stops. Rates
 /// are compared with each other, never with a clock's figure, so a loaded machine moves both alike.

@@ -86,6 +86,18 @@ public sealed class MainScreenWindowTests(DesktopSession desktop) : IDisposable
     }
 
     /// <summary>The window as it is on screen now, and the words on it when an OCR tool is installed.</summary>
+    [DesktopFact]
+    public void Stepping_the_review_popup_through_every_monster_ends_on_the_last_card_with_nothing_logged_wrong()
+    {
+        using var app = Start("--set", "dev.popup=allmonsters", "--quit-after", "60");
+        var window = desktop.WaitForWindow(app);
+        Assert.True(DesktopSession.WaitFor(() => desktop.Logged("Preview: all 32 monsters were opened."), 40), desktop.Printed());
+        var last = Grab(window, "last.png");
+        desktop.End(app);
+        Assert.DoesNotContain("fail:", desktop.Printed(), StringComparison.Ordinal);
+        if (last.Text is { } text) Assert.Contains("Dravok", text, StringComparison.Ordinal);
+    }
+
     private (Screenshot Shot, string? Text) Grab(string window, string name) => desktop.GrabWithWords(window, Path.Combine(_folder, name));
 
     private Process Start(params string[] args) =>

@@ -40,4 +40,43 @@ public sealed class ParticleSheetTests
         Assert.True(Alpha(pixels, ParticleSprite.SoftDot, cell / 2, cell / 2) > 0.9f);
         Assert.Equal(pixels, ParticleSheet.Paint());
     }
+
+    /// <summary>
+    /// A quad drawn as its picture's extent shows what the whole square showed: every bilinear
+    /// read outside the extent is clear, and the thin shapes save most of their square.
+    /// </summary>
+    [Fact]
+    public void Outside_a_picture_s_extent_every_read_is_clear()
+    {
+        var pixels = ParticleSheet.Paint();
+        var cell = ParticleSheet.Cell;
+        // The quad's frame (-1 to 1, y up) to the cell's texel positions, as the quad reads them.
+        float Read(ParticleSprite sprite, float qx, float qy)
+        {
+            var tx = 0.5f + (qx + 1) / 2 * (cell - 1) - 0.5f;
+            var ty = (1 - qy) / 2 * cell - 0.5f;
+            var (x, y) = ((int)MathF.Floor(tx), (int)MathF.Floor(ty));
+            var (fx, fy) = (tx - x, ty - y);
+            float At(int i, int j) => Alpha(pixels, sprite, Math.Clamp(i, 0, cell - 1), Math.Clamp(j, 0, cell - 1));
+            return (At(x, y) * (1 - fx) + At(x + 1, y) * fx) * (1 - fy) + (At(x, y + 1) * (1 - fx) + At(x + 1, y + 1) * fx) * fy;
+        }
+        var areas = new Dictionary<ParticleSprite, float>();
+        foreach (var sprite in Enum.GetValues<ParticleSprite>())
+        {
+            var (x0, y0, x1, y1) = ParticleSheet.Extent(sprite);
+            Assert.True(x0 < x1 && y0 < y1, $"{sprite}: empty extent");
+            var inside = 0f;
+            for (var i = 0; i <= 400; i++)
+            for (var j = 0; j <= 400; j++)
+            {
+                var (qx, qy) = (-1 + i / 200f, -1 + j / 200f);
+                var read = Read(sprite, qx, qy);
+                if (qx < x0 || qx > x1 || qy < y0 || qy > y1) Assert.True(read == 0, $"{sprite} reads {read} at ({qx}, {qy}), outside {ParticleSheet.Extent(sprite)}");
+                else inside += read;
+            }
+            Assert.True(inside > 0, $"{sprite} shows nothing inside its extent");
+            areas[sprite] = (x1 - x0) * (y1 - y0) / 4;
+        }
+        Assert.True(areas[ParticleSprite.Streak] < 0.6f && areas[ParticleSprite.Shard] < 0.5f, string.Join(", ", areas));
+    }
 }

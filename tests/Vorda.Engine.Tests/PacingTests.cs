@@ -272,6 +272,14 @@ public sealed class PacingTests : IDisposable
             Shown++;
             Hole = hole;
         }
+        /// <summary>Whether the window still holds the last frame, so that only a change need be drawn.</summary>
+        public bool HoldsLastFrame;
+        public int ChangesDrawn;
+        public bool DrawChangeOnly(Vorda.Engine.Stage.RenderTarget picture, Rect source, Rect target, Rect hole)
+        {
+            if (HoldsLastFrame) ChangesDrawn++;
+            return HoldsLastFrame;
+        }
     }
 
     /// <summary>A world of its own drawn through pacing onto <paramref name="screen"/>, in place of the fixture's.</summary>
@@ -441,6 +449,48 @@ public sealed class PacingTests : IDisposable
         Assert.Equal(2, screen.Made);
     }
 
+    [Fact]
+    public void While_only_an_opaque_camera_picture_changes_the_renderer_may_redraw_just_its_change()
+    {
+        var screen = new LayeredScreen { HoldsLastFrame = true };
+        using var runtime = OnLayeredScreen(screen, out var paced);
+        var canvas = LabelOnCanvas("panel").SceneObject.Parent!;
+        var target = new Vorda.Engine.Stage.RenderTarget("View", 200, 200) { ClearColor = new Color(0.1f, 0.1f, 0.2f, 1) };
+        var picture = SceneObject.CreateUi("Picture", canvas);
+        picture.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        picture.AddComponent<RawImage>().Texture = target;
+        var on = SceneObject.CreateUi("On", canvas);
+        on.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 40));
+        var hint = on.AddComponent<Label>();
+        hint.Text = "hint";
+        SpinningModelSeenInto(target);
+        _input.HoldKey(Key.Space, true);
+        (int Changes, int Copies) Step(int n)
+        {
+            var (changes, copies) = (screen.ChangesDrawn, screen.Shown);
+            for (var i = 0; i < n; i++)
+            {
+                _clock.Advance(1.0 / 60);
+                runtime.Frame();
+            }
+            return (screen.ChangesDrawn - changes, screen.Shown - copies);
+        }
+
+        Step(6);
+        Assert.Equal((10, 0), Step(10));
+        Assert.Equal(screen.ChangesDrawn, paced.ChangesOnly);
+        // What is drawn over the picture changes: that frame is drawn whole, the next only where it changed.
+        hint.Text = "hint, changed";
+        Assert.Equal((0, 1), Step(1));
+        Assert.Equal((1, 0), Step(1));
+        // A redraw asked for (an uncovered window) puts the whole frame on screen.
+        paced.RequestRedraw();
+        Assert.Equal((0, 1), Step(1));
+        // A renderer that no longer holds the last frame copies the kept picture.
+        screen.HoldsLastFrame = false;
+        Assert.Equal((0, 3), Step(3));
+    }
+
     /// <summary>A camera drawing into <paramref name="target"/> and a turning triangle in its view: a picture that changes every frame.</summary>
     private static void SpinningModelSeenInto(Vorda.Engine.Stage.RenderTarget target)
     {
@@ -588,6 +638,7 @@ public sealed class PacingTests : IDisposable
         public void EndLayer() => _intoLayer = false;
         public void DrawLayer(Rect hole = default) { if (!Quiet) Window.Add("kept picture"); }
         public void ReleaseLayer() { }
+        public bool DrawChangeOnly(Vorda.Engine.Stage.RenderTarget picture, Rect source, Rect target, Rect hole) => false;
         public void FillRect(Rect rect, Color color, float cornerRadius = 0) { if (!Quiet) Log(FormattableString.Invariant($"fill {rect.X},{rect.Y}")); }
         public void DrawTexture(ITexture texture, Rect source, Rect target, Color tint) { if (!Quiet) Log("picture"); }
         public void DrawPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint) { if (!Quiet) Log("polygon"); }
@@ -644,13 +695,14 @@ public sealed class PacingTests : IDisposable
         ListFrame(paced, 19);
         Assert.Equal(18, paced.LayersReused);
 
-        // A bar whose edge falls past a row's centre leaves that row to the list.
-        for (var i = 0; i < 4; i++) ListFrame(paced, i, barY: 800.75f);
+        // A bar whose edge falls past a row's centre leaves that row to the list. (The bar's move
+        // is drawn each frame for a few frames, then kept again.)
+        for (var i = 0; i < 9; i++) ListFrame(paced, i, barY: 800.75f);
         Assert.Equal("clip 38,200 204x601", screen.Window[1]);
 
         // What lies over the moving stretch is drawn after it, each frame, in its order.
-        for (var i = 0; i < 4; i++) ListFrame(paced, i, over: new Rect(30, 300, 100, 100));
-        Assert.Equal(["kept picture", "clip 38,200 204x600", "clip 20,200.5 500x600.25", "fill 40,153", "fill 40,503", "end clip", "end clip", "fill 30,300"], screen.Window);
+        for (var i = 0; i < 9; i++) ListFrame(paced, i, over: new Rect(30, 300, 100, 100));
+        Assert.Equal(["kept picture", "clip 38,200 204x600", "clip 20,200.5 500x600.25", "fill 40,158", "fill 40,508", "end clip", "end clip", "fill 30,300"], screen.Window);
         Assert.DoesNotContain("fill 30,300", screen.Layer);
 
         // A change in what is kept makes the picture anew; a frame that changes all of itself is drawn whole.
@@ -662,6 +714,30 @@ public sealed class PacingTests : IDisposable
         paced.Ui.DrawText("alone", 0, 5, new Vector2(0, 0), 20, FontStyle.Normal, Color.White);
         paced.EndFrame();
         Assert.Equal(["alone"], screen.Window);
+    }
+
+    [Fact]
+    public void Changes_that_take_turns_within_a_stretch_keep_one_picture()
+    {
+        var screen = new LoggedLayers { Quiet = true };
+        var paced = new PacedRenderer(screen, Refresh);
+        const string digits = "0123456789";
+        for (var i = 0; i < 12; i++)
+        {
+            paced.RequestRedraw();
+            paced.BeginFrame(Color.Clear);
+            var ui = paced.Ui;
+            ui.FillRect(new Rect(0, 0, 540, 960), Panel);
+            // A number that counts on even frames, a label, and a fade beside them that moves on odd ones.
+            ui.DrawText(digits, i / 2 % 10, 1, new Vector2(100, 300), 40, FontStyle.Normal, Color.White);
+            ui.DrawText("label", 0, 5, new Vector2(100, 400), 20, FontStyle.Normal, Color.White);
+            ui.FillRect(new Rect(100, 500, 300, 100), new Color(1, 1, 1, 0.1f * ((i + 1) / 2 % 10)));
+            ui.DrawText("title", 0, 5, new Vector2(20, 100), 20, FontStyle.Normal, Color.White);
+            paced.EndFrame();
+        }
+        // Three frames find the two changes and take them in as one stretch, the fourth keeps the
+        // rest, and every frame after it copies it.
+        Assert.Equal(8, paced.LayersReused);
     }
 
     [Theory]

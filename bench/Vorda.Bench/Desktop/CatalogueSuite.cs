@@ -70,17 +70,12 @@ public sealed class CatalogueScrollSuite : ScreenSuite
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"catalogue first open ({popup.CardItems.Count} cards, {popup.ThemeItems.Count} themes, {runtime.Screen.Width}x{runtime.Screen.Height}): {ms:0.0} ms, {frames} frame(s) at 60 fps (target <= 2) {(frames <= 2 ? "pass" : "MISS")}"));
         }
-        // The first opening starts reading the monster models on worker threads, once: measured
-        // while it does, their allocations (about 60 B a frame) would count against the frames.
-        // The scrolling rows are the steady state after it.
+        // The first opening starts reading the monster models on worker threads, once; the
+        // scrolling rows are the steady state after it.
         if (UIGamePlay.Instance!.popupCardInfo?.Parent?.GetComponent<CataloguePreloader>() is { IsReadingModels: true }) return false;
         if (runtime.Time.RealTime - _openedAt < 0.5) return false;
-        // And once the page has been scrolled from end to end: the frame's draw list grows, once,
-        // to the most calls any scroll position needs (about 28 KB when the first frame to show
-        // that many comes), which belongs to the first scroll, not to every one after it.
-        if (UIGamePlay.Instance.popupCardInfo?.GetComponent<PopupCardInfo>()?._content?.Parent?.GetComponent<BenchScroller>() is { SweptOnce: false }) return false;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"catalogue scrolling ({runtime.Screen.Width}x{runtime.Screen.Height}) is measured in the steady state: from {runtime.Time.RealTime - _openedAt:0.00} s after the first open, once its loading (the models, read once on workers) has finished and the page has been scrolled from end to end"));
+            $"catalogue scrolling ({runtime.Screen.Width}x{runtime.Screen.Height}) is measured in the steady state: from {runtime.Time.RealTime - _openedAt:0.00} s after the first open, once its loading (the models, read once on workers) has finished"));
         return true;
     }
 }
@@ -89,10 +84,6 @@ public sealed class CatalogueScrollSuite : ScreenSuite
 public sealed class BenchScroller : Component
 {
     private ScrollRect? _scroll;
-    private double _startedAt = -1;
-
-    /// <summary>A whole period has passed: every scroll position has been shown at least once.</summary>
-    public bool SweptOnce => _startedAt >= 0 && SceneObject.Runtime.Time.RealTime - _startedAt >= MathF.PI;
 
     protected override void OnCreate() => _scroll = GetComponent<ScrollRect>();
 
@@ -100,7 +91,6 @@ public sealed class BenchScroller : Component
     {
         if (_scroll is null) return;
         var t = SceneObject.Runtime.Time.RealTime;
-        if (_startedAt < 0) _startedAt = t;
         _scroll.ScrollPosition = new Vector2(0, _scroll.MaxScroll.Y * (0.5f + 0.5f * MathF.Sin((float)t * 2f)));
     }
 }

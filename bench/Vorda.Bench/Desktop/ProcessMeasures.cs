@@ -16,6 +16,7 @@ public static class ProcessMeasures
 {
     public const string MainSceneLine = "Scene '1.Gameplay' is on screen.";
     public const string BareReadyLine = "bare window ready";
+    public const string ReviewAtRestLine = "Preview: the review popup is at rest.";
 
     /// <summary>The loading bar's floor: the main scene never shows before this.</summary>
     public const double BarFloorSeconds = 1.0;
@@ -34,10 +35,12 @@ public static class ProcessMeasures
     [
         new("main screen", [], MainSceneLine, 0, 10),
         new("catalogue", ["--set", "dev.popup=cards"], "Preview: the cards popup is open.", 0, 10),
-        new("review popup at rest", ["--set", "dev.popup=review"], "Preview: the review popup is open.", 30, 40),
+        // At rest once the monster's entrance (drawn at the full rate) has played and only its idle loop plays on.
+        new("review popup at rest", ["--set", "dev.popup=review"], ReviewAtRestLine, 30, 40),
         new("calculator", ["--set", "dev.popup=calculator"], "Preview: the calculator popup is open.", 0, 10),
+        new("review popup after all monsters opened", ["--set", "dev.popup=allmonsters"], "monsters were opened.", 30, 40),
         new("camera, 30 pictures/s", ["--set", "camera.source=testPattern"], MainSceneLine, 30, 40),
-        new("review popup at rest, 1920x1080", ["--set", "dev.popup=review"], "Preview: the review popup is open.", 30, 80, "1920x1080"),
+        new("review popup at rest, 1920x1080", ["--set", "dev.popup=review"], ReviewAtRestLine, 30, 80, "1920x1080"),
     ];
 
     public static void Run(string program, int startups, double idleSeconds, Report report)
@@ -135,7 +138,9 @@ public static class ProcessMeasures
 
     private static (double CpuPercent, Resident Rss) Idle(SystemClock clock, ProcessStartInfo start, string line, double seconds)
     {
-        var (_, p) = TimeToLine(clock, start, line, keep: true);
+        var (seenAt, p) = TimeToLine(clock, start, line, keep: true);
+        // A program that never said it shows the screen was ended already: no figures.
+        if (double.IsNaN(seenAt)) return (double.NaN, new Resident(double.NaN, double.NaN, double.NaN, double.NaN));
         try
         {
             if (p.HasExited) return (double.NaN, new Resident(double.NaN, double.NaN, double.NaN, double.NaN));

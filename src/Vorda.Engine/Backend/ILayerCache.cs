@@ -25,6 +25,16 @@ public interface ILayerCache
     void BeginCoveredFrame();
 
     /// <summary>
+    /// In place of <see cref="DrawLayer"/>, for a frame that shows the same kept picture and the same
+    /// calls over it as the last frame drawn, where only the opaque camera picture drawn next (its
+    /// <paramref name="source"/> onto <paramref name="target"/>, filling <paramref name="hole"/>) may
+    /// differ: a renderer whose window still holds the last frame leaves it as it stands, limits
+    /// the rest of the frame's drawing, and what reaches the screen, to where that picture
+    /// changed, and returns true. Otherwise it does nothing and returns false.
+    /// </summary>
+    bool DrawChangeOnly(Stage.RenderTarget picture, Mathematics.Rect source, Mathematics.Rect target, Mathematics.Rect hole);
+
+    /// <summary>
     /// Nothing stands behind a popup any more: the kept picture's memory goes back (a window-sized
     /// picture and its depth are megabytes), and the next <see cref="BeginLayer"/> makes it anew.
     /// </summary>

@@ -52,6 +52,9 @@ public sealed class PacedRenderer : IRenderBackend
     private long _layerReports = -1;
     private bool _layerHeld;
 
+    /// <summary>What the last frame drew over the kept picture (see <see cref="Recorder.OverHash"/>).</summary>
+    private int _lastOver;
+
     public PacedRenderer(IRenderBackend inner, int refreshFrames = 60)
     {
         _inner = inner;
@@ -72,6 +75,9 @@ public sealed class PacedRenderer : IRenderBackend
     /// <summary>Drawn frames that copied the kept picture of what stands behind a popup instead of drawing it.</summary>
     public long LayersReused { get; private set; }
     public long FramesSkipped { get; private set; }
+
+    /// <summary>Drawn frames in which the renderer redrew only where the camera picture over the kept one changed.</summary>
+    public long ChangesOnly { get; private set; }
 
     /// <summary>The next frame is drawn whatever it shows (a screenshot, a restored or exposed window).</summary>
     public void RequestRedraw() => _redraw = true;
@@ -112,6 +118,8 @@ public sealed class PacedRenderer : IRenderBackend
         var draw = _redraw
             || (_pending ? _sinceDrawn >= (calm ? CalmInterval : 1) : _settle > 0 && _still >= SettleDelay)
             || _sinceDrawn >= RefreshFrames;
+        // A redraw asked for, a refresh and the settling frames put the whole picture on screen again.
+        var changeOnly = _pending && !_redraw;
         _redraw = false;
         LastFrameDrawn = draw;
         if (!draw)
@@ -131,7 +139,7 @@ public sealed class PacedRenderer : IRenderBackend
             covered.BeginCoveredFrame();
         else
             _inner.BeginFrame(_clear);
-        ReplayThroughLayer(key, reports);
+        ReplayThroughLayer(key, reports, changeOnly);
         _inner.EndFrame();
     }
 
@@ -139,10 +147,19 @@ public sealed class PacedRenderer : IRenderBackend
     private int LayerKey()
     {
         if (_inner is not ILayerCache) return 0;
-        if (_recorder.BackdropEnd > 0) return HashCode.Combine(_recorder.BackdropHash, _recorder.SplitAfterBackdrop(), _clear, _recorder.Size);
+        if (_recorder.BackdropEnd > 0)
+        {
+            _splitBefore = false;
+            return HashCode.Combine(_recorder.BackdropHash, _recorder.SplitAfterBackdrop(), _clear, _recorder.Size);
+        }
         // A frame in which nothing changed keeps the last stretch while the kept picture is in use (a count's slow end).
-        return _recorder.SplitAroundChange(holdLast: _layerKey != 0) is { } kept ? HashCode.Combine(kept, _clear, _recorder.Size) : 0;
+        var split = _recorder.SplitAroundChange(holdLast: _layerKey != 0, takeInLast: _splitBefore);
+        _splitBefore = split is not null;
+        return split is { } kept ? HashCode.Combine(kept, _clear, _recorder.Size) : 0;
     }
+
+    /// <summary>The last drawn frame was split around what changed in it.</summary>
+    private bool _splitBefore;
 
     /// <summary>
     /// Replays the frame; what stands behind the backdrop is copied from the kept picture when it
@@ -150,7 +167,7 @@ public sealed class PacedRenderer : IRenderBackend
     /// in place does not show in the fingerprint), and kept anew once it has stayed the same for
     /// two drawn frames, so a backdrop that changes every frame is not drawn twice.
     /// </summary>
-    private void ReplayThroughLayer(int key, long reports)
+    private void ReplayThroughLayer(int key, long reports, bool changeOnly)
     {
         var end = _recorder.KeptEnd;
         if (_inner is not ILayerCache layer || key == 0)
@@ -165,8 +182,18 @@ public sealed class PacedRenderer : IRenderBackend
         if (key == _layerKey && reports == _layerReports)
         {
             LayersReused++;
-            layer.DrawLayer(_recorder.OpaqueAt(end));
+            var over = _recorder.OverHash();
+            var hole = _recorder.OpaqueAt(end);
+            var picture = _recorder.CommandAt(end);
+            // Only the camera picture can have changed since the last frame drawn: the renderer may
+            // redraw just where it did.
+            if (!(changeOnly && over == _lastOver && over != 0 && hole.Width > 0
+                && layer.DrawChangeOnly((RenderTarget)picture.Texture!, picture.A, picture.B, hole)))
+                layer.DrawLayer(hole);
+            else
+                ChangesOnly++;
             _recorder.ReplayParts(_inner, kept: false);
+            _lastOver = over;
         }
         else if (key == _lastBackdrop && reports == _layerReports)
         {
@@ -178,6 +205,7 @@ public sealed class PacedRenderer : IRenderBackend
             layer.DrawLayer(_recorder.OpaqueAt(end));
             _recorder.ReplayParts(_inner, kept: false);
             _layerKey = key;
+            _lastOver = _recorder.OverHash();
         }
         else
         {
@@ -211,6 +239,14 @@ public sealed class PacedRenderer : IRenderBackend
 
         /// <summary>The stretch the last split drew each frame: its first run, and how many runs came after it.</summary>
         private (int From, int After) _lastSplit;
+
+        /// <summary>Drawn frames whose changes the stretch drawn each frame takes in.</summary>
+        private const int RecentFrames = 4;
+
+        /// <summary>What changed in the last few drawn frames that were split, counted from both ends.</summary>
+        private readonly (int From, int After)[] _recent = new (int, int)[RecentFrames];
+        private int _recentCount;
+        private int _recentNext;
 
         /// <summary>The opaque, square, flat fills and pictures of the frame, in order: what lies wholly under one is not drawn.</summary>
         private readonly List<(int Index, Rect Rect)> _covers = [];
@@ -591,19 +627,32 @@ public sealed class PacedRenderer : IRenderBackend
         /// <summary>
         /// Without a backdrop: what comes before the runs that changed since the last frame, and
         /// what comes after them clear of them, is kept; the changed runs, and whatever after them
-        /// they reach, are drawn each frame. With <paramref name="holdLast"/> (the kept picture is in
-        /// use) the stretch takes in the last split's too, counted from both ends, so that changes
-        /// that wander within it (a count, and a fade beside it) keep the same picture; when nothing
-        /// changed, the last stretch is drawn again. Returns the fingerprint of the kept calls, or
-        /// null when nothing is to be kept (a settling frame is drawn whole).
+        /// they reach, are drawn each frame. With <paramref name="takeInLast"/> (the last drawn frame
+        /// was split too) the stretch takes in what changed in the last few drawn frames, counted
+        /// from both ends, so that changes that take turns (a count, and a fade beside it) keep one
+        /// picture, and a change made once leaves the stretch a few frames later; with
+        /// <paramref name="holdLast"/> (the kept picture is in use) a frame in which nothing changed
+        /// draws the last stretch again. Returns the fingerprint of the kept calls, or null when
+        /// nothing is to be kept (a settling frame is drawn whole).
         /// </summary>
-        public int? SplitAroundChange(bool holdLast)
+        public int? SplitAroundChange(bool holdLast, bool takeInLast)
         {
             var (from, to) = _changed;
             var runs = _runStarts.Count;
-            if (holdLast && from >= to) (from, to) = (_lastSplit.From, runs - _lastSplit.After);
-            else if (holdLast) (from, to) = (Math.Min(from, _lastSplit.From), runs - Math.Min(runs - to, _lastSplit.After));
-            if (from >= to || to > runs || (from == 0 && to == runs)) return null;
+            if (!takeInLast) (_recentCount, _recentNext) = (0, 0);
+            if (from >= to)
+            {
+                (from, to) = holdLast ? (_lastSplit.From, runs - _lastSplit.After) : (0, 0);
+            }
+            else
+            {
+                _recent[_recentNext] = (from, runs - to);
+                _recentNext = (_recentNext + 1) % RecentFrames;
+                _recentCount = Math.Min(_recentCount + 1, RecentFrames);
+                for (var k = 0; k < _recentCount; k++)
+                    (from, to) = (Math.Min(from, _recent[k].From), Math.Max(to, runs - _recent[k].After));
+            }
+            if (from >= to || from < 0 || to > runs || (from == 0 && to == runs)) return null;
             _lastSplit = (from, runs - to);
             var end = _runStarts[from];
             var changedEnd = to < _runStarts.Count ? _runStarts[to] : _commands.Count;
@@ -719,6 +768,31 @@ public sealed class PacedRenderer : IRenderBackend
         }
 
         private bool _anyKept;
+
+        public Command CommandAt(int index) => _commands[index];
+
+        /// <summary>
+        /// What is drawn each frame over the kept picture, from the camera picture on, as one
+        /// number (the picture's place, not what its camera drew); 0 when it starts with no
+        /// camera picture or holds a 3D pass, whose drawing the number does not cover.
+        /// </summary>
+        public int OverHash()
+        {
+            var end = KeptEnd;
+            // Only behind a popup's backdrop: a kept stretch of a screen without one changes in ways this does not cover.
+            if (BackdropEnd <= 0 || end != BackdropEnd || Trim is not null || _commands[end] is not { Op: Op.Texture, Texture: RenderTarget }) return 0;
+            var h = new HashCode();
+            foreach (var (from, to, isKept) in _parts)
+            {
+                if (isKept) continue;
+                for (var k = from; k < to; k++)
+                {
+                    if (_commands[k].Op is Op.Stage or Op.StageTargets) return 0;
+                    h.Add(HashOf(k));
+                }
+            }
+            return h.ToHashCode() | 1;
+        }
 
         /// <summary>The index just past call <paramref name="i"/>, or past the pop that closes it when it opens a clip or a turn.</summary>
         private int RunEnd(int i)

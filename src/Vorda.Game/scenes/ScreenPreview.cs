@@ -17,10 +17,16 @@ namespace Vorda.Game.Scenes;
 public sealed class ScreenPreview : Component
 {
     public const string Setting = "dev.popup";
-    private const string Names = "rate, video, pay, theme, reward, cards, themes, owned, locked, nomatch, unlock, refusal, review, calculator, board or chance";
+    private const string Names = "rate, video, pay, theme, reward, cards, themes, owned, locked, nomatch, unlock, refusal, review, allmonsters, calculator, board or chance";
 
     /// <summary>Locked cards: the first one's price is within the starting gold, the second one's is not.</summary>
     private const int LockedCard = 10, DearCard = 12;
+
+    /// <summary>Frames each monster stays on screen while "allmonsters" steps through the catalogue.</summary>
+    public const int FramesPerMonster = 10;
+
+    /// <summary>The next catalogue entry "allmonsters" opens, and the frames until then; -1 when not stepping.</summary>
+    private int _nextMonster = -1, _framesLeft;
 
     protected override void OnStart()
     {
@@ -50,6 +56,12 @@ public sealed class ScreenPreview : Component
                 Catalogue(screen);
                 controller.RequestShowPopupReviewMonter(FirstCard().Id);
                 break;
+            case "allmonsters":
+                // Every monster opened in turn, each drawn for a few frames, locked or not:
+                // what the review popup holds once a player has seen them all.
+                Catalogue(screen);
+                _nextMonster = 0;
+                return;
             case "calculator": screen.ClickOption3(); break;
             case "board":
                 screen.ClickOption3();
@@ -64,6 +76,28 @@ public sealed class ScreenPreview : Component
                 return;
         }
         Log.Info($"Preview: the {name} popup is open.");
+        if (name == "review" && UIGamePlay.Instance?.GetPopupReviewMonter() is { } review) StartRoutine(SayWhenAtRest(review));
+    }
+
+    /// <summary>Says when the opened monster has played its entrance and only its idle loop plays on: the popup at rest.</summary>
+    private static System.Collections.IEnumerator SayWhenAtRest(Stage.PopupReviewMonter popup)
+    {
+        while (popup._currentMonter?.SceneObject.GetComponent<Stage.MonterView>()?.anim is not { FullRate: false }) yield return null;
+        Log.Info("Preview: the review popup is at rest.");
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_nextMonster < 0 || --_framesLeft > 0) return;
+        var cards = ConfigManager.Instance?.MontersConfigManager.ListMonterConfig ?? [];
+        if (_nextMonster < cards.Count)
+        {
+            GameController.Instance.RequestShowPopupReviewMonter(cards[_nextMonster++].Id);
+            _framesLeft = FramesPerMonster;
+            return;
+        }
+        _nextMonster = -1;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Preview: all {cards.Count} monsters were opened."));
     }
 
     private static PopupCardInfo? Catalogue(UIGamePlay screen)
