@@ -42,11 +42,9 @@ public sealed class LauncherTests : IDisposable
         if (home is not null) start.Environment["HOME"] = Place(home);
         start.Environment["TMPDIR"] = Place(temp);
         if (chosen is not null) start.Environment["DOTNET_BUNDLE_EXTRACT_BASE_DIR"] = chosen;
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(10_000));
+        var (code, output) = RunFreshlyWritten(start);
 
-        Assert.Equal(exit, p.ExitCode);
+        Assert.Equal(exit, code);
         var uid = Environment.GetEnvironmentVariable("UID") ?? Run("id", "-u");
         var wanted = expected.Replace("DATA", Place("data"), StringComparison.Ordinal).Replace("HOME", Place("home"), StringComparison.Ordinal)
             .Replace("TEMP", Place("temp"), StringComparison.Ordinal).Replace("UID", uid, StringComparison.Ordinal);
@@ -63,6 +61,32 @@ public sealed class LauncherTests : IDisposable
 
     /// <summary>A place under the test's folder; "blocked" is a folder below a plain file, which nobody can make.</summary>
     private string Place(string name) => name == "blocked" ? Path.Combine(_folder, "blocked", "below") : Path.Combine(_folder, name);
+
+    /// <summary>
+    /// Runs a script this test has just written. While another test forks, its child holds our
+    /// write handle until it execs, and starting the script then fails with "Text file busy":
+    /// that moment passes, so the start is tried again.
+    /// </summary>
+    private static (int Code, string Output) RunFreshlyWritten(ProcessStartInfo start)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                using var p = Process.Start(start)!;
+                var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+                Assert.True(p.WaitForExit(10_000));
+                if (attempt < 5 && output.Contains("Text file busy", StringComparison.Ordinal)) { DesktopSession.PauseAsync(100).Wait(); continue; }
+                return (p.ExitCode, output);
+            }
+            catch (System.ComponentModel.Win32Exception e) when (e.NativeErrorCode == TextFileBusy && attempt < 5)
+            {
+                DesktopSession.PauseAsync(100).Wait();
+            }
+        }
+    }
+
+    private const int TextFileBusy = 26;
 
     private static string Run(string file, string args)
     {
