@@ -95,14 +95,7 @@ public sealed class CardMatcherTests(CardFixtures fixtures) : IClassFixture<Card
         shot.Blur = 1.8f;
         shot.Noise = 7;
         shot.Gain = new Vector3(0.65f, 0.7f, 0.6f);
-        var c = CardGeometry.ProjectCorners(shot.Items[0].Pose, fixtures.Painter.Focal, fixtures.Painter.Centre);
-        var size = Vector2.Distance(c.TopLeft, c.BottomLeft);
-        var at = Vector2.Lerp(c[side], c[(side + 1) % 4], along);
-        var inward = Vector2.Normalize(c.Centre - at);
-        shot.HasFinger = true;
-        shot.FingerRadius = radius * size;
-        shot.FingerFrom = at - inward * size * 0.8f;
-        shot.FingerTip = at + inward * reach * size;
+        PutFingerAcross(shot, side, along, radius, reach);
         var (grey, truths) = fixtures.Paint(shot);
         using var _ = grey;
         Assert.InRange(truths[0].Covered, 0.03f, 0.25f);
@@ -124,14 +117,7 @@ public sealed class CardMatcherTests(CardFixtures fixtures) : IClassFixture<Card
         shot.Blur = 2;
         shot.Noise = 8;
         shot.Gain = new Vector3(0.65f, 0.7f, 0.6f);
-        var c = CardGeometry.ProjectCorners(shot.Items[0].Pose, fixtures.Painter.Focal, fixtures.Painter.Centre);
-        var size = Vector2.Distance(c.TopLeft, c.BottomLeft);
-        var at = Vector2.Lerp(c.TopLeft, c.TopRight, 0.5f);
-        var inward = Vector2.Normalize(c.Centre - at);
-        shot.HasFinger = true;
-        shot.FingerRadius = 0.1f * size;
-        shot.FingerFrom = at - inward * size * 0.8f;
-        shot.FingerTip = at + inward * 0.2f * size;
+        PutFingerAcross(shot, side: 0, along: 0.5f, radius: 0.1f, reach: 0.2f);
         var (grey, truths) = fixtures.Paint(shot);
         using var _ = grey;
         using var matcher = new CardMatcher(fixtures.Library);
@@ -140,6 +126,19 @@ public sealed class CardMatcherTests(CardFixtures fixtures) : IClassFixture<Card
         matcher.Process(grey, found);
 
         Assert.All(found, f => Assert.Equal(truths[0].CardId, f.CardId));
+    }
+
+    /// <summary>A finger from outside the first card across its side <paramref name="side"/> (0 the top, then clockwise), at <paramref name="along"/> of its length; radius and reach in shares of the card's height.</summary>
+    private void PutFingerAcross(SceneShot shot, int side, float along, float radius, float reach)
+    {
+        var c = CardGeometry.ProjectCorners(shot.Items[0].Pose, fixtures.Painter.Focal, fixtures.Painter.Centre);
+        var size = Vector2.Distance(c.TopLeft, c.BottomLeft);
+        var at = Vector2.Lerp(c[side], c[(side + 1) % 4], along);
+        var inward = Vector2.Normalize(c.Centre - at);
+        shot.HasFinger = true;
+        shot.FingerRadius = radius * size;
+        shot.FingerFrom = at - inward * size * 0.8f;
+        shot.FingerTip = at + inward * reach * size;
     }
 
     [Fact]
