@@ -24,12 +24,7 @@ public sealed class CardMatcherTests(CardFixtures fixtures) : IClassFixture<Card
     [MemberData(nameof(Placements))]
     public void A_card_on_the_table_is_named_and_its_corners_found_within_two_pixels(int art, float x, float y, float share, float tilt, float turn)
     {
-        var (grey, truths) = fixtures.Paint(fixtures.Shot(art, new Vector2(x, y), share, tilt, turn));
-        using var _ = grey;
-        using var matcher = new CardMatcher(fixtures.Library);
-        var found = new List<FoundCard>();
-
-        matcher.Process(grey, found);
+        var (found, truths) = LookOnce(fixtures.Shot(art, new Vector2(x, y), share, tilt, turn));
 
         var card = Assert.Single(found);
         Assert.Equal(truths[0].CardId, card.CardId);
@@ -66,13 +61,8 @@ public sealed class CardMatcherTests(CardFixtures fixtures) : IClassFixture<Card
         shot.FingerRadius = 40;
         shot.FingerFrom = corners.BottomRight + new Vector2(200, 200);
         shot.FingerTip = Vector2.Lerp(corners.BottomRight, corners.Centre, 0.55f);
-        var (grey, truths) = fixtures.Paint(shot);
-        using var _ = grey;
+        var (found, truths) = LookOnce(shot);
         Assert.InRange(truths[0].Covered, 0.03f, 0.25f);
-        using var matcher = new CardMatcher(fixtures.Library);
-        var found = new List<FoundCard>();
-
-        matcher.Process(grey, found);
 
         Assert.Equal(truths[0].CardId, Assert.Single(found).CardId);
     }
@@ -96,13 +86,8 @@ public sealed class CardMatcherTests(CardFixtures fixtures) : IClassFixture<Card
         shot.Noise = 7;
         shot.Gain = new Vector3(0.65f, 0.7f, 0.6f);
         PutFingerAcross(shot, side, along, radius, reach);
-        var (grey, truths) = fixtures.Paint(shot);
-        using var _ = grey;
+        var (found, truths) = LookOnce(shot);
         Assert.InRange(truths[0].Covered, 0.03f, 0.25f);
-        using var matcher = new CardMatcher(fixtures.Library);
-        var found = new List<FoundCard>();
-
-        matcher.Process(grey, found);
 
         var card = Assert.Single(found);
         Assert.Equal(truths[0].CardId, card.CardId);
@@ -118,14 +103,20 @@ public sealed class CardMatcherTests(CardFixtures fixtures) : IClassFixture<Card
         shot.Noise = 8;
         shot.Gain = new Vector3(0.65f, 0.7f, 0.6f);
         PutFingerAcross(shot, side: 0, along: 0.5f, radius: 0.1f, reach: 0.2f);
+        var (found, truths) = LookOnce(shot);
+
+        Assert.All(found, f => Assert.Equal(truths[0].CardId, f.CardId));
+    }
+
+    /// <summary>Paints the shot and lets a new matcher look at it once.</summary>
+    private (List<FoundCard> Found, List<SceneTruth> Truths) LookOnce(SceneShot shot)
+    {
         var (grey, truths) = fixtures.Paint(shot);
         using var _ = grey;
         using var matcher = new CardMatcher(fixtures.Library);
         var found = new List<FoundCard>();
-
         matcher.Process(grey, found);
-
-        Assert.All(found, f => Assert.Equal(truths[0].CardId, f.CardId));
+        return (found, truths);
     }
 
     /// <summary>A finger from outside the first card across its side <paramref name="side"/> (0 the top, then clockwise), at <paramref name="along"/> of its length; radius and reach in shares of the card's height.</summary>
@@ -146,12 +137,7 @@ public sealed class CardMatcherTests(CardFixtures fixtures) : IClassFixture<Card
     {
         var shot = fixtures.Shot(0, new Vector2(380, 360), 0.55f, 20, -5);
         shot.Items.Add(new SceneItem(3, SceneShots.Pose(fixtures.Painter, new Vector2(900, 360), 0.55f, 20, 5)));
-        var (grey, truths) = fixtures.Paint(shot);
-        using var _ = grey;
-        using var matcher = new CardMatcher(fixtures.Library);
-        var found = new List<FoundCard>();
-
-        matcher.Process(grey, found);
+        var (found, truths) = LookOnce(shot);
 
         Assert.Equal(truths.Select(t => t.CardId).Order(), found.Select(f => f.CardId).Order());
     }
