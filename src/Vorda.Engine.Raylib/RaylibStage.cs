@@ -78,7 +78,9 @@ internal sealed unsafe partial class RaylibStage : IDisposable
                 Raylib_cs.Raylib.ClearBackground(clear);
                 Draw(stage, camera, intoTarget: true, Pass.All, shadows: true);
                 Raylib_cs.Raylib.EndTextureMode();
-                Drew(target, new PixelRect(0, 0, texture.Texture.Width, texture.Texture.Height));
+                var whole = new PixelRect(0, 0, texture.Texture.Width, texture.Texture.Height);
+                DrawParticlesCoarse(stage, camera, target, texture, whole);
+                Drew(target, whole);
                 continue;
             }
             var layer = LayerFor(target, texture);
@@ -116,6 +118,7 @@ internal sealed unsafe partial class RaylibStage : IDisposable
                 Rlgl.DisableScissorTest();
             }
             Raylib_cs.Raylib.EndTextureMode();
+            if (!dirty.IsEmpty) DrawParticlesCoarse(stage, camera, target, texture, dirty);
         }
     }
 
@@ -145,6 +148,13 @@ internal sealed unsafe partial class RaylibStage : IDisposable
             var (c, radius) = discs[i].Disc;
             bounds = bounds.Union(lens.Box(c, radius * Sqrt2));
         }
+        return bounds.Union(ParticleBounds(stage, lens));
+    }
+
+    /// <summary>The device pixels the particles that show anything may cover.</summary>
+    private static PixelRect ParticleBounds(StageView stage, in Lens lens)
+    {
+        var bounds = PixelRect.Empty;
         var systems = stage.ParticleSystems;
         for (var s = 0; s < systems.Count; s++)
         {
@@ -306,7 +316,8 @@ internal sealed unsafe partial class RaylibStage : IDisposable
         DrawMeshes(stage, camera, pass);
         if (intoTarget) Raylib_cs.Raylib.EndBlendMode();
         if (shadows) DrawShadows(stage, intoTarget);
-        if (pass != Pass.Still) DrawParticles(stage, position, forward, right, up, intoTarget);
+        // A target's particles are drawn after it, at a coarser grain (see DrawParticlesCoarse).
+        if (pass != Pass.Still && !intoTarget) DrawParticles(stage, position, forward, right, up, intoTarget);
         Raylib_cs.Raylib.EndMode3D();
     }
 
@@ -557,14 +568,20 @@ internal sealed unsafe partial class RaylibStage : IDisposable
     private RenderTexture2D TextureFor(RenderTarget target)
     {
         var (w, h) = target.DeviceSize;
-        if (_targets.TryGetValue(target, out var rt))
+        return Sized(_targets, target, w, h);
+    }
+
+    /// <summary>The smoothed render texture <paramref name="kept"/> holds for a target, made anew when it is not <paramref name="w"/> × <paramref name="h"/>.</summary>
+    private static RenderTexture2D Sized(Dictionary<RenderTarget, RenderTexture2D> kept, RenderTarget target, int w, int h)
+    {
+        if (kept.TryGetValue(target, out var rt))
         {
             if (rt.Texture.Width == w && rt.Texture.Height == h) return rt;
             Raylib_cs.Raylib.UnloadRenderTexture(rt);
         }
         rt = Raylib_cs.Raylib.LoadRenderTexture(w, h);
         Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        _targets[target] = rt;
+        kept[target] = rt;
         return rt;
     }
 
@@ -655,6 +672,8 @@ internal sealed unsafe partial class RaylibStage : IDisposable
         _targets.Clear();
         foreach (var l in _layers.Values) Raylib_cs.Raylib.UnloadRenderTexture(l.Texture);
         _layers.Clear();
+        foreach (var c in _coarse.Values) Raylib_cs.Raylib.UnloadRenderTexture(c);
+        _coarse.Clear();
         if (!_ready) return;
         _ready = false;
         Raylib_cs.Raylib.UnloadTexture(_sheet);

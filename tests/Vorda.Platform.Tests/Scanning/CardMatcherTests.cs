@@ -117,6 +117,32 @@ public sealed class CardMatcherTests(CardFixtures fixtures) : IClassFixture<Card
     }
 
     [Fact]
+    public void A_small_dim_blurred_card_under_a_finger_is_not_taken_for_another()
+    {
+        // Shown this small, its print gives few features, and some of them agree with another card.
+        var shot = fixtures.Shot(2, new Vector2(966, 427), 0.16313569f, 20, 243);
+        shot.Blur = 2;
+        shot.Noise = 8;
+        shot.Gain = new Vector3(0.65f, 0.7f, 0.6f);
+        var c = CardGeometry.ProjectCorners(shot.Items[0].Pose, fixtures.Painter.Focal, fixtures.Painter.Centre);
+        var size = Vector2.Distance(c.TopLeft, c.BottomLeft);
+        var at = Vector2.Lerp(c.TopLeft, c.TopRight, 0.5f);
+        var inward = Vector2.Normalize(c.Centre - at);
+        shot.HasFinger = true;
+        shot.FingerRadius = 0.1f * size;
+        shot.FingerFrom = at - inward * size * 0.8f;
+        shot.FingerTip = at + inward * 0.2f * size;
+        var (grey, truths) = fixtures.Paint(shot);
+        using var _ = grey;
+        using var matcher = new CardMatcher(fixtures.Library);
+        var found = new List<FoundCard>();
+
+        matcher.Process(grey, found);
+
+        Assert.All(found, f => Assert.Equal(truths[0].CardId, f.CardId));
+    }
+
+    [Fact]
     public void Two_cards_in_one_picture_are_both_found()
     {
         var shot = fixtures.Shot(0, new Vector2(380, 360), 0.55f, 20, -5);

@@ -133,6 +133,7 @@ internal sealed class CardMatcher : IDisposable
         _current.Dispose();
         _half.Dispose();
         _quarter.Dispose();
+        _inlierMask.Dispose();
     }
 
     /// <summary>The points a track kept in the last picture, reused from picture to picture.</summary>
@@ -260,7 +261,7 @@ internal sealed class CardMatcher : IDisposable
         var diagonal = MathF.Sqrt((quad[2].X - quad[0].X) * (quad[2].X - quad[0].X) + (quad[2].Y - quad[0].Y) * (quad[2].Y - quad[0].Y));
         var onEdges = _quadEdges.Fit(quad, Math.Clamp(0.025f * diagonal, 3, 8));
         if (onEdgesOnly && !onEdges) return false;
-        if (Identify(quad) is not var (card, h, agreeing, runnerUp)) return false;
+        if (Identify(quad, onEdges ? diagonal : float.PositiveInfinity) is not var (card, h, agreeing, runnerUp, nearer)) return false;
         if (IsTracked(card))
         {
             h.Dispose();
@@ -281,12 +282,15 @@ internal sealed class CardMatcher : IDisposable
         // the print speaks clearly, the whole (dim, blurred, under a finger) need only look
         // more like this card than like any other.
         var verified = Verify(_current, refined, card, 0);
-        if (verified is null && agreeing >= Strong && agreeing >= 2.5f * runnerUp
-            && Verify(_current, refined, card, 0, alike: 0, distinct: float.MinValue) is not null) verified = Math.Min(1, agreeing / 60f);
-        // Where the print names the card by far, the whole need only look like a card at all:
-        // a finger over a quarter of it can make what sets it apart look like another's.
-        if (verified is null && agreeing >= Strong && agreeing >= (agreeing >= Clear ? ClearLead : Overwhelming) * runnerUp
-            && Verify(_current, refined, card, float.PositiveInfinity, distinct: float.MinValue) is not null) verified = Math.Min(1, agreeing / 60f);
+        if (!nearer)
+        {
+            if (verified is null && agreeing >= Strong && agreeing >= 2.5f * runnerUp
+                && Verify(_current, refined, card, 0, alike: 0, distinct: float.MinValue) is not null) verified = Math.Min(1, agreeing / 60f);
+            // Where the print names the card by far, the whole need only look like a card at all:
+            // a finger over a quarter of it can make what sets it apart look like another's.
+            if (verified is null && agreeing >= Strong && agreeing >= (agreeing >= Clear ? ClearLead : Overwhelming) * runnerUp
+                && Verify(_current, refined, card, float.PositiveInfinity, distinct: float.MinValue) is not null) verified = Math.Min(1, agreeing / 60f);
+        }
         if (verified is not { } score)
         {
             refined.Dispose();
@@ -362,7 +366,8 @@ internal sealed class CardMatcher : IDisposable
     /// Which card the quad's inside is, turned whichever of the four ways fits best, and the
     /// homography from the card to the quad; null when it is none of them.
     /// </summary>
-    private (int Card, Mat H, int Agreeing, int RunnerUp)? Identify(Point2f[] quad)
+    /// <param name="edgedDiagonal">The quad's diagonal where its sides lie on edges (a card's outline for sure); infinite otherwise.</param>
+    private (int Card, Mat H, int Agreeing, int RunnerUp, bool Nearer)? Identify(Point2f[] quad, float edgedDiagonal)
     {
         // A cheap look first: a quad whose inside is like no card at all, whichever way up, is no card.
         var likeness = float.MinValue;
@@ -385,8 +390,32 @@ internal sealed class CardMatcher : IDisposable
                 if (card >= 0 && agreeing > best.Agreeing) best = (card, agreeing, runnerUp, turn + 2 * half);
             }
         }
-        return best.Card < 0 ? null : (best.Card, QuadHomography(quad, best.Turn), best.Agreeing, best.RunnerUp);
+        // A clear outline shown small: its print, blown up to the usual size, blurs into too few
+        // features; looked at nearer the size it shows, it may name the card.
+        var nearer = false;
+        var shown = edgedDiagonal / SmallLookDiagonal * WarpedCardCheck.WarpHeight;
+        if (best.Card < 0 && shown < 0.9f * WarpedCardCheck.WarpHeight)
+        {
+            var height = Math.Max(SmallLookHeight, (int)shown);
+            for (var turn = 0; turn < 2 && best.Card < 0; turn++)
+            {
+                using var h = QuadHomography(quad, turn);
+                _check.Look(_current, h, height);
+                for (var half = 0; half < 2; half++)
+                {
+                    var (card, agreeing, runnerUp) = _check.Score(half == 1);
+                    // Fewer features at this size: the print must lead by more, and the whole must agree in full.
+                    if (card >= 0 && agreeing > best.Agreeing && agreeing >= SmallLookLead * runnerUp) (best, nearer) = ((card, agreeing, runnerUp, turn + 2 * half), true);
+                }
+            }
+        }
+        return best.Card < 0 ? null : (best.Card, QuadHomography(quad, best.Turn), best.Agreeing, best.RunnerUp, nearer);
     }
+
+    /// <summary>The diagonal of a card shown <see cref="WarpedCardCheck.WarpHeight"/> tall, and the least height a small card's look is taken at.</summary>
+    private static readonly float SmallLookDiagonal = WarpedCardCheck.WarpHeight * MathF.Sqrt(1 + CardGeometry.WidthMm * CardGeometry.WidthMm / (CardGeometry.HeightMm * CardGeometry.HeightMm));
+    private const int SmallLookHeight = 110;
+    private const float SmallLookLead = 3;
 
     /// <summary>How like some card's (beyond what all share) a quad's inside must be to be looked at closely.</summary>
     private const float MinLikeness = 0.05f;
@@ -431,7 +460,8 @@ internal sealed class CardMatcher : IDisposable
         if (keys.Length < MinInliers) return;
         var matches = _matcher.KnnMatch(descriptors, 2);
         Array.Clear(_votes);
-        var good = new List<(int Query, int Train)>(matches.Length);
+        var good = _good;
+        good.Clear();
         foreach (var pair in matches)
         {
             if (pair.Length < 2 || pair[0].Distance > Ratio * pair[1].Distance || pair[0].Distance > 64) continue;
@@ -447,8 +477,9 @@ internal sealed class CardMatcher : IDisposable
             if (best < 0) return;
             _votes[best] = 0;
             if (IsTracked(best)) continue;
-            var cardPoints = new List<Point2f>();
-            var imagePoints = new List<Point2f>();
+            var (cardPoints, imagePoints) = (_candidateCard, _candidateImage);
+            cardPoints.Clear();
+            imagePoints.Clear();
             foreach (var (query, train) in good)
             {
                 if (_library.CardOf[train] != best) continue;
@@ -474,6 +505,10 @@ internal sealed class CardMatcher : IDisposable
             _tracks.Add(new Track(best, h, Picked(cardPoints, inliers), Picked(imagePoints, inliers), score));
         }
     }
+
+    /// <summary>A search's matches and one candidate card's points, reused from search to search.</summary>
+    private readonly List<(int Query, int Train)> _good = new(1400);
+    private readonly List<Point2f> _candidateCard = new(256), _candidateImage = new(256);
 
     /// <summary>The homography with exact corners where the refiner manages; as it was otherwise.</summary>
     /// <remarks>
@@ -529,12 +564,14 @@ internal sealed class CardMatcher : IDisposable
         return mask;
     }
 
-    private static bool Fit(List<Point2f> cardPoints, List<Point2f> imagePoints, double threshold, out Mat h, out List<int> inliers)
+    /// <summary>Fits a homography with RANSAC; <paramref name="inliers"/> is a list the next fit reuses.</summary>
+    private bool Fit(List<Point2f> cardPoints, List<Point2f> imagePoints, double threshold, out Mat h, out List<int> inliers)
     {
-        inliers = [];
+        inliers = _inliers;
+        inliers.Clear();
         h = new Mat();
         if (cardPoints.Count < MinInliers) return false;
-        using var mask = new Mat();
+        var mask = _inlierMask;
         using var from = Mat.FromArray(cardPoints.ToArray());
         using var to = Mat.FromArray(imagePoints.ToArray());
         h = Cv2.FindHomography(from, to, HomographyMethods.Ransac, threshold, mask, 500, 0.995);
@@ -544,6 +581,9 @@ internal sealed class CardMatcher : IDisposable
             if (mask.At<byte>(i) != 0) inliers.Add(i);
         return IsPlausible(h);
     }
+
+    private readonly List<int> _inliers = new(256);
+    private readonly Mat _inlierMask = new();
 
     /// <summary>The points at <paramref name="at"/>, in a new array.</summary>
     private static Point2f[] Picked(List<Point2f> points, List<int> at)

@@ -43,6 +43,7 @@ internal sealed class WarpedCardCheck : IDisposable
     private readonly Mat _descriptors = new();
     private readonly Mat _toPicture = new(3, 3, MatType.CV_64FC1);
     private KeyPoint[] _keys = [];
+    private int _lookHeight = WarpHeight;
     private byte[] _queryBytes = [];
     private ulong[] _queryBits = [];
 
@@ -84,9 +85,11 @@ internal sealed class WarpedCardCheck : IDisposable
     /// Takes the features of the picture under <paramref name="cardToPicture"/> (card pixels →
     /// picture), warped to the card's frame, for <see cref="Score"/>.
     /// </summary>
-    public void Look(Mat picture, Mat cardToPicture)
+    /// <param name="height">The height the quad is warped to: less than <see cref="WarpHeight"/> for a card shown small, so its print is not blown up.</param>
+    public void Look(Mat picture, Mat cardToPicture, int height = WarpHeight)
     {
-        var s = (double)CardFeatureLibrary.CardHeight / WarpHeight;
+        _lookHeight = height;
+        var s = (double)CardFeatureLibrary.CardHeight / height;
         // warped → card is a plain scale; warped → picture is H · S.
         for (var r = 0; r < 3; r++)
         {
@@ -94,7 +97,8 @@ internal sealed class WarpedCardCheck : IDisposable
             _toPicture.Set(r, 1, cardToPicture.At<double>(r, 1) * s);
             _toPicture.Set(r, 2, cardToPicture.At<double>(r, 2));
         }
-        Cv2.WarpPerspective(picture, _warped, _toPicture, new Size(WarpWidth, WarpHeight),
+        var width = (int)MathF.Round(height * (float)CardFeatureLibrary.CardWidth / CardFeatureLibrary.CardHeight);
+        Cv2.WarpPerspective(picture, _warped, _toPicture, new Size(width, height),
             InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
         _orb.DetectAndCompute(_warped, null, out _keys, _descriptors);
         var count = _keys.Length;
@@ -110,7 +114,7 @@ internal sealed class WarpedCardCheck : IDisposable
     public (int Card, int Agreeing, int RunnerUp) Score(bool halfTurn)
     {
         Array.Clear(_agreeing);
-        var scale = (float)CardFeatureLibrary.CardHeight / WarpHeight;
+        var scale = (float)CardFeatureLibrary.CardHeight / _lookHeight;
         for (var q = 0; q < _keys.Length; q++)
         {
             var qb = q * 4;
