@@ -41,8 +41,11 @@ internal sealed class PictureDecoder
     public bool IsAhead(Request request) => _ahead.ContainsKey(request);
 
     /// <summary>The decoded picture, from the worker when it was started ahead, else decoded here; the caller owns its pixels.</summary>
-    public DecodedPicture Take(Request request) =>
-        _ahead.TryRemove(request, out var ahead) ? ahead.GetAwaiter().GetResult() : DecodeKept(request);
+    public DecodedPicture Take(Request request)
+    {
+        if (request.IsCover) DropOtherShapes(request);
+        return _ahead.TryRemove(request, out var ahead) ? ahead.GetAwaiter().GetResult() : DecodeKept(request);
+    }
 
     // A shape started ahead for a window that has changed since will never be taken: its pixels go.
     private void DropOtherShapes(Request request)
