@@ -35,11 +35,24 @@ public sealed unsafe class RaylibResources : IResourceBackend
 
     public ITexture? LoadTexture(string path, int maxWidth) => LoadTexture(path, maxWidth, mipmaps: true);
 
-    public ITexture? LoadTexture(string path, int maxWidth, bool mipmaps)
+    // Mipmaps where a picture is drawn much smaller than its pixels on some window size (it
+    // shimmers there without them); not for one read at the size it is shown (a background).
+    public ITexture? LoadTexture(string path, int maxWidth, bool mipmaps) => Upload(new PictureDecoder.Request(path, maxWidth, mipmaps));
+
+    public ITexture? LoadCover(string path, int windowWidth, int windowHeight) =>
+        Upload(new PictureDecoder.Request(path, 0, Mipmaps: false, windowWidth, windowHeight));
+
+    public bool PrefetchCover(string path, int windowWidth, int windowHeight)
     {
-        // Mipmaps where a picture is drawn much smaller than its pixels on some window size (it
-        // shimmers there without them); not for one read at the size it is shown (a background).
-        var (image, fileWidth, fileHeight) = _decoder.Take(new PictureDecoder.Request(path, maxWidth, mipmaps));
+        var request = new PictureDecoder.Request(path, 0, Mipmaps: false, windowWidth, windowHeight);
+        if (!_decoder.IsAhead(request)) _ = _decoder.Start(request);
+        return _decoder.IsReady(request);
+    }
+
+    private RaylibTexture? Upload(PictureDecoder.Request request)
+    {
+        var path = request.Path;
+        var (image, fileWidth, fileHeight) = _decoder.Take(request);
         if (image.Width <= 0) return null;
         // The decoded pixels are dropped as soon as the GPU has its copy.
         var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);

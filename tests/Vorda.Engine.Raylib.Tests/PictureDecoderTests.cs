@@ -61,6 +61,45 @@ public sealed class PictureDecoderTests : IDisposable
     }
 
     [Fact]
+    public async Task A_cut_to_a_window_is_made_from_bytes_read_once_and_a_newer_shape_replaces_one_on_its_way()
+    {
+        var path = Picture("bg.png", 1920, 1080);
+        var decoder = new PictureDecoder();
+        var portrait = new PictureDecoder.Request(path, 0, Mipmaps: false, 540, 960);
+        Assert.Equal((540, 960, 1, 1920), Shape(decoder.Take(portrait)));
+        // Every later shape is cut from the bytes kept: the file is gone.
+        File.Delete(path);
+        var wide = new PictureDecoder.Request(path, 0, Mipmaps: false, 960, 540);
+        var square = new PictureDecoder.Request(path, 0, Mipmaps: false, 480, 480);
+        await decoder.Start(wide);
+        await decoder.Start(square);
+        Assert.False(decoder.IsAhead(wide));
+        Assert.True(decoder.IsReady(square));
+        Assert.Equal((480, 480, 1, 1920), Shape(decoder.Take(square)));
+        Assert.Equal((960, 540, 1, 1920), Shape(decoder.Take(wide)));
+    }
+
+    [Fact]
+    public void A_cut_keeps_the_middle_of_the_picture()
+    {
+        // Left half red, right half blue: a square cut of the middle is half of each.
+        var path = Path.Combine(_folder, "halves.png");
+        var image = Rl.GenImageColor(400, 200, Color.Red);
+        Rl.ImageDrawRectangle(ref image, 200, 0, 200, 200, Color.Blue);
+        Assert.True(Rl.ExportImage(image, path));
+        Rl.UnloadImage(image);
+        var cut = new PictureDecoder().Take(new PictureDecoder.Request(path, 0, Mipmaps: false, 100, 100)).Image;
+        try
+        {
+            Assert.Equal((100, 100), (cut.Width, cut.Height));
+            Assert.Equal(Color.Red.R, Rl.GetImageColor(cut, 10, 50).R);
+            Assert.Equal(Color.Blue.B, Rl.GetImageColor(cut, 90, 50).B);
+            Assert.Equal(0, Rl.GetImageColor(cut, 90, 50).R);
+        }
+        finally { Rl.UnloadImage(cut); }
+    }
+
+    [Fact]
     public async Task A_missing_file_or_one_that_is_no_picture_comes_back_empty_on_either_path()
     {
         var notPicture = Path.Combine(_folder, "notes.png");

@@ -32,6 +32,20 @@ public interface IResourceBackend
     /// </summary>
     void Prefetch(string path, int maxWidth, bool mipmaps) { }
 
+    /// <summary>
+    /// Loads only the part of an image file that covers a window of this size when scaled to
+    /// cover it and centred (<see cref="Content.CoverCrop"/>), without mipmaps; a backend that
+    /// cannot cut loads the whole picture.
+    /// </summary>
+    ITexture? LoadCover(string path, int windowWidth, int windowHeight) => LoadTexture(path, 0, mipmaps: false);
+
+    /// <summary>
+    /// Starts cutting a picture for <see cref="LoadCover"/> on a worker thread unless it is on its
+    /// way; true once it is ready, so that the load only uploads it. A file cut this way is read
+    /// once: another window size is cut from the bytes kept.
+    /// </summary>
+    bool PrefetchCover(string path, int windowWidth, int windowHeight) => true;
+
     /// <summary>A texture whose pixels <see cref="UpdateTexture"/> fills, as RGBA bytes.</summary>
     ITexture CreateTexture(string name, int width, int height);
 

@@ -73,6 +73,23 @@ public sealed class NullResources : IResourceBackend
         return Track(new SizedTexture(full.Name, maxWidth, Math.Max(1, (int)Math.Round((double)full.Height * maxWidth / full.Width))));
     }
 
+    /// <summary>Whether a cut asked for ahead is ready; a test holds it back to see what shows meanwhile.</summary>
+    public bool CutsReady { get; set; } = true;
+
+    public bool PrefetchCover(string path, int windowWidth, int windowHeight)
+    {
+        _prefetched.Add(path);
+        return CutsReady;
+    }
+
+    public ITexture? LoadCover(string path, int windowWidth, int windowHeight)
+    {
+        if (!File.Exists(path)) return null;
+        var full = ReadSize(path)!;
+        var crop = Content.CoverCrop.Of(full.Width, full.Height, windowWidth, windowHeight);
+        return Track(new SizedTexture(full.Name, crop.HeldWidth, crop.HeldHeight));
+    }
+
     public ITexture CreateTexture(string name, int width, int height) => Track(new SizedTexture(name, width, height))!;
     // Same texture, new pixels: the frame must be drawn although its draw calls read the same.
     public void UpdateTexture(ITexture texture, ReadOnlySpan<byte> rgba) => Core.FrameActivity.ReportOnCurrent();

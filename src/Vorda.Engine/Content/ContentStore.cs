@@ -20,6 +20,7 @@ public sealed class ContentStore
     private readonly Dictionary<string, SpriteAtlas?> _atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, HashSet<string>> _atlasNames = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     private readonly IResourceBackend _resources;
     private readonly IAudioBackend _audio;
 
@@ -100,6 +101,37 @@ public sealed class ContentStore
         _sprites.Remove(name);
         _resources.Unload(texture);
     }
+
+    /// <summary>
+    /// The part of the picture <paramref name="name"/> that covers a window of this size (see
+    /// <see cref="CoverCrop"/>), kept per size; null, logged once, when the file is missing.
+    /// </summary>
+    public Sprite? LoadCover(string name, int windowWidth, int windowHeight)
+    {
+        var key = CoverKeyOf(name, windowWidth, windowHeight);
+        if (_sprites.TryGetValue(key, out var cached)) return cached;
+        var path = Resolve(name, ImageExtensions);
+        var texture = path is null ? null : _resources.LoadCover(path, windowWidth, windowHeight);
+        if (texture is null && _missing.Add(name)) Log.Error($"Content file missing or unreadable: {Path.Combine(Root, name)}");
+        var sprite = texture is null ? null : new Sprite(texture);
+        _sprites[key] = sprite;
+        if (texture is not null) _textures[key] = texture;
+        return sprite;
+    }
+
+    /// <summary>
+    /// Starts cutting <see cref="LoadCover"/>'s picture off the main thread; true once loading it
+    /// costs no more than an upload (or it is loaded, or there is no such file).
+    /// </summary>
+    public bool PrefetchCover(string name, int windowWidth, int windowHeight) =>
+        _sprites.ContainsKey(CoverKeyOf(name, windowWidth, windowHeight)) || Resolve(name, ImageExtensions) is not { } path
+        || _resources.PrefetchCover(path, windowWidth, windowHeight);
+
+    /// <summary>Frees the cut of <paramref name="name"/> for that window size, as <see cref="Release(string)"/> does.</summary>
+    public void ReleaseCover(string name, int windowWidth, int windowHeight) => Release(CoverKeyOf(name, windowWidth, windowHeight));
+
+    private static string CoverKeyOf(string name, int windowWidth, int windowHeight) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name}#{windowWidth}x{windowHeight}");
 
     private static string KeyOf(string name, int maxWidth) =>
         maxWidth > 0 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name}@{maxWidth}") : name;

@@ -154,6 +154,13 @@ public sealed partial class UIGamePlay : SingletonComponent<UIGamePlay>
         ShowBackground(_imgBgPlayer2, sprite, id);
     }
 
+    /// <summary>The selected background, cut again for the window's new shape, takes the old cut's place.</summary>
+    public void ShowRecutBackground(Sprite sprite)
+    {
+        ShowBackground(_imgBgPlayer1, sprite, 0);
+        ShowBackground(_imgBgPlayer2, sprite, 0);
+    }
+
     // ---- rate us ----
 
     public void ShowRateUs()

@@ -33,8 +33,8 @@ public class GameplaySceneTests
         Assert.Equal("5", Gold().Text);
         var bg = Background();
         Assert.NotNull(bg.Sprite);
-        // The 1920 x 1080 theme picture, read at the size that covers the window.
-        Assert.Equal((Vorda.Game.Ui.SpriteManager.CoverWidth(host.Runtime.Screen.Width, host.Runtime.Screen.Height), host.Runtime.Screen.Height), (bg.Sprite!.Texture.Width, bg.Sprite.Texture.Height));
+        // The 1920 x 1080 theme picture, cut to the window's shape and size.
+        Assert.Equal((host.Runtime.Screen.Width, host.Runtime.Screen.Height), (bg.Sprite!.Texture.Width, bg.Sprite.Texture.Height));
 
         GameController.Instance.NotifyOnGoldChange(1234567);
         Assert.Equal("1,234,567", Gold().Text);

@@ -79,14 +79,39 @@ public class SpriteManagerTests
         Assert.Same(zero, sprites.GetSpirteBg("0"));
         Assert.Equal(2, gpu.Live.Count);
 
-        // A 16:9 picture stands as tall as the window: no wider than that needs, never wider than the file.
-        var width = SpriteManager.CoverWidth(screen.Width, screen.Height);
-        Assert.Equal((width, screen.Height), (two!.Texture.Width, two.Texture.Height));
-        Assert.Equal(1920, SpriteManager.CoverWidth(1920, 1080));
-        Assert.Equal(1707, SpriteManager.CoverWidth(540, 960));
+        // Only the part the window shows is held, at the window's size.
+        Assert.Equal((screen.Width, screen.Height), (two!.Texture.Width, two.Texture.Height));
 
         Assert.Null(sprites.SelectBackground("9"));
         Assert.Null(sprites.SelectedBackground);
+    }
+
+    [Fact]
+    public void A_new_window_shape_keeps_the_old_cut_on_screen_until_the_new_one_is_ready_then_frees_it()
+    {
+        using var ui = new UiFixture(backgrounds: ["0", "2"]);
+        var sprites = new SceneObject("Sprites").AddComponent<SpriteManager>();
+        var gpu = (NullResources)sprites.SceneObject.Runtime.Content.Backend;
+        var portrait = sprites.SelectBackground("2")!;
+        var other = sprites.GetSpirteBg("0")!;
+        ui.Host.Step();
+
+        gpu.CutsReady = false;
+        (ui.Host.Screen.Width, ui.Host.Screen.Height) = (960, 540);
+        ui.Host.Step();
+        ui.Host.Step();
+        Assert.Same(portrait, sprites.SelectedBackground);
+        Assert.Contains(portrait.Texture, gpu.Live);
+
+        gpu.CutsReady = true;
+        ui.Host.Step();
+        var landscape = sprites.SelectedBackground!;
+        Assert.Equal(("2", 960, 540), (landscape.Name, landscape.Texture.Width, landscape.Texture.Height));
+        // Both old cuts are freed; the other theme is cut again at the new shape when asked for.
+        Assert.DoesNotContain(portrait.Texture, gpu.Live);
+        Assert.DoesNotContain(other.Texture, gpu.Live);
+        Assert.Equal((960, 540), (sprites.GetSpirteBg("0")!.Texture.Width, sprites.GetSpirteBg("0")!.Texture.Height));
+        Assert.Equal(2, gpu.Live.Count);
     }
 
     [Fact]
