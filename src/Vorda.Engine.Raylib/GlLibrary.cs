@@ -8,7 +8,8 @@ internal static class GlLibrary
     /// <summary>The address of <paramref name="function"/>, or zero where the library or the function cannot be found.</summary>
     public static nint Export(string function)
     {
-        // The library the window's context came from; only its oldest exports are looked up.
+        // The library the window's context came from, for what it exports itself: the clear, texture
+        // parameters, the GLX window calls.
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libGL.so"];

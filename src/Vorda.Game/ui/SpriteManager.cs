@@ -37,7 +37,7 @@ public sealed class SpriteManager : SingletonComponent<SpriteManager>
     {
         foreach (var sprite in _listSpriteBg)
             if (string.Equals(sprite.Name, name, StringComparison.Ordinal)) return sprite;
-        if (_cutWidth == 0) (_cutWidth, _cutHeight) = (SceneObject.Runtime.Screen.Width, SceneObject.Runtime.Screen.Height);
+        (_cutWidth, _cutHeight) = CutSize;
         var loaded = SceneObject.Runtime.Content.LoadCover(BgFolder + name, _cutWidth, _cutHeight);
         if (loaded is null) return null;
         if (!_listSpriteBg.Contains(loaded)) _listSpriteBg.Add(loaded);
@@ -49,9 +49,13 @@ public sealed class SpriteManager : SingletonComponent<SpriteManager>
     {
         foreach (var sprite in _listSpriteBg)
             if (string.Equals(sprite.Name, name, StringComparison.Ordinal)) return;
-        var screen = SceneObject.Runtime.Screen;
-        SceneObject.Runtime.Content.PrefetchCover(BgFolder + name, _cutWidth == 0 ? screen.Width : _cutWidth, _cutWidth == 0 ? screen.Height : _cutHeight);
+        var (width, height) = CutSize;
+        SceneObject.Runtime.Content.PrefetchCover(BgFolder + name, width, height);
     }
+
+    /// <summary>The shape backgrounds are cut for: the kept ones', else the window's as it is now.</summary>
+    private (int Width, int Height) CutSize =>
+        _cutWidth == 0 ? (SceneObject.Runtime.Screen.Width, SceneObject.Runtime.Screen.Height) : (_cutWidth, _cutHeight);
 
     /// <summary>Starts cutting the background <paramref name="name"/> for the window as it is now, before the main scene exists.</summary>
     public static void Prefetch(Runtime runtime, string name)
@@ -89,6 +93,7 @@ public sealed class SpriteManager : SingletonComponent<SpriteManager>
         _listSpriteBg.Add(selected);
         UIGamePlay.Instance?.ShowRecutBackground(selected);
     }
+
     /// <summary>
     /// The icon of theme <paramref name="id"/>: the sprite named by its decimal text in the "Icon"
     /// atlas, loaded on the first call. Null when the atlas or the icon is missing; a missing
